@@ -1,0 +1,293 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>Waits that a timed sequence can yield.</summary>
+public static class Wait
+{
+    /// <summary>Resume after this many seconds of scaled time (stalls while the time scale is 0).</summary>
+    public static WaitForSeconds Seconds(float seconds) => WaitForSeconds.Rent(seconds);
+
+    /// <summary>Resume after this many seconds of real time, whatever the time scale.</summary>
+    public static WaitForSecondsRealtime Realtime(float seconds) => WaitForSecondsRealtime.Rent(seconds);
+
+    /// <summary>Resume in the next frame.</summary>
+    public static readonly object? NextFrame = null;
+
+    /// <summary>Resume after the next physics step.</summary>
+    public static readonly WaitForFixedUpdate FixedStep = new();
+
+    /// <summary>Resume at the end of this frame, after drawing.</summary>
+    public static readonly WaitForEndOfFrame EndOfFrame = new();
+
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static WaitWhile While(Func<bool> condition) => new(condition);
+}
+
+/// <summary>A scaled-time wait; instances from Wait.Seconds are pooled so a running sequence allocates nothing.</summary>
+public sealed class WaitForSeconds
+{
+    [ThreadStatic] private static Stack<WaitForSeconds>? pool;
+    internal float seconds;
+    internal bool pooled;
+
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+    public float Duration => seconds;
+
+    internal static WaitForSeconds Rent(float s)
+    {
+        var p = pool ??= new Stack<WaitForSeconds>();
+        var w = p.Count > 0 ? p.Pop() : new WaitForSeconds(0) { pooled = true };
+        w.seconds = s;
+        return w;
+    }
+
+    internal void Return()
+    {
+        if (pooled) (pool ??= new Stack<WaitForSeconds>()).Push(this);
+    }
+}
+
+/// <summary>A real-time wait that runs on while the game is paused.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    [ThreadStatic] private static Stack<WaitForSecondsRealtime>? pool;
+    internal float seconds;
+    internal bool pooled;
+
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+
+    internal static WaitForSecondsRealtime Rent(float s)
+    {
+        var p = pool ??= new Stack<WaitForSecondsRealtime>();
+        var w = p.Count > 0 ? p.Pop() : new WaitForSecondsRealtime(0) { pooled = true };
+        w.seconds = s;
+        return w;
+    }
+
+    internal void Return()
+    {
+        if (pooled) (pool ??= new Stack<WaitForSecondsRealtime>()).Push(this);
+    }
+}
+
+public sealed class WaitForFixedUpdate { }
+public sealed class WaitForEndOfFrame { }
+
+public sealed class WaitUntil
+{
+    internal readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+}
+
+public sealed class WaitWhile
+{
+    internal readonly Func<bool> Condition;
+    public WaitWhile(Func<bool> condition) => Condition = condition;
+}
+
+/// <summary>A running timed sequence.</summary>
+public sealed class Coroutine
+{
+    internal enum WaitKind { None, NextFrame, Scaled, Realtime, Fixed, EndOfFrame, Other, Until, While }
+
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal Behaviour Owner;
+    internal WaitKind Kind;
+    internal double Until;
+    internal long AfterFrame;
+    internal Coroutine? WaitingOn;
+    internal Func<bool>? Condition;
+    internal bool queued;
+
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Push(routine);
+    }
+}
+
+/// <summary>Runs the timed sequences of one host at the moments of the frame.</summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly GameHost host;
+    private readonly List<Coroutine> frameList = new();   // next frame, scaled, real time, other, conditions
+    private readonly List<Coroutine> fixedList = new();
+    private readonly List<Coroutine> endList = new();
+    private readonly List<Coroutine> swap = new();
+    private readonly Dictionary<Behaviour, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
+
+    public CoroutineScheduler(GameHost host) => this.host = host;
+
+    public int RunningCount { get; private set; }
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        if (!owner.GameObject.activeInHierarchy)
+        {
+            // Like the engine we copy: a hidden object cannot start a sequence.
+            host.Log.Warning($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
+            c.IsDone = true;
+            return c;
+        }
+        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Coroutine>(2);
+        list.Add(c);
+        RunningCount++;
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c) => Finish(c);
+
+    public void StopAll(Behaviour owner)
+    {
+        if (!byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var c in list.ToArray()) Finish(c);
+    }
+
+    private void Finish(Coroutine c)
+    {
+        if (c.IsDone) return;
+        c.IsDone = true;
+        RunningCount--;
+        if (byOwner.TryGetValue(c.Owner, out var list))
+        {
+            list.Remove(c);
+            if (list.Count == 0) byOwner.Remove(c.Owner);
+        }
+    }
+
+    /// <summary>Steps the sequence until its next wait, then files it under that wait.</summary>
+    private void Advance(Coroutine c)
+    {
+        while (true)
+        {
+            if (c.IsDone) return;
+            var top = c.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                host.Log.Exception(e, c.Owner.GetType().Name);
+                Finish(c);
+                return;
+            }
+            if (c.IsDone) return; // stopped from inside
+            if (!more)
+            {
+                c.Stack.Pop();
+                if (c.Stack.Count == 0) { Finish(c); return; }
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case null:
+                    File(c, Coroutine.WaitKind.NextFrame, 0);
+                    return;
+                case WaitForSeconds w:
+                    File(c, Coroutine.WaitKind.Scaled, host.Clock.TimeD + w.seconds);
+                    w.Return();
+                    return;
+                case WaitForSecondsRealtime r:
+                    File(c, Coroutine.WaitKind.Realtime, host.Clock.RealtimeD + r.seconds);
+                    r.Return();
+                    return;
+                case WaitForFixedUpdate:
+                    c.Kind = Coroutine.WaitKind.Fixed;
+                    fixedList.Add(c);
+                    return;
+                case WaitForEndOfFrame:
+                    c.Kind = Coroutine.WaitKind.EndOfFrame;
+                    endList.Add(c);
+                    return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    c.WaitingOn = other;
+                    File(c, Coroutine.WaitKind.Other, 0);
+                    return;
+                case WaitUntil u:
+                    if (u.Condition()) continue;
+                    c.Condition = u.Condition;
+                    File(c, Coroutine.WaitKind.Until, 0);
+                    return;
+                case WaitWhile ww:
+                    if (!ww.Condition()) continue;
+                    c.Condition = ww.Condition;
+                    File(c, Coroutine.WaitKind.While, 0);
+                    return;
+                case IEnumerator nested:
+                    c.Stack.Push(nested);
+                    continue;
+                default:
+                    File(c, Coroutine.WaitKind.NextFrame, 0);
+                    return;
+            }
+        }
+    }
+
+    private void File(Coroutine c, Coroutine.WaitKind kind, double until)
+    {
+        c.Kind = kind;
+        c.Until = until;
+        c.AfterFrame = host.Clock.FrameCount;
+        frameList.Add(c);
+    }
+
+    // A small tolerance so a wait of n frames' worth of time ends on the n-th frame despite rounding.
+    private const double Tolerance = 1e-6;
+
+    /// <summary>Resumes the sequences whose wait is over; runs in the frame after Update.</summary>
+    public void RunFrame()
+    {
+        if (frameList.Count == 0) return;
+        swap.Clear();
+        swap.AddRange(frameList);
+        frameList.Clear();
+        long frame = host.Clock.FrameCount;
+        double now = host.Clock.TimeD, real = host.Clock.RealtimeD;
+        for (int i = 0; i < swap.Count; i++)
+        {
+            var c = swap[i];
+            if (c.IsDone) continue;
+            bool ready = c.AfterFrame < frame && c.Kind switch
+            {
+                Coroutine.WaitKind.NextFrame => true,
+                Coroutine.WaitKind.Scaled => now + Tolerance >= c.Until,
+                Coroutine.WaitKind.Realtime => real + Tolerance >= c.Until,
+                Coroutine.WaitKind.Other => c.WaitingOn!.IsDone,
+                Coroutine.WaitKind.Until => c.Condition!(),
+                Coroutine.WaitKind.While => !c.Condition!(),
+                _ => true,
+            };
+            if (!ready) { frameList.Add(c); continue; }
+            c.Kind = Coroutine.WaitKind.None;
+            c.WaitingOn = null;
+            c.Condition = null;
+            Advance(c);
+        }
+        swap.Clear();
+    }
+
+    public void RunFixed() => Drain(fixedList);
+    public void RunEndOfFrame() => Drain(endList);
+
+    private void Drain(List<Coroutine> list)
+    {
+        if (list.Count == 0) return;
+        swap.Clear();
+        swap.AddRange(list);
+        list.Clear();
+        for (int i = 0; i < swap.Count; i++)
+        {
+            var c = swap[i];
+            if (c.IsDone) continue;
+            c.Kind = Coroutine.WaitKind.None;
+            Advance(c);
+        }
+        swap.Clear();
+    }
+}

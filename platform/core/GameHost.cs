@@ -1,0 +1,333 @@
+using System.Collections.Concurrent;
+
+namespace Platform;
+
+/// <summary>How a host is set up.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Frame time used by Frame() when no time is passed: 1/60 s for headless runs.</summary>
+    public float FixedFrameTime { get; init; } = 1f / 60f;
+    public int Seed { get; init; } = 12345;
+    public IPrefsStore? Prefs { get; init; }
+    public IAppServices? Services { get; init; }
+    public IFrameRenderer? Renderer { get; init; }
+    public bool Offline { get; init; }
+    public string Identifier { get; init; } = "com.skyline.sentinel";
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Headless;
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    public bool LogToStderr { get; init; }
+}
+
+/// <summary>All engine state of one run of the app: clock, scenes, objects, physics, input, store, log, random.</summary>
+/// <remarks>Static facades (Time, Input, PlayerPrefs, ...) forward to the host of the current thread.</remarks>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? current;
+
+    /// <summary>The host of this thread; throws on a thread that has none (an SDK worker thread).</summary>
+    public static GameHost Current => current ?? throw new InvalidOperationException("No game host on this thread; queue the work onto the main thread");
+    public static GameHost? CurrentOrNull => current;
+
+    private readonly Dictionary<Type, object> globals = new();
+    private readonly List<(EngineObject obj, double due)> timedDestroys = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly List<string> pendingClicks = new();
+
+    public HostOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public Log Log { get; } = new();
+    public Rng Random { get; }
+    public InputState Input { get; } = new();
+    public IPrefsStore Prefs { get; set; }
+    public AppState App { get; }
+    public SceneRuntime SceneManager { get; }
+    public RenderWorld Rendering { get; }
+    public PhysicsWorld Physics { get; }
+    public GuiFrame Gui { get; } = new();
+    public IFrameRenderer Renderer { get; set; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>While true (a full-screen ad is up) no game frame runs; only the overlay is drawn.</summary>
+    public Func<bool>? IsSuspended { get; set; }
+
+    /// <summary>Called on the main thread at the start of every frame, before anything else; the ad stand-ins pump here.</summary>
+    public event Action? FrameStarted;
+
+    internal ObjectRegistry Objects { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal InvokeScheduler Invokes { get; }
+
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        current = this;
+        Random = new Rng(Options.Seed);
+        Prefs = Options.Prefs ?? new MemoryPrefsStore();
+        App = new AppState(this, Options);
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        Objects = new ObjectRegistry(this);
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        SceneManager = new SceneRuntime(this);
+        Rendering = new RenderWorld();
+        Physics = new PhysicsWorld(this);
+        Renderer = Options.Renderer ?? new HeadlessRenderer();
+        if (Options.LogToStderr) Log.AddSink(Platform.Log.StderrSink);
+    }
+
+    /// <summary>Makes this host the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>Per-run state of a game class (its "static" values): created on first use, new for every host.</summary>
+    public T Globals<T>() where T : class, new()
+    {
+        if (!globals.TryGetValue(typeof(T), out var o)) globals[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
+    public void RunOnMainThread(Action work) => mainThreadQueue.Enqueue(work);
+
+    // ---- running ----
+
+    public void LoadScene(string name) => SceneManager.Load(name);
+
+    /// <summary>Loads a scene now, outside the frame: for tests and start-up.</summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        if (!SceneManager.IsRegistered(name)) { Log.Error($"Scene '{name}' is not registered"); return; }
+        SceneManager.LoadNow(name);
+    }
+
+    /// <summary>Clicks the first active UI button with this object name during the next frame.</summary>
+    public void ClickButton(string objectName) => pendingClicks.Add(objectName);
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    public void RunFor(float seconds)
+    {
+        int n = (int)Math.Ceiling(seconds / Options.FixedFrameTime - 1e-4);
+        RunFrames(n);
+    }
+
+    /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int n = (int)Math.Ceiling(maxSeconds / Options.FixedFrameTime);
+        for (int i = 0; i < n; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs one frame in the engine's order; returns false when the app is suspended behind an overlay.</summary>
+    public bool Frame(float? unscaledDeltaTime = null)
+    {
+        MakeCurrent();
+        FrameStarted?.Invoke();
+        if (IsSuspended?.Invoke() == true)
+        {
+            Renderer.RenderSuspended(this);
+            return false;
+        }
+        float dt = unscaledDeltaTime ?? Options.FixedFrameTime;
+
+        // 1. input, scene load, main-thread work
+        Input.Sample();
+        SceneManager.ApplyPendingLoad();
+        while (mainThreadQueue.TryDequeue(out var work)) Safely(work, "main-thread work");
+
+        // 2. clock
+        Clock.Advance(dt);
+
+        // 3. physics steps
+        Objects.RunPendingStarts();
+        int steps = 0;
+        while (Clock.FixedAccumulator + 1e-9 >= Clock.FixedDeltaTime && steps < Clock.MaxPhysicsStepsPerFrame)
+        {
+            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+            Clock.FixedTimeD += Clock.FixedDeltaTime;
+            Clock.InFixedStep = true;
+            try
+            {
+                Dispatch(Objects.FixedUpdate, CallbackKind.FixedUpdate);
+                Physics.Step(Clock.FixedDeltaTime);
+                Coroutines.RunFixed();
+            }
+            finally { Clock.InFixedStep = false; }
+            steps++;
+        }
+        if (steps == Clock.MaxPhysicsStepsPerFrame && Clock.FixedAccumulator > Clock.FixedDeltaTime)
+            Clock.FixedAccumulator %= Clock.FixedDeltaTime;
+
+        // 4. start, UI events, update
+        Objects.RunPendingStarts();
+        Rendering.ProcessUiInput(this, pendingClicks);
+        pendingClicks.Clear();
+        Dispatch(Objects.Update, CallbackKind.Update);
+
+        // 5. sequences, delayed calls, delayed removals
+        Coroutines.RunFrame();
+        Invokes.Run();
+        RunTimedDestroys();
+
+        // 6. animation
+        Rendering.TickAnimation(Clock.DeltaTime);
+
+        // 7. after all updates
+        Dispatch(Objects.LateUpdate, CallbackKind.LateUpdate);
+
+        // 8. render
+        Render();
+
+        // 9. end of frame
+        Coroutines.RunEndOfFrame();
+        FlushDestroys();
+        Objects.CompactLists();
+        return true;
+    }
+
+    private void Dispatch(CallbackList list, CallbackKind kind)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list.Items[i];
+            if (b == null) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case CallbackKind.Update: b.Update(); break;
+                    case CallbackKind.LateUpdate: b.LateUpdate(); break;
+                    case CallbackKind.FixedUpdate: b.FixedUpdate(); break;
+                    case CallbackKind.OnGUI: b.OnGUI(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{kind}"); }
+        }
+    }
+
+    private void Render()
+    {
+        Gui.BeginFrame(ScreenWidth, ScreenHeight);
+        Renderer.BeginFrame(this);
+        foreach (var cam in Rendering.CamerasInDepthOrder())
+        {
+            if (cam.TargetTexture != null && cam.RenderOnlyOnRequest) continue;
+            RenderCamera(cam);
+        }
+        Dispatch(Objects.OnGUI, CallbackKind.OnGUI);
+        Renderer.EndFrame(this);
+        Rendering.Sounds.Clear();
+        Rendering.StoppedSources.Clear();
+    }
+
+    /// <summary>Renders one camera: the objects' pre-render callbacks, then the draw. Also used for renders on request.</summary>
+    internal void RenderCamera(Camera cam)
+    {
+        var previous = Camera.Current;
+        Camera.Current = cam;
+        try
+        {
+            var list = Objects.WillRender;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list.Items[i];
+                if (b == null) continue;
+                var r = b.GameObject.GetComponent<Renderer>();
+                if (r == null || !r.IsVisibleTo(cam)) continue;
+                try { b.OnWillRenderObject(); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
+            }
+            Renderer.RenderCamera(this, cam);
+        }
+        finally { Camera.Current = previous; }
+    }
+
+    // ---- object life ----
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delay > 0f) { timedDestroys.Add((obj, Clock.TimeD + delay)); return; }
+        if (obj.IsBeingDestroyed) return;
+        obj.IsBeingDestroyed = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj is GameObject go) Objects.Remove(go);
+        else if (obj is Component c) Objects.RemoveComponent(c);
+        else obj.IsDestroyed = true;
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (timedDestroys.Count == 0) return;
+        double now = Clock.TimeD + 1e-6;
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = timedDestroys[i];
+            if (obj.IsDestroyed) { timedDestroys.RemoveAt(i); continue; }
+            if (due > now) continue;
+            timedDestroys.RemoveAt(i);
+            Destroy(obj, 0f);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void KeepAcrossLoads(EngineObject? obj)
+    {
+        var go = obj as GameObject ?? (obj as Component)?.GameObject;
+        if (go == null || go.IsDestroyed || go.IsTemplate) return;
+        var root = go.Transform.Root.GameObject;
+        root.scene?.RemoveRoot(root);
+        Objects.MoveToScene(root, SceneManager.Persistent);
+        SceneManager.Persistent.AddRoot(root);
+    }
+
+    internal GameObject Copy(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
+        => ObjectCopier.Copy(this, original, position, rotation, parent);
+
+    internal void OnSceneUnloaded(Scene old)
+    {
+        timedDestroys.RemoveAll(t => t.obj.IsDestroyed);
+        destroyQueue.RemoveAll(o => o.IsDestroyed);
+    }
+
+    internal void Safely(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Exception(e, b.GetType().Name); }
+    }
+
+    private void Safely(Action work, string where)
+    {
+        try { work(); }
+        catch (Exception e) { Log.Exception(e, where); }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Platform;
+
+public enum KeyCode
+{
+    None = 0,
+    Backspace, Tab, Return, Escape, Space, Delete,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadEnter, KeypadPlus, KeypadMinus,
+    UpArrow, DownArrow, RightArrow, LeftArrow,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Mouse0, Mouse1, Mouse2,
+    JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
+    JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    Count,
+}
+
+public enum CursorLockMode { None, Locked, Confined }
+
+/// <summary>The touch-control input layer's state for one host: keys, named buttons, axes, the pointer and typed text.</summary>
+/// <remarks>The desktop or a test feeds raw state between frames; the host samples it at the start of each frame.</remarks>
+public sealed class InputState
+{
+    private const int N = (int)KeyCode.Count;
+    private readonly bool[] raw = new bool[N], taps = new bool[N], cur = new bool[N], prev = new bool[N];
+    private readonly Dictionary<string, bool> rawButtons = new(), tapButtons = new(), curButtons = new(), prevButtons = new();
+    private readonly Dictionary<string, float> virtualAxes = new();
+    private readonly List<char> typedRaw = new();
+    private readonly List<char> typed = new();
+    private Vector2 rawMouseDelta, mouseDelta;
+    private float rawWheel, wheel;
+
+    /// <summary>Named buttons and the keys that drive them.</summary>
+    public Dictionary<string, KeyCode[]> ButtonKeys { get; } = new()
+    {
+        ["Fire1"] = new[] { KeyCode.Mouse0, KeyCode.LeftControl, KeyCode.JoystickButton0 },
+        ["Fire2"] = new[] { KeyCode.Mouse1, KeyCode.LeftAlt, KeyCode.JoystickButton1 },
+        ["Jump"] = new[] { KeyCode.Space, KeyCode.JoystickButton3 },
+        ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter },
+        ["Cancel"] = new[] { KeyCode.Escape },
+    };
+
+    public Vector2 MousePosition { get; set; }
+    public CursorLockMode LockState { get; set; }
+    public bool CursorVisible { get; set; } = true;
+
+    // ---- feeding (desktop, tests) ----
+
+    public void SetKey(KeyCode key, bool down) => raw[(int)key] = down;
+
+    /// <summary>Holds the key down from the next frame on.</summary>
+    public void Hold(KeyCode key) => raw[(int)key] = true;
+    public void Release(KeyCode key) => raw[(int)key] = false;
+
+    /// <summary>A tap: down for exactly the next frame, then up.</summary>
+    public void Press(KeyCode key) => taps[(int)key] = true;
+
+    public void SetButton(string name, bool down) => rawButtons[name] = down;
+    public void PressButton(string name) => tapButtons[name] = true;
+
+    /// <summary>An axis from an on-screen stick or a gamepad, in -1..1; it adds to the keyboard's.</summary>
+    public void SetAxis(string name, float value) => virtualAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    public void AddMouseDelta(Vector2 d) => rawMouseDelta += d;
+    public void AddWheel(float d) => rawWheel += d;
+    public void Type(string text) => typedRaw.AddRange(text);
+    public void Type(char c) => typedRaw.Add(c);
+
+    /// <summary>Samples the fed state at the start of a frame.</summary>
+    internal void Sample()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            prev[i] = cur[i];
+            cur[i] = raw[i] || taps[i];
+            taps[i] = false;
+        }
+        prevButtons.Clear();
+        foreach (var kv in curButtons) prevButtons[kv.Key] = kv.Value;
+        curButtons.Clear();
+        foreach (var kv in rawButtons) if (kv.Value) curButtons[kv.Key] = true;
+        foreach (var kv in tapButtons) if (kv.Value) curButtons[kv.Key] = true;
+        tapButtons.Clear();
+        typed.Clear();
+        typed.AddRange(typedRaw);
+        typedRaw.Clear();
+        mouseDelta = rawMouseDelta; rawMouseDelta = default;
+        wheel = rawWheel; rawWheel = 0;
+    }
+
+    // ---- queries (game code) ----
+
+    public bool GetKey(KeyCode k) => cur[(int)k];
+    public bool GetKeyDown(KeyCode k) => cur[(int)k] && !prev[(int)k];
+    public bool GetKeyUp(KeyCode k) => !cur[(int)k] && prev[(int)k];
+
+    public bool GetButton(string name) => ButtonState(name, cur, curButtons);
+    public bool GetButtonDown(string name) => ButtonState(name, cur, curButtons) && !ButtonState(name, prev, prevButtons);
+    public bool GetButtonUp(string name) => !ButtonState(name, cur, curButtons) && ButtonState(name, prev, prevButtons);
+
+    private bool ButtonState(string name, bool[] keys, Dictionary<string, bool> virt)
+    {
+        if (virt.TryGetValue(name, out var v) && v) return true;
+        if (ButtonKeys.TryGetValue(name, out var ks))
+            foreach (var k in ks) if (keys[(int)k]) return true;
+        return false;
+    }
+
+    public float GetAxis(string name)
+    {
+        float v = virtualAxes.TryGetValue(name, out var a) ? a : 0f;
+        switch (name)
+        {
+            case "Horizontal":
+                v += (cur[(int)KeyCode.D] || cur[(int)KeyCode.RightArrow] ? 1f : 0f) - (cur[(int)KeyCode.A] || cur[(int)KeyCode.LeftArrow] ? 1f : 0f);
+                break;
+            case "Vertical":
+                v += (cur[(int)KeyCode.W] || cur[(int)KeyCode.UpArrow] ? 1f : 0f) - (cur[(int)KeyCode.S] || cur[(int)KeyCode.DownArrow] ? 1f : 0f);
+                break;
+            case "Mouse X": v += mouseDelta.X * 0.1f; break;
+            case "Mouse Y": v -= mouseDelta.Y * 0.1f; break;
+            case "Mouse ScrollWheel": v += wheel * 0.1f; break;
+        }
+        return name.StartsWith("Mouse", StringComparison.Ordinal) ? v : Math.Clamp(v, -1f, 1f);
+    }
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < N; i++) if (cur[i] && !prev[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Characters typed since the last frame.</summary>
+    public IReadOnlyList<char> TypedThisFrame => typed;
+
+    /// <summary>Key for a key name as game data spells it ("e", "return", "[8]" for the keypad).</summary>
+    public static KeyCode ParseKeyName(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return KeyCode.None;
+        var n = name.Trim().ToLowerInvariant();
+        if (n.Length == 1 && n[0] >= 'a' && n[0] <= 'z') return KeyCode.A + (n[0] - 'a');
+        if (n.Length == 1 && n[0] >= '0' && n[0] <= '9') return KeyCode.Alpha0 + (n[0] - '0');
+        if (n.Length == 3 && n[0] == '[' && n[2] == ']' && char.IsDigit(n[1])) return KeyCode.Keypad0 + (n[1] - '0');
+        return n switch
+        {
+            "space" => KeyCode.Space, "return" or "enter" => KeyCode.Return, "escape" or "esc" => KeyCode.Escape,
+            "tab" => KeyCode.Tab, "backspace" => KeyCode.Backspace, "up" => KeyCode.UpArrow, "down" => KeyCode.DownArrow,
+            "left" => KeyCode.LeftArrow, "right" => KeyCode.RightArrow, "left shift" => KeyCode.LeftShift,
+            _ => Enum.TryParse<KeyCode>(name, true, out var k) ? k : KeyCode.None,
+        };
+    }
+}
+
+/// <summary>Input as game code reads it.</summary>
+public static class Input
+{
+    private static InputState S => GameHost.Current.Input;
+    public static bool GetKey(KeyCode k) => S.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    public static bool GetKey(string name) => S.GetKey(InputState.ParseKeyName(name));
+    public static bool GetKeyDown(string name) => S.GetKeyDown(InputState.ParseKeyName(name));
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static bool GetMouseButton(int b) => S.GetKey(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonDown(int b) => S.GetKeyDown(KeyCode.Mouse0 + b);
+    public static bool anyKeyDown => S.AnyKeyDown;
+    public static Vector2 mousePosition => S.MousePosition;
+    public static string inputString => new(S.TypedThisFrame.ToArray());
+}
+
+/// <summary>Cursor lock and visibility.</summary>
+public static class Cursor
+{
+    public static CursorLockMode lockState { get => GameHost.Current.Input.LockState; set => GameHost.Current.Input.LockState = value; }
+    public static bool visible { get => GameHost.Current.Input.CursorVisible; set => GameHost.Current.Input.CursorVisible = value; }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Base of everything that lives in a scene: objects and their components.</summary>
+public abstract class EngineObject
+{
+    private string name = "";
+
+    public virtual string Name
+    {
+        get => name;
+        set => name = value ?? "";
+    }
+
+    /// <summary>True once the object has been removed from its scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the moment a removal was asked for until it happens at the end of the frame.</summary>
+    public bool IsBeingDestroyed { get; internal set; }
+
+    /// <summary>Removes the object at the end of this frame, or after delay seconds of scaled time.</summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f) => GameHost.Current.Destroy(obj, delay);
+
+    /// <summary>Removes the object now; only for tools and tests, scripts use Destroy.</summary>
+    public static void DestroyImmediate(EngineObject? obj) => GameHost.Current.DestroyNow(obj);
+
+    /// <summary>Keeps a root object (and its children) across scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject? obj) => GameHost.Current.KeepAcrossLoads(obj);
+
+    public static GameObject Instantiate(GameObject original) =>
+        Instantiate(original, original.Transform.Position, original.Transform.Rotation);
+
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => GameHost.Current.Copy(original, position, rotation, parent);
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        var copy = GameHost.Current.Copy(original.GameObject, position, rotation, parent);
+        return (T)copy.Components[original.GameObject.Components.IndexOf(original)];
+    }
+
+    /// <summary>Null or removed: the engine's "missing reference".</summary>
+    public static bool IsMissing(EngineObject? o) => o is null || o.IsDestroyed;
+
+    public override string ToString() => Name;
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>Not null and not removed.</summary>
+    public static bool Alive(this EngineObject? o) => o is not null && !o.IsDestroyed;
+}

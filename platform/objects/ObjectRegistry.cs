@@ -1,0 +1,352 @@
+namespace Platform;
+
+internal enum CallbackKind { Update, LateUpdate, FixedUpdate, OnGUI, WillRender }
+
+/// <summary>One dispatch list per callback: only behaviours that override it, removals leave holes that are compacted at frame end.</summary>
+internal sealed class CallbackList
+{
+    private readonly CallbackKind kind;
+    internal Behaviour?[] Items = new Behaviour?[64];
+    internal int Count;
+    private int holes;
+
+    public CallbackList(CallbackKind kind) => this.kind = kind;
+
+    public void Add(Behaviour b)
+    {
+        ref int slot = ref b.Slot(kind);
+        if (slot >= 0) return;
+        if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+        Items[Count] = b;
+        slot = Count++;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref int slot = ref b.Slot(kind);
+        if (slot < 0) return;
+        Items[slot] = null;
+        slot = -1;
+        holes++;
+    }
+
+    public void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < Count; r++)
+        {
+            var b = Items[r];
+            if (b == null) continue;
+            Items[w] = b;
+            b.Slot(kind) = w++;
+        }
+        Array.Clear(Items, w, Count - w);
+        Count = w;
+        holes = 0;
+    }
+}
+
+/// <summary>Active objects by tag or name, in the order they became active; constant-time first lookup.</summary>
+internal sealed class ObjectBucket
+{
+    private GameObject?[] items = new GameObject?[4];
+    private int count, head, holes;
+    private readonly bool byTag;
+
+    public ObjectBucket(bool byTag) => this.byTag = byTag;
+
+    private ref int SlotOf(GameObject go) => ref byTag ? ref go.TagSlot : ref go.NameSlot;
+
+    public void Add(GameObject go)
+    {
+        if (count == items.Length) { if (holes > count / 2) Compact(); if (count == items.Length) Array.Resize(ref items, count * 2); }
+        items[count] = go;
+        SlotOf(go) = count++;
+    }
+
+    public void Remove(GameObject go)
+    {
+        ref int slot = ref SlotOf(go);
+        if (slot < 0 || slot >= count || items[slot] != go) { slot = -1; return; }
+        items[slot] = null;
+        slot = -1;
+        holes++;
+        if (holes > 32 && holes > count / 2) Compact();
+    }
+
+    public GameObject? First()
+    {
+        while (head < count && items[head] == null) head++;
+        return head < count ? items[head] : null;
+    }
+
+    public GameObject[] ToArray()
+    {
+        var list = new List<GameObject>(count - holes);
+        for (int i = head; i < count; i++) if (items[i] is { } g) list.Add(g);
+        return list.ToArray();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var g = items[r];
+            if (g == null) continue;
+            items[w] = g;
+            SlotOf(g) = w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w; head = 0; holes = 0;
+    }
+}
+
+/// <summary>Activation, waking, indices and dispatch lists of all objects of one host.</summary>
+internal sealed class ObjectRegistry
+{
+    private readonly GameHost host;
+    private readonly Dictionary<string, ObjectBucket> byTag = new();
+    private readonly Dictionary<string, ObjectBucket> byName = new();
+    private readonly List<GameObject> pendingWake = new();
+    private int deferDepth;
+    internal readonly List<Behaviour> PendingStart = new();
+
+    internal readonly CallbackList Update = new(CallbackKind.Update);
+    internal readonly CallbackList LateUpdate = new(CallbackKind.LateUpdate);
+    internal readonly CallbackList FixedUpdate = new(CallbackKind.FixedUpdate);
+    internal readonly CallbackList OnGUI = new(CallbackKind.OnGUI);
+    internal readonly CallbackList WillRender = new(CallbackKind.WillRender);
+
+    public ObjectRegistry(GameHost host) => this.host = host;
+
+    // ---- lookups ----
+
+    public GameObject? FirstWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.First() : null;
+    public GameObject[] AllWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.ToArray() : Array.Empty<GameObject>();
+    public GameObject? FirstWithName(string name) => byName.TryGetValue(name, out var b) ? b.First() : null;
+
+    internal void Index(GameObject go)
+    {
+        if (go.Tag != GameObject.Untagged) Bucket(byTag, go.Tag, true).Add(go);
+        Bucket(byName, go.Name, false).Add(go);
+    }
+
+    internal void Unindex(GameObject go)
+    {
+        if (go.TagSlot >= 0 && byTag.TryGetValue(go.Tag, out var t)) t.Remove(go);
+        go.TagSlot = -1;
+        if (go.NameSlot >= 0 && byName.TryGetValue(go.Name, out var n)) n.Remove(go);
+        go.NameSlot = -1;
+    }
+
+    private static ObjectBucket Bucket(Dictionary<string, ObjectBucket> d, string key, bool tag)
+    {
+        if (!d.TryGetValue(key, out var b)) d[key] = b = new ObjectBucket(tag);
+        return b;
+    }
+
+    // ---- waking ----
+
+    /// <summary>While deferred, objects become active but their components wake only when the outermost defer ends.</summary>
+    public void BeginDefer() => deferDepth++;
+
+    public void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        for (int i = 0; i < pendingWake.Count; i++)
+        {
+            var go = pendingWake[i];
+            if (go.activeInHierarchy && !go.IsDestroyed) WakeComponents(go);
+        }
+        pendingWake.Clear();
+    }
+
+    public void OnCreated(GameObject go) => RefreshActivation(go);
+
+    public void OnComponentAdded(GameObject go, Component c)
+    {
+        if (c is Behaviour b) b.Callbacks = CallbackSet.For(b.GetType());
+        if (!go.activeInHierarchy) return;
+        if (deferDepth > 0) pendingWake.Add(go);
+        else EnableComponent(go, c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for the object and its descendants and runs the callbacks of every change.</summary>
+    public void RefreshActivation(GameObject go)
+    {
+        bool shouldBe = !go.IsTemplate && !go.IsDestroyed && go.ActiveSelf && go.ParentChainActive();
+        SetActive(go, shouldBe);
+    }
+
+    private void SetActive(GameObject go, bool active)
+    {
+        if (go.activeInHierarchy != active)
+        {
+            go.activeInHierarchy = active;
+            if (active)
+            {
+                Index(go);
+                if (deferDepth > 0) pendingWake.Add(go);
+                else WakeComponents(go);
+            }
+            else
+            {
+                Unindex(go);
+                DisableComponents(go);
+            }
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            bool childActive = active && child.ActiveSelf && !child.IsDestroyed;
+            if (child.activeInHierarchy != childActive) SetActive(child, childActive);
+        }
+    }
+
+    private void WakeComponents(GameObject go)
+    {
+        go.woken = true;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!go.activeInHierarchy) return; // a callback hid the object
+            EnableComponent(go, comps[i]);
+        }
+    }
+
+    private void EnableComponent(GameObject go, Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is not Behaviour b)
+        {
+            c.EngineEnable();
+            return;
+        }
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            if (b.Callbacks.Awake) host.Safely(b, static x => x.Awake());
+        }
+        if (b.Enabled && go.activeInHierarchy && !b.enabledInScene && !b.IsDestroyed) EnableBehaviour(b);
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        b.enabledInScene = true;
+        var cb = b.Callbacks;
+        if (cb.Update) Update.Add(b);
+        if (cb.LateUpdate) LateUpdate.Add(b);
+        if (cb.FixedUpdate) FixedUpdate.Add(b);
+        if (cb.OnGUI) OnGUI.Add(b);
+        if (cb.WillRender) WillRender.Add(b);
+        b.EngineEnable();
+        if (cb.OnEnable) host.Safely(b, static x => x.OnEnable());
+        if (!b.started && b.enabledInScene) PendingStart.Add(b);
+    }
+
+    private void DisableBehaviour(Behaviour b)
+    {
+        b.enabledInScene = false;
+        Update.Remove(b); LateUpdate.Remove(b); FixedUpdate.Remove(b); OnGUI.Remove(b); WillRender.Remove(b);
+        b.EngineDisable();
+        if (b.Callbacks.OnDisable) host.Safely(b, static x => x.OnDisable());
+    }
+
+    private void DisableComponents(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                if (b.enabledInScene) DisableBehaviour(b);
+                host.Coroutines.StopAll(b);
+            }
+            else c.EngineDisable();
+        }
+    }
+
+    /// <summary>A behaviour's enabled flag changed.</summary>
+    public void RefreshBehaviour(Behaviour b)
+    {
+        var go = b.GameObject;
+        if (!go.activeInHierarchy || !go.woken) return;
+        if (b.Enabled && !b.enabledInScene) EnableComponent(go, b);
+        else if (!b.Enabled && b.enabledInScene) DisableBehaviour(b);
+    }
+
+    public void RunPendingStarts()
+    {
+        if (PendingStart.Count == 0) return;
+        // Starts may create objects that need their own Start: those wait for the next call.
+        var batch = PendingStart.ToArray();
+        PendingStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.started || b.IsDestroyed) continue;
+            if (!b.enabledInScene) continue; // re-queued when it is enabled again
+            b.started = true;
+            if (b.Callbacks.Start) host.Safely(b, static x => x.Start());
+        }
+    }
+
+    // ---- removal ----
+
+    public void Remove(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.activeInHierarchy) SetActive(go, false);
+        MarkRemoved(go);
+        var parent = go.Transform.Parent;
+        if (parent != null) parent.children.Remove(go.Transform);
+        else go.scene?.RemoveRoot(go);
+    }
+
+    private void MarkRemoved(GameObject go)
+    {
+        foreach (var child in go.Transform.children.ToArray()) MarkRemoved(child.GameObject);
+        foreach (var c in go.Components.ToArray()) RemoveComponentState(c);
+        go.IsDestroyed = true;
+        go.IsBeingDestroyed = false;
+    }
+
+    public void RemoveComponent(Component c)
+    {
+        if (c.IsDestroyed || c is Transform) return;
+        if (c is Behaviour b && b.enabledInScene) DisableBehaviour(b);
+        else if (c is not Behaviour && c.GameObject.activeInHierarchy) c.EngineDisable();
+        RemoveComponentState(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    private void RemoveComponentState(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            host.Coroutines.StopAll(b);
+            host.Invokes.Cancel(b, null);
+            if (b.awoken && !b.destroyedCallbackDone)
+            {
+                b.destroyedCallbackDone = true;
+                if (b.Callbacks.OnDestroy) host.Safely(b, static x => x.OnDestroy());
+            }
+        }
+        c.IsDestroyed = true;
+        c.IsBeingDestroyed = false;
+    }
+
+    public void MoveToScene(GameObject go, Scene? scene)
+    {
+        go.scene = scene;
+        foreach (var c in go.Transform.children) MoveToScene(c.GameObject, scene);
+    }
+
+    public void CompactLists()
+    {
+        Update.Compact(); LateUpdate.Compact(); FixedUpdate.Compact(); OnGUI.Compact(); WillRender.Compact();
+    }
+}

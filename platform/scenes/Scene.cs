@@ -1,0 +1,110 @@
+namespace Platform;
+
+/// <summary>A loaded scene: a name and its root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    public string Name { get; }
+    public int Handle { get; }
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal Scene(string name, int handle)
+    {
+        Name = name;
+        Handle = handle;
+    }
+
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+    public int RootCount => roots.Count;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go)) roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Builds a scene's objects; registered by scene name.</summary>
+public delegate void SceneBuilder(Scene scene);
+
+/// <summary>Scene registry and loading for one host; a load asked for now takes effect at the start of the next frame.</summary>
+public sealed class SceneRuntime
+{
+    private readonly GameHost host;
+    private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
+    private readonly List<string> order = new();
+    private int nextHandle = 1;
+    private string? pending;
+
+    /// <summary>Holds the objects kept across loads.</summary>
+    internal Scene Persistent { get; }
+    public Scene ActiveScene { get; private set; }
+    public int LoadCount { get; private set; }
+    public string? PendingLoad => pending;
+
+    internal SceneRuntime(GameHost host)
+    {
+        this.host = host;
+        Persistent = new Scene("DontDestroyOnLoad", 0);
+        ActiveScene = new Scene("", nextHandle++);
+    }
+
+    public void Register(string name, SceneBuilder builder)
+    {
+        if (!builders.ContainsKey(name)) order.Add(name);
+        builders[name] = builder;
+    }
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+    public IReadOnlyList<string> RegisteredNames => order;
+    public int BuildIndexOf(string name) => order.IndexOf(name);
+
+    /// <summary>Asks for a load at the start of the next frame; an unknown name is logged and ignored.</summary>
+    public void Load(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            host.Log.Error($"Scene '{name}' is not registered");
+            return;
+        }
+        pending = name;
+    }
+
+    internal bool ApplyPendingLoad()
+    {
+        if (pending == null) return false;
+        var name = pending;
+        pending = null;
+        LoadNow(name);
+        return true;
+    }
+
+    /// <summary>Ends the active scene, moves nothing but kept objects over, and builds the named one.</summary>
+    internal void LoadNow(string name)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.roots.ToArray()) host.Objects.Remove(root);
+        old.roots.Clear();
+        old.IsLoaded = false;
+        host.OnSceneUnloaded(old);
+
+        var scene = new Scene(name, nextHandle++);
+        ActiveScene = scene;
+        LoadCount++;
+        host.Objects.BeginDefer();
+        try { builders[name](scene); }
+        catch (Exception e) { host.Log.Exception(e, $"building scene '{name}'"); }
+        finally { host.Objects.EndDefer(); }
+    }
+}
+
+/// <summary>Scene loading as game code calls it.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(string name) => GameHost.Current.SceneManager.Load(name);
+    public static Scene GetActiveScene() => GameHost.Current.SceneManager.ActiveScene;
+}
