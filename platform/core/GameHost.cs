@@ -208,7 +208,8 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = list.Items[i];
-            if (b == null) continue;
+            // Made or shown during this frame: no frame callback before its Start, which comes at the next start point.
+            if (b == null || !b.started) continue;
             try
             {
                 switch (kind)
@@ -250,7 +251,7 @@ public sealed class GameHost : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = list.Items[i];
-                if (b == null) continue;
+                if (b == null || !b.started) continue;
                 var r = b.GameObject.GetComponent<Renderer>();
                 if (r == null || !r.IsVisibleTo(cam)) continue;
                 try { b.OnWillRenderObject(); }
