@@ -51,7 +51,10 @@ public sealed class Rng
     }
 
     /// <summary>A real in [0, 1], both ends included.</summary>
-    public float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
+    public float Value => ToUnit(NextUInt());
+
+    /// <summary>Maps the top 24 bits onto [0, 1] so that all-zero bits give 0 and all-one bits give 1.</summary>
+    internal static float ToUnit(uint bits) => (bits >> 8) / (float)((1 << 24) - 1);
 
     public System.Numerics.Vector3 InsideUnitSphere
     {
