@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>A collider of the 3D world: a shape on an object, solid or a trigger volume, static or carried by a body.</summary>
+/// <remarks>A collider without a body in its parents is static: scripts may still move its transform, the world follows at
+/// the next step. Triggers report enter, stay and exit to the scripts of both objects instead of colliding.</remarks>
+public abstract partial class Collider : Behaviour
+{
+    private bool isTrigger;
+    private Vector3 center;
+
+    // World state, owned by the world while registered.
+    internal int slot = -1;
+    internal int serial;           // order of first registration: the stable order of query results
+    internal int proxy = -1;       // leaf in the world's static or moving tree
+    internal bool inMovingTree;
+    internal Rigidbody? body;
+    internal WorldShape shape;
+    internal Aabb aabb;
+    internal Vector3 prevCenter;   // shape centre at the start of the step, for swept trigger tests
+    internal bool swept;           // moved fast enough this step to be tested along its path
+    internal int seenVersion = int.MinValue;
+    internal Vector3 cachedScale = Vector3.One;
+    internal int moverIndex = -1;
+    internal bool badLogged;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            world?.ColliderChanged(this);
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (!Mathf.IsFinite(value)) { PhysicsWorld.ReportBad(this, "collider centre"); return; }
+            center = value;
+            world?.ColliderChanged(this);
+        }
+    }
+
+    /// <summary>Surface bounciness and friction; null uses the default (no bounce, friction 0.6).</summary>
+    public PhysicMaterial? Material { get; set; }
+
+    /// <summary>The body that carries this collider (on its object or a parent), or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => HasObject ? (body ?? GetComponentInParent<Rigidbody>()) : null;
+
+    /// <summary>World-space box around the shape, computed from the transform now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var s = ShapeNow();
+            var b = s.ComputeAabb();
+            return Bounds.FromMinMax(b.Min, b.Max);
+        }
+    }
+
+    /// <summary>Closest point of the shape to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ShapeNow().ClosestPoint(point);
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        var s = ShapeNow();
+        if (!Geometry.RayShape(ray.Origin, ray.Direction, maxDistance, 0f, in s, out float t, out Vector3 n)) return false;
+        hit = new RaycastHit { Collider = this, Distance = t, Point = ray.Origin + ray.Direction * t, Normal = n };
+        return true;
+    }
+
+    internal PhysicsWorld? world;
+
+    internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    internal WorldShape ShapeNow()
+    {
+        var t = Transform;
+        return BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
+    }
+
+    /// <summary>A size field changed: the world refreshes the shape and its place in the tree.</summary>
+    private protected void ShapeChanged() => world?.ColliderChanged(this);
+
+    private protected bool CheckFinite(float v, string what)
+    {
+        if (float.IsFinite(v)) return true;
+        PhysicsWorld.ReportBad(this, what);
+        return false;
+    }
+
+    private protected bool CheckFinite(Vector3 v, string what)
+    {
+        if (Mathf.IsFinite(v)) return true;
+        PhysicsWorld.ReportBad(this, what);
+        return false;
+    }
+
+    internal override void EngineEnable() => GameObject.Host.Physics.AddCollider(this);
+    internal override void EngineDisable() => GameObject.Host.Physics.RemoveCollider(this);
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        slot = -1; serial = 0; proxy = -1; inMovingTree = false; body = null; world = null;
+        seenVersion = int.MinValue; moverIndex = -1; badLogged = false; swept = false;
+    }
+}
+
+/// <summary>A box collider: Size in local units around Center.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { if (CheckFinite(value, "box size")) { size = Vector3.Abs(value); ShapeChanged(); } }
+    }
+
+    internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+        => WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, size * scale * 0.5f);
+}
+
+/// <summary>A sphere collider: Radius around Center, scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (CheckFinite(value, "sphere radius")) { radius = MathF.Abs(value); ShapeChanged(); } }
+    }
+
+    internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+        => WorldShape.Sphere(position + Vector3.Transform(Center * scale, rotation), radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+}
+
+/// <summary>A capsule collider: a cylinder with round ends along Direction (0 = X, 1 = Y, 2 = Z); Height includes the ends.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (CheckFinite(value, "capsule radius")) { radius = MathF.Abs(value); ShapeChanged(); } }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { if (CheckFinite(value, "capsule height")) { height = MathF.Abs(value); ShapeChanged(); } }
+    }
+
+    /// <summary>Axis of the capsule in local space: 0 = X, 1 = Y, 2 = Z.</summary>
+    public int Direction
+    {
+        get => direction;
+        set { direction = Math.Clamp(value, 0, 2); ShapeChanged(); }
+    }
+
+    internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Vector3 axis = direction == 0 ? Vec3.Right : direction == 1 ? Vec3.Up : Vec3.Forward;
+        float axisScale = direction == 0 ? scale.X : direction == 1 ? scale.Y : scale.Z;
+        float sideScale = direction == 0 ? MathF.Max(scale.Y, scale.Z) : direction == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);
+        return WorldShape.Capsule(position + Vector3.Transform(Center * scale, rotation), Vector3.Transform(axis, rotation), height * axisScale, radius * sideScale);
+    }
+}
