@@ -1,0 +1,460 @@
+using System.Numerics;
+using Platform;
+using static Game.Scenes.ModelKit;
+
+namespace Game.Scenes;
+
+/// <summary>Builds the city of the mission scene from a seed: streets with sidewalks and markings, buildings with lit
+/// windows, parks, lamps, trees and parked cars, the ground, the sky and the fog. The same seed gives the same city.</summary>
+public static class CityGenerator
+{
+    public const int DefaultSeed = 7;
+    public const int DefaultBlocks = 6;
+
+    private sealed class Looks
+    {
+        public readonly Material[] Facades;
+        public readonly Material Road, Sidewalk, Curb, Grass, Path, Trunk, Roof, Metal, Glass, Ground, Water, Bench;
+        public readonly Material[] Foliage;
+        public readonly Material WarmWindow, CoolWindow, LampGlow, Beacon, Marking, Shop;
+        public readonly Material[] CarPaints;
+
+        public Looks()
+        {
+            Facades = new[] { 0x8C8F96, 0xB7A58A, 0x6E7B8B, 0xA35D4A, 0xD2CBBE, 0x4F5866, 0x93806B, 0x5E6E64 }
+                .Select(c => Mat(Color.Hex((uint)c))).ToArray();
+            Road = Mat(Color.Hex(0x2B2D31));
+            Sidewalk = Mat(Color.Hex(0x9A9A96));
+            Curb = Mat(Color.Hex(0xC4C2BC));
+            Grass = Mat(Color.Hex(0x3F7A34));
+            Path = Mat(Color.Hex(0xB9A27E));
+            Trunk = Mat(Color.Hex(0x5A3E28));
+            Foliage = new[] { Mat(Color.Hex(0x2E6B2A)), Mat(Color.Hex(0x3D8A33)), Mat(Color.Hex(0x56823A)) };
+            Roof = Mat(Color.Hex(0x3A3C40));
+            Metal = Mat(Color.Hex(0x5C6068));
+            Ground = Mat(Color.Hex(0x2F3A2C));
+            Water = Mat(Color.Hex(0x3A78B8), Color.Hex(0x0E2A48));
+            Bench = Mat(Color.Hex(0x6B4A2E));
+            Glass = Gen(Color.Hex(0x1C2836), Color.Hex(0x060C14));
+            WarmWindow = Gen(Color.Hex(0xFFD88A), Color.Hex(0xFFC25A) * 1.3f);
+            CoolWindow = Gen(Color.Hex(0xCFE6FF), Color.Hex(0x9CCBFF) * 1.1f);
+            Shop = Gen(Color.Hex(0xFFF0D0), Color.Hex(0xFFE0A0) * 1.2f);
+            LampGlow = Glow(Color.Hex(0xFFE6A8), 2.2f);
+            Beacon = Glow(Color.Hex(0xFF2020), 2.5f);
+            Marking = Gen(Color.Hex(0xE8E4D8), Color.Hex(0x202020));
+            CarPaints = new[] { 0xC8262E, 0x2456A6, 0xE8E8E8, 0x1E1E22, 0x3A7D44, 0xD9A21B, 0x8A8F96 }
+                .Select(c => Mat(Color.Hex((uint)c))).ToArray();
+        }
+
+        private static Material Gen(Color c, Color e)
+        {
+            // Generated meshes draw from both sides, so their winding never hides them.
+            var m = Mat(c, e);
+            m.DoubleSided = true;
+            return m;
+        }
+    }
+
+    private sealed class BlockMeshes
+    {
+        public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
+    }
+
+    /// <summary>Builds the city under a new root object "City" and sets the scene's sky and fog.</summary>
+    public static CityLayout Build(int seed = DefaultSeed, int blocks = DefaultBlocks, GameObject? parent = null)
+    {
+        var rng = new Rng(seed);
+        var layout = new CityLayout(blocks, seed);
+        var looks = new Looks();
+        var city = new GameObject("City");
+        if (parent != null) city.Transform.SetParent(parent.Transform, false);
+
+        SetSky();
+        BuildGround(city, layout, looks);
+        BuildStreets(city, layout, looks);
+
+        // A few parks, never the centre crossing's four blocks so the start is among towers.
+        var candidates = Enumerable.Range(0, blocks * blocks).ToList();
+        int parks = Math.Max(2, blocks * blocks / 7);
+        while (layout.ParkBlocks.Count < parks && candidates.Count > 0)
+        {
+            int k = candidates[rng.Range(0, candidates.Count)];
+            candidates.Remove(k);
+            var c = layout.BlockCentres[k];
+            if (MathF.Abs(c.X) < CityLayout.Pitch && MathF.Abs(c.Y) < CityLayout.Pitch && blocks > 2) continue;
+            layout.ParkBlocks.Add(k);
+        }
+
+        for (int k = 0; k < layout.BlockCentres.Length; k++)
+        {
+            var c = layout.BlockCentres[k];
+            var block = new GameObject("Block" + k);
+            block.Transform.SetParent(city.Transform, false);
+            var meshes = new BlockMeshes();
+            BuildSidewalk(block, c, looks);
+            if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng);
+            else BuildBuildings(block, c, layout, looks, meshes, rng);
+            BuildStreetProps(block, c, layout, looks, meshes, rng);
+            Flush(block, meshes, looks);
+        }
+        BuildParkedCars(city, layout, looks, rng);
+        BuildSkyline(city, layout, looks, rng);
+        layout.InvalidateGrid();
+        return layout;
+    }
+
+    private static void SetSky()
+    {
+        var s = GameHost.Current.Rendering.Settings;
+        // Dusk: warm horizon, deep blue top, so the lit windows read well.
+        s.SkyTop = Color.Hex(0x1C2B5A);
+        s.SkyHorizon = Color.Hex(0xE89A6A);
+        s.Fog = true;
+        s.FogMode = FogMode.Linear;
+        s.FogColor = Color.Hex(0x9A8C98);
+        s.FogStartDistance = 70f;
+        s.FogEndDistance = 430f;
+        s.AmbientLight = Color.Hex(0x6A6E86);
+        s.AmbientIntensity = 1f;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(35, -40, 0);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = Color.Hex(0xFFD2A8);
+        light.Intensity = 1.1f;
+    }
+
+    private static void BuildGround(GameObject city, CityLayout layout, Looks looks)
+    {
+        float h = layout.HalfExtent;
+        // The road surface of the whole grid; blocks stand on it.
+        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road);
+        // Open land around the city, faded by the fog.
+        foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
+            Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
+    }
+
+    private static void BuildStreets(GameObject city, CityLayout layout, Looks looks)
+    {
+        var marks = new MeshBuilder();
+        float h = layout.HalfExtent;
+        float y = 0.012f;
+        foreach (var s in layout.StreetLines)
+        {
+            // Centre lines, broken at each crossing.
+            for (int i = 0; i < layout.Blocks; i++)
+            {
+                float a = layout.StreetLines[i] + CityLayout.RoadWidth / 2 + 1f, b = layout.StreetLines[i + 1] - CityLayout.RoadWidth / 2 - 1f;
+                for (float t = a; t < b - 2f; t += 6f)
+                {
+                    marks.Quad(new Vector3(s, y, t + 1.5f), new Vector3(0.08f, 0, 0), new Vector3(0, 0, 1.5f), Vec3.Up);
+                    marks.Quad(new Vector3(t + 1.5f, y, s), new Vector3(1.5f, 0, 0), new Vector3(0, 0, 0.08f), Vec3.Up);
+                }
+            }
+        }
+        // Zebra crossings on the four sides of every crossing.
+        foreach (var sx in layout.StreetLines)
+            foreach (var sz in layout.StreetLines)
+                for (int side = 0; side < 4; side++)
+                    for (int k = -4; k <= 4; k++)
+                    {
+                        float off = CityLayout.RoadWidth / 2 + 1.5f;
+                        var c = side switch
+                        {
+                            0 => new Vector3(sx + k * 1.2f, y, sz + off),
+                            1 => new Vector3(sx + k * 1.2f, y, sz - off),
+                            2 => new Vector3(sx + off, y, sz + k * 1.2f),
+                            _ => new Vector3(sx - off, y, sz + k * 1.2f),
+                        };
+                        if (MathF.Abs(c.X) > h || MathF.Abs(c.Z) > h) continue;
+                        bool alongX = side < 2;
+                        marks.Quad(c, alongX ? new Vector3(0.35f, 0, 0) : new Vector3(1.3f, 0, 0), alongX ? new Vector3(0, 0, 1.3f) : new Vector3(0, 0, 0.35f), Vec3.Up);
+                    }
+        var go = new GameObject("Markings");
+        go.Transform.SetParent(city.Transform, false);
+        go.AddComponent<MeshRenderer>().Set(marks.ToMesh("Markings"), looks.Marking);
+    }
+
+    private static void BuildSidewalk(GameObject block, Vector2 c, Looks looks)
+    {
+        float s = CityLayout.BlockSize;
+        Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk);
+        Part(block, "Curb", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y), new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f), looks.Curb);
+    }
+
+    private static void BuildBuildings(GameObject block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    {
+        const float inner = CityLayout.BlockSize / 2 - 3.5f;
+        float centreness = 1f - Math.Clamp(c.Length() / (layout.HalfExtent * 1.2f), 0f, 1f);
+        int kind = rng.Range(0, 3);
+        var lots = new List<Rect>();
+        float gap = 2f;
+        switch (kind)
+        {
+            case 0:
+                lots.Add(new Rect(c.X - inner, c.Y - inner, 2 * inner, 2 * inner));
+                break;
+            case 1:
+                bool alongX = rng.Value < 0.5f;
+                float split = rng.Range(-inner * 0.3f, inner * 0.3f);
+                if (alongX)
+                {
+                    lots.Add(new Rect(c.X - inner, c.Y - inner, inner + split - gap / 2, 2 * inner));
+                    lots.Add(new Rect(c.X + split + gap / 2, c.Y - inner, inner - split - gap / 2, 2 * inner));
+                }
+                else
+                {
+                    lots.Add(new Rect(c.X - inner, c.Y - inner, 2 * inner, inner + split - gap / 2));
+                    lots.Add(new Rect(c.X - inner, c.Y + split + gap / 2, 2 * inner, inner - split - gap / 2));
+                }
+                break;
+            default:
+                float q = inner - gap / 2;
+                lots.Add(new Rect(c.X - inner, c.Y - inner, q, q));
+                lots.Add(new Rect(c.X + gap / 2, c.Y - inner, q, q));
+                lots.Add(new Rect(c.X - inner, c.Y + gap / 2, q, q));
+                lots.Add(new Rect(c.X + gap / 2, c.Y + gap / 2, q, q));
+                break;
+        }
+        int n = 0;
+        foreach (var lot in lots)
+        {
+            float setback = rng.Range(0f, 1.5f);
+            var fp = new Rect(lot.X + setback, lot.Y + setback, lot.Width - 2 * setback, lot.Height - 2 * setback);
+            float height = Mathf.Lerp(10f, 26f, rng.Value) + centreness * centreness * rng.Range(15f, 65f);
+            if (lots.Count == 4) height *= 0.8f;
+            BuildTower(block, "Building" + n++, fp, height, looks.Facades[rng.Range(0, looks.Facades.Length)], looks, meshes, rng);
+            layout.Solids.Add(fp);
+        }
+    }
+
+    private static void BuildTower(GameObject block, string name, Rect fp, float height, Material facade, Looks looks, BlockMeshes meshes, Rng rng)
+    {
+        float baseY = CityLayout.SidewalkHeight;
+        var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
+        var body = Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade);
+        body.AddComponent<CitySolid>();
+        Windows(meshes, fp, baseY, height, rng, shopfront: true);
+        float top = baseY + height;
+
+        // Tall buildings step back once near the top.
+        if (height > 40f && rng.Value < 0.6f)
+        {
+            float inset = MathF.Min(fp.Width, fp.Height) * 0.18f;
+            var fp2 = new Rect(fp.X + inset, fp.Y + inset, fp.Width - 2 * inset, fp.Height - 2 * inset);
+            float h2 = rng.Range(6f, 16f);
+            Part(block, name + "Top", PrimitiveType.Cube, new Vector3(centre.X, top + h2 / 2, centre.Z), new Vector3(fp2.Width, h2, fp2.Height), facade);
+            Windows(meshes, fp2, top, h2, rng, shopfront: false);
+            top += h2;
+            fp = fp2;
+        }
+        Part(block, name + "Roof", PrimitiveType.Cube, new Vector3(centre.X, top + 0.15f, centre.Z), new Vector3(fp.Width + 0.3f, 0.3f, fp.Height + 0.3f), looks.Roof);
+        float roll = rng.Value;
+        if (roll < 0.45f)
+            Part(block, "Unit", PrimitiveType.Cube, new Vector3(centre.X + rng.Range(-fp.Width / 4, fp.Width / 4), top + 1.2f, centre.Z + rng.Range(-fp.Height / 4, fp.Height / 4)), new Vector3(rng.Range(2f, 5f), 2f, rng.Range(2f, 4f)), looks.Metal);
+        else if (roll < 0.7f)
+            Part(block, "Tank", PrimitiveType.Cylinder, new Vector3(centre.X + fp.Width / 5, top + 2f, centre.Z - fp.Height / 5), new Vector3(3f, 3.4f, 3f), looks.Bench);
+        if (top > 45f)
+        {
+            meshes.Posts.Box(new Vector3(centre.X, top + 4f, centre.Z), new Vector3(0.3f, 8f, 0.3f));
+            Part(block, "Beacon", PrimitiveType.Sphere, new Vector3(centre.X, top + 8.2f, centre.Z), new Vector3(0.7f, 0.7f, 0.7f), looks.Beacon);
+        }
+    }
+
+    /// <summary>Rows of windows on the four faces: a dark glass band per floor with lit panes in front of it.</summary>
+    private static void Windows(BlockMeshes meshes, Rect fp, float baseY, float height, Rng rng, bool shopfront)
+    {
+        const float floorH = 3.5f, colW = 3.2f;
+        float firstFloor = shopfront ? 4.5f : 1f;
+        float cx = fp.X + fp.Width / 2, cz = fp.Y + fp.Height / 2;
+        float litChance = rng.Range(0.15f, 0.45f);
+        bool cool = rng.Value < 0.3f;
+        for (int face = 0; face < 4; face++)
+        {
+            bool alongX = face < 2;
+            float width = alongX ? fp.Width : fp.Height;
+            float sign = face % 2 == 0 ? 1 : -1;
+            var n = alongX ? new Vector3(0, 0, sign) : new Vector3(sign, 0, 0);
+            var u = alongX ? Vec3.Right : Vec3.Forward;
+            var faceCentre = new Vector3(cx, 0, cz) + n * ((alongX ? fp.Height : fp.Width) / 2);
+            int cols = Math.Max(1, (int)((width - 2f) / colW));
+            float span = cols * colW;
+            if (shopfront)
+                meshes.Shop.Quad(faceCentre + n * 0.05f + new Vector3(0, baseY + 1.7f, 0), u * (width / 2 - 0.8f), Vec3.Up * 1.2f, n);
+            for (float y = baseY + firstFloor; y + 2.2f < baseY + height - 0.8f; y += floorH)
+            {
+                var rowCentre = faceCentre + new Vector3(0, y + 1.05f, 0);
+                meshes.Glass.Quad(rowCentre + n * 0.04f, u * (span / 2), Vec3.Up * 1.05f, n);
+                for (int col = 0; col < cols; col++)
+                {
+                    if (rng.Value >= litChance) continue;
+                    float along = -span / 2 + colW * (col + 0.5f);
+                    var target = cool && rng.Value < 0.7f ? meshes.Cool : meshes.Warm;
+                    target.Quad(rowCentre + u * along + n * 0.07f, u * (colW / 2 - 0.35f), Vec3.Up * 0.95f, n);
+                }
+            }
+        }
+    }
+
+    private static void BuildPark(GameObject block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    {
+        const float inner = CityLayout.BlockSize / 2 - 2.5f;
+        float y = CityLayout.SidewalkHeight;
+        var park = new GameObject("Park");
+        park.Transform.SetParent(block.Transform, false);
+        Part(park, "Lawn", PrimitiveType.Cube, new Vector3(c.X, y + 0.05f, c.Y), new Vector3(2 * inner, 0.1f, 2 * inner), looks.Grass);
+        Part(park, "PathX", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(2 * inner, 0.02f, 3f), looks.Path);
+        Part(park, "PathZ", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(3f, 0.02f, 2 * inner), looks.Path);
+        if (rng.Value < 0.6f)
+        {
+            Part(park, "Fountain", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.4f, c.Y), new Vector3(7f, 0.8f, 7f), looks.Curb);
+            Part(park, "Water", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.82f, c.Y), new Vector3(6.2f, 0.05f, 6.2f), looks.Water);
+            Part(park, "Spout", PrimitiveType.Cylinder, new Vector3(c.X, y + 1.6f, c.Y), new Vector3(0.8f, 1.6f, 0.8f), looks.Curb);
+            layout.Solids.Add(new Rect(c.X - 3.5f, c.Y - 3.5f, 7f, 7f));
+        }
+        int trees = rng.Range(10, 18);
+        for (int i = 0; i < trees; i++)
+        {
+            float x = rng.Range(-inner + 2, inner - 2), z = rng.Range(-inner + 2, inner - 2);
+            if (MathF.Abs(x) < 3.5f || MathF.Abs(z) < 3.5f) continue;
+            Tree(park, meshes, looks, new Vector3(c.X + x, y + 0.1f, c.Y + z), rng, layout);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            var p = new Vector3(c.X + MathF.Sin(a) * 8f + MathF.Cos(a) * 2.6f, y + 0.45f, c.Y + MathF.Cos(a) * 8f - MathF.Sin(a) * 2.6f);
+            Part(park, "Bench", PrimitiveType.Cube, p, new Vector3(i % 2 == 0 ? 0.6f : 2f, 0.5f, i % 2 == 0 ? 2f : 0.6f), looks.Bench);
+        }
+    }
+
+    private static void Tree(GameObject parent, BlockMeshes meshes, Looks looks, Vector3 foot, Rng rng, CityLayout layout)
+    {
+        float h = rng.Range(3.5f, 6f);
+        meshes.Trunks.Box(foot + new Vector3(0, h / 2, 0), new Vector3(0.35f, h, 0.35f));
+        var leaves = looks.Foliage[rng.Range(0, looks.Foliage.Length)];
+        float r = rng.Range(2.4f, 3.6f);
+        Part(parent, "Crown", PrimitiveType.Sphere, foot + new Vector3(0, h + r * 0.3f, 0), new Vector3(r, r * 0.9f, r), leaves);
+        if (rng.Value < 0.5f)
+            Part(parent, "Crown2", PrimitiveType.Sphere, foot + new Vector3(r * 0.25f, h + r * 0.75f, -r * 0.2f), new Vector3(r * 0.7f, r * 0.65f, r * 0.7f), leaves);
+        layout.Solids.Add(new Rect(foot.X - 0.3f, foot.Z - 0.3f, 0.6f, 0.6f));
+    }
+
+    private static void BuildStreetProps(GameObject block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    {
+        const float edge = CityLayout.BlockSize / 2 - 0.9f;
+        float y = CityLayout.SidewalkHeight;
+        bool park = layout.ParkBlocks.Contains(Array.IndexOf(layout.BlockCentres, c));
+        for (int side = 0; side < 4; side++)
+        {
+            var n = side switch { 0 => Vec3.Forward, 1 => Vec3.Back, 2 => Vec3.Right, _ => Vec3.Left };
+            var u = side < 2 ? Vec3.Right : Vec3.Forward;
+            var sideCentre = new Vector3(c.X, y, c.Y) + n * edge;
+            foreach (float t in new[] { -14f, 14f })
+            {
+                // A lamp leaning over the road.
+                var foot = sideCentre + u * t;
+                meshes.Posts.Box(foot + new Vector3(0, 3f, 0), new Vector3(0.18f, 6f, 0.18f));
+                meshes.Posts.Box(foot + new Vector3(0, 6f, 0) + n * 0.9f, new Vector3(n.X != 0 ? 1.8f : 0.12f, 0.12f, n.Z != 0 ? 1.8f : 0.12f));
+                Part(block, "Lamp", PrimitiveType.Cube, foot + new Vector3(0, 5.85f, 0) + n * 1.6f, new Vector3(0.5f, 0.18f, 0.5f), looks.LampGlow);
+            }
+            if (!park)
+                foreach (float t in new[] { -6f, 6f })
+                    if (rng.Value < 0.55f) Tree(block, meshes, looks, sideCentre + u * t - n * 0.3f, rng, layout);
+        }
+    }
+
+    private static void BuildParkedCars(GameObject city, CityLayout layout, Looks looks, Rng rng)
+    {
+        var parent = new GameObject("ParkedCars");
+        parent.Transform.SetParent(city.Transform, false);
+        var tyre = Mat(Color.Hex(0x141414));
+        var glass = Mat(Color.Hex(0x223044), Color.Hex(0x05080C));
+        float laneOff = CityLayout.RoadWidth / 2 - 1.3f;
+        int n = 0;
+        for (int i = 0; i <= layout.Blocks; i++)
+            for (int j = 0; j < layout.Blocks; j++)
+                foreach (var side in new[] { -1f, 1f })
+                    for (int slot = 0; slot < 5; slot++)
+                    {
+                        if (rng.Value > 0.22f) continue;
+                        float a = layout.StreetLines[j] + CityLayout.RoadWidth / 2 + 6f + slot * 8.5f;
+                        bool alongZ = rng.Value < 0.5f;
+                        float s = layout.StreetLines[i] + side * laneOff;
+                        var p = alongZ ? new Vector3(s, 0, a) : new Vector3(a, 0, s);
+                        float yaw = (alongZ ? 0 : 90) + (side > 0 ? 0 : 180);
+                        var car = new GameObject("ParkedCar" + n++);
+                        car.Transform.SetParent(parent.Transform, false);
+                        car.Transform.Position = p;
+                        car.Transform.EulerAngles = new Vector3(0, yaw, 0);
+                        var paint = looks.CarPaints[rng.Range(0, looks.CarPaints.Length)];
+                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).AddComponent<CitySolid>();
+                        Part(car, "Cabin", PrimitiveType.Cube, new Vector3(0, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 2.1f), glass);
+                        Part(car, "WheelsF", PrimitiveType.Cube, new Vector3(0, 0.32f, 1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
+                        Part(car, "WheelsR", PrimitiveType.Cube, new Vector3(0, 0.32f, -1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
+                        layout.Solids.Add(alongZ ? new Rect(p.X - 0.95f, p.Z - 2.1f, 1.9f, 4.2f) : new Rect(p.X - 2.1f, p.Z - 0.95f, 4.2f, 1.9f));
+                    }
+    }
+
+    /// <summary>Tall towers beyond the last street close the view; the edge of the playable square is a solid wall.</summary>
+    private static void BuildSkyline(GameObject city, CityLayout layout, Looks looks, Rng rng)
+    {
+        var ring = new GameObject("Skyline");
+        ring.Transform.SetParent(city.Transform, false);
+        var meshes = new BlockMeshes();
+        float h = layout.HalfExtent;
+        for (int side = 0; side < 4; side++)
+            for (float t = -h - 30; t < h + 30; t += 26f)
+            {
+                float w = rng.Range(16f, 24f), d = rng.Range(16f, 24f), height = rng.Range(25f, 90f);
+                float off = h + 4f + d / 2;
+                var p = side switch { 0 => new Vector2(t, off), 1 => new Vector2(t, -off), 2 => new Vector2(off, t), _ => new Vector2(-off, t) };
+                var fp = new Rect(p.X - w / 2, p.Y - d / 2, w, d);
+                BuildTower(ring, "Tower", fp, height, looks.Facades[rng.Range(0, looks.Facades.Length)], looks, meshes, rng);
+            }
+        Flush(ring, meshes, looks);
+        layout.Solids.Add(new Rect(-h - 10, h, 2 * h + 20, 10));
+        layout.Solids.Add(new Rect(-h - 10, -h - 10, 2 * h + 20, 10));
+        layout.Solids.Add(new Rect(h, -h, 10, 2 * h));
+        layout.Solids.Add(new Rect(-h - 10, -h, 10, 2 * h));
+        foreach (var (x, z, sx, sz) in new[] { (0f, h + 2, 2 * h + 8, 4f), (0f, -h - 2, 2 * h + 8, 4f), (h + 2, 0f, 4f, 2 * h + 8), (-h - 2, 0f, 4f, 2 * h + 8) })
+        {
+            var wall = new GameObject("Boundary");
+            wall.Transform.SetParent(ring.Transform, false);
+            wall.Transform.Position = new Vector3(x, 10, z);
+            wall.Transform.LocalScale = new Vector3(sx, 20, sz);
+            wall.AddComponent<CitySolid>();
+        }
+    }
+
+    private static void Flush(GameObject parent, BlockMeshes m, Looks looks)
+    {
+        Add("Glass", m.Glass, looks.Glass);
+        Add("WindowsWarm", m.Warm, looks.WarmWindow);
+        Add("WindowsCool", m.Cool, looks.CoolWindow);
+        Add("Shopfronts", m.Shop, looks.Shop);
+        Add("Posts", m.Posts, looks.Metal);
+        Add("Trunks", m.Trunks, looks.Trunk);
+
+        void Add(string name, MeshBuilder b, Material mat)
+        {
+            if (b.IsEmpty) return;
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent.Transform, false);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.Set(b.ToMesh(parent.Name + name), mat);
+            mr.CastShadows = false;
+        }
+    }
+
+    private static void Set(this MeshRenderer mr, Mesh mesh, Material mat)
+    {
+        mr.Mesh = mesh;
+        mr.SharedMaterial = mat;
+    }
+}
+
+/// <summary>Marks a city object whose box is solid; the mission scene gives each a collider.</summary>
+public sealed class CitySolid : Behaviour
+{
+}

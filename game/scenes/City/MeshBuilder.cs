@@ -1,0 +1,46 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Scenes;
+
+/// <summary>Collects quads and boxes into one mesh, so thousands of small pieces draw as one.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> verts = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<int> tris = new();
+
+    public int QuadCount => tris.Count / 6;
+    public bool IsEmpty => tris.Count == 0;
+
+    /// <summary>A rectangle centred at c spanning the axes u and v (half extents included), facing n.</summary>
+    public void Quad(Vector3 c, Vector3 u, Vector3 v, Vector3 n)
+    {
+        // Wind so that (u x v) points along n.
+        if (Vector3.Dot(Vector3.Cross(u, v), n) < 0) u = -u;
+        int s = verts.Count;
+        verts.Add(c - u - v); verts.Add(c + u - v); verts.Add(c + u + v); verts.Add(c - u + v);
+        for (int i = 0; i < 4; i++) normals.Add(n);
+        uvs.Add(new Vector2(0, 0)); uvs.Add(new Vector2(1, 0)); uvs.Add(new Vector2(1, 1)); uvs.Add(new Vector2(0, 1));
+        tris.Add(s); tris.Add(s + 1); tris.Add(s + 2);
+        tris.Add(s); tris.Add(s + 2); tris.Add(s + 3);
+    }
+
+    /// <summary>An axis-aligned box from its centre and size; the bottom face is left out when it sits on the ground.</summary>
+    public void Box(Vector3 c, Vector3 size, bool bottom = false)
+    {
+        var h = size * 0.5f;
+        Quad(c + new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Vec3.Right);
+        Quad(c - new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Vec3.Left);
+        Quad(c + new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vec3.Forward);
+        Quad(c - new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vec3.Back);
+        Quad(c + new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vec3.Up);
+        if (bottom) Quad(c - new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vec3.Down);
+    }
+
+    public Mesh ToMesh(string name) => new()
+    {
+        Name = name, Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = tris.ToArray(),
+    };
+}

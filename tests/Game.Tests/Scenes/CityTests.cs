@@ -1,0 +1,80 @@
+using System.Numerics;
+using Game.Scenes;
+using Platform;
+
+namespace Game.Tests.Scenes;
+
+public class CityTests
+{
+    private static (GameHost host, CityLayout layout) Build(int seed)
+    {
+        var host = new GameHost(new HostOptions());
+        CityLayout? layout = null;
+        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(seed));
+        host.LoadSceneNow("City");
+        return (host, layout!);
+    }
+
+    private static List<string> Fingerprint(GameHost host) =>
+        host.SceneManager.ActiveScene.GetRootGameObjects().First(g => g.Name == "City")
+            .GetComponentsInChildren<MeshRenderer>().Select(r => $"{r.GameObject.Name} {r.Transform.Position} {r.Transform.LossyScale} {r.SharedMaterial!.Color}").ToList();
+
+    [Fact]
+    public void The_same_seed_builds_the_same_city_and_another_seed_another()
+    {
+        var (h1, _) = Build(7);
+        var a = Fingerprint(h1);
+        h1.Dispose();
+        var (h2, _) = Build(7);
+        var b = Fingerprint(h2);
+        h2.Dispose();
+        var (h3, _) = Build(8);
+        var c = Fingerprint(h3);
+        h3.Dispose();
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+
+    [Fact]
+    public void City_has_streets_buildings_with_lit_windows_parks_and_props_with_few_materials()
+    {
+        var (host, layout) = Build(CityGenerator.DefaultSeed);
+        using var _ = host;
+        var city = GameObject.Find("City")!;
+        var renderers = city.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(renderers.Count(r => r.GameObject.Name.StartsWith("Building")) > 40);
+        Assert.True(layout.ParkBlocks.Count >= 2);
+        Assert.Contains(renderers, r => r.GameObject.Name == "WindowsWarm" && r.Mesh!.Triangles.Length > 100 && r.SharedMaterial!.Emission != Color.Black);
+        Assert.Contains(renderers, r => r.GameObject.Name == "Lamp");
+        Assert.Contains(renderers, r => r.GameObject.Name.StartsWith("Crown"));
+        Assert.Contains(renderers, r => r.GameObject.Name == "Body" && r.Transform.Parent!.Name.StartsWith("ParkedCar"));
+        // Few shared looks, so the window can batch the boxes.
+        Assert.True(renderers.Select(r => r.SharedMaterial).Distinct().Count() < 40);
+        var heights = renderers.Where(r => r.GameObject.Name.StartsWith("Building") && !r.GameObject.Name.Contains("Roof")).Select(r => r.Transform.LossyScale.Y).ToList();
+        Assert.True(heights.Max() > 2.5f * heights.Min());
+        Assert.True(host.Rendering.Settings.Fog);
+    }
+
+    [Fact]
+    public void Streets_are_open_buildings_are_solid_and_a_bot_finds_its_way_around_a_block()
+    {
+        var (host, layout) = Build(CityGenerator.DefaultSeed);
+        using var _ = host;
+        Assert.False(layout.IsBlocked(layout.Crossing(3, 3)));
+        Assert.True(layout.IsOnRoad(layout.Crossing(2, 4)));
+        var block = layout.BlockCentres.Select((c, i) => (c, i)).First(b => !layout.ParkBlocks.Contains(b.i)).c;
+        Assert.True(layout.IsBlocked(new Vector3(block.X, 0, block.Y)));
+
+        // From one side of a block to the other: the first waypoint must be reachable in a straight line.
+        var from = new Vector3(block.X, 0, block.Y - CityLayout.Pitch / 2);
+        var to = new Vector3(block.X, 0, block.Y + CityLayout.Pitch / 2);
+        var p = from;
+        for (int i = 0; i < 40 && Vector3.Distance(p, to) > 1f; i++)
+        {
+            var next = layout.NextWaypoint(p, to);
+            Assert.True(layout.ClearLine(p, next));
+            p = next;
+        }
+        Assert.True(Vector3.Distance(p, to) <= 1f);
+    }
+}
