@@ -129,7 +129,7 @@ public static class CityGenerator
     {
         float h = layout.HalfExtent;
         // The road surface of the whole grid; blocks stand on it.
-        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road);
+        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road).AddComponent<BoxCollider>();
         // Open land around the city, faded by the fog.
         foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
             Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
@@ -179,7 +179,7 @@ public static class CityGenerator
     private static void BuildSidewalk(GameObject block, Vector2 c, Looks looks)
     {
         float s = CityLayout.BlockSize;
-        Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk);
+        Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk).AddComponent<BoxCollider>();
         Part(block, "Curb", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y), new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f), looks.Curb);
     }
 
@@ -234,7 +234,7 @@ public static class CityGenerator
         float baseY = CityLayout.SidewalkHeight;
         var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
         var body = Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade);
-        body.AddComponent<CitySolid>();
+        body.AddComponent<BoxCollider>();
         Windows(meshes, fp, baseY, height, rng, shopfront: true);
         float top = baseY + height;
 
@@ -308,7 +308,7 @@ public static class CityGenerator
         Part(park, "PathZ", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(3f, 0.02f, 2 * inner), looks.Path);
         if (rng.Value < 0.6f)
         {
-            Part(park, "Fountain", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.4f, c.Y), new Vector3(7f, 0.8f, 7f), looks.Curb);
+            Part(park, "Fountain", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.4f, c.Y), new Vector3(7f, 0.8f, 7f), looks.Curb).AddComponent<BoxCollider>();
             Part(park, "Water", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.82f, c.Y), new Vector3(6.2f, 0.05f, 6.2f), looks.Water);
             Part(park, "Spout", PrimitiveType.Cylinder, new Vector3(c.X, y + 1.6f, c.Y), new Vector3(0.8f, 1.6f, 0.8f), looks.Curb);
             layout.Solids.Add(new Rect(c.X - 3.5f, c.Y - 3.5f, 7f, 7f));
@@ -332,6 +332,8 @@ public static class CityGenerator
     {
         float h = rng.Range(3.5f, 6f);
         meshes.Trunks.Box(foot + new Vector3(0, h / 2, 0), new Vector3(0.35f, h, 0.35f));
+        var trunk = Node(parent, "Trunk", foot + new Vector3(0, h / 2, 0));
+        trunk.AddComponent<BoxCollider>().Size = new Vector3(0.4f, h, 0.4f);
         var leaves = looks.Foliage[rng.Range(0, looks.Foliage.Length)];
         float r = rng.Range(2.4f, 3.6f);
         Part(parent, "Crown", PrimitiveType.Sphere, foot + new Vector3(0, h + r * 0.3f, 0), new Vector3(r, r * 0.9f, r), leaves);
@@ -388,7 +390,7 @@ public static class CityGenerator
                         car.Transform.Position = p;
                         car.Transform.EulerAngles = new Vector3(0, yaw, 0);
                         var paint = looks.CarPaints[rng.Range(0, looks.CarPaints.Length)];
-                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).AddComponent<CitySolid>();
+                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).AddComponent<BoxCollider>();
                         Part(car, "Cabin", PrimitiveType.Cube, new Vector3(0, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 2.1f), glass);
                         Part(car, "WheelsF", PrimitiveType.Cube, new Vector3(0, 0.32f, 1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
                         Part(car, "WheelsR", PrimitiveType.Cube, new Vector3(0, 0.32f, -1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
@@ -423,7 +425,7 @@ public static class CityGenerator
             wall.Transform.SetParent(ring.Transform, false);
             wall.Transform.Position = new Vector3(x, 10, z);
             wall.Transform.LocalScale = new Vector3(sx, 20, sz);
-            wall.AddComponent<CitySolid>();
+            wall.AddComponent<BoxCollider>();
         }
     }
 
@@ -452,9 +454,4 @@ public static class CityGenerator
         mr.Mesh = mesh;
         mr.SharedMaterial = mat;
     }
-}
-
-/// <summary>Marks a city object whose box is solid; the mission scene gives each a collider.</summary>
-public sealed class CitySolid : Behaviour
-{
 }
