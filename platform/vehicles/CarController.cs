@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Platform.Vehicles;
+
+/// <summary>A drivable car without suspension: throttle, brake and steering move it along the ground plane.</summary>
+public sealed class CarController : Behaviour
+{
+    /// <summary>Top speed forward, metres per second.</summary>
+    public float MaxSpeed = 28f;
+    public float MaxReverseSpeed = 8f;
+    public float Acceleration = 10f;
+    public float BrakeDeceleration = 30f;
+
+    /// <summary>Slowing while coasting, metres per second squared.</summary>
+    public float CoastDeceleration = 3f;
+
+    /// <summary>Turn rate at full lock and speed, degrees per second.</summary>
+    public float SteerRate = 80f;
+
+    /// <summary>Speed below which steering fades out, so a parked car does not spin.</summary>
+    public float FullSteerSpeed = 6f;
+
+    /// <summary>Inputs from the on-screen controls, -1..1 (brake 0..1); added to the keyboard's.</summary>
+    public float Throttle, Steer, Brake;
+
+    /// <summary>Reads the "Vertical" and "Horizontal" axes and Space for the brake.</summary>
+    public bool UseKeyboard = true;
+
+    /// <summary>Signed speed along the car's forward axis.</summary>
+    public float Speed { get; set; }
+
+    public float ThrottleInput => Math.Clamp(Throttle + (UseKeyboard ? Input.GetAxis("Vertical") : 0f), -1f, 1f);
+    public float SteerInput => Math.Clamp(Steer + (UseKeyboard ? Input.GetAxis("Horizontal") : 0f), -1f, 1f);
+    public float BrakeInput => Math.Clamp(Brake + (UseKeyboard && Input.GetKey(KeyCode.Space) ? 1f : 0f), 0f, 1f);
+
+    protected internal override void OnDisable() => Speed = 0f;
+
+    protected internal override void FixedUpdate()
+    {
+        float dt = Time.fixedDeltaTime;
+        float throttle = ThrottleInput, brake = BrakeInput;
+
+        if (brake > 0f) Speed = Mathf.MoveTowards(Speed, 0f, BrakeDeceleration * brake * dt);
+        // Pressing against the motion brakes first, then drives the other way.
+        if (throttle != 0f && MathF.Sign(throttle) != MathF.Sign(Speed) && MathF.Abs(Speed) > 0.1f)
+            Speed = Mathf.MoveTowards(Speed, 0f, BrakeDeceleration * MathF.Abs(throttle) * dt);
+        else if (throttle != 0f)
+            Speed = Math.Clamp(Speed + throttle * Acceleration * dt, -MaxReverseSpeed, MaxSpeed);
+        else
+            Speed = Mathf.MoveTowards(Speed, 0f, CoastDeceleration * dt);
+
+        float steerFactor = Mathf.Clamp01(MathF.Abs(Speed) / MathF.Max(0.01f, FullSteerSpeed)) * MathF.Sign(Speed);
+        float yaw = SteerInput * SteerRate * steerFactor * dt;
+        if (yaw != 0f) Transform.Rotation = Quat.AngleAxis(yaw, Vec3.Up) * Transform.Rotation;
+
+        var fwd = Transform.Forward;
+        fwd.Y = 0;
+        if (fwd.LengthSquared() > 1e-8f) Transform.Position += Vector3.Normalize(fwd) * (Speed * dt);
+    }
+}
+
+/// <summary>The car's on-screen pedals and wheel: held buttons drive the car.</summary>
+public sealed class CarControls : Behaviour
+{
+    public CarController? Car;
+    public Button? Accelerate, Reverse, Left, Right, BrakeButton;
+
+    protected internal override void Update()
+    {
+        if (!Car.Alive()) return;
+        Car!.Throttle = (Held(Accelerate) ? 1f : 0f) - (Held(Reverse) ? 1f : 0f);
+        Car.Steer = (Held(Right) ? 1f : 0f) - (Held(Left) ? 1f : 0f);
+        Car.Brake = Held(BrakeButton) ? 1f : 0f;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Car.Alive()) { Car!.Throttle = 0; Car.Steer = 0; Car.Brake = 0; }
+    }
+
+    private static bool Held(Button? b) => b.Alive() && b!.IsPressed;
+}
+
+/// <summary>A camera that trails a vehicle from behind and above, smoothing its motion.</summary>
+public class ChaseCamera : Behaviour
+{
+    public Transform? Target;
+    public float Distance = 7f;
+    public float Height = 3f;
+
+    /// <summary>Height above the target's origin that the camera looks at.</summary>
+    public float LookHeight = 1f;
+
+    /// <summary>How quickly the camera catches up; higher is stiffer.</summary>
+    public float Damping = 6f;
+
+    protected internal override void LateUpdate()
+    {
+        if (!Target.Alive() || !Target!.GameObject.ActiveInHierarchy) return;
+        var fwd = Target.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
+        var want = Target.Position - fwd * Distance + new Vector3(0, Height, 0);
+        float k = 1f - MathF.Exp(-Damping * Time.deltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, want, k);
+        Transform.LookAt(Target.Position + new Vector3(0, LookHeight, 0));
+    }
+
+    /// <summary>Jumps straight to the resting place behind the target.</summary>
+    public void Snap()
+    {
+        if (!Target.Alive()) return;
+        var fwd = Target!.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
+        Transform.Position = Target.Position - fwd * Distance + new Vector3(0, Height, 0);
+        Transform.LookAt(Target.Position + new Vector3(0, LookHeight, 0));
+    }
+}

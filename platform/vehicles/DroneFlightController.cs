@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Platform.Vehicles;
+
+/// <summary>The drone's flight controller: climbs, descends, moves and turns, and holds its height when left alone.</summary>
+public sealed class DroneFlightController : Behaviour
+{
+    public float MoveSpeed = 12f;
+    public float StrafeSpeed = 8f;
+    public float ClimbSpeed = 6f;
+
+    /// <summary>Degrees per second at full turn.</summary>
+    public float TurnRate = 100f;
+
+    /// <summary>How quickly the drone reaches the commanded velocity.</summary>
+    public float Responsiveness = 4f;
+    public float MinHeight = 0.5f;
+    public float MaxHeight = 120f;
+
+    /// <summary>Optional body tilted with the motion (the look, not the flight).</summary>
+    public Transform? Body;
+    public float MaxTilt = 15f;
+
+    /// <summary>Inputs from the on-screen controls, -1..1; added to the keyboard's.</summary>
+    public float Forward, Strafe, Lift, Turn;
+
+    /// <summary>W/S forward, A/D turn, Q/E strafe, Space climbs, left Shift descends.</summary>
+    public bool UseKeyboard = true;
+
+    public Vector3 Velocity { get; private set; }
+
+    public float ForwardInput => Math.Clamp(Forward + (UseKeyboard ? Input.GetAxis("Vertical") : 0f), -1f, 1f);
+    public float TurnInput => Math.Clamp(Turn + (UseKeyboard ? Input.GetAxis("Horizontal") : 0f), -1f, 1f);
+    public float StrafeInput => Math.Clamp(Strafe + (UseKeyboard ? (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) : 0f), -1f, 1f);
+    public float LiftInput => Math.Clamp(Lift + (UseKeyboard ? (Input.GetKey(KeyCode.Space) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftShift) ? 1f : 0f) : 0f), -1f, 1f);
+
+    protected internal override void OnDisable() => Velocity = Vector3.Zero;
+
+    protected internal override void FixedUpdate()
+    {
+        float dt = Time.fixedDeltaTime;
+        float turn = TurnInput;
+        if (turn != 0f) Transform.Rotation = Quat.AngleAxis(turn * TurnRate * dt, Vec3.Up) * Transform.Rotation;
+
+        var fwd = Transform.Forward; fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var want = fwd * (ForwardInput * MoveSpeed) + right * (StrafeInput * StrafeSpeed) + new Vector3(0, LiftInput * ClimbSpeed, 0);
+        Velocity = Vector3.Lerp(Velocity, want, 1f - MathF.Exp(-Responsiveness * dt));
+
+        var p = Transform.Position + Velocity * dt;
+        p.Y = Math.Clamp(p.Y, MinHeight, MaxHeight);
+        Transform.Position = p;
+
+        if (Body.Alive())
+        {
+            float pitch = Vector3.Dot(Velocity, fwd) / MathF.Max(1f, MoveSpeed) * MaxTilt;
+            float roll = -Vector3.Dot(Velocity, right) / MathF.Max(1f, StrafeSpeed) * MaxTilt;
+            Body!.LocalRotation = Quat.Euler(pitch, 0, roll);
+        }
+    }
+}
+
+/// <summary>The drone's on-screen sticks and buttons: held buttons fly the drone.</summary>
+public sealed class DroneControls : Behaviour
+{
+    public DroneFlightController? Drone;
+    public Button? Up, Down, Ahead, Back, TurnLeft, TurnRight, StrafeLeft, StrafeRight;
+
+    protected internal override void Update()
+    {
+        if (!Drone.Alive()) return;
+        Drone!.Lift = Axis(Up, Down);
+        Drone.Forward = Axis(Ahead, Back);
+        Drone.Turn = Axis(TurnRight, TurnLeft);
+        Drone.Strafe = Axis(StrafeRight, StrafeLeft);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Drone.Alive()) { Drone!.Lift = 0; Drone.Forward = 0; Drone.Turn = 0; Drone.Strafe = 0; }
+    }
+
+    private static float Axis(Button? plus, Button? minus) => (Held(plus) ? 1f : 0f) - (Held(minus) ? 1f : 0f);
+    private static bool Held(Button? b) => b.Alive() && b!.IsPressed;
+}
+
+/// <summary>The drone's camera: close behind and a little above the drone.</summary>
+public sealed class DroneCamera : ChaseCamera
+{
+    public DroneCamera()
+    {
+        Distance = 5f;
+        Height = 1.8f;
+        LookHeight = 0.3f;
+        Damping = 8f;
+    }
+}

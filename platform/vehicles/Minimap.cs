@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Platform.Vehicles;
+
+/// <summary>The minimap: a top-down camera over a followed target, drawn into a texture shown in a corner of the screen.</summary>
+public sealed class Minimap : Behaviour
+{
+    /// <summary>Layer of the marker icons: only the map camera draws it.</summary>
+    public const int MarkerLayer = 30;
+
+    /// <summary>The object the map stays centred on.</summary>
+    public Transform? Target;
+
+    /// <summary>Camera height above the target.</summary>
+    public float Height = 80f;
+
+    /// <summary>Half the height of the ground area shown, in world units.</summary>
+    public float ViewSize = 45f;
+    public bool RotateWithTarget;
+    public int TextureSize = 256;
+
+    /// <summary>The corner image that shows the map; given the map texture at creation.</summary>
+    public Image? Display;
+
+    public Camera? MapCamera { get; private set; }
+    public RenderTexture? Texture { get; private set; }
+
+    protected internal override void Awake()
+    {
+        MapCamera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
+        MapCamera.Orthographic = true;
+        MapCamera.OrthographicSize = ViewSize;
+        MapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        MapCamera.BackgroundColor = new Color(0.12f, 0.14f, 0.16f);
+        MapCamera.Depth = 10f;
+        MapCamera.FarClipPlane = Height + 200f;
+        Texture ??= new RenderTexture(TextureSize, TextureSize) { Name = "Minimap" };
+        MapCamera.TargetTexture = Texture;
+        if (Display.Alive()) Display!.Texture = Texture;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!Target.Alive()) return;
+        var t = Target!.Position;
+        Transform.Position = new Vector3(t.X, t.Y + Height, t.Z);
+        float yaw = RotateWithTarget ? Quat.ToEuler(Target.Rotation).Y : 0f;
+        Transform.Rotation = Quat.Euler(90f, yaw, 0f);
+    }
+
+    /// <summary>Keeps a world camera from drawing the marker icons.</summary>
+    public static void HideMarkersFrom(Camera camera) => camera.CullingMask &= ~(1 << MarkerLayer);
+
+    /// <summary>Builds a map camera and its corner display (top right, size in reference pixels) under a new canvas.</summary>
+    public static Minimap Create(Transform? target, float cornerSize = 220f, string name = "Minimap")
+    {
+        var canvasGo = new GameObject(name + "Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 5;
+        var frame = new GameObject(name + "Display");
+        frame.Transform.SetParent(canvasGo.Transform, false);
+        var rt = frame.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
+        rt.AnchoredPosition = new Vector2(-16, -16);
+        rt.SizeDelta = new Vector2(cornerSize, cornerSize);
+        var image = frame.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Outline = Color.White;
+
+        var camGo = new GameObject(name);
+        camGo.SetActive(false);
+        var map = camGo.AddComponent<Minimap>();
+        map.Target = target;
+        map.Display = image;
+        camGo.SetActive(true);
+        return map;
+    }
+}
+
+/// <summary>A minimap icon over an object: follows its target seen from above until the target is cleared.</summary>
+public sealed class MinimapMarker : Behaviour
+{
+    public Transform? Target;
+
+    /// <summary>World height of the icon, under the map camera and above the city.</summary>
+    public float Height = 60f;
+
+    protected internal override void Awake() => SetLayer(GameObject);
+
+    /// <summary>Stops following; the icon stays where it is.</summary>
+    public void ClearTarget() => Target = null;
+
+    protected internal override void LateUpdate()
+    {
+        if (!Target.Alive()) return;
+        var t = Target!.Position;
+        Transform.Position = new Vector3(t.X, Height, t.Z);
+    }
+
+    private static void SetLayer(GameObject go)
+    {
+        go.Layer = Minimap.MarkerLayer;
+        foreach (var c in go.Transform.Children) SetLayer(c.GameObject);
+    }
+}
