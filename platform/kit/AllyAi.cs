@@ -64,7 +64,7 @@ public sealed class AllyAi : Behaviour
         d.Y = 0;
         float len = d.Length();
         if (len < 1e-5f) return;
-        Transform.Position += d / len * MathF.Min(len, MoveSpeed * Time.deltaTime);
+        KitMath.Walk(this, d / len * MathF.Min(len, MoveSpeed * Time.deltaTime));
     }
 
     private GameObject? Nearest(System.Numerics.Vector3 me)

@@ -29,6 +29,14 @@ internal static class KitMath
         t.Rotation = Quat.RotateTowards(t.Rotation, want, maxDegrees);
     }
 
+    /// <summary>Moves a character by a step, through its character controller when it has one so walls stop it.</summary>
+    public static void Walk(Component who, System.Numerics.Vector3 step)
+    {
+        var cc = who.GetComponent<CharacterController>();
+        if (cc != null && cc.IsActiveAndEnabled) cc.Move(step);
+        else who.Transform.Position += step;
+    }
+
     public static float FlatDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
     {
         float dx = a.X - b.X, dz = a.Z - b.Z;

@@ -61,7 +61,7 @@ public sealed class EnemyController : Behaviour
             var d = at - me;
             d.Y = 0;
             float step = MathF.Min(dist - StopDistance, MoveSpeed * Time.deltaTime);
-            Transform.Position += Vector3.Normalize(d) * step;
+            KitMath.Walk(this, Vector3.Normalize(d) * step);
             GetComponent<AnimatorDriver>()?.SetMoving(true);
         }
         else GetComponent<AnimatorDriver>()?.SetMoving(false);
@@ -82,6 +82,13 @@ public sealed class EnemyController : Behaviour
         var rot = dir.LengthSquared() > 1e-6f ? Quat.LookRotation(dir) : Transform.Rotation;
         var copy = EngineObject.Instantiate(Shot, from, rot);
         copy.Tag = ShotTag;
+        // A kinematic body lets the shot's trigger meet the hero's while it flies.
+        if (copy.GetComponent<Rigidbody>() == null)
+        {
+            var body = copy.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
         var mover = copy.GetComponent<ShotMover>() ?? copy.AddComponent<ShotMover>();
         mover.Speed = ShotSpeed;
         EngineObject.Destroy(copy, ShotLife);
@@ -95,5 +102,11 @@ public sealed class ShotMover : Behaviour
 {
     public float Speed = 18f;
 
-    protected internal override void FixedUpdate() => Transform.Position += Transform.Forward * (Speed * Time.fixedDeltaTime);
+    protected internal override void FixedUpdate()
+    {
+        var next = Transform.Position + Transform.Forward * (Speed * Time.fixedDeltaTime);
+        var body = GetComponent<Rigidbody>();
+        if (body != null && body.IsKinematic) body.MovePosition(next);
+        else Transform.Position = next;
+    }
 }

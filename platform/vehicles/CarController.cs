@@ -51,11 +51,37 @@ public sealed class CarController : Behaviour
 
         float steerFactor = Mathf.Clamp01(MathF.Abs(Speed) / MathF.Max(0.01f, FullSteerSpeed)) * MathF.Sign(Speed);
         float yaw = SteerInput * SteerRate * steerFactor * dt;
-        if (yaw != 0f) Transform.Rotation = Quat.AngleAxis(yaw, Vec3.Up) * Transform.Rotation;
-
-        var fwd = Transform.Forward;
+        var rot = yaw != 0f ? Quat.AngleAxis(yaw, Vec3.Up) * Transform.Rotation : Transform.Rotation;
+        var fwd = Vector3.Transform(Vec3.Forward, rot);
         fwd.Y = 0;
-        if (fwd.LengthSquared() > 1e-8f) Transform.Position += Vector3.Normalize(fwd) * (Speed * dt);
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
+        VehicleMotion.Drive(this, fwd * Speed, rot);
+    }
+}
+
+/// <summary>Moves a vehicle through its rigid body when it has one (so buildings stop it), else by its transform.</summary>
+internal static class VehicleMotion
+{
+    public static void Drive(Component vehicle, Vector3 velocity, Quaternion rotation)
+    {
+        float dt = Time.fixedDeltaTime;
+        var body = vehicle.GetComponent<Rigidbody>();
+        if (body == null)
+        {
+            vehicle.Transform.SetPositionAndRotation(vehicle.Transform.Position + velocity * dt, rotation);
+            return;
+        }
+        if (body.IsKinematic)
+        {
+            body.MovePosition(body.Position + velocity * dt);
+            body.MoveRotation(rotation);
+            return;
+        }
+        // A free body keeps its fall and gets the driven horizontal motion.
+        var v = body.UseGravity ? new Vector3(velocity.X, body.Velocity.Y + velocity.Y, velocity.Z) : velocity;
+        body.Velocity = v;
+        body.AngularVelocity = Vector3.Zero;
+        body.MoveRotation(rotation);
     }
 }
 

@@ -40,17 +40,21 @@ public sealed class DroneFlightController : Behaviour
     {
         float dt = Time.fixedDeltaTime;
         float turn = TurnInput;
-        if (turn != 0f) Transform.Rotation = Quat.AngleAxis(turn * TurnRate * dt, Vec3.Up) * Transform.Rotation;
+        var rot = turn != 0f ? Quat.AngleAxis(turn * TurnRate * dt, Vec3.Up) * Transform.Rotation : Transform.Rotation;
 
-        var fwd = Transform.Forward; fwd.Y = 0;
+        var fwd = Vector3.Transform(Vec3.Forward, rot); fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         var want = fwd * (ForwardInput * MoveSpeed) + right * (StrafeInput * StrafeSpeed) + new Vector3(0, LiftInput * ClimbSpeed, 0);
         Velocity = Vector3.Lerp(Velocity, want, 1f - MathF.Exp(-Responsiveness * dt));
 
-        var p = Transform.Position + Velocity * dt;
-        p.Y = Math.Clamp(p.Y, MinHeight, MaxHeight);
-        Transform.Position = p;
+        // Height limits act on the velocity, so a body and a plain transform fly the same.
+        float y = Transform.Position.Y + Velocity.Y * dt;
+        if (y < MinHeight || y > MaxHeight)
+            Velocity = new Vector3(Velocity.X, (Math.Clamp(y, MinHeight, MaxHeight) - Transform.Position.Y) / dt, Velocity.Z);
+        var body = GetComponent<Rigidbody>();
+        if (body != null && !body.IsKinematic) body.UseGravity = false;
+        VehicleMotion.Drive(this, Velocity, rot);
 
         if (Body.Alive())
         {
