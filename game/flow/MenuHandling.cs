@@ -1,0 +1,84 @@
+using System.Globalization;
+using Platform;
+
+namespace Game;
+
+/// <summary>The main menu: coin balance, the first-visit loading panel, start, store links, exit and the music switch.</summary>
+public class MenuHandling : Behaviour
+{
+    private sealed class State { public bool Check = true; }
+    private static State S => Statics.Of<State>();
+
+    /// <summary>True until the loading panel has once been dismissed in this app run.</summary>
+    public static bool Check { get => S.Check; set => S.Check = value; }
+
+    public GameObject? Loading;
+    public GameObject? Loading_panel;
+    public GameObject? Main_panel;
+    public Text? Loading_text;
+    public GameObject? exitPanel;
+    public Text? score_txt;
+
+    protected override void Start()
+    {
+        AdCalls.ShowSmallBanner(0);
+        ShowBalance();
+    }
+
+    protected override void LateUpdate()
+    {
+        ShowBalance();
+        float fill = Loading?.GetComponent<Image>()?.FillAmount ?? 0f;
+        if (Loading_text != null) Loading_text.text = Percent(fill);
+        if (fill == 1f && Check)
+        {
+            Loading_panel?.SetActive(false);
+            Main_panel?.SetActive(true);
+            Check = false;
+        }
+        else if (!Check)
+        {
+            Loading_panel?.SetActive(false);
+        }
+    }
+
+    /// <summary>A bar's fill as a whole percentage, rounded to the nearest (45.6 shows 46).</summary>
+    public static string Percent(float fill) =>
+        MathF.Round(fill * 100f, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+
+    private void ShowBalance()
+    {
+        if (score_txt != null) score_txt.text = PlayerPrefs.GetInt(PrefKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Start_btn()
+    {
+        AdCalls.ShowInterstitial();
+        SceneManager.LoadScene(SceneNames.PlayerSelectionLoading);
+    }
+
+    public void rate_us() => Application.OpenURL(StoreLinks.RateUs);
+    public void Other_Game() => Application.OpenURL(StoreLinks.OtherGame);
+    public void More_Games() => Application.OpenURL(StoreLinks.MoreGames);
+
+    public void exit_game() => exitPanel?.SetActive(true);
+    public void exit_yes() => Application.Quit();
+
+    public void exit_no()
+    {
+        AdCalls.ShowInterstitial();
+        exitPanel?.SetActive(false);
+    }
+
+    public void volume_on() => SetMusic(true);
+    public void volume_off() => SetMusic(false);
+
+    private static void SetMusic(bool on)
+    {
+        var source = GameObject.FindWithTag(Tags.BSound)?.GetComponent<AudioSource>();
+        if (source != null) source.Enabled = on;
+    }
+
+    public void Play() { }
+    public void WatchVideo() { }
+}
