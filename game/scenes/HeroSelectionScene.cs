@@ -1,0 +1,116 @@
+using System.Numerics;
+using Game.Scenes.Models;
+using Game.Scenes.Ui;
+using Platform;
+
+namespace Game.Scenes;
+
+/// <summary>The hero selection: heroes on a turntable with their vehicles, prices, stat bars, buy, play and coins by video.</summary>
+public static class HeroSelectionScene
+{
+    /// <summary>Prices in coins, in hero order; the first hero is free.</summary>
+    public static readonly int[] Prices = { 0, 500, 1000, 2000, 3500, 5000 };
+
+    /// <summary>The name of hero i's object; its ownership is stored under "item" + this name, so it never changes.</summary>
+    public static string HeroObjectName(int i) => "Hero" + UiKit.Number(i + 1);
+
+    public static void Build(Scene scene)
+    {
+        var at = new Vector3(-0.6f, 0, 0);
+        var pedestal = ShowroomStage.Stage(at);
+        int n = Math.Min(HeroModelsFallback.Count, Prices.Length);
+        var players = new GameObject?[n];
+        var cars = new GameObject?[n];
+        for (int i = 0; i < n; i++)
+        {
+            var hero = new GameObject(HeroObjectName(i));
+            hero.Transform.SetParent(pedestal.Transform, false);
+            HeroModelsFallback.Build(i).Transform.SetParent(hero.Transform, false);
+            var car = HeroModelsFallback.Vehicle(i);
+            car.Transform.Position = at + new Vector3(3.1f, 0, 1.6f);
+            car.Transform.EulerAngles = new Vector3(0, -135, 0);
+            hero.SetActive(i == 0);
+            car.SetActive(i == 0);
+            players[i] = hero;
+            cars[i] = car;
+        }
+
+        var canvas = UiKit.Canvas("SelectionCanvas");
+        var sel = canvas.AddComponent<PlayerSelection>();
+        sel.Players = players;
+        sel.Cars = cars;
+        sel.Prices = Prices[..n];
+        sel.PlayerPreference = PrefKeys.TotalCoins;
+        sel.Buything = 0;
+
+        var top = UiKit.Element(canvas, "TopBand", Anchor.Top, 0, 60, 3000, 120);
+        UiKit.AddImage(top, Palette.Backdrop.WithAlpha(0.75f), catchesClicks: false);
+        UiKit.Title(canvas, "CHOOSE YOUR HERO", 52, 46);
+        sel.TotalCoins = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
+        UiKit.Button(canvas, "BackButton", "< BACK", Anchor.TopLeft, 100, 52, 160, 60, sel.back, ButtonStyle.Muted, 24);
+
+        UiKit.RoundButton(canvas, "PrevHero", "<", "", Anchor.Left, 70, 20, sel.Previous, ButtonStyle.Secondary, 84);
+        UiKit.RoundButton(canvas, "NextHero", ">", "", Anchor.Center, 130, 20, sel.Next, ButtonStyle.Secondary, 84);
+
+        // Info card: name, price, stats.
+        var card = UiKit.Panel(canvas, "HeroCard", Anchor.Right, -230, 10, 400, 400);
+        var name = UiKit.Label(card, "HeroName", HeroModelsFallback.Names[0], Anchor.Top, 0, 45, 360, 56, 42, Palette.Text, bold: true);
+        var label = card.AddComponent<ShowroomLabel>();
+        label.Players = players;
+        label.Names = HeroModelsFallback.Names;
+        label.Target = name;
+        var priceRow = UiKit.Element(card, "PriceRow", Anchor.Top, 0, 100, 360, 44);
+        UiKit.CoinIcon(priceRow, Anchor.Left, 110, 0, 34);
+        sel.price = UiKit.Label(priceRow, "Price", "Selected", Anchor.Left, 220, 0, 180, 44, 30, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        label.CoinMark = priceRow.Transform.GetChild(0).GameObject;
+        label.Price = sel.price;
+
+        sel.Health = StatRow(card, "Health", "HEALTH", 160, Palette.Good, 0.2f);
+        sel.Power = StatRow(card, "Power", "POWER", 230, Palette.Info, 0.15f);
+        sel.Damage = StatRow(card, "Damage", "DAMAGE", 300, Palette.Danger, 0.15f);
+
+        var buy = UiKit.Button(canvas, "BuyButton", "BUY", Anchor.Bottom, -60, -70, 300, 84, sel.BuyItem, ButtonStyle.Success, 36);
+        buy.GameObject.SetActive(false);
+        sel.BuyBtn = buy.GameObject;
+        sel.PlayBtn = UiKit.Button(canvas, "PlayButton", "PLAY", Anchor.Bottom, -60, -70, 300, 84, sel.Start_btn, ButtonStyle.Primary, 40).GameObject;
+        var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -70, 240, 70, sel.WatchVideoBtn, ButtonStyle.Secondary, 24);
+        UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
+        UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -70, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
+
+        var panel = UiKit.Dialog(canvas, "Buy_Panel", 600, 340, out var box);
+        UiKit.Label(box, "Heading", "NOT ENOUGH COINS", Anchor.Top, 0, 55, 560, 50, 36, Palette.Danger, bold: true);
+        UiKit.Label(box, "Detail", "Watch a short video to earn 666 coins.", Anchor.Top, 0, 115, 540, 40, 24, Palette.Text);
+        UiKit.CoinIcon(box, Anchor.Center, 0, 10, 56);
+        UiKit.Button(box, "BuyPanelWatch", "WATCH VIDEO", Anchor.Bottom, -130, -60, 240, 64, sel.WatchVideoBtn, ButtonStyle.Success, 24);
+        UiKit.Button(box, "BuyPanelClose", "CLOSE", Anchor.Bottom, 130, -60, 200, 64, sel.BuyHide, ButtonStyle.Muted, 24);
+        panel.SetActive(false);
+        sel.Buy_Panel = panel;
+    }
+
+    private static GameObject StatRow(GameObject card, string name, string caption, float y, Color color, float fill)
+    {
+        UiKit.Label(card, name + "_Label", caption, Anchor.Top, 0, y, 320, 28, 20, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        return UiKit.Bar(card, name, Anchor.Top, 0, y + 32, 320, 22, color, fill);
+    }
+}
+
+/// <summary>Shows the name of the hero on display, and the coin mark only beside a price.</summary>
+public sealed class ShowroomLabel : Behaviour
+{
+    public GameObject?[] Players = Array.Empty<GameObject?>();
+    public string[] Names = Array.Empty<string>();
+    public Text? Target;
+    public Text? Price;
+    public GameObject? CoinMark;
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < Players.Length; i++)
+        {
+            if (Players[i] is not { ActiveSelf: true }) continue;
+            if (Target != null && i < Names.Length) Target.Value = Names[i];
+            break;
+        }
+        if (CoinMark != null && Price != null) CoinMark.SetActive(Price.Value != "Selected");
+    }
+}

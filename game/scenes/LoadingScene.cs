@@ -1,0 +1,45 @@
+using Game.Scenes.Ui;
+using Platform;
+
+namespace Game.Scenes;
+
+/// <summary>The loading screens: a title, a bar that fills over the 4 s wait with its percentage, a tip and the balance.</summary>
+public static class LoadingScene
+{
+    private static readonly string[] Tips =
+    {
+        "Tip: buy stronger heroes in the hero shop with the coins you win.",
+        "Tip: every enemy defeated pays 130 coins when the mission is won.",
+        "Tip: turn into a car to cross the city fast.",
+        "Tip: finish a mission to unlock the next one.",
+    };
+
+    public static SceneBuilder For(string target, string heading, int tip) => scene => Build(target, heading, tip);
+
+    public static void Build(string target, string heading, int tip)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = camGo.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Palette.Backdrop;
+
+        var canvas = UiKit.Canvas("LoadingCanvas");
+        UiKit.Backdrop(canvas);
+        var loader = canvas.AddComponent<Levels_loading>();
+        loader.Scene_Name = target;
+
+        UiKit.Label(canvas, "Game", MainMenuScene.GameTitle, Anchor.Center, 0, -150, 900, 80, 60, Palette.Text, bold: true).Shadow = new Color(0, 0, 0, 0.85f);
+        UiKit.Label(canvas, "Heading", heading, Anchor.Center, 0, -80, 700, 44, 30, Palette.Accent, bold: true);
+        var bar = UiKit.Bar(canvas, "LoadingBar", Anchor.Center, 0, 40, 700, 34, Palette.Accent, 0f);
+        var fill = bar.AddComponent<BarFillAnimation>();
+        fill.Target = bar.GetComponent<Image>();
+        // Full a little before the 4 s wait ends, so the player sees 100 before the next screen.
+        fill.Duration = 3.8f;
+        loader.Loading = bar;
+        loader.Loading_text = UiKit.Label(canvas, "Loading_text", "0", Anchor.Center, 0, 100, 200, 50, 38, Palette.Text, bold: true);
+        UiKit.Label(canvas, "Percent", "%", Anchor.Center, 70, 100, 40, 50, 30, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(canvas, "Tip", Tips[((tip % Tips.Length) + Tips.Length) % Tips.Length], Anchor.Center, 0, 170, 900, 32, 22, Palette.TextDim);
+        var coins = canvas.AddComponent<CoinBalanceLabel>();
+        coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
+    }
+}

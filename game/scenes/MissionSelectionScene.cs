@@ -1,0 +1,88 @@
+using Game.Scenes.Ui;
+using Platform;
+
+namespace Game.Scenes;
+
+/// <summary>The mission selection: twenty missions on two pages of ten, each with its number and a lock cover.</summary>
+public static class MissionSelectionScene
+{
+    public const int MissionCount = 20;
+    public const int PerPage = 10;
+
+    public static string ButtonName(int mission) => "Level_" + UiKit.Number(mission);
+
+    public static void Build(Scene scene)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = camGo.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Palette.Backdrop;
+
+        var canvas = UiKit.Canvas("MissionCanvas");
+        UiKit.Backdrop(canvas);
+        var sel = canvas.AddComponent<level_selection>();
+        sel.SceneToStart = SceneNames.GameScene;
+        sel.NextLevel = 0;
+
+        UiKit.Title(canvas, "SELECT MISSION", 52, 46);
+        UiKit.Button(canvas, "BackButton", "< BACK", Anchor.TopLeft, 100, 52, 160, 60, sel.Back, ButtonStyle.Muted, 24);
+        var coins = canvas.AddComponent<CoinBalanceLabel>();
+        coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
+
+        var levels = new GameObject?[MissionCount];
+        // The second page lies beneath the first; hiding the first shows it.
+        var second = Page(canvas, "Second_levels", "MISSIONS 11 - 20", 11, sel, levels);
+        UiKit.Button(second, "PrevPage", "< PAGE 1", Anchor.Bottom, 0, -45, 220, 58, sel.Previous_Levels, ButtonStyle.Secondary, 24);
+        var first = Page(canvas, "First_levels", "MISSIONS 1 - 10", 1, sel, levels);
+        UiKit.Button(first, "NextPage", "PAGE 2 >", Anchor.Bottom, 0, -45, 220, 58, sel.Next_Levels, ButtonStyle.Secondary, 24);
+        sel.levels = levels;
+        sel.NumberOflevels = levels.Length;
+        sel.First_levels = first;
+
+        var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -60, 240, 70, sel.watchvideo, ButtonStyle.Secondary, 24);
+        UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
+        UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -60, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
+    }
+
+    private static GameObject Page(GameObject canvas, string name, string caption, int firstMission, level_selection sel, GameObject?[] levels)
+    {
+        var page = UiKit.Panel(canvas, name, Anchor.Center, 0, 20, 960, 470, Color.Hex(0x15233D));
+        UiKit.Label(page, "Caption", caption, Anchor.Top, 0, 36, 600, 40, 26, Palette.TextDim, bold: true);
+        for (int k = 0; k < PerPage; k++)
+        {
+            int mission = firstMission + k;
+            float x = -360 + (k % 5) * 180, y = -60 + (k / 5) * 160;
+            levels[mission - 1] = MissionButton(page, mission, x, y, sel);
+        }
+        return page;
+    }
+
+    /// <summary>A mission button: child 0 is its number, child 1 its lock cover; a pulse plays once its animator is switched on.</summary>
+    private static GameObject MissionButton(GameObject page, int mission, float x, float y, level_selection sel)
+    {
+        bool done = PlayerPrefs.GetInt(PrefKeys.MissionCompleted(mission), 0) == 1;
+        var b = UiKit.Button(page, ButtonName(mission), UiKit.Number(mission), Anchor.Center, x, y, 140, 130, null, done ? ButtonStyle.Success : ButtonStyle.Primary, 52);
+        b.AddListener(sel.Level_btn, mission);
+        var go = b.GameObject;
+
+        var cover = UiKit.Fill(go, "Lock");
+        UiKit.AddImage(cover, Color.Hex(0x263248, 0.96f), 39, Palette.Muted);
+        var padlock = UiKit.Element(cover, "Padlock", Anchor.Center, 0, 8, 44, 36);
+        UiKit.AddImage(padlock, Palette.TextDim, 6, catchesClicks: false).Icon = "lock";
+        var shackle = UiKit.Element(cover, "Shackle", Anchor.Center, 0, -18, 28, 26);
+        UiKit.AddImage(shackle, Color.Clear, 12, Palette.TextDim, catchesClicks: false);
+        UiKit.Label(cover, "Locked", "LOCKED", Anchor.Bottom, 0, 20, 130, 24, 16, Palette.TextDim, bold: true);
+
+        if (done) UiKit.Label(go, "Done", "DONE", Anchor.Bottom, 0, 18, 130, 22, 16, Color.White, bold: true);
+
+        var animator = go.AddComponent<Animator>();
+        animator.AddState("Pulse", 1.1f, loop: true, sample: static (o, t) =>
+        {
+            float s = 1f + 0.08f * MathF.Sin(t / 1.1f * MathF.PI * 2f);
+            o.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        });
+        animator.DefaultState = "Pulse";
+        animator.Enabled = false;
+        return go;
+    }
+}

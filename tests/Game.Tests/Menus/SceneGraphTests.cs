@@ -1,0 +1,59 @@
+using Platform;
+
+namespace Game.Tests.Menus;
+
+public class SceneGraphTests
+{
+    [Fact]
+    public void The_whole_graph_is_walked_by_its_buttons()
+    {
+        using var m = new MenuHost();
+        m.Host.Input.Press(KeyCode.Return); // the name panel is open on a fresh install
+        m.Host.Input.Type("Ace");
+        m.Host.RunFor(3.5f);                // the first-visit loading bar fills
+        Assert.False(m.Object("MenuCanvas").Transform.Find("Loading_panel")!.GameObject.ActiveSelf);
+
+        m.Click("StartButton");
+        Assert.True(m.RunUntilScene(SceneNames.PlayerSelectionLoading, 0.1f));
+        Assert.True(m.RunUntilScene(SceneNames.PlayerSelection, 4.2f));
+
+        m.Click("BackButton");
+        Assert.True(m.RunUntilScene(SceneNames.MainMenu, 0.1f));
+        m.Click("StartButton");
+        Assert.True(m.RunUntilScene(SceneNames.PlayerSelection, 4.3f));
+
+        m.Click("PlayButton");
+        Assert.True(m.RunUntilScene(SceneNames.LevelsLoading, 0.1f));
+        Assert.True(m.RunUntilScene(SceneNames.LevelSelection, 4.2f));
+
+        m.Click("BackButton");
+        Assert.True(m.RunUntilScene(SceneNames.PlayerSelectionLoading, 0.1f));
+        Assert.True(m.RunUntilScene(SceneNames.PlayerSelection, 4.2f));
+        m.Click("PlayButton");
+        Assert.True(m.RunUntilScene(SceneNames.LevelSelection, 4.3f));
+
+        m.Click("Level_2"); // locked: nothing happens
+        m.Host.RunFor(0.5f);
+        Assert.Equal(SceneNames.LevelSelection, m.Scene);
+
+        m.Click("Level_1");
+        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.4f));
+        Assert.Equal(1, m.Host.Prefs.TryGetInt(PrefKeys.CurrentMission, out var cm) ? cm : -1);
+
+        m.Click("RestartButton");
+        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.1f));
+        m.Click("NextButton");
+        Assert.True(m.RunUntilScene(SceneNames.LevelsLoading, 0.1f));
+        Assert.True(m.RunUntilScene(SceneNames.LevelSelection, 4.2f));
+        m.Click("Level_1");
+        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.4f));
+        m.Click("HomeButton");
+        Assert.True(m.RunUntilScene(SceneNames.MainMenu, 0.1f));
+
+        // Second visit in this run: no loading panel, the menu at once, the name kept.
+        m.Host.Frame();
+        Assert.False(m.Object("MenuCanvas").Transform.Find("Loading_panel")!.GameObject.ActiveSelf);
+        Assert.Equal("Ace", m.Object("PlayerName").GetComponent<Text>()!.Value);
+        Assert.DoesNotContain(m.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
