@@ -79,7 +79,12 @@ public sealed class AudioSource : Behaviour
         if (PlayOnAwake && Clip != null) Play();
     }
 
-    internal override void EngineEnable() => GameObject.Host.Rendering.AudioSources.Add(this);
+    internal override void EngineEnable()
+    {
+        GameObject.Host.Rendering.AudioSources.Add(this);
+        // Switching a play-on-awake source back on starts it again, as a music switch expects.
+        if (started && PlayOnAwake && Clip != null) Play();
+    }
 
     internal override void EngineDisable()
     {
