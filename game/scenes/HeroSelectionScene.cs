@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Models;
 using Game.Scenes.Ui;
 using Platform;
 
@@ -9,7 +8,7 @@ namespace Game.Scenes;
 public static class HeroSelectionScene
 {
     /// <summary>Prices in coins, in hero order; the first hero is free.</summary>
-    public static readonly int[] Prices = { 0, 500, 1000, 2000, 3500, 5000 };
+    public static int[] Prices => HeroModels.Prices;
 
     /// <summary>The name of hero i's object; its ownership is stored under "item" + this name, so it never changes.</summary>
     public static string HeroObjectName(int i) => "Hero" + UiKit.Number(i + 1);
@@ -18,15 +17,16 @@ public static class HeroSelectionScene
     {
         var at = new Vector3(-0.6f, 0, 0);
         var pedestal = ShowroomStage.Stage(at);
-        int n = Math.Min(HeroModelsFallback.Count, Prices.Length);
+        int n = Math.Min(HeroModels.Count, Prices.Length);
         var players = new GameObject?[n];
         var cars = new GameObject?[n];
         for (int i = 0; i < n; i++)
         {
             var hero = new GameObject(HeroObjectName(i));
             hero.Transform.SetParent(pedestal.Transform, false);
-            HeroModelsFallback.Build(i).Transform.SetParent(hero.Transform, false);
-            var car = HeroModelsFallback.Vehicle(i);
+            HeroModels.Build(i).Transform.SetParent(hero.Transform, false);
+            var car = ShowroomStage.HeroCar(i);
+            car.Name = "Car" + UiKit.Number(i + 1);
             car.Transform.Position = at + new Vector3(3.1f, 0, 1.6f);
             car.Transform.EulerAngles = new Vector3(0, -135, 0);
             hero.SetActive(i == 0);
@@ -54,10 +54,10 @@ public static class HeroSelectionScene
 
         // Info card: name, price, stats.
         var card = UiKit.Panel(canvas, "HeroCard", Anchor.Right, -230, 10, 400, 400);
-        var name = UiKit.Label(card, "HeroName", HeroModelsFallback.Names[0], Anchor.Top, 0, 45, 360, 56, 42, Palette.Text, bold: true);
+        var name = UiKit.Label(card, "HeroName", HeroModels.Names[0], Anchor.Top, 0, 45, 360, 56, 42, Palette.Text, bold: true);
         var label = card.AddComponent<ShowroomLabel>();
         label.Players = players;
-        label.Names = HeroModelsFallback.Names;
+        label.Names = HeroModels.Names;
         label.Target = name;
         var priceRow = UiKit.Element(card, "PriceRow", Anchor.Top, 0, 100, 360, 44);
         UiKit.CoinIcon(priceRow, Anchor.Left, 110, 0, 34);

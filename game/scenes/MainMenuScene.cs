@@ -1,4 +1,3 @@
-using Game.Scenes.Models;
 using Game.Scenes.Ui;
 using Platform;
 
@@ -17,7 +16,7 @@ public static class MainMenuScene
         var source = music.AddComponent<AudioSource>();
         source.Clip = new AudioClip("music", 32f);
         source.Loop = true;
-        source.PlayOnAwake = false;
+        source.PlayOnAwake = true;
         source.Volume = 0.5f;
         music.AddComponent<SoundMain>().BG_sounds = source;
 

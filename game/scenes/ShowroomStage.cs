@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Models;
 using Platform;
 
 namespace Game.Scenes;
@@ -11,16 +10,20 @@ public static class ShowroomStage
     public static GameObject Build(int heroIndex, Vector3 at, bool withVehicle)
     {
         var pedestal = Stage(at);
-        var hero = HeroModelsFallback.Build(heroIndex);
+        var hero = HeroModels.Build(heroIndex);
         hero.Transform.SetParent(pedestal.Transform, false);
         if (withVehicle)
         {
-            var car = HeroModelsFallback.Vehicle(heroIndex);
+            var car = HeroCar(heroIndex);
             car.Transform.Position = at + new Vector3(2.6f, 0, 1.2f);
             car.Transform.EulerAngles = new Vector3(0, -140, 0);
         }
         return pedestal;
     }
+
+    /// <summary>The vehicle shown beside a hero: the car in the hero's own colour.</summary>
+    public static GameObject HeroCar(int heroIndex) =>
+        VehicleModels.BuildCar(HeroModels.Heroes[Math.Clamp(heroIndex, 0, HeroModels.Count - 1)].Primary, name: "Car");
 
     /// <summary>Camera, lights and floor around a point; returns the turning pedestal standing on it.</summary>
     public static GameObject Stage(Vector3 at)
