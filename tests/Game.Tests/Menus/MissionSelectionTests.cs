@@ -1,0 +1,123 @@
+using Platform;
+
+namespace Game.Tests.Menus;
+
+public class MissionSelectionTests
+{
+    private static MenuHost Open(params int[] completed) =>
+        new(SceneNames.LevelSelection, p => { foreach (var n in completed) p.SetInt(PrefKeys.MissionCompleted(n), 1); });
+
+    private static bool Unlocked(level_selection s, int mission) => !s.levels[mission - 1]!.Transform.GetChild(1).GameObject.ActiveSelf;
+    private static bool Animated(level_selection s, int mission) => s.levels[mission - 1]!.GetComponent<Animator>()!.Enabled;
+
+    [Theory]
+    [InlineData(new int[0], new[] { 1 }, 1, 1)]
+    [InlineData(new[] { 1, 2, 3 }, new[] { 1, 2, 3, 4 }, 4, 4)]
+    [InlineData(new[] { 1, 3 }, new[] { 1, 3, 4 }, 4, 4)]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 },
+        new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 }, 0, 20)]
+    public void The_lock_check_unlocks_completed_missions_and_the_next_one(int[] completed, int[] unlocked, int animated, int nextLevel)
+    {
+        using var m = Open(completed);
+        m.Host.Frame();
+        var s = m.One<level_selection>();
+        Assert.Equal(20, s.levels.Length);
+        Assert.Equal(unlocked, Enumerable.Range(1, 20).Where(n => Unlocked(s, n)));
+        Assert.Equal(animated == 0 ? Array.Empty<int>() : new[] { animated }, Enumerable.Range(1, 20).Where(n => Animated(s, n)));
+        Assert.Equal(nextLevel, s.NextLevel);
+        Assert.Equal(20, s.NumberOflevels);
+    }
+
+    [Fact]
+    public void A_completion_flag_other_than_1_counts_as_not_completed()
+    {
+        using var m = new MenuHost(SceneNames.LevelSelection, p => p.SetInt(PrefKeys.MissionCompleted(1), 2));
+        m.Host.Frame();
+        var s = m.One<level_selection>();
+        Assert.Equal(new[] { 1 }, Enumerable.Range(1, 20).Where(n => Unlocked(s, n)));
+    }
+
+    [Fact]
+    public void The_animated_mission_pulses()
+    {
+        using var m = Open();
+        m.Host.RunFor(0.3f);
+        var scale = m.One<level_selection>().levels[0]!.Transform.LocalScale.X;
+        Assert.True(scale > 1.01f, scale.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData(2)]  // locked
+    [InlineData(0)]  // no such button
+    [InlineData(21)]
+    [InlineData(-1)]
+    public void A_locked_or_unknown_mission_writes_and_loads_nothing(int mission)
+    {
+        using var m = Open();
+        m.Host.Frame();
+        m.One<level_selection>().Level_btn(mission);
+        m.Host.RunFor(0.5f);
+        Assert.False(m.Host.Prefs.HasKey(PrefKeys.CurrentMission));
+        Assert.Equal(SceneNames.LevelSelection, m.Scene);
+    }
+
+    [Fact]
+    public void A_locked_mission_on_the_hidden_page_stays_locked()
+    {
+        using var m = Open(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11);
+        m.Host.Frame();
+        var s = m.One<level_selection>();
+        m.Click("NextPage");
+        Assert.False(s.First_levels!.ActiveSelf);
+        m.Click("PrevPage");
+        Assert.True(s.First_levels.ActiveSelf);
+        // Mission 14 sits on page 2, under page 1: its cover is hidden from view but still locks it.
+        s.Level_btn(14);
+        m.Host.RunFor(0.5f);
+        Assert.Equal(SceneNames.LevelSelection, m.Scene);
+    }
+
+    [Fact]
+    public void A_mission_pressed_twice_asks_two_interstitials_after_its_delay_and_stores_its_number()
+    {
+        using var m = new MenuHost(scene: null, prefs: p => p.SetInt(PrefKeys.MissionCompleted(1), 1));
+        var ads = AdsManager.Create(m.Host);
+        m.Host.LoadSceneNow(SceneNames.LevelSelection);
+        m.Host.Frame();
+        Assert.Equal(new[] { "small 0" }, ads.Requests);
+        m.Host.ClickButton("Level_2");
+        m.Host.ClickButton("Level_2");
+        m.Host.Frame();
+        Assert.True(m.Host.Prefs.TryGetInt(PrefKeys.CurrentMission, out var n) && n == 2);
+        m.Host.RunFor(0.1f);
+        Assert.Single(ads.Requests);
+        m.Host.RunFor(0.15f);
+        Assert.Equal(new[] { "small 0", "interstitial", "interstitial" }, ads.Requests);
+        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.1f));
+    }
+
+    [Fact]
+    public void Back_and_video_ask_for_their_ads()
+    {
+        using var m = new MenuHost(scene: null);
+        var ads = AdsManager.Create(m.Host);
+        m.Host.LoadSceneNow(SceneNames.LevelSelection);
+        m.Host.Frame();
+        m.Click("WatchVideoButton");
+        m.Click("BackButton");
+        Assert.Equal(new[] { "small 0", "rewarded Coins", "interstitial" }, ads.Requests);
+        Assert.True(m.RunUntilScene(SceneNames.PlayerSelectionLoading, 0.1f));
+    }
+
+    [Fact]
+    public void A_scene_count_larger_than_its_buttons_checks_only_the_buttons()
+    {
+        using var m = Open();
+        var s = m.One<level_selection>();
+        s.NumberOflevels = 25;
+        s.NextLevel = 0;
+        m.Host.Frame();
+        Assert.Equal(1, s.NextLevel);
+        Assert.Equal(20, s.NumberOflevels);
+    }
+}
