@@ -17,6 +17,9 @@ public sealed class HostOptions
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public bool LogToStderr { get; init; }
+
+    /// <summary>How the simulated ad networks behave (fill, latency, by hand or on real time); defaults when null.</summary>
+    public AdSettings? Ads { get; init; }
 }
 
 /// <summary>All engine state of one run of the app: clock, scenes, objects, physics, input, store, log, random.</summary>
@@ -56,6 +59,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Called on the main thread at the start of every frame, before anything else; the ad stand-ins pump here.</summary>
     public event Action? FrameStarted;
 
+    /// <summary>Real seconds of the frame now running, known from FrameStarted on, also in suspended frames.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    private AdServices? ads;
+
+    /// <summary>The two ad networks of this run, made on first use.</summary>
+    public AdServices Ads => ads ??= new AdServices(this, Options.Ads ?? new AdSettings());
+
     internal ObjectRegistry Objects { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -81,6 +92,14 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Sets the calling thread's host (null: none) and returns the one it had; SDK worker threads run with none.</summary>
+    internal static GameHost? SwapCurrent(GameHost? host)
+    {
+        var before = current;
+        current = host;
+        return before;
+    }
 
     public void Dispose()
     {
@@ -139,13 +158,14 @@ public sealed class GameHost : IDisposable
     public bool Frame(float? unscaledDeltaTime = null)
     {
         MakeCurrent();
+        float dt = unscaledDeltaTime ?? Options.FixedFrameTime;
+        FrameDeltaTime = float.IsFinite(dt) && dt > 0f ? dt : 0f;
         FrameStarted?.Invoke();
         if (IsSuspended?.Invoke() == true)
         {
             Renderer.RenderSuspended(this);
             return false;
         }
-        float dt = unscaledDeltaTime ?? Options.FixedFrameTime;
 
         // 1. input, scene load, main-thread work
         Input.Sample();
