@@ -1,0 +1,308 @@
+using System.Collections.Concurrent;
+
+namespace Platform;
+
+/// <summary>The two ad networks of one app run and the simulation behind them.</summary>
+public sealed class AdServices
+{
+    public AdNetwork Network { get; }
+    public PrimaryAdsSdk Primary { get; }
+    public SecondaryAdsSdk Secondary { get; }
+
+    internal AdServices(GameHost host, AdSettings settings)
+    {
+        Network = new AdNetwork(host, settings);
+        Primary = new PrimaryAdsSdk(host, Network);
+        Secondary = new SecondaryAdsSdk(host, Network);
+    }
+}
+
+/// <summary>What kind of thing a network request is waiting for.</summary>
+public enum PendingAdKind { Initialisation, Load }
+
+/// <summary>A request of either network that has not got its answer yet.</summary>
+public sealed class PendingAdRequest
+{
+    internal Action Complete = null!;
+    internal double Due;
+    internal bool Cancelled;
+
+    public PendingAdKind Kind { get; internal init; }
+    public string Network { get; internal init; } = "";
+    public string AdUnitId { get; internal init; } = "";
+}
+
+public enum AdSessionFormat { Interstitial, Video }
+
+/// <summary>A full-screen ad on screen: its clock runs on real time, also while the game is suspended behind it.</summary>
+public sealed class AdSession
+{
+    internal Action? OnFinished;
+    internal Action<bool>? OnClosed;
+    private bool finished;
+
+    public string Network { get; internal init; } = "";
+    public string AdUnitId { get; internal init; } = "";
+    public AdSessionFormat Format { get; internal init; }
+
+    /// <summary>A rewarded video: pays when watched to the end.</summary>
+    public bool Rewarded { get; internal init; }
+
+    /// <summary>Seconds the ad runs: the video's length, or how long an interstitial stays before it can be closed.</summary>
+    public float Length { get; internal init; }
+    public float Elapsed { get; private set; }
+    public float Remaining => MathF.Max(0f, Length - Elapsed);
+    public bool Finished => finished;
+
+    /// <summary>A video can be closed at any moment (early means no reward); an interstitial once its delay is over.</summary>
+    public bool CanClose => Format == AdSessionFormat.Video || finished;
+
+    internal void Advance(float seconds)
+    {
+        if (finished || !(seconds > 0f)) return;
+        Elapsed = MathF.Min(Length, Elapsed + seconds);
+        if (Elapsed >= Length - 1e-4f)
+        {
+            finished = true;
+            OnFinished?.Invoke();
+        }
+    }
+}
+
+/// <summary>The simulated ad network behind both SDK stand-ins: fill, latency, reachability, the full-screen ad on
+/// screen, and the worker thread on which the primary SDK raises its events.</summary>
+/// <remarks>Network state changes on the main thread only; the worker thread only raises events.
+/// In manual mode (<see cref="AdSettings.Manual"/>) tests drive it by hand.</remarks>
+public sealed class AdNetwork
+{
+    private readonly GameHost host;
+    private readonly Rng rng;
+    private readonly List<PendingAdRequest> pending = new();
+    private readonly Dictionary<string, Queue<bool>> forced = new(StringComparer.Ordinal);
+    private readonly EventWorker worker;
+    private double now;
+
+    public AdSettings Settings { get; }
+
+    /// <summary>The full-screen ad on screen, if any; while one is up the host runs no game frames.</summary>
+    public AdSession? Showing { get; private set; }
+
+    /// <summary>Draws <see cref="Showing"/>; it sits in the host's overlays for the whole run.</summary>
+    public FullScreenAdOverlay FullScreenOverlay { get; }
+
+    internal AdNetwork(GameHost host, AdSettings settings)
+    {
+        this.host = host;
+        Settings = settings;
+        rng = new Rng(settings.Seed);
+        worker = new EventWorker(host.Log);
+        FullScreenOverlay = new FullScreenAdOverlay(this);
+        host.Rendering.Overlays.Add(FullScreenOverlay);
+        var before = host.IsSuspended;
+        host.IsSuspended = () => Showing != null || before?.Invoke() == true;
+        host.FrameStarted += OnFrameStarted;
+    }
+
+    /// <summary>The app's reachability setting, read at each request and each answer.</summary>
+    public bool IsReachable => host.App.Reachability != NetworkReachability.NotReachable;
+
+    /// <summary>Seconds of network time since the run began.</summary>
+    public double Now => now;
+
+    public IReadOnlyList<PendingAdRequest> Pending => pending.Where(p => !p.Cancelled).ToArray();
+
+    // ---- by hand (tests, manual mode) ----
+
+    /// <summary>Moves the network clock: answers due requests and runs the ad on screen; then waits for the events raised.</summary>
+    public void Advance(float seconds)
+    {
+        Tick(seconds);
+        WaitForEvents();
+    }
+
+    /// <summary>Answers every pending initialisation now.</summary>
+    public void CompleteInitialisation() => CompleteWhere(p => p.Kind == PendingAdKind.Initialisation);
+
+    /// <summary>Answers every pending load now (fill and forced results decide).</summary>
+    public void CompleteLoads() => CompleteWhere(p => p.Kind == PendingAdKind.Load);
+
+    /// <summary>Answers every pending request now.</summary>
+    public void CompletePending() => CompleteWhere(_ => true);
+
+    /// <summary>The next load of this unit fails (no fill), whatever the fill setting.</summary>
+    public void FailNextLoad(string adUnitId) => Force(adUnitId, false);
+
+    /// <summary>The next load of this unit succeeds, whatever the fill setting (still not while offline).</summary>
+    public void FillNextLoad(string adUnitId) => Force(adUnitId, true);
+
+    /// <summary>Runs the ad on screen to its end (a video watched through, an interstitial's delay over).</summary>
+    public void FinishShowing()
+    {
+        if (Showing is { } s) s.Advance(s.Remaining + 1f);
+        WaitForEvents();
+    }
+
+    /// <summary>Closes the ad on screen as its close button would, early or not.</summary>
+    public void CloseShowing()
+    {
+        Close();
+        WaitForEvents();
+    }
+
+    /// <summary>Blocks until the worker thread has raised every event posted so far (bounded, for tests).</summary>
+    public bool WaitForEvents(int timeoutMs = 5000) => worker.WaitIdle(timeoutMs);
+
+    // ---- for the SDK stand-ins ----
+
+    internal bool ConsumeFill(string adUnitId)
+    {
+        if (forced.TryGetValue(adUnitId, out var q) && q.Count > 0) return q.Dequeue();
+        return Settings.Fill >= 1f || rng.Value < Settings.Fill;
+    }
+
+    internal PendingAdRequest Schedule(PendingAdKind kind, string network, string adUnitId, float delay, Action complete)
+    {
+        var p = new PendingAdRequest
+        {
+            Kind = kind, Network = network, AdUnitId = adUnitId,
+            Due = now + (float.IsFinite(delay) && delay > 0f ? delay : 0f),
+            Complete = complete,
+        };
+        pending.Add(p);
+        return p;
+    }
+
+    internal void Reschedule(PendingAdRequest p, double due)
+    {
+        p.Due = due;
+        if (!pending.Contains(p)) pending.Add(p);
+    }
+
+    internal double DueOf(PendingAdRequest p) => p.Due;
+
+    /// <summary>Raises an event on the worker thread, after every event posted before it.</summary>
+    internal void RaiseOnWorker(Action raise) => worker.Post(raise);
+
+    /// <summary>Starts a full-screen ad; false when one is already up.</summary>
+    internal bool Begin(AdSession session)
+    {
+        if (Showing != null) return false;
+        Showing = session;
+        return true;
+    }
+
+    /// <summary>Closes the ad on screen; the closed callback learns whether it ran to its end.</summary>
+    internal void Close()
+    {
+        var s = Showing;
+        if (s == null) return;
+        Showing = null;
+        s.OnClosed?.Invoke(s.Finished);
+    }
+
+    private void Force(string adUnitId, bool fill)
+    {
+        if (!forced.TryGetValue(adUnitId, out var q)) forced[adUnitId] = q = new Queue<bool>();
+        q.Enqueue(fill);
+    }
+
+    private void CompleteWhere(Func<PendingAdRequest, bool> which)
+    {
+        foreach (var p in pending.ToArray())
+            if (!p.Cancelled && which(p)) p.Due = Math.Min(p.Due, now);
+        RunDue();
+        WaitForEvents();
+    }
+
+    private void OnFrameStarted()
+    {
+        if (!Settings.Manual) Tick(host.FrameDeltaTime);
+    }
+
+    private void Tick(float seconds)
+    {
+        if (float.IsFinite(seconds) && seconds > 0f) now += seconds;
+        RunDue();
+        Showing?.Advance(seconds);
+    }
+
+    private void RunDue()
+    {
+        // An answer may schedule more requests (a reload); those wait for their own time.
+        for (int guard = 0; guard < 10000; guard++)
+        {
+            PendingAdRequest? next = null;
+            foreach (var p in pending)
+                if (!p.Cancelled && p.Due <= now + 1e-9 && (next == null || p.Due < next.Due)) next = p;
+            if (next == null) break;
+            pending.Remove(next);
+            try { next.Complete(); }
+            catch (Exception e) { host.Log.Exception(e, $"ad network answer for '{next.AdUnitId}'"); }
+        }
+        pending.RemoveAll(static p => p.Cancelled);
+    }
+
+    /// <summary>One worker thread at a time raises events, in the order they were posted.</summary>
+    private sealed class EventWorker
+    {
+        private readonly ConcurrentQueue<Action> queue = new();
+        private readonly Log log;
+        private readonly object gate = new();
+        private int outstanding;
+        private bool running;
+
+        public EventWorker(Log log) => this.log = log;
+
+        public void Post(Action raise)
+        {
+            lock (gate)
+            {
+                outstanding++;
+                queue.Enqueue(raise);
+                if (running) return;
+                running = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(static w => ((EventWorker)w!).Drain(), this);
+        }
+
+        private void Drain()
+        {
+            // A pool thread may have been some host's main thread before: here it must have none.
+            var before = GameHost.SwapCurrent(null);
+            try { DrainQueue(); }
+            finally { GameHost.SwapCurrent(before); }
+        }
+
+        private void DrainQueue()
+        {
+            while (true)
+            {
+                if (!queue.TryDequeue(out var raise))
+                {
+                    lock (gate)
+                    {
+                        if (queue.IsEmpty) { running = false; Monitor.PulseAll(gate); return; }
+                    }
+                    continue;
+                }
+                try { raise(); }
+                catch (Exception e) { log.Exception(e, "ad event handler on the SDK thread"); }
+                lock (gate)
+                {
+                    outstanding--;
+                    if (outstanding == 0) Monitor.PulseAll(gate);
+                }
+            }
+        }
+
+        public bool WaitIdle(int timeoutMs)
+        {
+            lock (gate)
+            {
+                while (outstanding > 0)
+                    if (!Monitor.Wait(gate, timeoutMs)) return false;
+                return true;
+            }
+        }
+    }
+}
