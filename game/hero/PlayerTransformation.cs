@@ -235,7 +235,7 @@ public class PlayerTransformation : Behaviour
     }
 
     /// <summary>Asks for the rewarded video that calls the car; the switch comes with the reward.</summary>
-    public void Fun_ads() => GameObject.FindWithTag(Tags.AdsManager)?.GetComponent<AdsManager>()?.ShowRewardedVideo("FunCar");
+    public void Fun_ads() => AdCalls.ShowRewardedVideo("FunCar");
 
     /// <summary>Closes the fun-vehicle offer.</summary>
     public void FP_Cross()
