@@ -68,8 +68,7 @@ public class PlayerTransformation : Behaviour
         player_nnumber = 1;
         if (i >= Robotss.Length || !Has(Robotss[i])) return;
         Robot_car = Robotss[i].GetComponent<Animator>() ?? Robotss[i].GetComponentInChildren<Animator>(true);
-        if (!Has(transform_sound)) return;
-        transform_sound!.Stop();
+        if (Has(transform_sound)) transform_sound!.Stop();
         Invoke(nameof(Carss), CarCallDelay);
     }
 
@@ -157,9 +156,7 @@ public class PlayerTransformation : Behaviour
     public void Robot_Drone()
     {
         RobotNumber = 2;
-        if (!Has(transform_sound) || !Has(Robot_car)) return;
-        transform_sound!.Play();
-        Robot_car!.Play("Roll");
+        PlayLook("Roll");
         var heroHp = HitPoints(Robot);
         var droneHp = HitPoints(Drone);
         if (heroHp == null || droneHp == null) return;
@@ -206,9 +203,7 @@ public class PlayerTransformation : Behaviour
         // The effect marks where the hero left off, before it moves to the drone.
         SpawnEffect(Robot.Transform.Position);
         CopyPose(Drone, Robot);
-        if (!Has(transform_sound) || !Has(Robot_car)) yield break;
-        transform_sound!.Play();
-        Robot_car!.Play("RollerBladeBackFlip 0");
+        PlayLook("RollerBladeBackFlip 0");
         yield return Wait.Seconds(SwitchTime);
         if (!Has(Drone_Cam) || !Has(HeroCamera)) yield break;
         Drone_Cam!.SetActive(false);
@@ -244,6 +239,13 @@ public class PlayerTransformation : Behaviour
     }
 
     // ---- helpers ----
+
+    // Sound and animation are the look of a switch: a scene without them still switches.
+    private void PlayLook(string state)
+    {
+        if (Has(transform_sound)) transform_sound!.Play();
+        if (Has(Robot_car)) Robot_car!.Play(state);
+    }
 
     private void SpawnEffect(Vector3 at)
     {

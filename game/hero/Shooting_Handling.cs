@@ -112,8 +112,8 @@ public class Shooting_Handling : Behaviour
 
     private void Power(string state, Func<IEnumerator> sequence)
     {
-        if (!Player_anim.Alive()) return;
-        Player_anim!.Play(state);
+        // The animation is the look; the power itself works without an animator.
+        if (Player_anim.Alive()) Player_anim!.Play(state);
         StartCoroutine(sequence());
     }
 

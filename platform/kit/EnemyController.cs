@@ -89,6 +89,12 @@ public sealed class EnemyController : Behaviour
             body.IsKinematic = true;
             body.UseGravity = false;
         }
+        if (copy.GetComponent<Collider>() == null)
+        {
+            var ball = copy.AddComponent<SphereCollider>();
+            ball.Radius = 0.2f;
+            ball.IsTrigger = true;
+        }
         var mover = copy.GetComponent<ShotMover>() ?? copy.AddComponent<ShotMover>();
         mover.Speed = ShotSpeed;
         EngineObject.Destroy(copy, ShotLife);
@@ -97,10 +103,18 @@ public sealed class EnemyController : Behaviour
     }
 }
 
-/// <summary>Moves a shot straight along its forward axis every physics step.</summary>
+/// <summary>Moves a shot straight along its forward axis every physics step; it ends on the hero or a wall.</summary>
 public sealed class ShotMover : Behaviour
 {
     public float Speed = 18f;
+
+    /// <summary>Tags of the objects that stop the shot; the hit itself is counted by the object that was hit.</summary>
+    public string[] StopTags = { "Player", "Wall" };
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (Array.IndexOf(StopTags, other.GameObject.Tag) >= 0) EngineObject.Destroy(GameObject);
+    }
 
     protected internal override void FixedUpdate()
     {

@@ -64,7 +64,8 @@ public sealed class OrbitCamera : Behaviour
     protected internal override void LateUpdate()
     {
         if (!Target.Alive()) return;
-        if (Time.timeScale > 0f && (Cursor.lockState == CursorLockMode.Locked || Input.GetMouseButton(TurnMouseButton)))
+        // A paused game (a tiny time scale) holds the view still.
+        if (Time.timeScale > 0.01f && (Cursor.lockState == CursorLockMode.Locked || Input.GetMouseButton(TurnMouseButton)))
         {
             Yaw += Input.GetAxis("Mouse X") * XSpeed;
             Pitch = Mathf.Clamp(Pitch - Input.GetAxis("Mouse Y") * YSpeed, MinPitch, MaxPitch);
