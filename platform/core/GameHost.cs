@@ -185,7 +185,7 @@ public sealed class GameHost : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Dispatch(Objects.FixedUpdate, CallbackKind.FixedUpdate);
+                Dispatch<FixedUpdateCall>(Objects.FixedUpdate);
                 Physics.Step(Clock.FixedDeltaTime);
                 Coroutines.RunFixed();
             }
@@ -199,7 +199,7 @@ public sealed class GameHost : IDisposable
         Objects.RunPendingStarts();
         Rendering.ProcessUiInput(this, pendingClicks);
         pendingClicks.Clear();
-        Dispatch(Objects.Update, CallbackKind.Update);
+        Dispatch<UpdateCall>(Objects.Update);
 
         // 5. sequences, delayed calls, delayed removals
         Coroutines.RunFrame();
@@ -210,7 +210,7 @@ public sealed class GameHost : IDisposable
         Rendering.TickAnimation(Clock.DeltaTime);
 
         // 7. after all updates
-        Dispatch(Objects.LateUpdate, CallbackKind.LateUpdate);
+        Dispatch<LateUpdateCall>(Objects.LateUpdate);
 
         // 8. render
         Render();
@@ -222,25 +222,49 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    private void Dispatch(CallbackList list, CallbackKind kind)
+    // One generic loop per callback: the call is a static of a struct type, so the JIT emits a loop per
+    // callback with no switch, and the try sits outside the inner loop where it costs nothing per call.
+    private interface ICallback
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        static abstract void Call(Behaviour b);
+        static abstract string Name { get; }
+    }
+
+    private struct UpdateCall : ICallback { public static void Call(Behaviour b) => b.Update(); public static string Name => "Update"; }
+    private struct LateUpdateCall : ICallback { public static void Call(Behaviour b) => b.LateUpdate(); public static string Name => "LateUpdate"; }
+    private struct FixedUpdateCall : ICallback { public static void Call(Behaviour b) => b.FixedUpdate(); public static string Name => "FixedUpdate"; }
+    private struct OnGuiCall : ICallback { public static void Call(Behaviour b) => b.OnGUI(); public static string Name => "OnGUI"; }
+
+    private void Dispatch<T>(CallbackList list) where T : struct, ICallback
+    {
+        int n = list.Count; // scripts added during the pass wait for the next frame
+        int cursor = 0, from = 0;
+        while (from < n)
         {
-            var b = list.Items[i];
-            // Made or shown during this frame: no frame callback before its Start, which comes at the next start point.
-            if (b == null || !b.started) continue;
             try
             {
-                switch (kind)
-                {
-                    case CallbackKind.Update: b.Update(); break;
-                    case CallbackKind.LateUpdate: b.LateUpdate(); break;
-                    case CallbackKind.FixedUpdate: b.FixedUpdate(); break;
-                    case CallbackKind.OnGUI: b.OnGUI(); break;
-                }
+                Pass<T>(list, from, n, ref cursor);
+                return;
             }
-            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{kind}"); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{list.Items[cursor]?.GetType().Name}.{T.Name}");
+                from = cursor + 1;
+            }
+        }
+    }
+
+    // The loop lives outside the try so its counter stays in a register; the handler learns the failing
+    // script from the cursor, a plain store per call.
+    private static void Pass<T>(CallbackList list, int from, int n, ref int cursor) where T : struct, ICallback
+    {
+        for (int i = from; i < n; i++)
+        {
+            cursor = i;
+            // Re-read Items: a script may grow the list (a new array) during the pass.
+            var b = list.Items[i];
+            // Made or shown during this frame: no frame callback before its Start, which comes at the next start point.
+            if (b != null && b.started) T.Call(b);
         }
     }
 
@@ -248,12 +272,14 @@ public sealed class GameHost : IDisposable
     {
         Gui.BeginFrame(ScreenWidth, ScreenHeight);
         Renderer.BeginFrame(this);
-        foreach (var cam in Rendering.CamerasInDepthOrder())
+        var cameras = Rendering.CamerasInDepthOrder();
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (cam.TargetTexture != null && cam.RenderOnlyOnRequest) continue;
             RenderCamera(cam);
         }
-        Dispatch(Objects.OnGUI, CallbackKind.OnGUI);
+        Dispatch<OnGuiCall>(Objects.OnGUI);
         Renderer.EndFrame(this);
         Rendering.Sounds.Clear();
         Rendering.StoppedSources.Clear();

@@ -142,9 +142,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -153,16 +154,18 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        CollectComponentsInChildren(list, includeInactive);
         return list.ToArray();
+    }
 
-        static void Collect(GameObject go, List<T> list, bool includeInactive)
-        {
-            if (!includeInactive && !go.activeInHierarchy && !go.IsTemplate) return;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);
-        }
+    /// <summary>GetComponentsInChildren into a list the caller reuses, so per-frame engine passes allocate nothing.</summary>
+    internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return;
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -51,18 +51,51 @@ public sealed class RenderWorld
         return sortedCameras;
     }
 
-    public List<Canvas> CanvasesInOrder()
+    private readonly List<Canvas> sortedCanvases = new();
+
+    /// <summary>Active canvases, lowest sorting order first; the list is reused, read it before the next call.</summary>
+    public IReadOnlyList<Canvas> CanvasesInOrder()
     {
-        var list = Canvases.Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
-        return list;
+        sortedCanvases.Clear();
+        foreach (var c in Canvases) if (c.IsActiveAndEnabled) sortedCanvases.Add(c);
+        sortedCanvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        return sortedCanvases;
     }
+
+    // Reused snapshots: a tick may enable or disable components, which changes the sets under the loop.
+    private readonly List<Animation> animationPass = new();
+    private readonly List<Animator> animatorPass = new();
+    private readonly List<ParticleSystem> particlePass = new();
+    private readonly List<Canvas> canvasPass = new();
+    private readonly List<Button> buttonPass = new();
+    private readonly List<InputField> fieldPass = new();
 
     internal void TickAnimation(float dt)
     {
-        if (Animations.Count > 0) foreach (var a in Animations.ToArray()) if (a.IsActiveAndEnabled) a.Tick(dt);
-        if (Animators.Count > 0) foreach (var a in Animators.ToArray()) if (a.IsActiveAndEnabled) a.Tick(dt);
-        if (Particles.Count > 0) foreach (var p in Particles.ToArray()) if (p.IsActiveAndEnabled) p.Simulate(dt);
+        if (Animations.Count > 0)
+        {
+            Snapshot(Animations, animationPass);
+            foreach (var a in animationPass) if (a.IsActiveAndEnabled) a.Tick(dt);
+            animationPass.Clear();
+        }
+        if (Animators.Count > 0)
+        {
+            Snapshot(Animators, animatorPass);
+            foreach (var a in animatorPass) if (a.IsActiveAndEnabled) a.Tick(dt);
+            animatorPass.Clear();
+        }
+        if (Particles.Count > 0)
+        {
+            Snapshot(Particles, particlePass);
+            foreach (var p in particlePass) if (p.IsActiveAndEnabled) p.Simulate(dt);
+            particlePass.Clear();
+        }
+    }
+
+    private static void Snapshot<T>(HashSet<T> set, List<T> into)
+    {
+        into.Clear();
+        into.AddRange(set); // a collection: copied without an enumerator
     }
 
     // ---- UI events ----
@@ -80,16 +113,26 @@ public sealed class RenderWorld
             if (!b.Click()) host.Log.Warning($"Button '{name}' is not interactable");
         }
 
+        if (Canvases.Count == 0) { pressed = null; return; }
         var input = host.Input;
         var hit = Hit(input.MousePosition);
-        foreach (var c in Canvases)
-            foreach (var b in c.GameObject.GetComponentsInChildren<Button>()) { b.IsHovered = b == hit.button; b.IsPressed = b == pressed && b.IsHovered; }
+        Snapshot(Canvases, canvasPass);
+        foreach (var c in canvasPass)
+        {
+            c.GameObject.CollectComponentsInChildren(buttonPass, false);
+            foreach (var b in buttonPass) { b.IsHovered = b == hit.button; b.IsPressed = b == pressed && b.IsHovered; }
+            buttonPass.Clear();
+        }
 
         if (input.GetKeyDown(KeyCode.Mouse0))
         {
             pressed = hit.button;
-            foreach (var c in Canvases)
-                foreach (var f in c.GameObject.GetComponentsInChildren<InputField>()) f.IsFocused = f == hit.field;
+            foreach (var c in canvasPass)
+            {
+                c.GameObject.CollectComponentsInChildren(fieldPass, false);
+                foreach (var f in fieldPass) f.IsFocused = f == hit.field;
+                fieldPass.Clear();
+            }
         }
         if (input.GetKeyUp(KeyCode.Mouse0))
         {
@@ -97,16 +140,19 @@ public sealed class RenderWorld
             pressed = null;
             if (p != null && p == hit.button) p.Click();
         }
-        foreach (var c in Canvases.ToArray())
-            foreach (var f in c.GameObject.GetComponentsInChildren<InputField>()) f.Feed(input);
+        // Fields are gathered first: ending an edit runs game handlers that may change the UI.
+        foreach (var c in canvasPass) c.GameObject.CollectComponentsInChildren(fieldPass, false);
+        foreach (var f in fieldPass) f.Feed(input);
+        fieldPass.Clear();
+        canvasPass.Clear();
     }
 
     /// <summary>The topmost element under a screen point (pixels from the top-left) and the button or field it belongs to.</summary>
     public (Graphic? graphic, Button? button, InputField? field) Hit(Vector2 screenPoint)
     {
         (Graphic?, Button?, InputField?) result = (null, null, null);
-        foreach (var canvas in CanvasesInOrder())
-            Visit(canvas.GameObject, screenPoint, ref result);
+        var canvases = CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++) Visit(canvases[i].GameObject, screenPoint, ref result);
         return result;
     }
 
@@ -120,7 +166,8 @@ public sealed class RenderWorld
             var f = go.GetComponentInParent<InputField>();
             result = (g, b != null && b.IsActiveAndEnabled && b.Interactable ? b : null, f);
         }
-        foreach (var child in go.Transform.Children) Visit(child.GameObject, p, ref result);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, p, ref result);
     }
 }
 
