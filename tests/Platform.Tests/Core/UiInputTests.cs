@@ -1,0 +1,62 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class UiInputTests
+{
+    private static GameObject Element<T>(Transform parent, string name, Vector2 at) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent);
+        go.AddComponent<RectTransform>().AnchoredPosition = at;
+        go.AddComponent<Image>();
+        go.AddComponent<T>();
+        return go;
+    }
+
+    [Fact]
+    public void A_pointer_press_and_release_over_a_button_clicks_it_and_focuses_fields()
+    {
+        int clicks = 0;
+        string? entered = null;
+        GameObject button = null!, field = null!;
+        using var host = Hosts.WithScene(_ =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            button = Element<Button>(canvas.Transform, "Play", Vector2.Zero);
+            button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+            field = Element<InputField>(canvas.Transform, "Name", new Vector2(300, 0));
+            field.GetComponent<InputField>()!.OnEndEdit.AddListener(t => entered = t);
+        });
+        var input = host.Input;
+
+        input.MousePosition = new Vector2(640, 360);
+        host.Frame();
+        Assert.True(button.GetComponent<Button>()!.IsHovered);
+        input.Hold(KeyCode.Mouse0);
+        host.Frame();
+        input.Release(KeyCode.Mouse0);
+        host.Frame();
+        Assert.Equal(1, clicks);
+
+        input.MousePosition = new Vector2(940, 360);
+        input.Press(KeyCode.Mouse0);
+        host.Frame();
+        host.Frame();
+        Assert.Equal(1, clicks);
+        Assert.True(field.GetComponent<InputField>()!.IsFocused);
+        input.Type("Ada\n");
+        host.Frame();
+        Assert.Equal("Ada", entered);
+
+        host.ClickButton("Play");
+        host.Frame();
+        Assert.Equal(2, clicks);
+        button.SetActive(false);
+        host.ClickButton("Play");
+        host.Frame();
+        Assert.Equal(2, clicks);
+        Assert.Contains(host.Log.Lines, l => l.Text == "No active button named 'Play' to click");
+    }
+}
