@@ -417,6 +417,12 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         RecoveryMessage ??= "Your progress could not be saved (see game.log). This session's changes are kept until you quit.";
     }
 
+    /// <summary>The journal mode and sync level in force (for checks): "wal" and 2 (FULL) on a file.</summary>
+    internal (string JournalMode, long Synchronous) Durability()
+    {
+        lock (gate) return ((string)Scalar(connection, "PRAGMA journal_mode")!, (long)Scalar(connection, "PRAGMA synchronous")!);
+    }
+
     public void Dispose()
     {
         lock (gate)

@@ -104,6 +104,13 @@ public class SqlitePrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_store_uses_a_write_ahead_log_synced_at_every_commit()
+    {
+        using var s = Open();
+        Assert.Equal(("wal", 2L), s.Durability());
+    }
+
+    [Fact]
     public void A_returned_write_is_on_disk_while_the_store_is_still_open()
     {
         // Copying the files while the writer is open is what a killed process leaves behind.
