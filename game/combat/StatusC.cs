@@ -84,6 +84,7 @@ public partial class StatusC : Behaviour, ICharacterStatus
 
     bool ICharacterStatus.IsFrozen => freeze;
     int ICharacterStatus.AttackPower => addAtk;
+    bool ICharacterStatus.CanControl => canControl;
 
     protected override void Start()
     {

@@ -90,8 +90,8 @@ public class PlayerTransformation : Behaviour
     /// <summary>Hero form to car form: the car camera at once, the car at its reference point 1 s later.</summary>
     public void Robot_Car()
     {
-        if (!Has(F_Panel)) return;
-        F_Panel!.SetActive(false);
+        // The offer panel is only closed here; a scene without one still calls the car.
+        if (Has(F_Panel)) F_Panel!.SetActive(false);
         player_nnumber = 2;
         CarNumber = 1;
         RobotNumber = 1;

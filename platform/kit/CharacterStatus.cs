@@ -6,6 +6,9 @@ public interface ICharacterStatus
     /// <summary>Held still (stunned, webbed up): movement, attacks and AI wait.</summary>
     bool IsFrozen { get; }
 
+    /// <summary>The player may steer the character (false during scripted moments).</summary>
+    bool CanControl { get; }
+
     /// <summary>Total physical attack, the amount a plain hit of this character deals.</summary>
     int AttackPower { get; }
 

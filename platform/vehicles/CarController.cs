@@ -88,20 +88,23 @@ internal static class VehicleMotion
 /// <summary>The car's on-screen pedals and wheel: held buttons drive the car.</summary>
 public sealed class CarControls : Behaviour
 {
-    public CarController? Car;
+    /// <summary>The cars these controls drive; only a shown car moves, so one set of controls serves every car.</summary>
+    public CarController[] Cars = Array.Empty<CarController>();
     public Button? Accelerate, Reverse, Left, Right, BrakeButton;
 
     protected internal override void Update()
     {
-        if (!Car.Alive()) return;
-        Car!.Throttle = (Held(Accelerate) ? 1f : 0f) - (Held(Reverse) ? 1f : 0f);
-        Car.Steer = (Held(Right) ? 1f : 0f) - (Held(Left) ? 1f : 0f);
-        Car.Brake = Held(BrakeButton) ? 1f : 0f;
+        float throttle = (Held(Accelerate) ? 1f : 0f) - (Held(Reverse) ? 1f : 0f);
+        float steer = (Held(Right) ? 1f : 0f) - (Held(Left) ? 1f : 0f);
+        float brake = Held(BrakeButton) ? 1f : 0f;
+        foreach (var car in Cars)
+            if (car.Alive()) { car.Throttle = throttle; car.Steer = steer; car.Brake = brake; }
     }
 
     protected internal override void OnDisable()
     {
-        if (Car.Alive()) { Car!.Throttle = 0; Car.Steer = 0; Car.Brake = 0; }
+        foreach (var car in Cars)
+            if (car.Alive()) { car.Throttle = 0; car.Steer = 0; car.Brake = 0; }
     }
 
     private static bool Held(Button? b) => b.Alive() && b!.IsPressed;
@@ -111,6 +114,9 @@ public sealed class CarControls : Behaviour
 public class ChaseCamera : Behaviour
 {
     public Transform? Target;
+
+    /// <summary>While the target is missing or hidden, the first shown of these becomes the target (the called car).</summary>
+    public Transform[] Candidates = Array.Empty<Transform>();
     public float Distance = 7f;
     public float Height = 3f;
 
@@ -122,7 +128,11 @@ public class ChaseCamera : Behaviour
 
     protected internal override void LateUpdate()
     {
-        if (!Target.Alive() || !Target!.GameObject.ActiveInHierarchy) return;
+        if (!Target.Alive() || !Target!.GameObject.ActiveInHierarchy)
+        {
+            Target = Array.Find(Candidates, c => c.Alive() && c.GameObject.ActiveInHierarchy) ?? Target;
+            if (!Target.Alive() || !Target!.GameObject.ActiveInHierarchy) return;
+        }
         var fwd = Target.Forward;
         fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;

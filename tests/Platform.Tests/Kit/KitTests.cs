@@ -11,6 +11,7 @@ internal sealed class FakeStatus : Behaviour, ICharacterStatus
     public bool Frozen;
     public int Hits, Deaths, Power = 7;
     public bool IsFrozen => Frozen;
+    public bool CanControl => true;
     public int AttackPower => Power;
     public string OnDamage(int amount, int element) { Hits++; return amount.ToString(System.Globalization.CultureInfo.InvariantCulture); }
     public void Death() => Deaths++;
@@ -202,6 +203,29 @@ public class VehicleTests
     }
 
     [Fact]
+    public void The_chase_camera_takes_the_shown_car_of_its_candidates_and_settles_behind_it()
+    {
+        GameObject red = null!, yellow = null!, cam = null!;
+        using var host = Hosts.WithScene(_ =>
+        {
+            red = new GameObject("Red");
+            red.SetActive(false);
+            yellow = new GameObject("Yellow");
+            yellow.Transform.Position = new Vector3(20, 0, 0);
+            cam = new GameObject("CarCam");
+            cam.AddComponent<ChaseCamera>().Candidates = new[] { red.Transform, yellow.Transform };
+        });
+        host.RunFor(3f);
+        var chase = cam.GetComponent<ChaseCamera>()!;
+        Assert.Same(yellow.Transform, chase.Target);
+        Assert.Equal(new Vector3(20, 3, -7), cam.Transform.Position, new VecEq());
+        yellow.SetActive(false);
+        red.SetActive(true);
+        host.Frame();
+        Assert.Same(red.Transform, chase.Target);
+    }
+
+    [Fact]
     public void A_parked_car_does_not_turn()
     {
         GameObject car = null!;
@@ -254,6 +278,44 @@ public class VehicleTests
         hero.Transform.Position = new Vector3(9, 0, 9);
         host.Frame();
         Assert.Equal(new Vector3(3, 60, 4), icon.Transform.Position, new VecEq());
+    }
+}
+
+public class CharacterMotorTests
+{
+    [Fact]
+    public void Walks_relative_to_the_view_turns_to_its_heading_jumps_back_to_the_ground_and_holds_still_when_frozen()
+    {
+        GameObject hero = null!;
+        using var host = Hosts.WithScene(_ =>
+        {
+            var cam = new GameObject("Cam") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.Transform.Rotation = Quat.Euler(20, 90, 0); // looking along +X
+            hero = new GameObject("Hero");
+            hero.AddComponent<FakeStatus>();
+            hero.AddComponent<CharacterMotor>();
+        });
+        host.Input.SetAxis("Vertical", 1f);
+        host.RunFor(1f);
+        Assert.Equal(6f, hero.Transform.Position.X, 1);
+        Assert.Equal(0f, hero.Transform.Position.Z, 3);
+        Assert.True(Vector3.Dot(hero.Transform.Forward, Vec3.Right) > 0.99f);
+
+        host.Input.SetAxis("Vertical", 0f);
+        host.Input.Press(KeyCode.Space);
+        host.Frame();
+        host.RunFor(0.2f);
+        Assert.True(hero.Transform.Position.Y > 0.5f);
+        host.RunFor(1f);
+        Assert.Equal(0f, hero.Transform.Position.Y);
+        Assert.True(hero.GetComponent<CharacterMotor>()!.IsGrounded);
+
+        hero.GetComponent<FakeStatus>()!.Frozen = true;
+        var at = hero.Transform.Position;
+        host.Input.SetAxis("Horizontal", 1f);
+        host.RunFor(0.5f);
+        Assert.Equal(at, hero.Transform.Position);
     }
 }
 
