@@ -105,7 +105,7 @@ public static class MainMenuScene
         var nameLayer = UiKit.Dialog(canvas, "MakeProfilePanel", 620, 340, out var nameBox);
         UiKit.Label(nameBox, "Heading", "WHAT SHOULD WE CALL YOU?", Anchor.Top, 0, 55, 580, 50, 32, Palette.Text, bold: true);
         var field = UiKit.TextField(nameBox, "EnterName", "Type your name", Anchor.Center, 0, -5, 480, 70, 16);
-        field.IsFocused = true;
+        nameLayer.AddComponent<FocusOnShow>().Field = field;
         UiKit.Label(nameBox, "Hint", "Up to 16 letters. Press Enter or OK.", Anchor.Center, 0, 50, 480, 30, 18, Palette.TextDim);
         void SubmitName()
         {

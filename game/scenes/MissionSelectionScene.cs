@@ -29,6 +29,9 @@ public static class MissionSelectionScene
         var coins = canvas.AddComponent<CoinBalanceLabel>();
         coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
 
+        int done = Enumerable.Range(1, MissionCount).Count(n => PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) == 1);
+        UiKit.Label(canvas, "Progress", "COMPLETED " + UiKit.Number(done) + " / " + UiKit.Number(MissionCount), Anchor.Top, 0, 112, 400, 30, 20, Palette.TextDim, bold: true);
+
         var levels = new GameObject?[MissionCount];
         // The second page lies beneath the first; hiding the first shows it.
         var second = Page(canvas, "Second_levels", "MISSIONS 11 - 20", 11, sel, levels);
