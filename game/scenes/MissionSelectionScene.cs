@@ -54,7 +54,7 @@ public static class MissionSelectionScene
         for (int k = 0; k < PerPage; k++)
         {
             int mission = firstMission + k;
-            float x = -360 + (k % 5) * 180, y = -60 + (k / 5) * 160;
+            float x = -360 + (k % 5) * 180, y = -85 + (k / 5) * 150;
             levels[mission - 1] = MissionButton(page, mission, x, y, sel);
         }
         return page;
