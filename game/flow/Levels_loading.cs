@@ -13,13 +13,13 @@ public class Levels_loading : Behaviour
     protected override void Start()
     {
         StartCoroutine(LoadingSequence());
-        AdCalls.ShowMediumBanner(4);
+        AdsManager.Find()?.ShowMediumBanner(BannerPosition.BottomLeft);
     }
 
     private IEnumerator LoadingSequence()
     {
         yield return Wait.Seconds(4f);
-        AdCalls.HideMediumBannerEvent();
+        AdsManager.Find()?.HideMediumBannerEvent();
         SceneManager.LoadScene(Scene_Name);
     }
 

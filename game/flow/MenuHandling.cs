@@ -21,7 +21,7 @@ public class MenuHandling : Behaviour
 
     protected override void Start()
     {
-        AdCalls.ShowSmallBanner(0);
+        AdsManager.Find()?.ShowSmallBanner(BannerPosition.Top);
         ShowBalance();
     }
 
@@ -53,20 +53,20 @@ public class MenuHandling : Behaviour
 
     public void Start_btn()
     {
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         SceneManager.LoadScene(SceneNames.PlayerSelectionLoading);
     }
 
-    public void rate_us() => Application.OpenURL(StoreLinks.RateUs);
-    public void Other_Game() => Application.OpenURL(StoreLinks.OtherGame);
-    public void More_Games() => Application.OpenURL(StoreLinks.MoreGames);
+    public void rate_us() => Application.OpenURL(GameSettings.Current.AppDetailsAddress(Application.identifier));
+    public void Other_Game() => Application.OpenURL(GameSettings.Current.OtherGameAddress);
+    public void More_Games() => Application.OpenURL(GameSettings.Current.DeveloperPageAddress);
 
     public void exit_game() => exitPanel?.SetActive(true);
     public void exit_yes() => Application.Quit();
 
     public void exit_no()
     {
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         exitPanel?.SetActive(false);
     }
 

@@ -105,7 +105,7 @@ public class PlayerSelection : Behaviour
 
     public void Start_btn()
     {
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         Time.timeScale = 1f;
         int hero = IsOwned(currentItem) ? currentItem : Buything;
         PlayerPrefs.SetInt(PrefKeys.ItemInPlay, hero);
@@ -114,23 +114,23 @@ public class PlayerSelection : Behaviour
 
     public void WatchVideoBtn()
     {
-        AdCalls.ShowRewardedVideo("Coins");
+        AdsManager.Find()?.ShowRewardedVideo("Coins");
         Buy_Panel?.SetActive(false);
     }
 
     public void BuyHide()
     {
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         Buy_Panel?.SetActive(false);
     }
 
     public void back()
     {
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
-    public void Other_Game() => Application.OpenURL(StoreLinks.OtherGame);
+    public void Other_Game() => Application.OpenURL(GameSettings.Current.OtherGameAddress);
 
     private void StepBars(int direction)
     {

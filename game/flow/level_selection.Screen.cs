@@ -15,7 +15,7 @@ public partial class level_selection
     {
         LockCheck();
         NumberOflevels = levels.Length;
-        AdCalls.ShowSmallBanner(0);
+        AdsManager.Find()?.ShowSmallBanner(BannerPosition.Top);
     }
 
     /// <summary>Unlocks every completed mission and the one after the highest completed, and animates that one.</summary>
@@ -61,7 +61,7 @@ public partial class level_selection
     private IEnumerator LoadMission()
     {
         yield return Wait.Seconds(0.2f);
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         SceneManager.LoadScene(SceneToStart);
     }
 
@@ -70,10 +70,10 @@ public partial class level_selection
 
     public void Back()
     {
-        AdCalls.ShowInterstitial();
+        AdsManager.Find()?.ShowInterstitial();
         SceneManager.LoadScene(SceneNames.PlayerSelectionLoading);
     }
 
-    public void watchvideo() => AdCalls.ShowRewardedVideo("Coins");
-    public void Other_Game() => Application.OpenURL(StoreLinks.OtherGame);
+    public void watchvideo() => AdsManager.Find()?.ShowRewardedVideo("Coins");
+    public void Other_Game() => Application.OpenURL(GameSettings.Current.OtherGameAddress);
 }

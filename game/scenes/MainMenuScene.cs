@@ -10,6 +10,8 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        // The app's first scene makes the ad object; it lives for the whole run.
+        AdsObject.Ensure();
         ShowroomStage.Build(PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0), new(3.2f, 0, 0), withVehicle: false);
 
         var music = new GameObject("BackgroundMusic") { Tag = Tags.BSound };

@@ -116,10 +116,9 @@ public class HeroSelectionTests
     }
 
     [Fact]
-    public void Ads_and_rewards_reach_the_ad_manager_and_the_balance_shows_next_frame()
+    public void A_watched_video_pays_666_which_shows_on_the_next_frame_and_buys_a_hero()
     {
-        using var m = new MenuHost(scene: null);
-        var ads = AdsManager.Create(m.Host);
+        using var m = new MenuHost(scene: null).ReadyAds();
         m.Host.LoadSceneNow(SceneNames.PlayerSelection);
         m.Host.Frame();
         var s = m.One<PlayerSelection>();
@@ -127,16 +126,35 @@ public class HeroSelectionTests
         m.Click("BuyButton");
         m.Click("BuyPanelWatch");
         Assert.False(s.Buy_Panel!.ActiveSelf);
-        m.Host.Prefs.SetInt(PrefKeys.TotalCoins, 666); // the reward is paid
-        m.Host.Frame();
+        Assert.True(m.DismissAd("Video rewarded"));
+        Assert.Equal(666, m.Coins);
         Assert.Equal("666", s.TotalCoins!.Value);
+
+        m.Click("BuyButton");
+        Assert.Equal(166, m.Coins);
+        Assert.True(s.IsOwned(1));
         m.Click("NextHero");
         m.Click("BuyButton");
         m.Click("BuyPanelClose");
+        Assert.True(m.DismissAd("Interstitial"));
         m.Click("WatchVideoButton");
+        Assert.True(m.DismissAd("Video rewarded"));
+        Assert.Equal(832, m.Coins);
+        m.Click("PrevHero");
+        m.Click("PlayButton");
+        Assert.True(m.DismissAd("Interstitial"));
+        Assert.Equal(SceneNames.LevelsLoading, m.Scene);
+    }
+
+    [Fact]
+    public void Back_shows_an_interstitial_then_the_main_menu()
+    {
+        using var m = new MenuHost(scene: null).ReadyAds();
+        m.Host.LoadSceneNow(SceneNames.PlayerSelection);
+        m.Host.Frame();
         m.Click("BackButton");
-        Assert.Equal(new[] { "rewarded Coins", "interstitial", "rewarded Coins", "interstitial" }, ads.Requests);
-        Assert.True(m.RunUntilScene(SceneNames.MainMenu, 0.1f));
+        Assert.True(m.DismissAd("Interstitial"));
+        Assert.Equal(SceneNames.MainMenu, m.Scene);
     }
 
     private sealed class Tolerance : IEqualityComparer<float>

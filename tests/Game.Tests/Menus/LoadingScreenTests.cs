@@ -9,11 +9,12 @@ public class LoadingScreenTests
     [InlineData(SceneNames.LevelsLoading, SceneNames.LevelSelection)]
     public void A_loading_screen_shows_its_banner_fills_and_moves_on_after_4_s(string screen, string target)
     {
-        using var m = new MenuHost(scene: null);
-        var ads = AdsManager.Create(m.Host);
+        using var m = new MenuHost(scene: null).ReadyAds();
         m.Host.LoadSceneNow(screen);
         m.Host.Frame();
-        Assert.Equal(new[] { "medium 4" }, ads.Requests);
+        var banner = m.Ads.MediumBanner!;
+        Assert.True(banner.IsVisible);
+        Assert.Equal(BannerPosition.BottomLeft, banner.Position);
 
         m.Host.RunFor(2f);
         var percent = int.Parse(m.Object("Loading_text").GetComponent<Text>()!.Value, System.Globalization.CultureInfo.InvariantCulture);
@@ -22,8 +23,9 @@ public class LoadingScreenTests
         m.Host.RunFor(1.9f);
         Assert.Equal(screen, m.Scene);
         Assert.Equal("100", m.Object("Loading_text").GetComponent<Text>()!.Value);
+        Assert.True(banner.IsVisible);
         Assert.True(m.RunUntilScene(target, 0.2f));
-        Assert.Equal(new[] { "medium 4", "hide medium" }, ads.Requests.Take(2));
+        Assert.False(banner.IsVisible);
     }
 
     [Fact]

@@ -122,21 +122,23 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Buttons_ask_for_their_ads_open_store_pages_quit_and_switch_the_music()
+    public void Buttons_show_their_ads_open_store_pages_quit_and_switch_the_music()
     {
-        using var m = new MenuHost(scene: null);
-        var ads = AdsManager.Create(m.Host);
+        using var m = new MenuHost(scene: null).ReadyAds();
         m.Host.LoadSceneNow(SceneNames.MainMenu);
         m.Host.RunFor(3.2f);
-        Assert.Equal(new[] { "small 0" }, ads.Requests);
+        Assert.True(m.Ads.SmallBanner!.IsVisible);
+        Assert.Equal(BannerPosition.Top, m.Ads.SmallBanner.Position);
 
         m.Click("RateButton");
         m.Click("MoreGamesButton");
         m.Click("OtherGameButton");
-        Assert.Equal(new[] { StoreLinks.RateUs, StoreLinks.MoreGames, StoreLinks.OtherGame }, m.Services.Opened);
+        var s = GameSettings.Current;
+        Assert.Equal(new[] { s.AppDetailsAddress(m.Host.App.Identifier), s.DeveloperPageAddress, s.OtherGameAddress }, m.Services.Opened);
 
         m.Click("ExitButton");
         m.Click("ExitNo");
+        Assert.True(m.DismissAd("Interstitial"));
         Assert.False(m.Object("MenuCanvas").Transform.Find("ExitPanel")!.GameObject.ActiveSelf);
         m.Click("ExitButton");
         m.Click("ExitYes");
@@ -150,8 +152,8 @@ public class MainMenuTests
         Assert.True(music.IsPlaying);
 
         m.Click("StartButton");
-        Assert.Equal(new[] { "small 0", "interstitial", "interstitial" }, ads.Requests);
-        Assert.True(m.RunUntilScene(SceneNames.PlayerSelectionLoading, 0.1f));
+        Assert.True(m.DismissAd("Interstitial"));
+        Assert.Equal(SceneNames.PlayerSelectionLoading, m.Scene);
     }
 
     internal static void Copy(IPrefsStore from, IPrefsStore to)

@@ -13,9 +13,39 @@ internal sealed class MenuHost : IDisposable
     {
         var store = new MemoryPrefsStore();
         prefs?.Invoke(store);
-        Host = new GameHost(new HostOptions { Prefs = store, Services = Services });
+        // The ad networks answer only by hand, so nothing loads or shows unless a test asks.
+        Host = new GameHost(new HostOptions { Prefs = store, Services = Services, Ads = new AdSettings { Manual = true } });
         GameScenes.RegisterAll(Host);
         if (scene != null) Host.LoadSceneNow(scene);
+    }
+
+    public AdNetwork Net => Host.Ads.Network;
+    public AdsManager Ads => AdsManager.Find() ?? throw new InvalidOperationException("no ad object");
+
+    /// <summary>Makes the ad object and answers its initialisation and every load, so every ad is ready to show.</summary>
+    public MenuHost ReadyAds()
+    {
+        Host.MakeCurrent();
+        AdsObject.Ensure();
+        Host.Frame();
+        Net.CompleteInitialisation();
+        Host.Frame();
+        Net.CompleteLoads();
+        Host.Frame();
+        return this;
+    }
+
+    /// <summary>Runs the full-screen ad to its end and closes it; true when one was up.</summary>
+    public bool DismissAd(string expectedKind)
+    {
+        if (Net.Showing is not { } s) return false;
+        Assert.Equal(expectedKind, s.Format.ToString() + (s.Rewarded ? " rewarded" : ""));
+        Net.FinishShowing();
+        Net.CloseShowing();
+        Host.Frame();
+        Net.CompleteLoads(); // the closed ad is replaced
+        Host.Frame();
+        return true;
     }
 
     public string Scene => Host.SceneManager.ActiveScene.Name;

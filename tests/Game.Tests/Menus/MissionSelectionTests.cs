@@ -78,35 +78,48 @@ public class MissionSelectionTests
     }
 
     [Fact]
-    public void A_mission_pressed_twice_asks_two_interstitials_after_its_delay_and_stores_its_number()
+    public void A_mission_stores_its_number_and_shows_an_interstitial_after_0_2_s()
     {
-        using var m = new MenuHost(scene: null, prefs: p => p.SetInt(PrefKeys.MissionCompleted(1), 1));
-        var ads = AdsManager.Create(m.Host);
+        using var m = new MenuHost(scene: null, prefs: p => p.SetInt(PrefKeys.MissionCompleted(1), 1)).ReadyAds();
         m.Host.LoadSceneNow(SceneNames.LevelSelection);
         m.Host.Frame();
-        Assert.Equal(new[] { "small 0" }, ads.Requests);
-        m.Host.ClickButton("Level_2");
-        m.Host.ClickButton("Level_2");
-        m.Host.Frame();
+        Assert.True(m.Ads.SmallBanner!.IsVisible);
+        Assert.Equal(BannerPosition.Top, m.Ads.SmallBanner.Position);
+        m.Click("Level_2");
         Assert.True(m.Host.Prefs.TryGetInt(PrefKeys.CurrentMission, out var n) && n == 2);
-        m.Host.RunFor(0.1f);
-        Assert.Single(ads.Requests);
         m.Host.RunFor(0.15f);
-        Assert.Equal(new[] { "small 0", "interstitial", "interstitial" }, ads.Requests);
-        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.1f));
+        Assert.Null(m.Net.Showing);
+        m.Host.RunFor(0.1f);
+        Assert.True(m.DismissAd("Interstitial"));
+        Assert.Equal(SceneNames.GameScene, m.Scene);
     }
 
     [Fact]
-    public void Back_and_video_ask_for_their_ads()
+    public void A_mission_pressed_twice_within_its_delay_loads_twice()
     {
-        using var m = new MenuHost(scene: null);
-        var ads = AdsManager.Create(m.Host);
+        using var m = Open();
+        m.Host.Frame();
+        m.Host.ClickButton("Level_1");
+        m.Host.ClickButton("Level_1");
+        m.Host.RunFor(0.25f);
+        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.1f));
+        int loads = m.Host.SceneManager.LoadCount;
+        m.Host.Frame();
+        Assert.Equal(loads, m.Host.SceneManager.LoadCount); // both loads asked in one frame end in one new scene
+    }
+
+    [Fact]
+    public void Back_and_video_show_their_ads()
+    {
+        using var m = new MenuHost(scene: null).ReadyAds();
         m.Host.LoadSceneNow(SceneNames.LevelSelection);
         m.Host.Frame();
         m.Click("WatchVideoButton");
+        Assert.True(m.DismissAd("Video rewarded"));
+        Assert.Equal(666, m.Coins);
         m.Click("BackButton");
-        Assert.Equal(new[] { "small 0", "rewarded Coins", "interstitial" }, ads.Requests);
-        Assert.True(m.RunUntilScene(SceneNames.PlayerSelectionLoading, 0.1f));
+        Assert.True(m.DismissAd("Interstitial"));
+        Assert.Equal(SceneNames.PlayerSelectionLoading, m.Scene);
     }
 
     [Fact]
