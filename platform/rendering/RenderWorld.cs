@@ -56,10 +56,18 @@ public sealed class RenderWorld
     /// <summary>Active canvases, lowest sorting order first; the list is reused, read it before the next call.</summary>
     public IReadOnlyList<Canvas> CanvasesInOrder()
     {
-        sortedCanvases.Clear();
-        foreach (var c in Canvases) if (c.IsActiveAndEnabled) sortedCanvases.Add(c);
-        sortedCanvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        SortCanvases(sortedCanvases);
         return sortedCanvases;
+    }
+
+    // Hit testing keeps its own list, so a caller walking CanvasesInOrder may hit-test as it goes.
+    private readonly List<Canvas> hitCanvases = new();
+
+    private void SortCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in Canvases) if (c.IsActiveAndEnabled) into.Add(c);
+        into.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
     }
 
     // Reused snapshots: a tick may enable or disable components, which changes the sets under the loop.
@@ -151,8 +159,9 @@ public sealed class RenderWorld
     public (Graphic? graphic, Button? button, InputField? field) Hit(Vector2 screenPoint)
     {
         (Graphic?, Button?, InputField?) result = (null, null, null);
-        var canvases = CanvasesInOrder();
-        for (int i = 0; i < canvases.Count; i++) Visit(canvases[i].GameObject, screenPoint, ref result);
+        SortCanvases(hitCanvases);
+        for (int i = 0; i < hitCanvases.Count; i++) Visit(hitCanvases[i].GameObject, screenPoint, ref result);
+        hitCanvases.Clear();
         return result;
     }
 
