@@ -6,10 +6,10 @@ namespace Platform;
 public static class Wait
 {
     /// <summary>Resume after this many seconds of scaled time (stalls while the time scale is 0).</summary>
-    public static WaitForSeconds Seconds(float seconds) => WaitForSeconds.Rent(seconds);
+    public static WaitForSeconds Seconds(float seconds) => WaitForSeconds.Shared(seconds);
 
     /// <summary>Resume after this many seconds of real time, whatever the time scale.</summary>
-    public static WaitForSecondsRealtime Realtime(float seconds) => WaitForSecondsRealtime.Rent(seconds);
+    public static WaitForSecondsRealtime Realtime(float seconds) => WaitForSecondsRealtime.Shared(seconds);
 
     /// <summary>Resume in the next frame.</summary>
     public static readonly object? NextFrame = null;
@@ -24,50 +24,41 @@ public static class Wait
     public static WaitWhile While(Func<bool> condition) => new(condition);
 }
 
-/// <summary>A scaled-time wait; instances from Wait.Seconds are pooled so a running sequence allocates nothing.</summary>
+/// <summary>A scaled-time wait. Immutable, so one instance may be kept and yielded again and again.</summary>
 public sealed class WaitForSeconds
 {
-    [ThreadStatic] private static Stack<WaitForSeconds>? pool;
-    internal float seconds;
-    internal bool pooled;
+    internal readonly float seconds;
 
     public WaitForSeconds(float seconds) => this.seconds = seconds;
     public float Duration => seconds;
 
-    internal static WaitForSeconds Rent(float s)
-    {
-        var p = pool ??= new Stack<WaitForSeconds>();
-        var w = p.Count > 0 ? p.Pop() : new WaitForSeconds(0) { pooled = true };
-        w.seconds = s;
-        return w;
-    }
-
-    internal void Return()
-    {
-        if (pooled) (pool ??= new Stack<WaitForSeconds>()).Push(this);
-    }
+    internal static WaitForSeconds Shared(float s) => WaitCache<WaitForSeconds>.Get(s, static x => new WaitForSeconds(x));
 }
 
-/// <summary>A real-time wait that runs on while the game is paused.</summary>
+/// <summary>A real-time wait that runs on while the game is paused. Immutable like WaitForSeconds.</summary>
 public sealed class WaitForSecondsRealtime
 {
-    [ThreadStatic] private static Stack<WaitForSecondsRealtime>? pool;
-    internal float seconds;
-    internal bool pooled;
+    internal readonly float seconds;
 
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+    public float Duration => seconds;
 
-    internal static WaitForSecondsRealtime Rent(float s)
+    internal static WaitForSecondsRealtime Shared(float s) => WaitCache<WaitForSecondsRealtime>.Get(s, static x => new WaitForSecondsRealtime(x));
+}
+
+/// <summary>One shared wait per duration, so a running sequence allocates nothing; durations past the cap get their own.</summary>
+/// <remarks>Sharing rather than pooling: a sequence may keep a wait in a variable, and a pooled one would change under it.</remarks>
+internal static class WaitCache<T> where T : class
+{
+    private const int Cap = 1024;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, T> ByDuration = new();
+
+    public static T Get(float seconds, Func<float, T> create)
     {
-        var p = pool ??= new Stack<WaitForSecondsRealtime>();
-        var w = p.Count > 0 ? p.Pop() : new WaitForSecondsRealtime(0) { pooled = true };
-        w.seconds = s;
+        if (ByDuration.TryGetValue(seconds, out var w)) return w;
+        w = create(seconds);
+        if (ByDuration.Count < Cap) ByDuration.TryAdd(seconds, w);
         return w;
-    }
-
-    internal void Return()
-    {
-        if (pooled) (pool ??= new Stack<WaitForSecondsRealtime>()).Push(this);
     }
 }
 
@@ -190,11 +181,9 @@ internal sealed class CoroutineScheduler
                     return;
                 case WaitForSeconds w:
                     File(c, Coroutine.WaitKind.Scaled, host.Clock.TimeD + w.seconds);
-                    w.Return();
                     return;
                 case WaitForSecondsRealtime r:
                     File(c, Coroutine.WaitKind.Realtime, host.Clock.RealtimeD + r.seconds);
-                    r.Return();
                     return;
                 case WaitForFixedUpdate:
                     c.Kind = Coroutine.WaitKind.Fixed;

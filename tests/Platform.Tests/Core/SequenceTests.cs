@@ -171,6 +171,29 @@ public class SequenceTests
         Assert.Equal(["inner start", "inner end", "after nested", "inner start", "inner end", "after awaited"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wait_kept_in_a_variable_keeps_its_length_while_other_sequences_wait(bool realtime)
+    {
+        var (host, t) = Setup(startSequence: false);
+        using var _ = host;
+        int slow = 0;
+        IEnumerator Slow()
+        {
+            object wait = realtime ? Wait.Realtime(1f) : Wait.Seconds(1f);
+            while (true) { yield return wait; slow++; }
+        }
+        IEnumerator Fast()
+        {
+            while (true) yield return realtime ? Wait.Realtime(0.1f) : Wait.Seconds(0.1f);
+        }
+        t.StartCoroutine(Slow());
+        t.StartCoroutine(Fast());
+        host.RunFor(3.05f);
+        Assert.Equal(3, slow);
+    }
+
     [Fact]
     public void A_sequence_that_throws_is_logged_and_ends()
     {
