@@ -22,7 +22,9 @@ public abstract partial class Collider : Behaviour
     internal bool swept;           // moved fast enough this step to be tested along its path
     internal int seenVersion = int.MinValue;
     internal Vector3 cachedScale = Vector3.One;
-    internal int moverIndex = -1;
+    internal int listIndex = -1;  // place in the world's static or mover list
+    internal int activeStamp;     // the step in which this collider last moved (pairs are checked from movers)
+    internal CharacterController? controller; // owner when it belongs to a controller rather than a body
     internal bool badLogged;
 
     public bool IsTrigger
@@ -112,7 +114,7 @@ public abstract partial class Collider : Behaviour
     {
         base.ResetForCopy();
         slot = -1; serial = 0; proxy = -1; inMovingTree = false; body = null; world = null;
-        seenVersion = int.MinValue; moverIndex = -1; badLogged = false; swept = false;
+        seenVersion = int.MinValue; listIndex = -1; activeStamp = 0; controller = null; badLogged = false; swept = false;
     }
 }
 

@@ -16,6 +16,13 @@ public sealed class HingeJoint : Component
     internal float motorImpulse, limitImpulse;
     internal Vector3 linearImpulse;
     internal Vector2 angularImpulse;
+    // Per-step solver data.
+    internal bool active;
+    internal int ia, ib;
+    internal Vector3 rA, rB, pointBias, axisW, t1, t2;
+    internal Mat3 pointMass;
+    internal float k1, k2, bias1, bias2, km, limitBias;
+    internal int limitState; // 0 free, -1 at the lower limit, +1 at the upper
 
     private Rigidbody? connectedBody;
     private Vector3 anchor;

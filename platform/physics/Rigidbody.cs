@@ -17,7 +17,8 @@ public sealed class Rigidbody : Component
     internal int index = -1;
     internal PhysicsWorld? world;
     internal Vector3 position, prevPosition;
-    internal Quaternion rotation = Quaternion.Identity;
+    internal Quaternion rotation = Quaternion.Identity, prevRotation = Quaternion.Identity;
+    internal float sweepScale = 1f;
     internal Vector3 velocity, angularVelocity;
     internal Vector3 force, torque, angularAcceleration, deltaV, deltaW;
     internal Vector3 invInertiaLocal = Vector3.One;

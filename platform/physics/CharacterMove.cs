@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private struct CollectVisitor : ITreeVisitor
+    {
+        public PhysicsWorld World;
+        public CharacterController Self;
+
+        public bool Visit(int item)
+        {
+            var c = World.slots[item]!;
+            if (c.IsTrigger || c == Self || c.controller == Self || !World.MayInteract(Self, c)) return true;
+            World.queryList.Add(c);
+            return true;
+        }
+    }
+
+    /// <summary>Moves a controller in short stages; after each stage it is pushed out of what it went into. Ground within
+    /// the slope limit only lifts it (no sliding down walkable slopes), steeper faces only push sideways (no climbing),
+    /// and a ledge no higher than the step offset lifts it on top.</summary>
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        var t = cc.Transform;
+        Vector3 pos = t.Position;
+        if (cc.slot < 0 || !Mathf.IsFinite(pos))
+        {
+            if (Mathf.IsFinite(pos)) t.Position = pos + motion;
+            return CollisionFlags.None;
+        }
+        float len = motion.Length();
+        if (len < cc.MinMoveDistance) return cc.Flags;
+        Quaternion rot = t.Rotation;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        float radius = cc.BuildShape(pos, rot, scale).Radius;
+        int stages = Math.Clamp((int)MathF.Ceiling(len / MathF.Max(radius * 0.5f, 0.01f)), 1, 64);
+        Vector3 stage = motion / stages;
+        var flags = CollisionFlags.None;
+        for (int i = 0; i < stages; i++)
+        {
+            pos += stage;
+            pos = PushOut(cc, pos, rot, scale, stage, ref flags);
+        }
+        t.Position = pos;
+        RefreshShape(cc);
+        UpdateProxy(cc, exact: false);
+        return flags;
+    }
+
+    private Vector3 PushOut(CharacterController cc, Vector3 pos, Quaternion rot, Vector3 scale, Vector3 stage, ref CollisionFlags flags)
+    {
+        float cosSlope = MathF.Cos(cc.SlopeLimit * Mathf.Deg2Rad);
+        float skin = MathF.Max(cc.SkinWidth, 0.001f);
+        for (int iter = 0; iter < 6; iter++)
+        {
+            var shape = cc.BuildShape(pos, rot, scale);
+            var box = shape.ComputeAabb().Inflated(skin);
+            queryList.Clear();
+            var v = new CollectVisitor { World = this, Self = cc };
+            staticTree.Query(box, ref v);
+            movingTree.Query(box, ref v);
+            float deepest = 0f;
+            Contact3 worst = default;
+            for (int i = 0; i < queryList.Count; i++)
+            {
+                Manifold m = default;
+                if (!Narrow.Collide(shape, queryList[i].shape, skin, ref m)) continue;
+                for (int k = 0; k < m.Count; k++)
+                {
+                    ref readonly var p = ref m.Points[k];
+                    Vector3 outward = -p.Normal;
+                    // Touching within the skin while moving into it counts as contact.
+                    if (p.Separation < skin && Vector3.Dot(stage, outward) < 0f) flags |= Classify(outward, cosSlope);
+                    if (p.Separation < deepest) { deepest = p.Separation; worst = p; }
+                }
+            }
+            if (deepest >= 0f) break;
+            Vector3 n = -worst.Normal;
+            float depth = -deepest;
+            var kind = Classify(n, cosSlope);
+            if (kind == CollisionFlags.Below)
+            {
+                pos.Y += depth / MathF.Max(n.Y, 0.05f);
+                flags |= CollisionFlags.Below;
+                continue;
+            }
+            if (kind == CollisionFlags.Sides)
+            {
+                float foot = shape.P0.Y - shape.Radius;
+                float ledge = worst.Point.Y - foot;
+                if (ledge > 0.001f && ledge <= cc.StepOffset)
+                {
+                    // Lift the bottom sphere over the edge.
+                    Vector3 bottom = shape.P0;
+                    float dh = new Vector2(worst.Point.X - bottom.X, worst.Point.Z - bottom.Z).Length();
+                    float r = shape.Radius;
+                    float lift = dh < r ? worst.Point.Y + MathF.Sqrt(r * r - dh * dh) - bottom.Y + 0.001f : 0f;
+                    if (lift > 0f && lift <= cc.StepOffset + r)
+                    {
+                        pos.Y += lift;
+                        flags |= CollisionFlags.Below;
+                        continue;
+                    }
+                }
+                flags |= CollisionFlags.Sides;
+                Vector3 h = new(n.X, 0f, n.Z);
+                float h2 = h.LengthSquared();
+                if (n.Y > 0f && h2 > 1e-4f) pos += h * MathF.Min(depth / h2, depth * 4f);
+                else pos += n * depth;
+                continue;
+            }
+            flags |= CollisionFlags.Above;
+            pos += n * depth;
+        }
+        return pos;
+    }
+
+    private static CollisionFlags Classify(Vector3 outward, float cosSlope)
+    {
+        if (outward.Y >= cosSlope - 1e-4f && outward.Y > 0.01f) return CollisionFlags.Below;
+        if (outward.Y < -0.3f) return CollisionFlags.Above;
+        return CollisionFlags.Sides;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private struct RayVisitor : ITreeRayVisitor
+    {
+        public PhysicsWorld World;
+        public Vector3 Origin, Dir;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+        public Collider? Best;
+        public float BestT;
+        public Vector3 Normal;
+        public List<RaycastHit>? All;
+
+        public float Visit(int item, float maxT)
+        {
+            var c = World.slots[item]!;
+            if (!Triggers && c.IsTrigger) return maxT;
+            if ((Mask & (1 << (c.GameObject.Layer & 31))) == 0) return maxT;
+            if (!Geometry.RayShape(Origin, Dir, maxT, Radius, c.shape, out float t, out Vector3 n)) return maxT;
+            if (All != null)
+            {
+                All.Add(new RaycastHit { Collider = c, Distance = t, Point = Origin + Dir * t - n * Radius, Normal = n });
+                return maxT;
+            }
+            // Equal distances go to the collider that joined first, so results do not depend on the tree.
+            if (Best == null || t < BestT || (t == BestT && c.serial < Best.serial))
+            {
+                Best = c; BestT = t; Normal = n;
+            }
+            return t;
+        }
+    }
+
+    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (!Mathf.IsFinite(origin) || !Mathf.IsFinite(direction) || float.IsNaN(maxDistance) || !float.IsFinite(radius)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f || maxDistance < 0f) return false;
+        Vector3 dir = direction / len;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max };
+        float t = staticTree.RayCast(origin, dir, max, radius, ref v);
+        movingTree.RayCast(origin, dir, MathF.Min(t, v.Best != null ? v.BestT : max), radius, ref v);
+        if (v.Best == null) return false;
+        hit = new RaycastHit { Collider = v.Best, Distance = v.BestT, Point = origin + dir * v.BestT - v.Normal * radius, Normal = v.Normal };
+        return true;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+        => Cast(origin, direction, 0f, out hit, maxDistance, layerMask, q);
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+        => Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, q);
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        if (!Mathf.IsFinite(origin) || !Mathf.IsFinite(direction) || float.IsNaN(maxDistance)) return Array.Empty<RaycastHit>();
+        float len = direction.Length();
+        if (len < 1e-12f || maxDistance < 0f) return Array.Empty<RaycastHit>();
+        Vector3 dir = direction / len;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        var all = new List<RaycastHit>();
+        var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max, All = all };
+        staticTree.RayCast(origin, dir, max, 0f, ref v);
+        movingTree.RayCast(origin, dir, max, 0f, ref v);
+        all.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.serial.CompareTo(b.Collider.serial));
+        return all.ToArray();
+    }
+
+    private struct SphereVisitor : ITreeVisitor
+    {
+        public PhysicsWorld World;
+        public Vector3 Center;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+        public bool StopAtFirst;
+        public bool Found;
+
+        public bool Visit(int item)
+        {
+            var c = World.slots[item]!;
+            if (!Triggers && c.IsTrigger) return true;
+            if ((Mask & (1 << (c.GameObject.Layer & 31))) == 0) return true;
+            if (c.shape.SignedDistance(Center) > Radius) return true;
+            Found = true;
+            if (StopAtFirst) return false;
+            World.queryList.Add(c);
+            return true;
+        }
+    }
+
+    private void CollectSphere(Vector3 p, float r, int layerMask, QueryTriggerInteraction q)
+    {
+        queryList.Clear();
+        if (!Mathf.IsFinite(p) || !float.IsFinite(r) || r < 0f) return;
+        var box = new Aabb(p - new Vector3(r), p + new Vector3(r));
+        var v = new SphereVisitor { World = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q) };
+        staticTree.Query(box, ref v);
+        movingTree.Query(box, ref v);
+        SortBySerial(queryList);
+    }
+
+    /// <summary>Orders by when the colliders first joined the world (insertion sort: result lists are short).</summary>
+    private static void SortBySerial(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var k = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].serial > k.serial) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = k;
+        }
+    }
+
+    internal Collider[] OverlapSphere(Vector3 p, float r, int layerMask, QueryTriggerInteraction q)
+    {
+        CollectSphere(p, r, layerMask, q);
+        return queryList.Count == 0 ? Array.Empty<Collider>() : queryList.ToArray();
+    }
+
+    internal int OverlapSphere(Vector3 p, float r, Collider[] results, int layerMask, QueryTriggerInteraction q)
+    {
+        CollectSphere(p, r, layerMask, q);
+        int n = Math.Min(results.Length, queryList.Count);
+        for (int i = 0; i < n; i++) results[i] = queryList[i];
+        return n;
+    }
+
+    internal bool CheckSphere(Vector3 p, float r, int layerMask, QueryTriggerInteraction q)
+    {
+        if (!Mathf.IsFinite(p) || !float.IsFinite(r) || r < 0f) return false;
+        var box = new Aabb(p - new Vector3(r), p + new Vector3(r));
+        var v = new SphereVisitor { World = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q), StopAtFirst = true };
+        staticTree.Query(box, ref v);
+        if (!v.Found) movingTree.Query(box, ref v);
+        return v.Found;
+    }
+
+    internal int CollidersInside(Collider trigger, List<Collider> results)
+    {
+        results.Clear();
+        if (trigger == null) return 0;
+        for (int i = 0; i < triggerPairs.Count; i++)
+        {
+            var p = triggerPairs[i];
+            if (p.A == trigger) results.Add(p.B);
+            else if (p.B == trigger) results.Add(p.A);
+        }
+        SortBySerial(results);
+        return results.Count;
+    }
+}
