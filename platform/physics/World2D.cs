@@ -221,6 +221,8 @@ internal sealed class World2D
 
     public void Step(float dt)
     {
+        // Static colliders may have been moved or resized by scripts: queries see them as of this step.
+        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i]);
         if (bodies.Count == 0 && pendingExits.Count == 0 && pairs.Count == 0) return;
         stamp++;
         // Integrate.

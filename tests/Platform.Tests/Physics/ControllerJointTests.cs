@@ -1,0 +1,107 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.PhysicsTests;
+
+public class ControllerJointTests
+{
+    private static CharacterController Walker(Vector3 feet)
+    {
+        var go = new GameObject("Hero");
+        go.Transform.Position = feet + new Vector3(0, 1f, 0); // a 2 m capsule centred on the object
+        return go.AddComponent<CharacterController>();
+    }
+
+    [Fact]
+    public void A_controller_stands_on_the_ground_stops_at_a_wall_and_slides_along_it()
+    {
+        using var host = World.Empty();
+        World.Ground();
+        World.Box("Wall", new Vector3(3, 2, 0), new Vector3(1, 4, 20));
+        var cc = Walker(new Vector3(0, 0.2f, 0));
+        host.Frame();
+
+        var flags = cc.Move(new Vector3(0, -0.5f, 0));
+        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(1f, cc.Transform.Position.Y, 2);
+
+        for (int i = 0; i < 40; i++) flags = cc.Move(new Vector3(0.2f, -0.05f, 0.1f)); // into the wall, and along it
+        Assert.True((flags & CollisionFlags.Sides) != 0);
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Transform.Position.X, 2.0f, 2.01f); // wall face at 2.5, radius 0.5
+        Assert.Equal(4f, cc.Transform.Position.Z, 2);
+        Assert.Equal(1f, cc.Transform.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.6f, false)]
+    public void A_controller_climbs_a_ledge_up_to_its_step_offset(float ledge, bool climbs)
+    {
+        using var host = World.Empty();
+        World.Ground();
+        World.Box("Step", new Vector3(3, ledge / 2, 0), new Vector3(2, ledge, 4));
+        var cc = Walker(Vector3.Zero);
+        cc.StepOffset = 0.3f;
+        host.Frame();
+        for (int i = 0; i < 30; i++) cc.Move(new Vector3(0.1f, -0.05f, 0));
+        if (climbs)
+        {
+            Assert.True(cc.Transform.Position.X > 2.9f);
+            Assert.Equal(1f + ledge, cc.Transform.Position.Y, 2);
+        }
+        else
+        {
+            Assert.InRange(cc.Transform.Position.X, 1.45f, 1.51f);
+            Assert.Equal(1f, cc.Transform.Position.Y, 2);
+        }
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void A_controller_walks_into_trigger_volumes()
+    {
+        using var host = World.Empty();
+        var volume = World.Box("Zone", new Vector3(3, 1, 0), new Vector3(1, 2, 2), trigger: true);
+        var log = volume.AddComponent<ContactLog>();
+        var cc = Walker(Vector3.Zero);
+        for (int i = 0; i < 60; i++)
+        {
+            cc.Move(new Vector3(0.1f, 0, 0));
+            host.Frame();
+        }
+        Assert.Equal(["Enter:Hero", "Stay*:Hero", "Exit:Hero"], log.Folded());
+    }
+
+    [Fact]
+    public void A_hinge_motor_turns_its_body_about_the_axis_and_only_while_on()
+    {
+        using var host = World.Empty();
+        var fan = World.Box("Fan", new Vector3(0, 2, 0), new Vector3(3, 0.2f, 0.5f));
+        var body = fan.AddComponent<Rigidbody>();
+        body.UseGravity = true;
+        var hinge = fan.AddComponent<HingeJoint>();
+        hinge.Axis = Vec3.Up;
+        hinge.Motor = new JointMotor(90f, 100f);
+        host.RunFor(0.5f);
+        Assert.Equal(0f, hinge.Velocity, 1); // motor off: it hangs still
+        hinge.UseMotor = true;
+        host.RunFor(2f);
+        Assert.Equal(90f, hinge.Velocity, 0);
+        Assert.Equal(90f * Mathf.Deg2Rad, body.AngularVelocity.Y, 2);
+        Assert.True(Vector3.Distance(new Vector3(0, 2, 0), fan.Transform.Position) < 0.01f, $"stays on its pivot: {fan.Transform.Position}");
+        Assert.True(Vector3.Transform(Vec3.Up, fan.Transform.Rotation).Y > 0.999f, "turns about the axis only");
+        float before = hinge.Angle;
+        host.Frame();
+        Assert.True(hinge.Angle != before);
+
+        hinge.Motor = new JointMotor(-45f, 100f);
+        host.RunFor(1f);
+        Assert.Equal(-45f, hinge.Velocity, 0);
+        hinge.UseMotor = false;
+        body.AngularDrag = 5f;
+        host.RunFor(3f);
+        Assert.Equal(0f, hinge.Velocity, 0);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.PhysicsTests;
+
+public class QueryTests
+{
+    [Fact]
+    public void OverlapSphere_lists_touching_colliders_in_the_order_they_joined_the_world()
+    {
+        using var host = World.Empty();
+        World.Box("First", new Vector3(4, 0, 0), Vector3.One);
+        World.Ball("Second", new Vector3(0.5f, 0, 0), gravity: false);
+        World.Box("Trigger", new Vector3(0, 0, -2), Vector3.One, trigger: true);
+        World.Box("Far", new Vector3(20, 0, 0), Vector3.One);
+        var layered = World.Box("Layered", new Vector3(0, 2, 0), Vector3.One);
+        layered.Layer = 9;
+        var capsule = new GameObject("Capsule");
+        capsule.Transform.Position = new Vector3(-3, 0, 0);
+        capsule.AddComponent<CapsuleCollider>().Direction = 0;
+        host.Frame();
+
+        string[] Names(Collider[] cs) => cs.Select(c => c.GameObject.Name).ToArray();
+        Assert.Equal(["First", "Second", "Trigger", "Layered", "Capsule"], Names(Physics.OverlapSphere(Vector3.Zero, 3.6f)));
+        Assert.Equal(["First", "Second", "Capsule"], Names(Physics.OverlapSphere(Vector3.Zero, 3.6f, ~(1 << 9), QueryTriggerInteraction.Ignore)));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(50, 50, 50), 1f));
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 3.6f, buffer));
+        Assert.Equal(["First", "Second"], Names(buffer));
+    }
+
+    [Fact]
+    public void Raycast_reports_the_nearest_hit_with_point_normal_and_distance()
+    {
+        using var host = World.Empty();
+        World.Box("Far", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
+        var nearGo = World.Box("Near", new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        nearGo.Transform.Rotation = Quat.Euler(0, 0, 45); // about the ray: same face distance
+        World.Ball("Behind", new Vector3(0, 0, -5), gravity: false);
+        var self = World.Ball("Self", Vector3.Zero, gravity: false);
+        host.Frame();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vec3.Forward, out var hit, 100f));
+        Assert.Equal("Near", hit.Collider.GameObject.Name);
+        Assert.Equal(4f, hit.Distance, 4);
+        Assert.Equal(4f, hit.Point.Z, 4);
+        Assert.Equal(-1f, hit.Normal.Z, 4);
+        Assert.Same(nearGo.Transform, hit.Transform);
+        Assert.Null(hit.Rigidbody);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vec3.Forward, 3.9f));
+        Assert.True(Physics.Raycast(new Vector3(0, 1.9f, 0), Vec3.Forward, out hit, 100f));
+        Assert.Equal("Far", hit.Collider.GameObject.Name); // passes over the turned box
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 20), Vec3.Back, out hit));
+        Assert.Equal("Far", hit.Collider.GameObject.Name);
+        Assert.Equal(9.5f, hit.Distance, 4);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vec3.Back, out hit, 10f));
+        Assert.Equal("Behind", hit.Collider.GameObject.Name);
+        Assert.NotNull(hit.Rigidbody);
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(Physics.Raycast(new Vector3(float.NaN, 0, 0), Vec3.Forward, out _));
+    }
+
+    [Fact]
+    public void Queries_see_a_static_collider_moved_by_a_script_after_the_step()
+    {
+        using var host = World.Empty();
+        var wall = World.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        host.Frame();
+        wall.Transform.Position = new Vector3(0, 0, 50);
+        host.Frame();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vec3.Forward, out var hit));
+        Assert.Equal(49.5f, hit.Distance, 4);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 5), 1f));
+    }
+}
