@@ -87,7 +87,16 @@ public sealed class SceneRuntime
     internal void LoadNow(string name)
     {
         var old = ActiveScene;
-        foreach (var root in old.roots.ToArray()) host.Objects.Remove(root);
+        // OnDisable and OnDestroy may make objects (debris, effects) in the ending scene: they end with it too.
+        for (int pass = 0; old.roots.Count > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                host.Log.Warning($"Scene '{old.Name}' kept making objects while it ended; {old.roots.Count} were left behind");
+                break;
+            }
+            foreach (var root in old.roots.ToArray()) host.Objects.Remove(root);
+        }
         old.roots.Clear();
         old.IsLoaded = false;
         host.OnSceneUnloaded(old);

@@ -157,6 +157,25 @@ public class ObjectLifeTests
         Assert.Equal("MainMenu", SceneManager.GetActiveScene().Name);
     }
 
+    private sealed class LeavesDebris : Behaviour
+    {
+        protected internal override void OnDestroy() => new GameObject("Debris") { Tag = "Enemy" };
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_ends_end_with_it()
+    {
+        using var host = new GameHost();
+        host.SceneManager.Register("A", _ => new GameObject("Wreck").AddComponent<LeavesDebris>());
+        host.SceneManager.Register("B", _ => new GameObject("Fresh"));
+        host.LoadSceneNow("A");
+        host.SceneManager.Load("B");
+        host.Frame();
+        Assert.Null(GameObject.Find("Debris"));
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+        Assert.NotNull(GameObject.Find("Fresh"));
+    }
+
     [Fact]
     public void Tag_lookups_find_only_active_objects()
     {
