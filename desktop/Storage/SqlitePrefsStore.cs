@@ -70,7 +70,12 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     /// <summary>Opens the store at path; a damaged one is moved aside (never overwritten) and a fresh one used. Never throws.</summary>
     /// <param name="utcNow">The machine's clock, for the name of a set-aside file.</param>
-    public static SqlitePrefsStore OpenOrRecover(string path, Log log, Func<DateTime> utcNow)
+    public static SqlitePrefsStore OpenOrRecover(string path, Log log, Func<DateTime> utcNow) => OpenOrRecover(path, log, utcNow, LockWaitSeconds);
+
+    /// <summary>How long a write waits for another process (a second copy of the game) to release the file.</summary>
+    private const int LockWaitSeconds = 5;
+
+    internal static SqlitePrefsStore OpenOrRecover(string path, Log log, Func<DateTime> utcNow, int lockWaitSeconds)
     {
         string full;
         try { full = System.IO.Path.GetFullPath(path); }
@@ -89,7 +94,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             return InMemory(log, $"The data folder for '{full}' cannot be created ({e.Message}).");
         }
 
-        var first = TryOpen(full, log);
+        var first = TryOpen(full, log, lockWaitSeconds);
         if (first.Store != null) return first.Store;
         if (!first.Damaged) return InMemory(log, $"The progress file '{full}' cannot be opened ({first.Reason}).");
 
@@ -102,7 +107,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
         log.Warning($"Moved the damaged preferences store to '{aside}'; starting with a fresh store");
 
-        var fresh = TryOpen(full, log);
+        var fresh = TryOpen(full, log, lockWaitSeconds);
         if (fresh.Store == null) return InMemory(log, $"A fresh progress file '{full}' cannot be created ({fresh.Reason}).");
         fresh.Store.MovedAsidePath = aside;
         fresh.Store.RecoveryMessage =
@@ -114,21 +119,21 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     private sealed class SchemaException(string message) : Exception(message);
 
-    private static OpenResult TryOpen(string path, Log log)
+    private static OpenResult TryOpen(string path, Log log, int lockWaitSeconds)
     {
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the file must be really closed before it can be moved aside
-            DefaultTimeout = 5,
+            DefaultTimeout = lockWaitSeconds,
         }.ToString();
         SqliteConnection? conn = null;
         try
         {
             conn = new SqliteConnection(cs);
             conn.Open();
-            Exec(conn, "PRAGMA busy_timeout = 5000");
+            Exec(conn, $"PRAGMA busy_timeout = {lockWaitSeconds * 1000}");
             // Check before anything writes: switching to WAL would change the header of a file we must keep as it is.
             CheckIntegrity(conn);
             EnsureSchema(conn);

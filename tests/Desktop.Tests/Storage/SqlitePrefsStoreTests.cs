@@ -127,6 +127,28 @@ public class SqlitePrefsStoreTests : IDisposable
         Assert.Null(after.MovedAsidePath);
     }
 
+    [Fact]
+    public void A_write_that_cannot_be_made_is_reported_and_kept_for_the_run()
+    {
+        using var s = SqlitePrefsStore.OpenOrRecover(DbPath, log, () => Stamp, lockWaitSeconds: 1);
+        s.SetInt("TotalCoins", 100);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var tx = other.BeginTransaction(deferred: false); // another process holds the write lock
+            s.SetInt("TotalCoins", 250);
+            s.DeleteKey("Nope");
+            Assert.True(s.TryGetInt("TotalCoins", out var during));
+            Assert.Equal(250, during);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Preferences store could not be written"));
+            Assert.NotNull(s.TakeRecoveryMessage());
+        }
+        s.SetInt("TotalCoins", 300);
+        using var reopened = Open();
+        Assert.True(reopened.TryGetInt("TotalCoins", out var after));
+        Assert.Equal(300, after);
+    }
+
     public static TheoryData<string, Action<string>> Damages => new()
     {
         { "not a database", p => File.WriteAllText(p, "this is not a database, just some text that is long enough to fill a header page") },
