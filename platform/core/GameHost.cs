@@ -170,7 +170,8 @@ public sealed class GameHost : IDisposable
         // 1. input, scene load, main-thread work
         Input.Sample();
         SceneManager.ApplyPendingLoad();
-        while (mainThreadQueue.TryDequeue(out var work)) Safely(work, "main-thread work");
+        // Only what was queued before this frame: work that queues more must not hold the frame for ever.
+        for (int n = mainThreadQueue.Count; n > 0 && mainThreadQueue.TryDequeue(out var work); n--) Safely(work, "main-thread work");
 
         // 2. clock
         Clock.Advance(dt);

@@ -272,3 +272,19 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(new[] { "init failed NoConnection", "load failed u NoConnection" }, l.Calls);
     }
 }
+
+public sealed class MainThreadQueueTests
+{
+    [Fact]
+    public void Work_queued_by_main_thread_work_waits_for_the_next_frame()
+    {
+        using var host = new GameHost();
+        int runs = 0;
+        void Again() { runs++; host.RunOnMainThread(Again); }
+        host.RunOnMainThread(Again);
+        host.Frame();
+        Assert.Equal(1, runs);
+        host.Frame();
+        Assert.Equal(2, runs);
+    }
+}
