@@ -405,12 +405,38 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 upsert.Parameters[2].Value = dbValue;
                 upsert.ExecuteNonQuery();
                 unsaved.Remove(key);
+                if (unsaved.Count > 0) RetryUnsaved();
             }
             catch (SqliteException e)
             {
                 ReportWriteFailure(e);
                 unsaved[key] = memoryValue;
             }
+        }
+    }
+
+    // The store works again: earlier writes that failed are made now, each in its own transaction.
+    private void RetryUnsaved()
+    {
+        foreach (var (key, value) in unsaved.ToArray())
+        {
+            if (value == null)
+            {
+                delete.Parameters[0].Value = key;
+                delete.ExecuteNonQuery();
+            }
+            else
+            {
+                upsert.Parameters[0].Value = key;
+                (upsert.Parameters[1].Value, upsert.Parameters[2].Value) = value switch
+                {
+                    int i => (KindInt, (object)(long)i),
+                    float f => (KindFloat, float.IsNaN(f) ? DBNull.Value : (double)f),
+                    _ => (KindString, (object)(string)value),
+                };
+                upsert.ExecuteNonQuery();
+            }
+            unsaved.Remove(key);
         }
     }
 

@@ -137,16 +137,19 @@ public class SqlitePrefsStoreTests : IDisposable
             other.Open();
             using var tx = other.BeginTransaction(deferred: false); // another process holds the write lock
             s.SetInt("TotalCoins", 250);
+            s.SetString("PlayerName", "Ada");
             s.DeleteKey("Nope");
             Assert.True(s.TryGetInt("TotalCoins", out var during));
             Assert.Equal(250, during);
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Preferences store could not be written"));
             Assert.NotNull(s.TakeRecoveryMessage());
         }
-        s.SetInt("TotalCoins", 300);
+        s.SetInt("TotalCoins", 300); // the store works again: the name that failed is written too
         using var reopened = Open();
         Assert.True(reopened.TryGetInt("TotalCoins", out var after));
         Assert.Equal(300, after);
+        Assert.True(reopened.TryGetString("PlayerName", out var name));
+        Assert.Equal("Ada", name);
     }
 
     public static TheoryData<string, Action<string>> Damages => new()
