@@ -43,9 +43,10 @@ public static class HeroSelectionScene
         sel.PlayerPreference = PrefKeys.TotalCoins;
         sel.Buything = 0;
 
-        var top = UiKit.Element(canvas, "TopBand", Anchor.Top, 0, 60, 3000, 120);
+        var top = UiKit.Element(canvas, "TopBand", Anchor.Top, 0, 70, 3000, 140);
         UiKit.AddImage(top, Palette.Backdrop.WithAlpha(0.75f), catchesClicks: false);
-        UiKit.Title(canvas, "CHOOSE YOUR HERO", 52, 46);
+        // Below the top banner's place.
+        UiKit.Title(canvas, "CHOOSE YOUR HERO", 88, 44);
         sel.TotalCoins = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
         UiKit.Button(canvas, "BackButton", "< BACK", Anchor.TopLeft, 100, 52, 160, 60, sel.back, ButtonStyle.Muted, 24);
 

@@ -24,13 +24,14 @@ public static class MissionSelectionScene
         sel.SceneToStart = SceneNames.GameScene;
         sel.NextLevel = 0;
 
-        UiKit.Title(canvas, "SELECT MISSION", 52, 46);
+        // Below the top banner's place.
+        UiKit.Title(canvas, "SELECT MISSION", 88, 44);
         UiKit.Button(canvas, "BackButton", "< BACK", Anchor.TopLeft, 100, 52, 160, 60, sel.Back, ButtonStyle.Muted, 24);
         var coins = canvas.AddComponent<CoinBalanceLabel>();
         coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
 
         int done = Enumerable.Range(1, MissionCount).Count(n => PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) == 1);
-        UiKit.Label(canvas, "Progress", "COMPLETED " + UiKit.Number(done) + " / " + UiKit.Number(MissionCount), Anchor.Top, 0, 112, 400, 30, 20, Palette.TextDim, bold: true);
+        UiKit.Label(canvas, "Progress", "COMPLETED " + UiKit.Number(done) + " / " + UiKit.Number(MissionCount), Anchor.Top, 0, 140, 400, 30, 20, Palette.TextDim, bold: true);
 
         var levels = new GameObject?[MissionCount];
         // The second page lies beneath the first; hiding the first shows it.
@@ -49,7 +50,7 @@ public static class MissionSelectionScene
 
     private static GameObject Page(GameObject canvas, string name, string caption, int firstMission, level_selection sel, GameObject?[] levels)
     {
-        var page = UiKit.Panel(canvas, name, Anchor.Center, 0, 20, 960, 470, Color.Hex(0x15233D));
+        var page = UiKit.Panel(canvas, name, Anchor.Center, 0, 40, 960, 440, Color.Hex(0x15233D));
         UiKit.Label(page, "Caption", caption, Anchor.Top, 0, 36, 600, 40, 26, Palette.TextDim, bold: true);
         for (int k = 0; k < PerPage; k++)
         {

@@ -16,8 +16,8 @@ public static class PlaceholderMissionScene
         var canvas = UiKit.Canvas("HudCanvas");
         int mission = PlayerPrefs.GetInt(PrefKeys.CurrentMission, 1);
         int hero = PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0);
-        UiKit.Title(canvas, "MISSION " + UiKit.Number(mission), 60, 50, "Hud");
-        UiKit.Label(canvas, "HeroText", "Hero " + UiKit.Number(hero + 1), Anchor.Top, 0, 130, 600, 40, 28, Palette.TextDim);
+        UiKit.Title(canvas, "MISSION " + UiKit.Number(mission), 100, 50, "Hud");
+        UiKit.Label(canvas, "HeroText", "Hero " + UiKit.Number(hero + 1), Anchor.Top, 0, 170, 600, 40, 28, Palette.TextDim);
         var coins = canvas.AddComponent<CoinBalanceLabel>();
         coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
         UiKit.Button(canvas, "HomeButton", "HOME", Anchor.Center, -230, 80, 200, 70, () => SceneManager.LoadScene(SceneNames.MainMenu), ButtonStyle.Muted);

@@ -9,7 +9,7 @@ public class LayoutTests
         SceneNames.MainMenu, SceneNames.PlayerSelection, SceneNames.LevelSelection, SceneNames.GameScene,
     };
 
-    /// <summary>On every screen each shown button lies fully on a 1280x720 window and no two shown buttons overlap.</summary>
+    /// <summary>On every screen each shown button lies fully on a 1280x720 window, clear of the top banner, and no two shown buttons overlap.</summary>
     [Theory]
     [MemberData(nameof(Screens))]
     public void Buttons_are_on_screen_and_apart(string screen)
@@ -22,8 +22,12 @@ public class LayoutTests
             .Select(b => (b.GameObject.Name, r: b.GameObject.GetComponent<RectTransform>()!.ScreenRect))
             .ToList();
         Assert.NotEmpty(buttons);
+        var banner = new Rect(480, 0, 320, 50); // the small banner at the top, where the menus ask for it
         foreach (var (name, r) in buttons)
+        {
             Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= 1280 && r.YMax <= 720, $"{name} at {r} is off screen");
+            Assert.False(r.X < banner.XMax && banner.X < r.XMax && r.Y < banner.YMax, $"{name} at {r} lies under the top banner");
+        }
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
             {
