@@ -50,8 +50,8 @@ public static class HeroSelectionScene
         sel.TotalCoins = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
         UiKit.Button(canvas, "BackButton", "< BACK", Anchor.TopLeft, 100, 52, 160, 60, sel.back, ButtonStyle.Muted, 24);
 
-        UiKit.RoundButton(canvas, "PrevHero", "<", "", Anchor.Left, 70, 20, sel.Previous, ButtonStyle.Secondary, 84);
-        UiKit.RoundButton(canvas, "NextHero", ">", "", Anchor.Center, 130, 20, sel.Next, ButtonStyle.Secondary, 84);
+        Arrow(canvas, "PrevHero", "<", Anchor.Left, 70, sel.Previous);
+        Arrow(canvas, "NextHero", ">", Anchor.Center, 130, sel.Next);
 
         // Info card: name, price, stats.
         var card = UiKit.Panel(canvas, "HeroCard", Anchor.Right, -230, 10, 400, 400);
@@ -86,6 +86,12 @@ public static class HeroSelectionScene
         UiKit.Button(box, "BuyPanelClose", "CLOSE", Anchor.Bottom, 130, -60, 200, 64, sel.BuyHide, ButtonStyle.Muted, 24);
         panel.SetActive(false);
         sel.Buy_Panel = panel;
+    }
+
+    private static void Arrow(GameObject canvas, string name, string caption, System.Numerics.Vector2 anchor, float x, Action onClick)
+    {
+        var b = UiKit.Button(canvas, name, caption, anchor, x, 20, 84, 84, onClick, ButtonStyle.Secondary, 44);
+        b.GameObject.GetComponent<Image>()!.CornerRadius = 42;
     }
 
     private static GameObject StatRow(GameObject card, string name, string caption, float y, Color color, float fill)

@@ -44,8 +44,8 @@ public static class MainMenuScene
         UiKit.Button(main, "RateButton", "RATE US", Anchor.TopLeft, 205, 460, 240, 60, menu.rate_us, ButtonStyle.Secondary, 24);
         UiKit.Button(main, "MoreGamesButton", "MORE GAMES", Anchor.TopLeft, 455, 460, 240, 60, menu.More_Games, ButtonStyle.Secondary, 24);
         UiKit.Button(main, "OtherGameButton", "NEW GAME: ROOFTOPS", Anchor.TopLeft, 330, 532, 490, 60, menu.Other_Game, ButtonStyle.Muted, 24);
-        UiKit.RoundButton(main, "MusicOn", "ON", "Music on", Anchor.BottomLeft, 70, -80, menu.volume_on, ButtonStyle.Success);
-        UiKit.RoundButton(main, "MusicOff", "OFF", "Music off", Anchor.BottomLeft, 170, -80, menu.volume_off, ButtonStyle.Muted);
+        UiKit.RoundButton(main, "MusicOn", "sound", "Music on", Anchor.BottomLeft, 70, -80, menu.volume_on, ButtonStyle.Success);
+        UiKit.RoundButton(main, "MusicOff", "mute", "Music off", Anchor.BottomLeft, 170, -80, menu.volume_off, ButtonStyle.Muted);
         UiKit.Button(main, "ExitButton", "EXIT", Anchor.BottomRight, -110, -60, 170, 60, menu.exit_game, ButtonStyle.Danger, 26);
 
         // Profile card: the chosen picture, the name, and buttons to change either.
@@ -79,7 +79,6 @@ public static class MainMenuScene
         profile.profile_btn = buttons;
         var tick = UiKit.Element(canvas, "Tick", Anchor.TopRight, -8, 8, 38, 38);
         UiKit.AddImage(tick, Palette.Good, 19, Color.White, catchesClicks: false).Icon = "check";
-        UiKit.Label(tick, "Mark", "✓", Anchor.Center, 0, 0, 38, 38, 26, Color.White, bold: true);
         profile.tick = tick;
         int stored = PlayerPrefs.GetInt(PrefKeys.CurrentProfile, 0);
         // The scene puts the check mark on the stored picture; with none chosen yet it waits out of sight.

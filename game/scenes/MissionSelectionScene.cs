@@ -71,13 +71,15 @@ public static class MissionSelectionScene
 
         var cover = UiKit.Fill(go, "Lock");
         UiKit.AddImage(cover, Color.Hex(0x263248, 0.96f), 39, Palette.Muted);
-        var padlock = UiKit.Element(cover, "Padlock", Anchor.Center, 0, 8, 44, 36);
-        UiKit.AddImage(padlock, Palette.TextDim, 6, catchesClicks: false).Icon = "lock";
-        var shackle = UiKit.Element(cover, "Shackle", Anchor.Center, 0, -18, 28, 26);
-        UiKit.AddImage(shackle, Color.Clear, 12, Palette.TextDim, catchesClicks: false);
+        var padlock = UiKit.Element(cover, "Padlock", Anchor.Center, 0, -8, 52, 52);
+        UiKit.AddImage(padlock, Palette.TextDim, catchesClicks: false).Icon = "lock";
         UiKit.Label(cover, "Locked", "LOCKED", Anchor.Bottom, 0, 20, 130, 24, 16, Palette.TextDim, bold: true);
 
-        if (done) UiKit.Label(go, "Done", "DONE", Anchor.Bottom, 0, 18, 130, 22, 16, Color.White, bold: true);
+        if (done)
+        {
+            var star = UiKit.Element(go, "Done", Anchor.TopRight, -14, 14, 30, 30);
+            UiKit.AddImage(star, Palette.Gold, catchesClicks: false).Icon = "star";
+        }
 
         var animator = go.AddComponent<Animator>();
         animator.AddState("Pulse", 1.1f, loop: true, sample: static (o, t) =>

@@ -162,12 +162,14 @@ public static class UiKit
         return b;
     }
 
-    /// <summary>A round button with a short symbol and a caption under it.</summary>
-    public static Button RoundButton(GameObject parent, string name, string symbol, string caption, Vector2 anchor, float x, float y,
+    /// <summary>A round button with a drawn icon (a name the window knows: "sound", "mute", "back"...) and a caption under it.</summary>
+    public static Button RoundButton(GameObject parent, string name, string icon, string caption, Vector2 anchor, float x, float y,
         Action? onClick, ButtonStyle style = ButtonStyle.Secondary, float d = 72f)
     {
-        var b = Button(parent, name, symbol, anchor, x, y, d, d, onClick, style, 30);
+        var b = Button(parent, name, "", anchor, x, y, d, d, onClick, style, 30);
         b.GameObject.GetComponent<Image>()!.CornerRadius = d / 2;
+        var symbol = Element(b.GameObject, "Icon", Anchor.Center, 0, 0, d * 0.5f, d * 0.5f);
+        AddImage(symbol, Color.White, catchesClicks: false).Icon = icon;
         if (caption.Length > 0) Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 160, 26, 18, Palette.TextDim);
         return b;
     }
@@ -182,13 +184,11 @@ public static class UiKit
         return amount;
     }
 
-    /// <summary>A gold coin: a disc with a rim and a mark, so it reads as a coin whatever icons the window knows.</summary>
+    /// <summary>A gold coin, drawn by the window's coin icon.</summary>
     public static GameObject CoinIcon(GameObject parent, Vector2 anchor, float x, float y, float d)
     {
         var coin = Element(parent, "CoinIcon", anchor, x, y, d, d);
-        var img = AddImage(coin, Palette.Gold, d / 2, Color.Hex(0xC98A0B), catchesClicks: false);
-        img.Icon = "coin";
-        Label(coin, "Mark", "$", Anchor.Center, 0, 0, d, d, (int)(d * 0.6f), Color.Hex(0x9A6400), bold: true).Shadow = null;
+        AddImage(coin, Palette.Gold, d / 2, Color.Hex(0xC98A0B), catchesClicks: false).Icon = "coin";
         return coin;
     }
 
@@ -205,18 +205,14 @@ public static class UiKit
         return bar;
     }
 
-    /// <summary>A text entry box; the typed text is the field's own.</summary>
+    /// <summary>A light text entry box; the window draws the typed text, the placeholder and the caret.</summary>
     public static InputField TextField(GameObject parent, string name, string placeholder, Vector2 anchor, float x, float y, float w, float h, int limit)
     {
         var go = Element(parent, name, anchor, x, y, w, h);
-        AddImage(go, Color.Hex(0x0A1220), 12, Palette.PanelEdge);
+        AddImage(go, Color.Hex(0xF2F5FA), 12, Palette.PanelEdge);
         var field = go.AddComponent<InputField>();
         field.Placeholder = placeholder;
         field.CharacterLimit = limit;
-        var shown = Label(go, "Text", "", Anchor.Center, 0, 0, w - 30, h, 30, Palette.Text, TextAnchor.MiddleLeft);
-        var view = go.AddComponent<InputFieldView>();
-        view.Field = field;
-        view.Shown = shown;
         return field;
     }
 
