@@ -15,7 +15,7 @@ public static class HeroSelectionScene
 
     public static void Build(Scene scene)
     {
-        var at = new Vector3(-0.6f, 0, 0);
+        var at = new Vector3(-1.6f, 0, 0);
         var pedestal = ShowroomStage.Stage(at);
         int n = Math.Min(HeroModels.Count, Prices.Length);
         var players = new GameObject?[n];
@@ -27,7 +27,7 @@ public static class HeroSelectionScene
             HeroModels.Build(i).Transform.SetParent(hero.Transform, false);
             var car = ShowroomStage.HeroCar(i);
             car.Name = "Car" + UiKit.Number(i + 1);
-            car.Transform.Position = at + new Vector3(3.1f, 0, 1.6f);
+            car.Transform.Position = at + new Vector3(2.7f, 0, 3.2f);
             car.Transform.EulerAngles = new Vector3(0, -135, 0);
             hero.SetActive(i == 0);
             car.SetActive(i == 0);
@@ -50,8 +50,9 @@ public static class HeroSelectionScene
         sel.TotalCoins = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);
         UiKit.Button(canvas, "BackButton", "< BACK", Anchor.TopLeft, 100, 52, 160, 60, sel.back, ButtonStyle.Muted, 24);
 
-        Arrow(canvas, "PrevHero", "<", Anchor.Left, 70, sel.Previous);
-        Arrow(canvas, "NextHero", ">", Anchor.Center, 130, sel.Next);
+        // The arrows flank the hero on its turntable.
+        Arrow(canvas, "PrevHero", "<", Anchor.Left, 130, sel.Previous);
+        Arrow(canvas, "NextHero", ">", Anchor.Left, 650, sel.Next);
 
         // Info card: name, price, stats.
         var card = UiKit.Panel(canvas, "HeroCard", Anchor.Right, -230, 10, 400, 400);
@@ -90,7 +91,7 @@ public static class HeroSelectionScene
 
     private static void Arrow(GameObject canvas, string name, string caption, System.Numerics.Vector2 anchor, float x, Action onClick)
     {
-        var b = UiKit.Button(canvas, name, caption, anchor, x, 20, 84, 84, onClick, ButtonStyle.Secondary, 44);
+        var b = UiKit.Button(canvas, name, caption, anchor, x, 110, 84, 84, onClick, ButtonStyle.Secondary, 44);
         b.GameObject.GetComponent<Image>()!.CornerRadius = 42;
     }
 

@@ -130,9 +130,9 @@ public static class MainMenuScene
         fill.Target = bar.GetComponent<Image>();
         fill.Duration = 3f;
         menu.Loading = bar;
-        menu.Loading_text = UiKit.Label(loading, "Loading_text", "0", Anchor.Center, 370, 120, 90, 40, 26, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(loading, "Percent", "%", Anchor.Center, 420, 120, 30, 40, 26, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(loading, "Tip", "Tip: switch to the drone to reach rooftop enemies.", Anchor.Center, 0, 180, 800, 30, 20, Palette.TextDim);
+        menu.Loading_text = UiKit.Label(loading, "Loading_text", "0", Anchor.Center, -42, 175, 100, 44, 32, Palette.Text, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(loading, "Percent", "%", Anchor.Center, 24, 175, 40, 44, 32, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(loading, "Tip", "Tip: switch to the drone to reach rooftop enemies.", Anchor.Center, 0, 235, 800, 30, 20, Palette.TextDim);
         menu.Loading_panel = loading;
     }
 

@@ -70,10 +70,9 @@ public static class MissionSelectionScene
         var go = b.GameObject;
 
         var cover = UiKit.Fill(go, "Lock");
-        UiKit.AddImage(cover, Color.Hex(0x263248, 0.96f), 39, Palette.Muted);
+        UiKit.AddImage(cover, Color.Hex(0x263248), 39, Palette.Muted);
         var padlock = UiKit.Element(cover, "Padlock", Anchor.Center, 0, -8, 52, 52);
         UiKit.AddImage(padlock, Palette.TextDim, catchesClicks: false).Icon = "lock";
-        UiKit.Label(cover, "Locked", "LOCKED", Anchor.Bottom, 0, 20, 130, 24, 16, Palette.TextDim, bold: true);
 
         if (done)
         {

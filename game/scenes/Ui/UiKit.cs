@@ -85,17 +85,17 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A full-screen backdrop: a deep colour with a lighter band across the top, and soft light spots.</summary>
+    /// <summary>A full-screen backdrop: a deep colour with a lighter band across the top edged by a thin line.</summary>
     public static GameObject Backdrop(GameObject canvas, Color? tint = null)
     {
         var bg = Fill(canvas, "Backdrop");
         AddImage(bg, tint ?? Palette.Backdrop, catchesClicks: false);
-        var band = Element(bg, "Band", Anchor.Top, 0, 110, 3000, 220);
-        AddImage(band, Palette.BackdropTop.WithAlpha(0.55f), catchesClicks: false);
-        var glow1 = Element(bg, "Glow", Anchor.BottomLeft, 160, -120, 520, 520);
-        AddImage(glow1, Palette.Info.WithAlpha(0.10f), 260, catchesClicks: false);
-        var glow2 = Element(bg, "Glow2", Anchor.TopRight, -140, 260, 420, 420);
-        AddImage(glow2, Palette.Accent.WithAlpha(0.08f), 210, catchesClicks: false);
+        var band = Element(bg, "Band", Anchor.Top, 0, 85, 3000, 170);
+        AddImage(band, Palette.BackdropTop.WithAlpha(0.5f), catchesClicks: false);
+        var edge = Element(bg, "BandEdge", Anchor.Top, 0, 171, 3000, 2);
+        AddImage(edge, Palette.PanelEdge.WithAlpha(0.35f), catchesClicks: false);
+        var floor = Element(bg, "Floor", Anchor.Bottom, 0, -40, 3000, 80);
+        AddImage(floor, Color.Black.WithAlpha(0.25f), catchesClicks: false);
         return bg;
     }
 
