@@ -235,6 +235,7 @@ public static class CityGenerator
         var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
         var body = Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade);
         body.AddComponent<BoxCollider>();
+        body.Tag = Tags.Wall;
         Windows(meshes, fp, baseY, height, rng, shopfront: true);
         float top = baseY + height;
 
@@ -390,7 +391,7 @@ public static class CityGenerator
                         car.Transform.Position = p;
                         car.Transform.EulerAngles = new Vector3(0, yaw, 0);
                         var paint = looks.CarPaints[rng.Range(0, looks.CarPaints.Length)];
-                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).AddComponent<BoxCollider>();
+                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).AddComponent<BoxCollider>().GameObject.Tag = Tags.Wall;
                         Part(car, "Cabin", PrimitiveType.Cube, new Vector3(0, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 2.1f), glass);
                         Part(car, "WheelsF", PrimitiveType.Cube, new Vector3(0, 0.32f, 1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
                         Part(car, "WheelsR", PrimitiveType.Cube, new Vector3(0, 0.32f, -1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
@@ -426,6 +427,7 @@ public static class CityGenerator
             wall.Transform.Position = new Vector3(x, 10, z);
             wall.Transform.LocalScale = new Vector3(sx, 20, sz);
             wall.AddComponent<BoxCollider>();
+            wall.Tag = Tags.Wall;
         }
     }
 

@@ -40,14 +40,12 @@ public class SceneGraphTests
         Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.4f));
         Assert.Equal(1, m.Host.Prefs.TryGetInt(PrefKeys.CurrentMission, out var cm) ? cm : -1);
 
-        m.Click("RestartButton");
+        // In the mission the panel buttons lie behind the briefing and the pause.
+        PauseMission(m);
+        m.Click("PauseRestartButton");
         Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.1f));
-        m.Click("NextButton");
-        Assert.True(m.RunUntilScene(SceneNames.LevelsLoading, 0.1f));
-        Assert.True(m.RunUntilScene(SceneNames.LevelSelection, 4.2f));
-        m.Click("Level_1");
-        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.4f));
-        m.Click("HomeButton");
+        PauseMission(m);
+        m.Click("PauseHomeButton");
         Assert.True(m.RunUntilScene(SceneNames.MainMenu, 0.1f));
 
         // Second visit in this run: no loading panel, the menu at once, the name kept.
@@ -55,5 +53,12 @@ public class SceneGraphTests
         Assert.False(m.Object("MenuCanvas").Transform.Find("Loading_panel")!.GameObject.ActiveSelf);
         Assert.Equal("Ace", m.Object("PlayerName").GetComponent<Text>()!.Value);
         Assert.DoesNotContain(m.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private static void PauseMission(MenuHost m)
+    {
+        m.Host.RunFor(15.2f);
+        m.Click("ContinueButton");
+        m.Click("PauseButton");
     }
 }

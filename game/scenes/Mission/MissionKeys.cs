@@ -1,0 +1,94 @@
+using Platform;
+
+namespace Game.Scenes;
+
+/// <summary>Keyboard, mouse and gamepad bindings of the mission: each presses the same on-screen control a finger would,
+/// so a control that is hidden or resting cannot be used from the keyboard either.</summary>
+public sealed class MissionKeys : Behaviour
+{
+    /// <summary>A binding: keys that press a button; with Shoulder the gamepad's left shoulder must be held.</summary>
+    public readonly record struct Binding(string Button, KeyCode[] Keys, KeyCode[] Pad, bool Shoulder = false);
+
+    private const KeyCode A = KeyCode.JoystickButton0, B = KeyCode.JoystickButton1, X = KeyCode.JoystickButton2, Y = KeyCode.JoystickButton3;
+    private const KeyCode LB = KeyCode.JoystickButton4, RB = KeyCode.JoystickButton5, Back = KeyCode.JoystickButton6, Menu = KeyCode.JoystickButton7;
+    private const KeyCode L3 = KeyCode.JoystickButton8, R3 = KeyCode.JoystickButton9;
+
+    public static readonly Binding[] Bindings =
+    {
+        new("FireButton", new[] { KeyCode.F, KeyCode.Mouse0 }, new[] { A }),
+        new("Power1", new[] { KeyCode.Alpha1 }, new[] { B }),
+        new("Power2", new[] { KeyCode.Alpha2 }, new[] { Y }),
+        new("Power3", new[] { KeyCode.Alpha3 }, new[] { X }),
+        new("Power4", new[] { KeyCode.Alpha4 }, new[] { RB }),
+        new("Power5", new[] { KeyCode.Alpha5 }, new[] { A }, true),
+        new("Power6", new[] { KeyCode.Alpha6 }, new[] { B }, true),
+        new("Power7", new[] { KeyCode.Alpha7 }, new[] { X }, true),
+        new("Power8", new[] { KeyCode.Alpha8 }, new[] { Y }, true),
+        new("CarButton", new[] { KeyCode.C }, new[] { Back }),
+        new("CarExitButton", new[] { KeyCode.C }, new[] { Back }),
+        new("CarFireButton", new[] { KeyCode.F, KeyCode.Mouse0 }, new[] { A }),
+        new("DroneButton", new[] { KeyCode.V }, new[] { L3 }),
+        new("DroneLandButton", new[] { KeyCode.V }, new[] { L3 }),
+        new("DroneFireButton", new[] { KeyCode.F, KeyCode.Mouse0 }, new[] { A }),
+        new("ReviveButton", new[] { KeyCode.R }, new[] { R3 }),
+        new("ContinueButton", new[] { KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space }, new[] { A, Menu }),
+        new("NextButton", new[] { KeyCode.Return, KeyCode.KeypadEnter }, new[] { A, Menu }),
+        new("DefeatRestartButton", new[] { KeyCode.Return, KeyCode.KeypadEnter }, new[] { A, Menu }),
+        new("PauseButton", new[] { KeyCode.Escape, KeyCode.P }, new[] { Menu }),
+        new("ResumeButton", new[] { KeyCode.Escape, KeyCode.P }, new[] { Menu, B }),
+        new("FunWatchButton", new[] { KeyCode.Y }, new[] { Y }),
+        new("FunCloseButton", new[] { KeyCode.N }, new[] { B }),
+    };
+
+    public const string BindingsText =
+        "ON FOOT   move WASD / arrows / left stick     turn camera Q E or hold right mouse\n" +
+        "          fire F / left click / (A)     powers 1-8     pad: (B) 1  (Y) 2  (X) 3  RB 4,  LB + (A)(B)(X)(Y) 5-8\n" +
+        "          car C / Back     drone V / L3     revive R / R3\n" +
+        "CAR       drive W S, steer A D, brake Space, gun F / (A), leave C\n" +
+        "DRONE     fly W S, turn A D, strafe Q E, up Space, down Shift, gun F / (A), land V\n" +
+        "PANELS    continue / next Enter / (A)     pause Esc or P / Start     fun car: Y watch, N close";
+
+    protected override void Update()
+    {
+        bool shoulder = Input.GetKey(LB);
+        // One press reaches one control: C leaves the car rather than calling it again the same frame.
+        var pressed = new HashSet<KeyCode>();
+        foreach (var b in Bindings)
+        {
+            KeyCode hit = KeyCode.None;
+            foreach (var k in b.Keys) if (!pressed.Contains(k) && Input.GetKeyDown(k)) { hit = k; break; }
+            if (hit == KeyCode.None && b.Shoulder == shoulder)
+                foreach (var k in b.Pad) if (!pressed.Contains(k) && Input.GetKeyDown(k)) { hit = k; break; }
+            if (hit == KeyCode.None) continue;
+            var go = GameObject.Find(b.Button);
+            var button = go?.GetComponent<Button>();
+            if (button == null || !button.IsActiveAndEnabled || !button.Interactable) continue;
+            // A click on an on-screen control is that control's own press, not a shot.
+            if (hit == KeyCode.Mouse0 && GameHost.Current.Rendering.Hit(Input.mousePosition).graphic != null) continue;
+            button.Click();
+            pressed.Add(hit);
+        }
+    }
+}
+
+/// <summary>Turns the orbit camera with keys, and eases it behind the hero while the hero runs forward.</summary>
+public sealed class CameraKeys : Behaviour
+{
+    public float KeySpeed = 120f;
+    public float Follow = 1.5f;
+
+    protected override void LateUpdate()
+    {
+        var orbit = GetComponent<Platform.Kit.OrbitCamera>();
+        if (orbit == null || Time.timeScale < 0.01f) return;
+        float dt = Time.deltaTime;
+        float turn = (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f);
+        orbit.Yaw += turn * KeySpeed * dt;
+        var stick = MissionStick.Combined;
+        if (turn == 0f && !Input.GetMouseButton(1) && stick.Y > 0.5f && MathF.Abs(stick.X) < 0.3f && orbit.Target != null)
+        {
+            float heroYaw = Quat.ToEuler(orbit.Target.Rotation).Y;
+            orbit.Yaw = Mathf.LerpAngle(orbit.Yaw, heroYaw, Follow * dt);
+        }
+    }
+}

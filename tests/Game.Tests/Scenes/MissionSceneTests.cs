@@ -1,0 +1,106 @@
+using System.Numerics;
+using Game.Scenes;
+using Platform;
+
+namespace Game.Tests.Scenes;
+
+public class MissionSceneTests
+{
+    internal static GameHost Load(int mission, int hero = 0)
+    {
+        var host = new GameHost(new HostOptions());
+        host.Prefs.SetInt(PrefKeys.CurrentMission, mission);
+        host.Prefs.SetInt(PrefKeys.ItemInPlay, hero);
+        host.SceneManager.Register(SceneNames.GameScene, MissionScene.Build);
+        host.LoadSceneNow(SceneNames.GameScene);
+        return host;
+    }
+
+    [Fact]
+    public void Opening_then_briefing_then_the_controls_with_the_chosen_hero_at_the_start()
+    {
+        using var host = Load(3, hero: 2);
+        host.RunFor(1f);
+        var world = MissionScene.World.Current!;
+        var hero = GameObject.FindWithTag(Tags.Player)!;
+        Assert.Same(world.Heroes[2], hero);
+        Assert.Equal(MissionPlans.Of(3)!.Target, Mission_scenerio.enemies_num);
+        Assert.False(world.Hud!.Controls.ActiveSelf);
+        Assert.Equal(MissionPlans.Of(3)!.EnemyCount, GameObject.FindGameObjectsWithTag(Tags.Enemy).Length);
+        host.RunFor(15f);
+        Assert.True(world.Hud.Instruction.ActiveSelf);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(2);
+        Assert.True(world.Hud.Controls.ActiveSelf);
+        Assert.True(world.Hud.HeroControls.ActiveInHierarchy);
+        Assert.NotNull(GameObject.Find("FireButton"));
+    }
+
+    [Fact]
+    public void Shots_fly_along_the_aim_and_bring_an_enemy_down()
+    {
+        using var host = Load(1);
+        host.RunFor(16f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(2);
+        var hero = GameObject.FindWithTag(Tags.Player)!;
+        var enemy = GameObject.FindGameObjectsWithTag(Tags.Enemy).OrderBy(e => Vector3.Distance(e.Transform.Position, hero.Transform.Position)).First();
+        // Put the enemy right in front of the hero, then fire until it falls.
+        enemy.GetComponent<Platform.Kit.EnemyController>()!.Enabled = false;
+        enemy.Transform.Position = hero.Transform.Position + hero.Transform.Forward * 8f;
+        var status = enemy.GetComponent<StatusC>()!;
+        int start = status.health;
+        for (int i = 0; i < 40 && !enemy.IsDestroyed; i++)
+        {
+            host.ClickButton("FireButton");
+            host.RunFor(0.3f);
+        }
+        Assert.True(enemy.IsDestroyed, $"health {status.health} of {start}");
+        Assert.Equal(1, Game_Controls.Kills);
+    }
+}
+
+public class MissionHudLayoutTests
+{
+    /// <summary>In every form and panel the shown buttons lie on a 1280x720 screen and apart from each other.</summary>
+    [Theory]
+    [InlineData("hero")]
+    [InlineData("car")]
+    [InlineData("drone")]
+    [InlineData("pause")]
+    public void Shown_buttons_are_on_screen_and_apart(string state)
+    {
+        using var host = MissionSceneTests.Load(7);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(2);
+        string? parent = null;
+        switch (state)
+        {
+            case "car": host.ClickButton("CarButton"); host.RunFor(1.5f); parent = "CarControls"; break;
+            case "drone": host.ClickButton("DroneButton"); host.RunFor(1.5f); parent = "DroneControls"; break;
+            case "pause": host.ClickButton("PauseButton"); host.RunFrames(2); parent = "PausePanel"; break;
+            default: parent = "HeroControls"; break;
+        }
+        var buttons = host.Rendering.CanvasesInOrder()
+            .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>())
+            .Where(b => Under(b.GameObject, parent!) || (state != "pause" && b.GameObject.Name == "PauseButton"))
+            .Select(b => (b.GameObject.Name, r: b.GameObject.GetComponent<RectTransform>()!.ScreenRect))
+            .ToList();
+        Assert.True(buttons.Count >= 3, string.Join(", ", buttons.Select(b => b.Name)));
+        foreach (var (name, r) in buttons)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= 1280 && r.YMax <= 720, $"{name} at {r} is off screen");
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i].r, buttons[j].r);
+                Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{buttons[i].Name} {a} overlaps {buttons[j].Name} {b}");
+            }
+    }
+
+    private static bool Under(GameObject go, string name)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent) if (t.GameObject.Name == name) return true;
+        return false;
+    }
+}
