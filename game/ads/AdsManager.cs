@@ -193,8 +193,7 @@ public class AdsManager : Behaviour
                 Coins.Add(666);
                 break;
             case "FunCar":
-                // The car switch of the form-switching component on the scene's controller object.
-                GameObject.Find(ObjectNames.Game_controller)?.SendMessage("Robot_Car");
+                GameObject.Find(ObjectNames.Game_controller)?.GetComponent<PlayerTransformation>()?.Robot_Car();
                 break;
             // "check_points", "DoubleCoins", none and any other name grant nothing.
         }

@@ -69,10 +69,11 @@ public class Game_Controls : Behaviour
         int hero = PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0);
         Player = hero >= 0 && hero < Players.Length ? Players[hero] : null;
 
+        // A mission number with no entry shows no set-up; the rest of the start-up still runs.
         int mission = PlayerPrefs.GetInt(PrefKeys.CurrentMission, 0);
-        if (mission >= 1 && mission <= Missions.Length) SetShown(Missions[mission - 1], true);
+        if (mission >= 1 && mission <= Missions.Length && !SetShown(Missions[mission - 1], true)) return;
 
-        SetShown(Inputs, false);
+        if (!SetShown(Inputs, false)) return;
         AdsManager.Find()?.ShowSmallBanner(BannerPosition.Top);
         Invoke(nameof(Startf), 15f);
         StartCoroutine(Delay());
@@ -81,39 +82,36 @@ public class Game_Controls : Behaviour
     private IEnumerator Delay()
     {
         yield return Wait.Seconds(0.2f);
-        SetShown(Player, true);
+        ShowPlayer();
         Kills = 0;
     }
 
     /// <summary>The reveal, 15 s after start-up: the briefing comes up and both outcome tests are armed again.</summary>
     public void Startf()
     {
-        ShowBalance();
-        foreach (var p in Players) SetShown(p, false);
+        if (!ShowBalance()) return;
+        foreach (var p in Players)
+            if (!SetShown(p, false)) return;
         Kill_Icone = false;
-        SetShown(Defeat_Panel, false);
-        SetShown(Instruction, true);
-        SetShown(PlayerIcon, false);
-        SetShown(Player, true);
+        if (!SetShown(Defeat_Panel, false) || !SetShown(Instruction, true) || !SetShown(PlayerIcon, false)) return;
+        ShowPlayer();
         PlayerDeath = false;
         Check = false;
-        if (VictorySound.Alive()) VictorySound!.Stop();
-        if (Defeat_Sound.Alive()) Defeat_Sound!.Stop();
+        if (!Stop(VictorySound) || !Stop(Defeat_Sound)) return;
         DefeatCheck = false;
-        SetShown(Mc_P, false);
-        SetShown(PlayerIcon, true);
+        if (!SetShown(Mc_P, false) || !SetShown(PlayerIcon, true)) return;
         SetShown(Inputs, false);
     }
 
     public void Continue()
     {
-        SetShown(Instruction, false);
+        if (!SetShown(Instruction, false)) return;
         SetShown(Inputs, true);
     }
 
     protected override void LateUpdate()
     {
-        ShowBalance();
+        if (!ShowBalance()) return;
 
         // Reaching or passing the count wins: two kills in one frame must not step over the victory.
         if (!won && Kills >= Mission_scenerio.enemies_num && !Check)
@@ -129,8 +127,7 @@ public class Game_Controls : Behaviour
 
         if (Kill_Icone)
         {
-            if (Kill_Sound.Alive()) Kill_Sound!.Play();
-            SetShown(Kill_Enemy_icon, true);
+            if (!Play(Kill_Sound) || !SetShown(Kill_Enemy_icon, true)) return;
             StartCoroutine(icondelay());
             Kill_Icone = false;
         }
@@ -141,8 +138,7 @@ public class Game_Controls : Behaviour
     {
         won = true;
         Coins.Add(Coins.Times(Kills, CoinsPerKill));
-        SetText(TotalScore, ((long)Kills * ScorePerKill).ToString(CultureInfo.InvariantCulture));
-        if (VictorySound.Alive()) VictorySound!.Play();
+        if (!SetText(TotalScore, ((long)Kills * ScorePerKill).ToString(CultureInfo.InvariantCulture)) || !Play(VictorySound)) return;
         if (Player.Alive())
         {
             var animator = Player!.GetComponent<Animator>() ?? Player.GetComponentInChildren<Animator>(true);
@@ -150,26 +146,22 @@ public class Game_Controls : Behaviour
         }
         level_selection.LevelCompleted();
         Debug.Log("123");
-        SetShown(Mc_P, true);
+        if (!SetShown(Mc_P, true)) return;
         StartCoroutine(Success());
     }
 
     private IEnumerator Success()
     {
-        SetMiniMapCanvas(false);
+        if (!SetMiniMapCanvas(false)) yield break;
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
         ads?.ShowMediumBanner(BannerPosition.BottomLeft);
         int n = PlayerPrefs.GetInt(PrefKeys.CurrentMission);
         PlayerPrefs.SetInt(PrefKeys.MissionRecord(n), 1);
         yield return Wait.Seconds(3f);
-        SetShown(Mc_P, false);
-        SetShown(Robot_Controle, false);
-        SetShown(Victory_Panel, true);
-        SetShown(Car_Canves, false);
-        SetShown(Health_Canves, false);
-        SetShown(Drone_Canves, false);
-        SetShown(Min_Map, false);
+        _ = SetShown(Mc_P, false) && SetShown(Robot_Controle, false) && SetShown(Victory_Panel, true)
+            && SetShown(Car_Canves, false) && SetShown(Health_Canves, false) && SetShown(Drone_Canves, false)
+            && SetShown(Min_Map, false);
     }
 
     /// <summary>The defeat, at once: pays nothing, records nothing.</summary>
@@ -178,24 +170,18 @@ public class Game_Controls : Behaviour
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
         ads?.ShowMediumBanner(BannerPosition.BottomLeft);
-        if (Defeat_Sound.Alive()) Defeat_Sound!.Play();
-        SetShown(Defeat_Panel, true);
-        SetShown(Robot_Controle, false);
-        SetShown(Car_Canves, false);
-        SetShown(Health_Canves, false);
-        SetShown(Drone_Canves, false);
-        SetShown(Min_Map, false);
-        SetMiniMapCanvas(false);
+        _ = Play(Defeat_Sound) && SetShown(Defeat_Panel, true) && SetShown(Robot_Controle, false)
+            && SetShown(Car_Canves, false) && SetShown(Health_Canves, false) && SetShown(Drone_Canves, false)
+            && SetShown(Min_Map, false) && SetMiniMapCanvas(false);
     }
 
     // ---- panel buttons ----
 
     public void Pause()
     {
-        SetMiniMapCanvas(false);
+        if (!SetMiniMapCanvas(false)) return;
         AdsManager.Find()?.ShowMediumBanner(BannerPosition.BottomLeft);
-        SetShown(Min_Map, false);
-        SetShown(Pause_panel, true);
+        if (!SetShown(Min_Map, false) || !SetShown(Pause_panel, true)) return;
         // One millionth, not 0: scaled waits crawl rather than stop.
         Time.timeScale = 1e-6f;
     }
@@ -205,9 +191,7 @@ public class Game_Controls : Behaviour
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
         ads?.HideMediumBannerEvent();
-        SetShown(Min_Map, true);
-        SetMiniMapCanvas(true);
-        SetShown(Pause_panel, false);
+        if (!SetShown(Min_Map, true) || !SetMiniMapCanvas(true) || !SetShown(Pause_panel, false)) return;
         Time.timeScale = 1f;
     }
 
@@ -259,35 +243,61 @@ public class Game_Controls : Behaviour
     private IEnumerator bounsdelay()
     {
         yield return Wait.Seconds(60f);
-        SetShown(Bouns_btn, true);
+        if (!SetShown(Bouns_btn, true)) yield break;
         StartCoroutine(bounsdelay1());
     }
 
     private IEnumerator bounsdelay1()
     {
         yield return Wait.Seconds(10f);
-        SetShown(Bouns_btn, false);
+        if (!SetShown(Bouns_btn, false)) yield break;
         StartCoroutine(bounsdelay1());
     }
 
-    // ---- helpers: a missing scene reference skips its step ----
+    // ---- helpers ----
+    // Like every component of the game, a step that meets a missing scene reference ends its operation there
+    // (each helper answers false); only the chosen hero, which may rightly be absent, is skipped instead.
 
-    private void ShowBalance() => SetText(TotalScore, Coins.Balance.ToString(CultureInfo.InvariantCulture));
+    private bool ShowBalance() => SetText(TotalScore, Coins.Balance.ToString(CultureInfo.InvariantCulture));
 
-    private static void SetText(Text? text, string value)
+    private void ShowPlayer()
     {
-        if (text.Alive()) text!.text = value;
+        if (Player.Alive()) Player!.SetActive(true);
     }
 
-    private static void SetShown(GameObject? go, bool shown)
+    private static bool SetText(Text? text, string value)
     {
-        if (go.Alive()) go!.SetActive(shown);
+        if (!text.Alive()) return false;
+        text!.text = value;
+        return true;
     }
 
-    private void SetMiniMapCanvas(bool on)
+    private static bool SetShown(GameObject? go, bool shown)
     {
-        if (!MiniMap.Alive()) return;
-        var canvas = MiniMap!.GetComponent<Canvas>();
-        if (canvas != null) canvas.Enabled = on;
+        if (!go.Alive()) return false;
+        go!.SetActive(shown);
+        return true;
+    }
+
+    private static bool Play(AudioSource? source)
+    {
+        if (!source.Alive()) return false;
+        source!.Play();
+        return true;
+    }
+
+    private static bool Stop(AudioSource? source)
+    {
+        if (!source.Alive()) return false;
+        source!.Stop();
+        return true;
+    }
+
+    private bool SetMiniMapCanvas(bool on)
+    {
+        var canvas = MiniMap.Alive() ? MiniMap!.GetComponent<Canvas>() : null;
+        if (canvas == null) return false;
+        canvas.Enabled = on;
+        return true;
     }
 }

@@ -4,18 +4,11 @@ using Platform;
 
 namespace Game.Tests.Ads;
 
-/// <summary>Stands in for the form-switching component: counts car calls.</summary>
-public sealed class CarSwitchProbe : Behaviour
-{
-    public int Calls;
-    public void Robot_Car() => Calls++;
-}
-
 public sealed class AdsManagerTests
 {
     private static readonly string Inter = GameSettings.Current.TestAdIds.InterstitialId;
 
-    /// <summary>The app's first scene with the ad object, and a controller object with a car switch.</summary>
+    /// <summary>The app's first scene with the ad object, and a controller object with the form switch.</summary>
     private sealed class Menu : IDisposable
     {
         public readonly GameHost Host;
@@ -25,7 +18,7 @@ public sealed class AdsManagerTests
             Host.SceneManager.Register(SceneNames.MainMenu, _ =>
             {
                 AdsObject.Ensure();
-                new GameObject(ObjectNames.Game_controller).AddComponent<CarSwitchProbe>();
+                new GameObject(ObjectNames.Game_controller).AddComponent<PlayerTransformation>();
             });
             Host.LoadSceneNow(SceneNames.MainMenu);
             Host.Frame();
@@ -43,7 +36,7 @@ public sealed class AdsManagerTests
         public AdNetwork Net => Host.Ads.Network;
         public AdsManager Ads => AdsManager.Find()!;
         public FallbackAdManager Fallback => Ads.GetComponent<FallbackAdManager>()!;
-        public int Car => GameObject.Find(ObjectNames.Game_controller)!.GetComponent<CarSwitchProbe>()!.Calls;
+        public int Car => PlayerTransformation.CarNumber; // 1 once the car was called
         public int Coins => Host.Prefs.TryGetInt(PrefKeys.TotalCoins, out var c) ? c : 0;
         public void Dispose() => Host.Dispose();
 

@@ -35,6 +35,25 @@ public sealed class MissionControllerTests
         Assert.True(rig.Shown("Inputs"));
     }
 
+    [Fact]
+    public void An_unknown_hero_or_mission_is_skipped_and_the_rest_runs()
+    {
+        using var rig = new MissionRig(withAds: false, mission: 0, hero: 7);
+        Mission_scenerio.enemies_num = 4; // from a mission played before
+        rig.Start();
+        Assert.False(rig.Shown("Mission1") || rig.Shown("Mission2"));
+        Assert.Equal(4, Mission_scenerio.enemies_num);
+        Assert.False(rig.Shown("Inputs"));
+        Assert.Null(rig.Controller.Player);
+        rig.Host.RunFor(15.1f);
+        Assert.True(rig.Shown("Instruction"));
+        Assert.False(rig.Shown("Hero0") || rig.Shown("Hero1"));
+        Game_Controls.Kills = 4;
+        rig.Host.RunFor(3.1f);
+        Assert.Equal(520, rig.Coins);
+        Assert.True(rig.Shown("Victory_Panel"));
+    }
+
     [Theory]
     [InlineData(2, 3)]  // the last kill
     [InlineData(2, 4)]  // two kills in one frame on top of one short of the count
