@@ -60,7 +60,7 @@ public static class MainMenuScene
         }
         profile.Profile_pics = pics;
         profile.TextName = UiKit.Label(card, "PlayerName", "Name", Anchor.Left, 200, -16, 200, 40, 28, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Button(card, "EditNameButton", "EDIT NAME", Anchor.Left, 160, 24, 120, 32, profile.ShoeEditPanel, ButtonStyle.Secondary, 16);
+        var editName = UiKit.Button(card, "EditNameButton", "EDIT NAME", Anchor.Left, 160, 24, 120, 32, profile.ShoeEditPanel, ButtonStyle.Secondary, 16);
         var changePicture = UiKit.Button(card, "ChangePicture", "PICTURE", Anchor.Left, 290, 24, 120, 32, null, ButtonStyle.Secondary, 16);
 
         // Picture choice: one button per picture, the check mark on the chosen one.
@@ -114,6 +114,17 @@ public static class MainMenuScene
             else profile.EditSubmit();
         }
         UiKit.Button(nameBox, "NameOk", "OK", Anchor.Bottom, 0, -55, 220, 64, SubmitName, ButtonStyle.Success);
+        // Editing a name can be given up; the first entry cannot, as the profile needs one.
+        var cancel = UiKit.Button(nameBox, "NameCancel", "CANCEL", Anchor.BottomRight, -85, -55, 130, 48, null, ButtonStyle.Muted, 20);
+        var giveUp = cancel.GameObject.AddComponent<Nextscene>();
+        giveUp.previous = nameLayer;
+        cancel.OnClick.AddListener(giveUp.Sceneshift);
+        cancel.GameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.Name, 0) != 0);
+        editName.OnClick.AddListener(() =>
+        {
+            cancel.GameObject.SetActive(true);
+            field.Text = PlayerPrefs.GetString(PrefKeys.Textname); // an edit starts from the stored name
+        });
         field.OnEndEdit.AddListener(_ => { if (nameLayer.ActiveSelf) SubmitName(); });
         profile.EnterName = field.GameObject;
         profile.MakeProfilePanel = nameLayer;

@@ -67,6 +67,7 @@ public class MainMenuTests
         using var m = new MenuHost(prefs: p => p.SetInt(PrefKeys.TotalCoins, 70));
         m.Host.Input.Type("Mira");
         m.Host.Frame();
+        Assert.Null(GameObject.Find("NameCancel")); // a first name has to be given
         m.Click("NameOk");
         m.Host.Frame();
         Assert.False(Panel(m, "MakeProfilePanel").ActiveSelf);
@@ -82,6 +83,15 @@ public class MainMenuTests
         m.Host.Frame();
         Assert.Equal("Rex", m.Object("PlayerName").GetComponent<Text>()!.Value);
         Assert.True(m.Host.Prefs.TryGetInt(PrefKeys.Score, out score) && score == 120);
+
+        // An edit can be given up and keeps the name.
+        m.Click("EditNameButton");
+        m.Host.Input.Type("Zed");
+        m.Host.Frame();
+        m.Click("NameCancel");
+        m.Host.Frame();
+        Assert.False(Panel(m, "MakeProfilePanel").ActiveSelf);
+        Assert.Equal("Rex", m.Object("PlayerName").GetComponent<Text>()!.Value);
     }
 
     [Fact]
