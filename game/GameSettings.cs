@@ -33,4 +33,6 @@ public sealed class GameSettings
     public string FallbackAndroidGameId { get; set; } = "skyline-fallback-android";
     public string FallbackIosGameId { get; set; } = "skyline-fallback-ios";
     public bool FallbackTestMode { get; set; } = true;
+    public string FallbackInterstitialUnit { get; set; } = "Interstitial_Android";
+    public string FallbackRewardedUnit { get; set; } = "Rewarded_Android";
 }

@@ -25,6 +25,8 @@ public static class AdsObject
         fallback._androidGameId = settings.FallbackAndroidGameId;
         fallback._iOSGameId = settings.FallbackIosGameId;
         fallback._testMode = settings.FallbackTestMode;
+        fallback._androidAdUnitId_inter = settings.FallbackInterstitialUnit;
+        fallback._androidAdUnitId_reward = settings.FallbackRewardedUnit;
         go.SetActive(true);
         return go;
     }

@@ -12,9 +12,9 @@ public sealed class AdsManagerTests
     private sealed class Menu : IDisposable
     {
         public readonly GameHost Host;
-        public Menu(bool offline = false, bool ready = true)
+        public Menu(bool offline = false, bool ready = true, RuntimePlatform platform = RuntimePlatform.Headless)
         {
-            Host = new GameHost(new HostOptions { Ads = new AdSettings { Manual = true }, Offline = offline });
+            Host = new GameHost(new HostOptions { Ads = new AdSettings { Manual = true }, Offline = offline, Platform = platform });
             Host.SceneManager.Register(SceneNames.MainMenu, _ =>
             {
                 AdsObject.Ensure();
@@ -162,6 +162,33 @@ public sealed class AdsManagerTests
         Assert.Null(m.Net.Showing);
         Assert.False(m.Ads.MediumBanner!.IsVisible);
         Assert.DoesNotContain(m.Net.Pending, p => p.Network == PrimaryAdsSdk.NetworkName);
+    }
+
+    [Fact]
+    public void An_interstitial_closed_while_offline_is_replaced_but_not_loaded_so_the_next_show_goes_to_the_fallback()
+    {
+        using var m = new Menu();
+        m.Ads.ShowInterstitial();
+        m.Host.App.Reachability = NetworkReachability.NotReachable;
+        m.Watch();
+        Assert.False(m.Ads.interstitial!.IsLoaded);
+        Assert.DoesNotContain(m.Net.Pending, p => p.AdUnitId == Inter);
+
+        m.Host.App.Reachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        m.Ads.ShowInterstitial();
+        Assert.Equal(SecondaryAdsSdk.NetworkName, m.Net.Showing!.Network);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "skyline-fallback-android")]
+    [InlineData(RuntimePlatform.IPhonePlayer, "skyline-fallback-ios")]
+    public void On_an_iphone_only_the_fallback_game_id_differs(RuntimePlatform platform, string gameId)
+    {
+        using var m = new Menu(platform: platform);
+        Assert.Equal(gameId, m.Fallback.GameId);
+        Assert.Equal(gameId, m.Host.Ads.Secondary.GameId);
+        Assert.Equal("Interstitial_Android", m.Fallback.InterstitialUnit);
+        Assert.Equal("Rewarded_Android", m.Fallback.RewardedUnit);
     }
 
     [Fact]
