@@ -44,6 +44,20 @@ public class SceneGraphTests
         PauseMission(m);
         m.Click("PauseRestartButton");
         Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.1f));
+
+        // A won mission leads through its next button to the mission selection, where the next mission waits.
+        m.Host.RunFor(15.2f);
+        m.Click("ContinueButton");
+        Game_Controls.Kills = Mission_scenerio.enemies_num;
+        m.Host.RunFor(3.5f);
+        m.Click("NextButton");
+        Assert.True(m.RunUntilScene(SceneNames.LevelsLoading, 0.1f));
+        Assert.True(m.RunUntilScene(SceneNames.LevelSelection, 4.2f));
+        m.Host.Frame();
+        Assert.True(m.Object(Game.Scenes.MissionSelectionScene.ButtonName(2)).GetComponent<Animator>()!.Enabled);
+        m.Click("Level_2");
+        Assert.True(m.RunUntilScene(SceneNames.GameScene, 0.4f));
+
         PauseMission(m);
         m.Click("PauseHomeButton");
         Assert.True(m.RunUntilScene(SceneNames.MainMenu, 0.1f));
