@@ -223,7 +223,9 @@ public sealed class AdNetwork
     {
         if (float.IsFinite(seconds) && seconds > 0f) now += seconds;
         RunDue();
-        Showing?.Advance(seconds);
+        if (Showing is not { } s) return;
+        s.Advance(seconds);
+        if (Settings.AutoClose && s.Finished) Close();
     }
 
     private void RunDue()

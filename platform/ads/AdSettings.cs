@@ -32,6 +32,10 @@ public sealed class AdSettings
     /// by-hand calls, and those calls wait until every event they caused has been raised: for tests.</summary>
     public bool Manual { get; set; }
 
+    /// <summary>When true a full-screen ad closes by itself once it has run to its end, as if the player closed it
+    /// then: for runs with nobody at the screen (headless runs, the autoplayer), which would otherwise wait for ever.</summary>
+    public bool AutoClose { get; set; }
+
     /// <summary>Seed of the random that decides fill.</summary>
     public int Seed { get; set; } = 20240611;
 

@@ -152,6 +152,19 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(30, ((HeadlessRenderer)h.Renderer).SuspendedFrames);
     }
 
+    [Fact]
+    public void With_auto_close_a_finished_ad_closes_itself_so_an_unattended_run_goes_on()
+    {
+        Net.Settings.AutoClose = true;
+        var ad = LoadedInterstitial();
+        ad.Show();
+        Net.Advance(Net.Settings.InterstitialCloseDelay * 0.5f);
+        Assert.NotNull(Net.Showing);
+        Net.Advance(Net.Settings.InterstitialCloseDelay);
+        Assert.Null(Net.Showing);
+        Assert.True(host.Frame());
+    }
+
     [Theory]
     [InlineData(true, "opening,reward,closed")]
     [InlineData(false, "opening,closed")]
