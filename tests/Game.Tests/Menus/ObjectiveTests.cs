@@ -31,6 +31,7 @@ internal sealed class ObjectiveRig : IDisposable
 
             var holder = new GameObject("TerminalMarker");
             Marker = holder.AddComponent<MinimapMarker>();
+            Marker.Height = 0f; // the marker carries the terminal: keep it on the ground where it stands
             MarkerTarget = new GameObject("Objective");
             Marker.Target = MarkerTarget.Transform;
             Terminal = new GameObject("Terminal");
@@ -59,15 +60,13 @@ internal sealed class ObjectiveRig : IDisposable
         return go;
     }
 
-    /// <summary>The walker steps into a volume: the engine's trigger entry, called as the physics step calls it.</summary>
-    public void Enter(GameObject walker, Behaviour volume)
+    /// <summary>Moves a walker and runs the physics steps in which its trigger entries happen.</summary>
+    public void MoveTo(GameObject walker, Vector3 at)
     {
-        var collider = walker.GetComponent<Collider>()!;
-        typeof(Behaviour).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(volume, new object[] { collider });
+        walker.Transform.Position = at;
+        Host.RunFrames(3);
     }
 
-    public KilPLUSPLUS TerminalScript => Terminal.GetComponent<KilPLUSPLUS>()!;
 
     public void Dispose() => Host.Dispose();
 }
@@ -79,11 +78,11 @@ public class ObjectiveTests
     {
         using var rig = new ObjectiveRig();
         var stranger = ObjectiveRig.Walker("Stranger", Tags.Enemy, new Vector3(0, 0, 20));
-        rig.Enter(stranger, rig.Revive);
+        rig.MoveTo(stranger, Vector3.Zero);
         Assert.False(rig.PlusBtn.ActiveSelf);
-        rig.Enter(rig.Hero, rig.Revive);
+        rig.MoveTo(rig.Hero, Vector3.Zero);
         Assert.True(rig.PlusBtn.ActiveSelf);
-        rig.Host.RunFor(1f);
+        rig.MoveTo(rig.Hero, new Vector3(0, 0, -20)); // leaving hides nothing
         Assert.True(rig.PlusBtn.ActiveSelf);
     }
 
@@ -111,7 +110,7 @@ public class ObjectiveTests
     public void The_hero_at_the_terminal_types_clears_its_marker_and_completes_it_2_s_later()
     {
         using var rig = new ObjectiveRig();
-        rig.Enter(rig.Hero, rig.TerminalScript);
+        rig.MoveTo(rig.Hero, new Vector3(30, 0, 0));
         var solid = Array.Find(rig.Terminal.GetComponents<BoxCollider>(), c => !c.IsTrigger)!;
         Assert.False(solid.Enabled);
         Assert.Equal("Typing", rig.Hero.GetComponent<Animator>()!.CurrentState());
@@ -130,15 +129,14 @@ public class ObjectiveTests
         using var rig = new ObjectiveRig();
         var a = ObjectiveRig.Walker("Runner", Tags.Enemy, new Vector3(30, 0, 20));
         var b = ObjectiveRig.Walker("Runner2", Tags.Enemy, new Vector3(30, 0, -20));
-        var terminal = rig.TerminalScript;
-        rig.Enter(a, terminal); // both in the same step
-        rig.Enter(b, terminal);
+        a.Transform.Position = b.Transform.Position = new Vector3(30, 0, 0); // both enter in the same step
+        rig.Host.RunFrames(3);
         Assert.NotNull(rig.Marker.Target);
         rig.Host.RunFor(2.1f);
         Assert.Equal(1, Game_Controls.Kills);
         Assert.True(rig.Terminal.IsDestroyed);
 
-        Assert.Null(GameObject.Find("Terminal"));
+        rig.MoveTo(rig.Hero, new Vector3(30, 0, 0));
         rig.Host.RunFor(2.1f);
         Assert.Equal(1, Game_Controls.Kills);
         Assert.Empty(rig.Hero.GetComponent<Animator>()!.History);
