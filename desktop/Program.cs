@@ -1,10 +1,59 @@
+using Desktop.App;
+
 namespace Desktop;
 
 public static class Program
 {
+    public const int BadOptionsExitCode = 2;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The window is not built yet.");
-        return 1;
+        DesktopOptions o;
+        Script? script = null;
+        try
+        {
+            o = DesktopOptions.Parse(args);
+            if (o.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+            if (o.ListScenes) return ListScenes(o);
+            if (o.ScriptFile != null) script = Script.Load(o.ScriptFile);
+            if (o.Scene != null) CheckScene(o);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return BadOptionsExitCode;
+        }
+
+        try
+        {
+            return o.Headless ? HeadlessRunner.Run(o, script) : WindowRunner.Run(o, script);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Game code's own faults are caught and logged by the host; this is the engine or the system failing.
+            Console.Error.WriteLine($"{GameApp.Title} stopped: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static Platform.GameHost ProbeHost(DesktopOptions o)
+    {
+        var host = new Platform.GameHost(new Platform.HostOptions { Seed = o.Seed });
+        GameApp.RegisterScenes(host);
+        return host;
+    }
+
+    private static int ListScenes(DesktopOptions o)
+    {
+        using var host = ProbeHost(o);
+        foreach (var name in host.SceneManager.RegisteredNames) Console.WriteLine(name);
+        return 0;
+    }
+
+    private static void CheckScene(DesktopOptions o)
+    {
+        using var host = ProbeHost(o);
+        GameApp.FirstScene(host, o);
     }
 }

@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Desktop.App;
+
+/// <summary>A command line the game cannot run with; the message says what to change.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>What the player or a test asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public string? DataDir { get; private set; }
+    public bool Offline { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+
+    /// <summary>With a screenshot pattern: a shot every this many frames; 0 takes one at the end.</summary>
+    public int ScreenshotEvery { get; private set; }
+    public string? ScriptFile { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Uncapped { get; private set; }
+    public int Seed { get; private set; } = 12345;
+    public bool ListScenes { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Skyline Sentinel
+
+        Usage: Desktop [options]
+
+          --data-dir DIR        keep progress in DIR instead of the user's data folder
+          --offline             play as if there were no network (no ads are fetched)
+          --window WxH          window size in pixels (default 1280x720)
+          --fullscreen          start in fullscreen (F11 toggles it while playing)
+          --uncapped            lift the 60 FPS cap and vsync
+          --frames N            stop after N frames
+          --screenshot PATH     save a PNG of the last frame to PATH
+          --screenshot-every K  with --screenshot: a PNG every K frames; PATH may hold {frame}
+          --script FILE         run a scripted session (see README: "Scripted runs")
+          --headless            no window: run as fast as possible at 1/60 s per frame
+          --scene NAME          first scene to open
+          --seed N              seed of the game's random numbers (default 12345)
+          --list-scenes         print the scenes this build knows and exit
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; throws OptionsException with a message fit for the player.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new OptionsException($"{a} takes no value");
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Trim().Length == 0) throw new OptionsException("--data-dir needs a folder");
+                    break;
+                case "--offline": NoValue(); o.Offline = true; break;
+                case "--window": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--fullscreen": NoValue(); o.Fullscreen = true; break;
+                case "--uncapped": NoValue(); o.Uncapped = true; break;
+                case "--frames": o.Frames = ParseInt(a, Value(), 1, int.MaxValue); break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (o.Screenshot.Trim().Length == 0) throw new OptionsException("--screenshot needs a file name");
+                    break;
+                case "--screenshot-every": o.ScreenshotEvery = ParseInt(a, Value(), 1, int.MaxValue); break;
+                case "--script": o.ScriptFile = Value(); break;
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (o.Scene.Trim().Length == 0) throw new OptionsException("--scene needs a scene name");
+                    break;
+                case "--seed": o.Seed = ParseInt(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--list-scenes": NoValue(); o.ListScenes = true; break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                default:
+                    throw new OptionsException(a.StartsWith('-') ? $"Unknown option '{a}'" : $"Unexpected argument '{a}'");
+            }
+        }
+        if (o.ScreenshotEvery > 0 && o.Screenshot == null) throw new OptionsException("--screenshot-every needs --screenshot PATH");
+        if (o.Headless && o.Screenshot != null) throw new OptionsException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; drop --headless");
+        return o;
+    }
+
+    private static int ParseInt(string option, string s, int min, int max)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new OptionsException($"{option} needs a whole number, not '{s}'");
+        if (v < min || v > max) throw new OptionsException($"{option} must be at least {min}, not {v}");
+        return v;
+    }
+
+    internal static (int W, int H) ParseSize(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new OptionsException($"--window needs a size such as 1280x720, not '{s}'");
+        if (w < 320 || h < 200 || w > 16384 || h > 16384)
+            throw new OptionsException($"--window size {w}x{h} is out of range (320x200 to 16384x16384)");
+        return (w, h);
+    }
+
+    /// <summary>The file for a screenshot taken at a frame: "{frame}" becomes the frame number, or it is added before the extension.</summary>
+    public string ScreenshotPath(long frame, bool periodic)
+    {
+        var path = Screenshot!;
+        if (!periodic) return path.Replace("{frame}", frame.ToString("D6", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var n = frame.ToString("D6", CultureInfo.InvariantCulture);
+        if (path.Contains("{frame}", StringComparison.Ordinal)) return path.Replace("{frame}", n, StringComparison.Ordinal);
+        var ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "_" + n + (ext.Length > 0 ? ext : ".png");
+    }
+}

@@ -1,0 +1,51 @@
+using Platform;
+
+namespace Desktop.App;
+
+/// <summary>Builds the host of one app run: its store, services, scenes and first scene.</summary>
+internal static class GameApp
+{
+    public const string Title = "Skyline Sentinel";
+    public const string MainMenu = "MainMenu";
+
+    public static RuntimePlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public static GameHost CreateHost(DesktopOptions o, IFrameRenderer renderer, int width, int height, bool headless)
+    {
+        var log = new Log();
+        var host = new GameHost(new HostOptions
+        {
+            Seed = o.Seed,
+            Offline = o.Offline,
+            Renderer = renderer,
+            Prefs = Seams.OpenPrefs(o, log),
+            Services = Seams.AppServices(),
+            Platform = headless ? RuntimePlatform.Headless : CurrentPlatform,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            LogToStderr = true,
+        });
+        foreach (var line in log.Lines) Platform.Log.StderrSink(line);
+        RegisterScenes(host);
+        return host;
+    }
+
+    public static void RegisterScenes(GameHost host)
+    {
+        TestScenes.WindowTestScene.Register(host);
+        Seams.RegisterGameScenes(host);
+    }
+
+    /// <summary>The scene to open first: the one asked for, else the main menu when the game has one, else the window test.</summary>
+    public static string FirstScene(GameHost host, DesktopOptions o)
+    {
+        if (o.Scene != null)
+        {
+            if (!host.SceneManager.IsRegistered(o.Scene))
+                throw new OptionsException($"Unknown scene '{o.Scene}'. Known scenes: {string.Join(", ", host.SceneManager.RegisteredNames)}");
+            return o.Scene;
+        }
+        return host.SceneManager.IsRegistered(MainMenu) ? MainMenu : TestScenes.WindowTestScene.Name;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Desktop.Input;
+using Desktop.Rendering;
+using Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.App;
+
+/// <summary>Frame time split between the game's update and the drawing, summed over a run.</summary>
+internal sealed class FrameStats
+{
+    private readonly Stopwatch total = Stopwatch.StartNew();
+    public int Frames;
+    public double Update, Draw, Present, World, Ui;
+
+    public void Add(double frameSeconds, double draw, double present, double world = 0, double ui = 0)
+    {
+        Frames++;
+        World += world;
+        Ui += ui;
+        Draw += draw;
+        Present += present;
+        Update += Math.Max(0, frameSeconds - draw - present);
+    }
+
+    public string Summary()
+    {
+        double secs = total.Elapsed.TotalSeconds;
+        if (Frames == 0) return "Ran 0 frames";
+        string Ms(double s) => (s / Frames * 1000).ToString("0.00", CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Ran {Frames} frames in {secs:0.00} s: {Frames / secs:0.0} FPS; per frame update {Ms(Update)} ms, draw {Ms(Draw)} ms (3D {Ms(World)}, UI {Ms(Ui)}), present {Ms(Present)} ms");
+    }
+}
+
+/// <summary>Runs the game with no window, as fast as it goes, 1/60 s of game time per frame.</summary>
+internal static class HeadlessRunner
+{
+    private sealed class Driver : Script.IDriver
+    {
+        public GameHost Host = null!;
+        public void ScriptPointer(Vector2 p, bool tap)
+        {
+            Host.Input.MousePosition = p;
+            if (tap) Host.Input.Press(KeyCode.Mouse0);
+        }
+        public void Screenshot(string path) => Host.Log.Warning($"No screenshot '{path}' in a headless run");
+    }
+
+    public static int Run(DesktopOptions o, Script? script)
+    {
+        var renderer = new HeadlessRenderer();
+        using var host = GameApp.CreateHost(o, renderer, o.Width, o.Height, headless: true);
+        host.LoadSceneNow(GameApp.FirstScene(host, o));
+        var driver = new Driver { Host = host };
+        var stats = new FrameStats();
+        int limit = o.Frames > 0 ? o.Frames : script != null ? script.LastFrame + 1 : 600;
+        var sw = new Stopwatch();
+        for (int frame = 1; frame <= limit; frame++)
+        {
+            bool quit = script?.BeforeFrame(frame, host, driver) ?? false;
+            sw.Restart();
+            host.Frame();
+            stats.Add(sw.Elapsed.TotalSeconds, 0, 0);
+            if (quit || host.App.QuitRequested) break;
+        }
+        Console.Error.WriteLine(stats.Summary());
+        return Finish(script);
+    }
+
+    internal static int Finish(Script? script)
+    {
+        if (script == null || script.Failures.Count == 0) return 0;
+        Console.Error.WriteLine($"The script failed {script.Failures.Count} check(s):");
+        foreach (var f in script.Failures) Console.Error.WriteLine("  " + f);
+        return 1;
+    }
+}
+
+/// <summary>Runs the game in its window: input in, frame, draw, sound, screenshots.</summary>
+internal static class WindowRunner
+{
+    public const int NoDisplayExitCode = 3;
+
+    private sealed class Driver : Script.IDriver
+    {
+        public GameHost Host = null!;
+        public InputFeeder Feeder = null!;
+        public RaylibRenderer Renderer = null!;
+        public void ScriptPointer(Vector2 p, bool tap)
+        {
+            Feeder.ScriptedPointer = true;
+            Host.Input.MousePosition = p;
+            if (tap) { Host.Input.Press(KeyCode.Mouse0); Feeder.ScriptClick = true; }
+        }
+        public void Screenshot(string path) => Renderer.PendingShots.Add(path);
+    }
+
+    /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
+    internal static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display was found (DISPLAY is not set)";
+    }
+
+    public static int Run(DesktopOptions o, Script? script)
+    {
+        if (MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"{GameApp.Title} cannot open its window: {why}. Run it on a desktop, or use --headless to play without a window.");
+            return NoDisplayExitCode;
+        }
+        SetTraceLogLevel(Environment.GetEnvironmentVariable("SKYLINE_GL_INFO") != null ? RL.TraceLogLevel.Info : RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (!o.Uncapped) flags |= RL.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(o.Width, o.Height, GameApp.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine($"{GameApp.Title} cannot open its window: the display refused an OpenGL 3.3 window. Use --headless to play without a window.");
+            return NoDisplayExitCode;
+        }
+        SetExitKey(RL.KeyboardKey.Null);
+        SetWindowMinSize(640, 360);
+        if (o.Fullscreen) ToggleBorderlessWindowed();
+        int targetFps = o.Uncapped ? 0 : 60;
+        SetTargetFPS(targetFps);
+
+        var renderer = new RaylibRenderer();
+        var feeder = new InputFeeder();
+        GameHost? host = null;
+        try
+        {
+            host = GameApp.CreateHost(o, renderer, GetScreenWidth(), GetScreenHeight(), headless: false);
+            renderer.Init(host.Log);
+            host.Log.Info($"Font: {renderer.FontSource}");
+            renderer.Pointer = () => (feeder.Pointer, feeder.Clicked);
+            host.LoadSceneNow(GameApp.FirstScene(host, o));
+            var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
+            var stats = new FrameStats();
+            var sw = new Stopwatch();
+            int frame = 0;
+            bool finalShotTaken = false;
+            while (true)
+            {
+                frame++;
+                host.ScreenWidth = Math.Max(1, GetScreenWidth());
+                host.ScreenHeight = Math.Max(1, GetScreenHeight());
+                feeder.Feed(host);
+                if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
+                bool quit = script?.BeforeFrame(frame, host, driver) ?? false;
+                bool last = quit || (o.Frames > 0 && frame >= o.Frames);
+                if (o.Screenshot != null)
+                {
+                    if (o.ScreenshotEvery > 0 && frame % o.ScreenshotEvery == 0) renderer.PendingShots.Add(o.ScreenshotPath(frame, true));
+                    else if (last && o.ScreenshotEvery == 0) { renderer.PendingShots.Add(o.ScreenshotPath(frame, false)); finalShotTaken = true; }
+                }
+                if (!o.Uncapped && host.App.TargetFrameRate != targetFps && host.App.TargetFrameRate > 0)
+                    SetTargetFPS(targetFps = host.App.TargetFrameRate);
+                float dt = frame == 1 ? 1f / 60f : GetFrameTime();
+                sw.Restart();
+                host.Frame(dt);
+                stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
+                if (last || host.App.QuitRequested || WindowShouldClose()) break;
+            }
+            if (o.Screenshot != null && o.ScreenshotEvery == 0 && !finalShotTaken)
+            {
+                // The window closed or the game quit on its own: one more frame for the shot asked for.
+                renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, false));
+                host.Frame(GetFrameTime());
+            }
+            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes in {renderer.Batcher.Chunks.Count()} chunks)");
+            return HeadlessRunner.Finish(script);
+        }
+        finally
+        {
+            renderer.Dispose();
+            host?.Dispose();
+            CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Rendering;
+
+/// <summary>The game's TrueType fonts at a few sizes (a system font when one is found, else raylib's built-in one).</summary>
+internal sealed class Fonts : IDisposable
+{
+    private static readonly int[] Sizes = { 18, 36, 72 };
+    private readonly RL.Font[] regular = new RL.Font[Sizes.Length];
+    private readonly RL.Font[] bold = new RL.Font[Sizes.Length];
+    private bool trueType;
+
+    public string Source { get; private set; } = "built-in";
+
+    private static readonly string[] RegularCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/TTF/LiberationSans-Regular.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf", "C:\\Windows\\Fonts\\arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf",
+    };
+
+    private static string? BoldFor(string path)
+    {
+        string[] guesses =
+        {
+            path.Replace("DejaVuSans.ttf", "DejaVuSans-Bold.ttf"), path.Replace("-Regular.ttf", "-Bold.ttf"),
+            path.Replace("segoeui.ttf", "segoeuib.ttf"), path.Replace("arial.ttf", "arialbd.ttf"), path.Replace("Arial.ttf", "Arial Bold.ttf"),
+        };
+        return guesses.FirstOrDefault(g => g != path && File.Exists(g));
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x2764 });
+        return list.ToArray();
+    }
+
+    public void Load()
+    {
+        var path = RegularCandidates.FirstOrDefault(File.Exists);
+        // raylib warns about every glyph taller than the size asked for; that is expected for accents.
+        SetTraceLogLevel(RL.TraceLogLevel.Error);
+        try { LoadFrom(path); }
+        finally { SetTraceLogLevel(RL.TraceLogLevel.Warning); }
+    }
+
+    private void LoadFrom(string? path)
+    {
+        var cps = Codepoints();
+        if (path != null)
+        {
+            var boldPath = BoldFor(path) ?? path;
+            bool ok = true;
+            for (int i = 0; i < Sizes.Length && ok; i++)
+            {
+                regular[i] = LoadFontEx(path, Sizes[i], cps, cps.Length);
+                bold[i] = LoadFontEx(boldPath, Sizes[i], cps, cps.Length);
+                ok = regular[i].Texture.Id != 0 && bold[i].Texture.Id != 0 && regular[i].GlyphCount > 0;
+                if (ok)
+                {
+                    SetTextureFilter(regular[i].Texture, RL.TextureFilter.Bilinear);
+                    SetTextureFilter(bold[i].Texture, RL.TextureFilter.Bilinear);
+                }
+            }
+            if (ok) { trueType = true; Source = path; return; }
+        }
+        var d = GetFontDefault();
+        for (int i = 0; i < Sizes.Length; i++) regular[i] = bold[i] = d;
+    }
+
+    private RL.Font Pick(float size, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= size * 0.95f) return set[i];
+        return set[^1];
+    }
+
+    private float Spacing(float size) => trueType ? 0f : MathF.Max(1f, size / 10f);
+
+    public float Measure(string text, float size, bool isBold = false)
+        => text.Length == 0 ? 0f : MeasureTextEx(Pick(size, isBold), text, size, Spacing(size)).X;
+
+    public void Draw(string text, Vector2 topLeft, float size, RL.Color color, bool isBold = false)
+    {
+        if (text.Length == 0 || color.A == 0) return;
+        DrawTextEx(Pick(size, isBold), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), color);
+    }
+
+    public void Dispose()
+    {
+        if (!trueType) return;
+        for (int i = 0; i < Sizes.Length; i++) { UnloadFont(regular[i]); UnloadFont(bold[i]); }
+        trueType = false;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Platform;
+using RL = Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>A mesh on the GPU and the CPU copy it was made from.</summary>
+internal sealed class GpuMesh
+{
+    public RL.Mesh Mesh;
+    public MeshData Data = null!;
+    public int Version;
+    public bool Empty => Data.Indices.Length == 0;
+}
+
+/// <summary>Uploads meshes and textures once and keeps them until their source changes or goes away.</summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    // Index buffers are 16-bit, so one GPU mesh holds at most this many vertices.
+    public const int MaxVertices = 65535;
+
+    private readonly Dictionary<Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PrimitiveType, MeshData> primitiveData = new();
+    private readonly Dictionary<int, (RL.Texture2D tex, int version, WeakReference<Platform.Texture2D> src)> textures = new();
+    private readonly Dictionary<int, (RL.RenderTexture2D rt, WeakReference<RenderTexture> src)> renderTextures = new();
+    private int sweepCountdown = 600;
+
+    public RL.Texture2D White { get; private set; }
+    public RL.Texture2D SoftDot { get; private set; }
+
+    public void Init()
+    {
+        var img = RL.Raylib.GenImageColor(1, 1, RL.Color.White);
+        White = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        SoftDot = MakeSoftDot(64);
+    }
+
+    public MeshData PrimitiveData(PrimitiveType t)
+    {
+        if (!primitiveData.TryGetValue(t, out var d)) primitiveData[t] = d = PrimitiveMeshes.Build(t);
+        return d;
+    }
+
+    /// <summary>The GPU copy of a mesh; null when it has no triangles or too many vertices.</summary>
+    public GpuMesh? Get(Platform.Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g.Empty ? null : g;
+        if (g != null && !g.Empty) RL.Raylib.UnloadMesh(g.Mesh);
+        var data = mesh.PrimitiveKind is { } kind ? PrimitiveData(kind) : MeshData.FromMesh(mesh);
+        g = new GpuMesh { Data = data, Version = mesh.Version };
+        if (data.Indices.Length > 0 && data.VertexCount <= MaxVertices) g.Mesh = Upload(data, null, null);
+        else g.Data = new MeshData();
+        meshes[mesh] = g;
+        return g.Empty ? null : g;
+    }
+
+    /// <summary>Builds and uploads a GPU mesh; colours and extras per vertex when given (static batches).</summary>
+    public static RL.Mesh Upload(MeshData d, RL.Color[]? colors, Vector4[]? extras)
+    {
+        var m = new RL.Mesh(d.VertexCount, d.Indices.Length / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocTangents(); m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nrm = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<RL.Color>();
+        var tan = m.TangentsAs<Vector4>();
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            pos[i] = d.Positions[i];
+            nrm[i] = d.Normals[i];
+            // Our UVs start at the bottom of a picture; GL textures made from our pixels start there too.
+            uv[i] = d.UVs[i];
+            col[i] = colors != null ? colors[i] : d.Colors != null ? ToRl(d.Colors[i]) : RL.Color.White;
+            tan[i] = extras != null ? extras[i] : Vector4.Zero;
+        }
+        for (int i = 0; i < d.Indices.Length; i++) idx[i] = (ushort)d.Indices[i];
+        RL.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public static RL.Color ToRl(Platform.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    /// <summary>The GPU texture of any engine texture; render textures give their colour buffer.</summary>
+    public RL.Texture2D? Texture(Platform.Texture? t)
+    {
+        switch (t)
+        {
+            case null: return null;
+            case RenderTexture rt: return RenderTarget(rt)?.Texture;
+            case Platform.Texture2D t2: return Texture2D(t2);
+            default: return null;
+        }
+    }
+
+    private RL.Texture2D Texture2D(Platform.Texture2D t)
+    {
+        if (textures.TryGetValue(t.Id, out var e) && e.version == t.Version) return e.tex;
+        var bytes = new byte[t.Width * t.Height * 4];
+        for (int i = 0; i < t.Pixels.Length; i++)
+        {
+            var c = ToRl(t.Pixels[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        RL.Texture2D tex;
+        if (e.tex.Id != 0 && e.tex.Width == t.Width && e.tex.Height == t.Height)
+        {
+            tex = e.tex;
+            fixed (byte* p = bytes) RL.Raylib.UpdateTexture(tex, p);
+        }
+        else
+        {
+            if (e.tex.Id != 0) RL.Raylib.UnloadTexture(e.tex);
+            fixed (byte* p = bytes)
+            {
+                var img = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.Raylib.LoadTextureFromImage(img);
+            }
+        }
+        RL.Raylib.SetTextureFilter(tex, t.PointFilter ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        textures[t.Id] = (tex, t.Version, new WeakReference<Platform.Texture2D>(t));
+        return tex;
+    }
+
+    public RL.RenderTexture2D? RenderTarget(RenderTexture rt)
+    {
+        if (renderTextures.TryGetValue(rt.Id, out var e))
+        {
+            if (rt.IsCreated) return e.rt;
+            RL.Raylib.UnloadRenderTexture(e.rt);
+            renderTextures.Remove(rt.Id);
+            return null;
+        }
+        if (!rt.IsCreated || rt.Width <= 0 || rt.Height <= 0) return null;
+        var target = RL.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
+        renderTextures[rt.Id] = (target, new WeakReference<RenderTexture>(rt));
+        return target;
+    }
+
+    /// <summary>Now and then, frees what belongs to meshes and textures the game has let go.</summary>
+    public void Sweep(HashSet<Platform.Mesh> inUse)
+    {
+        if (--sweepCountdown > 0) return;
+        sweepCountdown = 600;
+        foreach (var kv in meshes.ToArray())
+        {
+            if (kv.Key.PrimitiveKind != null || inUse.Contains(kv.Key)) continue;
+            if (!kv.Value.Empty) RL.Raylib.UnloadMesh(kv.Value.Mesh);
+            meshes.Remove(kv.Key);
+        }
+        foreach (var kv in textures.ToArray())
+            if (!kv.Value.src.TryGetTarget(out _)) { RL.Raylib.UnloadTexture(kv.Value.tex); textures.Remove(kv.Key); }
+        foreach (var kv in renderTextures.ToArray())
+            if (!kv.Value.src.TryGetTarget(out _)) { RL.Raylib.UnloadRenderTexture(kv.Value.rt); renderTextures.Remove(kv.Key); }
+    }
+
+    private static RL.Texture2D MakeSoftDot(int size)
+    {
+        var img = RL.Raylib.GenImageColor(size, size, RL.Color.Blank);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - r, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                RL.Raylib.ImageDrawPixel(ref img, x, y, new RL.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        var tex = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) if (!g.Empty) RL.Raylib.UnloadMesh(g.Mesh);
+        foreach (var t in textures.Values) RL.Raylib.UnloadTexture(t.tex);
+        foreach (var r in renderTextures.Values) RL.Raylib.UnloadRenderTexture(r.rt);
+        meshes.Clear(); textures.Clear(); renderTextures.Clear();
+    }
+}

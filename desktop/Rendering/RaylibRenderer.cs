@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Numerics;
+using Desktop.Audio;
+using Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Rendering;
+
+/// <summary>The window's renderer: the host's cameras, canvases, GUI and overlays drawn with raylib, and its sounds played.</summary>
+internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private readonly GpuResources gpu = new();
+    private readonly SceneBatcher batcher;
+    private readonly WorldRenderer world;
+    private readonly Fonts fonts = new();
+    private readonly UiRenderer ui;
+    private readonly AudioOut audio = new();
+    private readonly Stopwatch watch = new();
+    private bool drawing;
+
+    /// <summary>Pointer position and click for overlays (ads), from the real mouse or the script.</summary>
+    public Func<(Vector2 Pointer, bool Clicked)> Pointer { get; set; } = () => (Vector2.Zero, false);
+
+    /// <summary>Screenshots to save from this frame, before it is shown.</summary>
+    public List<string> PendingShots { get; } = new();
+    public List<(string Path, int Canvases, int Elements, int Texts)> Saved { get; } = new();
+
+    public double DrawSeconds { get; private set; }
+    public double WorldSeconds { get; private set; }
+    public double UiSeconds { get; private set; }
+    public double PresentSeconds { get; private set; }
+    public int DrawCalls { get; private set; }
+    public bool AudioReady => audio.Ready;
+    public string FontSource => fonts.Source;
+    internal SceneBatcher Batcher => batcher;
+
+    public RaylibRenderer()
+    {
+        batcher = new SceneBatcher(gpu);
+        world = new WorldRenderer(gpu, batcher);
+        ui = new UiRenderer(gpu, fonts);
+    }
+
+    /// <summary>Loads GPU resources and opens the audio device; call once the window exists.</summary>
+    public void Init(Platform.Log log)
+    {
+        gpu.Init();
+        fonts.Load();
+        if (world.Init() is { } warning) log.Warning(warning);
+        audio.Init(log);
+    }
+
+    public void BeginFrame(GameHost host)
+    {
+        DrawSeconds = PresentSeconds = WorldSeconds = UiSeconds = 0;
+        DrawCalls = 0;
+        ui.ResetCounts();
+        watch.Restart();
+        if (!drawing) { BeginDrawing(); drawing = true; }
+        ClearBackground(RL.Color.Black);
+        DrawSeconds += watch.Elapsed.TotalSeconds;
+    }
+
+    public void RenderCamera(GameHost host, Camera camera)
+    {
+        watch.Restart();
+        if (camera.TargetTexture is { } target)
+        {
+            target.RenderCount++;
+            if (gpu.RenderTarget(target) is { } rt)
+            {
+                BeginTextureMode(rt);
+                world.Render(host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height));
+                EndTextureMode();
+                DrawCalls += world.DrawCalls;
+            }
+        }
+        else if (drawing)
+        {
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            var r = camera.Rect;
+            float x0 = Math.Clamp(r.X, 0, 1) * w, y0 = Math.Clamp(r.Y, 0, 1) * h;
+            float x1 = Math.Clamp(r.X + r.Width, 0, 1) * w, y1 = Math.Clamp(r.Y + r.Height, 0, 1) * h;
+            if (x1 - x0 >= 1 && y1 - y0 >= 1)
+            {
+                world.Render(host, camera, w, h, new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0)));
+                DrawCalls += world.DrawCalls;
+            }
+        }
+        DrawSeconds += watch.Elapsed.TotalSeconds;
+        WorldSeconds += watch.Elapsed.TotalSeconds;
+    }
+
+    public void EndFrame(GameHost host)
+    {
+        watch.Restart();
+        if (!drawing) { BeginDrawing(); drawing = true; }
+        ui.DrawCanvases(host);
+        ui.DrawGui(host);
+        var (pointer, clicked) = Pointer();
+        ui.DrawOverlays(host, pointer, clicked);
+        UiSeconds += watch.Elapsed.TotalSeconds;
+        audio.Update(host, false);
+        DrawSeconds += watch.Elapsed.TotalSeconds;
+        Present(host);
+    }
+
+    public void RenderSuspended(GameHost host)
+    {
+        DrawSeconds = PresentSeconds = 0;
+        ui.ResetCounts();
+        watch.Restart();
+        if (!drawing) { BeginDrawing(); drawing = true; }
+        ClearBackground(new RL.Color(8, 9, 12, 255));
+        var (pointer, clicked) = Pointer();
+        ui.DrawOverlays(host, pointer, clicked);
+        audio.Update(host, true);
+        DrawSeconds += watch.Elapsed.TotalSeconds;
+        Present(host);
+    }
+
+    private void Present(GameHost host)
+    {
+        watch.Restart();
+        foreach (var path in PendingShots) SaveScreenshot(host, path);
+        PendingShots.Clear();
+        EndDrawing();
+        drawing = false;
+        PresentSeconds = watch.Elapsed.TotalSeconds;
+    }
+
+    private void SaveScreenshot(GameHost host, string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, path);
+            UnloadImage(img);
+            if (!ok) { host.Log.Error($"Could not save screenshot '{path}'"); return; }
+            Saved.Add((path, ui.CanvasesDrawn, ui.ElementsDrawn, ui.TextsDrawn));
+            host.Log.Info($"Screenshot {path} (canvases {ui.CanvasesDrawn}, ui elements {ui.ElementsDrawn}, texts {ui.TextsDrawn})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            host.Log.Error($"Could not save screenshot '{path}': {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        world.Dispose();
+        batcher.Dispose();
+        fonts.Dispose();
+        gpu.Dispose();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Platform;
+using RL = Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>Sorts the world's mesh renderers into merged static chunks and per-frame dynamic draws.</summary>
+/// <remarks>A renderer whose transform, mesh and material stayed the same for a while is baked into the chunk
+/// of its ground cell (world-space vertices with the material's colour), so a city of thousands of boxes costs
+/// a handful of draw calls. Anything that moves, blends or uses a screen-mapped texture is drawn each frame,
+/// instanced per mesh and material.</remarks>
+internal sealed class SceneBatcher : IDisposable
+{
+    public const int StaticAfterFrames = 20;
+    public const float CellSize = 160f;
+
+    internal sealed class Entry
+    {
+        public MeshRenderer Renderer = null!;
+        public Platform.Mesh? Mesh;
+        public int MeshVersion, TransformVersion = -1, MaterialVersion, Layer, Still;
+        public Material? Material;
+        public long Seen;
+        public Matrix4x4 World;
+        public Vector3 Min, Max;
+        public ChunkKey? Static;
+        public GpuMesh? Gpu;
+        public bool Transparent, ScreenMapped;
+    }
+
+    internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided);
+
+    internal sealed class Chunk
+    {
+        public readonly HashSet<Entry> Members = new();
+        public readonly List<RL.Mesh> Meshes = new();
+        public bool Dirty;
+        public Vector3 Min, Max;
+        public Platform.Texture? Texture;
+        public int Layer;
+        public bool DoubleSided;
+    }
+
+    private readonly GpuResources gpu;
+    private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ChunkKey, Chunk> chunks = new();
+    private readonly List<MeshRenderer> gone = new();
+    private readonly HashSet<Platform.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
+    private long frame = -1;
+
+    public SceneBatcher(GpuResources gpu) => this.gpu = gpu;
+
+    public IEnumerable<Entry> Entries => entries.Values;
+    public IEnumerable<Chunk> Chunks => chunks.Values;
+    public int StaticCount { get; private set; }
+    public int ChunkRebuilds { get; private set; }
+
+    /// <summary>Brings the entries up to date with the host's renderers; runs once per frame.</summary>
+    public void Sync(GameHost host)
+    {
+        long f = host.Clock.FrameCount;
+        if (f == frame) return;
+        frame = f;
+        meshesInUse.Clear();
+        foreach (var r in host.Rendering.Renderers)
+        {
+            if (r is not MeshRenderer mr || mr.Mesh == null) continue;
+            if (!entries.TryGetValue(mr, out var e)) entries[mr] = e = new Entry { Renderer = mr };
+            e.Seen = f;
+            var mesh = mr.Mesh;
+            meshesInUse.Add(mesh);
+            var mat = mr.SharedMaterial;
+            var t = mr.Transform;
+            int tv = t.Version, mv = mat?.Version ?? 0, layer = mr.GameObject.Layer;
+            bool changed = tv != e.TransformVersion || !ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion
+                || layer != e.Layer || !ReferenceEquals(mat, e.Material) || mv != e.MaterialVersion;
+            if (changed)
+            {
+                if (!ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion || e.Gpu == null) e.Gpu = gpu.Get(mesh);
+                e.Mesh = mesh; e.MeshVersion = mesh.Version; e.TransformVersion = tv; e.Layer = layer;
+                e.Material = mat; e.MaterialVersion = mv;
+                e.World = t.LocalToWorldMatrix;
+                e.Transparent = mat != null && (mat.Transparent || mat.Color.A < 0.999f);
+                e.ScreenMapped = mat?.GetTexture("_ReflectionTex") != null;
+                if (e.Gpu != null) (e.Min, e.Max) = TransformBounds(e.Gpu.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+                e.Still = 0;
+                if (e.Static is { } key) Leave(e, key);
+            }
+            else if (e.Still < StaticAfterFrames) e.Still++;
+
+            if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
+                Join(e);
+        }
+        foreach (var kv in entries)
+            if (kv.Value.Seen != f) gone.Add(kv.Key);
+        foreach (var r in gone)
+        {
+            var e = entries[r];
+            if (e.Static is { } key) Leave(e, key);
+            entries.Remove(r);
+        }
+        gone.Clear();
+        foreach (var kv in chunks)
+            if (kv.Value.Dirty) Rebuild(kv.Value);
+        gpu.Sweep(meshesInUse);
+    }
+
+    private void Join(Entry e)
+    {
+        var c = (e.Min + e.Max) * 0.5f;
+        var mat = e.Material;
+        var key = new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer,
+            mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false);
+        if (!chunks.TryGetValue(key, out var chunk))
+            chunks[key] = chunk = new Chunk { Texture = mat?.MainTexture, Layer = e.Layer, DoubleSided = key.DoubleSided };
+        chunk.Members.Add(e);
+        chunk.Dirty = true;
+        e.Static = key;
+        StaticCount++;
+    }
+
+    private void Leave(Entry e, ChunkKey key)
+    {
+        if (chunks.TryGetValue(key, out var chunk)) { chunk.Members.Remove(e); chunk.Dirty = true; }
+        e.Static = null;
+        StaticCount--;
+    }
+
+    private void Rebuild(Chunk chunk)
+    {
+        ChunkRebuilds++;
+        foreach (var m in chunk.Meshes) RL.Raylib.UnloadMesh(m);
+        chunk.Meshes.Clear();
+        chunk.Dirty = false;
+        chunk.Min = new Vector3(float.MaxValue); chunk.Max = new Vector3(float.MinValue);
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
+        var col = new List<RL.Color>(); var ext = new List<Vector4>(); var idx = new List<int>();
+        void Flush()
+        {
+            if (idx.Count == 0) return;
+            var d = new MeshData { Positions = pos.ToArray(), Normals = nrm.ToArray(), UVs = uv.ToArray(), Indices = idx.ToArray() };
+            chunk.Meshes.Add(GpuResources.Upload(d, col.ToArray(), ext.ToArray()));
+            pos.Clear(); nrm.Clear(); uv.Clear(); col.Clear(); ext.Clear(); idx.Clear();
+        }
+        foreach (var e in chunk.Members)
+        {
+            var d = e.Gpu!.Data;
+            if (pos.Count + d.VertexCount > GpuResources.MaxVertices) Flush();
+            var m = e.World;
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            var mat = e.Material;
+            var baseColor = mat?.Color ?? Platform.Color.White;
+            var emission = mat?.Emission ?? Platform.Color.Black;
+            var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
+            int first = pos.Count;
+            for (int i = 0; i < d.VertexCount; i++)
+            {
+                pos.Add(Vector3.Transform(d.Positions[i], m));
+                var n = Vector3.TransformNormal(d.Normals[i], nm);
+                nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+                uv.Add(d.UVs[i]);
+                var vc = d.Colors != null ? d.Colors[i] : Platform.Color.White;
+                col.Add(GpuResources.ToRl(new Platform.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
+                ext.Add(extra);
+            }
+            foreach (var i in d.Indices) idx.Add(first + i);
+            chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
+        }
+        Flush();
+    }
+
+    public static (Vector3, Vector3) TransformBounds(Vector3 min, Vector3 max, Matrix4x4 m)
+    {
+        var c = Vector3.Transform((min + max) * 0.5f, m);
+        var h = (max - min) * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        return (c - ext, c + ext);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in chunks.Values) foreach (var m in c.Meshes) RL.Raylib.UnloadMesh(m);
+        chunks.Clear();
+        entries.Clear();
+    }
+}
+
+/// <summary>The six planes of a view, for skipping what lies outside it.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 p0, p1, p2, p3, p4, p5;
+
+    /// <summary>From a row-vector view-projection with GL depth (-w..w).</summary>
+    public Frustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        p0 = c4 + c1; p1 = c4 - c1; p2 = c4 + c2; p3 = c4 - c2; p4 = c4 + c3; p5 = c4 - c3;
+    }
+
+    public bool Intersects(Vector3 min, Vector3 max)
+        => Test(p0, min, max) && Test(p1, min, max) && Test(p2, min, max) && Test(p3, min, max) && Test(p4, min, max) && Test(p5, min, max);
+
+    private static bool Test(Vector4 p, Vector3 min, Vector3 max)
+    {
+        // The box corner furthest along the plane normal must be in front.
+        float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+        return p.X * x + p.Y * y + p.Z * z + p.W >= 0;
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Rendering;
+
+/// <summary>Draws canvases (images, texts, buttons, input fields), the immediate-mode GUI and the overlays.</summary>
+internal sealed class UiRenderer
+{
+    private readonly GpuResources gpu;
+    private readonly Fonts fonts;
+
+    public int ElementsDrawn { get; private set; }
+    public int TextsDrawn { get; private set; }
+    public int CanvasesDrawn { get; private set; }
+
+    public UiRenderer(GpuResources gpu, Fonts fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+    }
+
+    public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; }
+
+    private static RL.Color Rl(Platform.Color c) => GpuResources.ToRl(c);
+    private static Platform.Color Mul(Platform.Color a, Platform.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    private static RL.Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Maps an element's canvas rectangle to screen pixels, and the canvas's pixels per reference unit.</summary>
+    private readonly record struct Mapping(bool World, float K, Vector2 Center, Rect Root);
+
+    public void DrawCanvases(GameHost host)
+    {
+        RL.Rlgl.DisableBackfaceCulling();
+        var canvases = host.Rendering.CanvasesInOrder();
+        foreach (var c in canvases)
+            if (c.RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, c);
+        foreach (var c in canvases)
+            if (c.RenderMode != RenderMode.WorldSpace)
+            {
+                CanvasesDrawn++;
+                var m = new Mapping(false, c.ScaleFactor(host.ScreenWidth, host.ScreenHeight), default, default);
+                DrawNode(c.GameObject, m, Vector2.Zero);
+            }
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawWorldCanvas(GameHost host, Canvas c)
+    {
+        var cam = Camera.Main;
+        var rt = c.GetComponent<RectTransform>();
+        if (cam == null || rt == null) return;
+        var sp = cam.WorldToScreenPoint(c.Transform.Position);
+        if (sp.Z <= cam.NearClipPlane) return;
+        float ppu = cam.Orthographic ? host.ScreenHeight / (2f * cam.OrthographicSize)
+            : host.ScreenHeight / (2f * sp.Z * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        float k = MathF.Abs(c.Transform.LossyScale.X) * ppu;
+        if (k < 1e-4f || k > 1e4f) return;
+        CanvasesDrawn++;
+        var m = new Mapping(true, k, new Vector2(sp.X, host.ScreenHeight - sp.Y), rt.CanvasRect);
+        DrawNode(c.GameObject, m, Vector2.Zero);
+    }
+
+    private static Rect ScreenRect(RectTransform rt, in Mapping m)
+    {
+        if (!m.World) return rt.ScreenRect;
+        var r = rt.CanvasRect;
+        var rc = m.Root.Center;
+        return new Rect(m.Center.X + (r.X - rc.X) * m.K, m.Center.Y - (r.Y + r.Height - rc.Y) * m.K, r.Width * m.K, r.Height * m.K);
+    }
+
+    private void DrawNode(GameObject go, in Mapping m, Vector2 offset)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            var rect = ScreenRect(rt, m);
+            rect = rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y };
+            var button = go.GetComponent<Button>();
+            var tint = Platform.Color.White;
+            if (button != null && button.IsActiveAndEnabled)
+            {
+                if (!button.Interactable) tint = new Platform.Color(0.62f, 0.62f, 0.66f, 0.8f);
+                else if (button.IsPressed) tint = button.PressedColor;
+                else if (button.IsHovered) tint = button.HighlightedColor;
+                else tint = button.NormalColor;
+                if (button.IsPressed && button.Interactable)
+                {
+                    // A pressed button sinks a little, with everything on it.
+                    float sink = MathF.Max(1f, 2f * m.K);
+                    offset += new Vector2(0, sink);
+                    rect = rect with { Y = rect.Y + sink };
+                }
+            }
+            var image = go.GetComponent<Image>();
+            if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, tint, m.K, button is { IsHovered: true, Interactable: true });
+            var text = go.GetComponent<Text>();
+            if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * m.K, Mul(text.Color, tint.A < 1 ? tint : Platform.Color.White),
+                text.Alignment, text.FontStyle is Platform.FontStyle.Bold or Platform.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, m.K);
+            var field = go.GetComponent<InputField>();
+            if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, m.K);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i].GameObject, m, offset);
+    }
+
+    private void DrawImage(Image img, Rect r, Platform.Color tint, float k, bool hovered)
+    {
+        var color = Mul(img.Color, tint);
+        if (color.A <= 0.002f || r.Width <= 0 || r.Height <= 0) return;
+        ElementsDrawn++;
+        var tex = gpu.Texture(img.Texture);
+        bool flippedSource = img.Texture != null;
+        if (img.Type == ImageType.Filled && img.FillAmount < 0.999f)
+        {
+            if (img.FillAmount <= 0.001f) return;
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    {
+                        float w = r.Width * img.FillAmount;
+                        var clip = img.FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
+                        Clipped(clip, () => DrawShape(img, r, color, tex, flippedSource, k));
+                        return;
+                    }
+                case FillMethod.Vertical:
+                    {
+                        float h = r.Height * img.FillAmount;
+                        var clip = img.FillOrigin == 1 ? new Rect(r.X, r.Y, r.Width, h) : new Rect(r.X, r.YMax - h, r.Width, h);
+                        Clipped(clip, () => DrawShape(img, r, color, tex, flippedSource, k));
+                        return;
+                    }
+                default:
+                    DrawRadial(img, r, color, tex);
+                    return;
+            }
+        }
+        DrawShape(img, r, color, tex, flippedSource, k);
+        if (hovered && tex == null && img.Icon == null)
+        {
+            // A soft sheen on hover, so a button reads as live even with plain colours.
+            float round = img.CornerRadius > 0 ? MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Min(r.Width, r.Height)) : 0f;
+            var sheen = new RL.Color((byte)255, (byte)255, (byte)255, (byte)28);
+            if (round > 0) DrawRectangleRounded(R(r), round, 8, sheen); else DrawRectangleRec(R(r), sheen);
+        }
+    }
+
+    private static void Clipped(Rect clip, Action draw)
+    {
+        BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+        draw();
+        EndScissorMode();
+    }
+
+    private void DrawShape(Image img, Rect r, Platform.Color color, RL.Texture2D? tex, bool flipped, float k)
+    {
+        var c = Rl(color);
+        if (tex is { } t)
+        {
+            var dest = r;
+            if (img.PreserveAspect && t.Height > 0)
+            {
+                float aspect = t.Width / (float)t.Height;
+                float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
+                dest = new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+            }
+            // Our pictures start at the bottom row, the screen at the top.
+            var src = new RL.Rectangle(0, flipped ? t.Height : 0, t.Width, flipped ? -t.Height : t.Height);
+            DrawTexturePro(t, src, R(dest), Vector2.Zero, 0, c);
+        }
+        else if (img.Icon != null)
+        {
+            if (!Icons.Draw(img.Icon, R(r), c)) DrawRectangleRounded(R(r), 0.3f, 6, c);
+        }
+        else if (img.CornerRadius > 0)
+        {
+            float round = MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+            DrawRectangleRounded(R(r), round, 10, c);
+        }
+        else DrawRectangleRec(R(r), c);
+
+        if (img.Outline is { } o && tex == null && img.Icon == null)
+        {
+            float thick = MathF.Max(1f, 2f * k);
+            if (img.CornerRadius > 0)
+                DrawRectangleRoundedLinesEx(R(r), MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 10, thick, Rl(o));
+            else DrawRectangleLinesEx(R(r), thick, Rl(o));
+        }
+    }
+
+    private void DrawRadial(Image img, Rect r, Platform.Color color, RL.Texture2D? tex)
+    {
+        // Sweep a fan from the centre (or the edge or corner for the half and quarter fills), clipped to the box.
+        float sweep = img.FillMethod switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f } * img.FillAmount;
+        Vector2 center; float start;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Radial90: center = new Vector2(r.X, r.YMax); start = -90f; break;
+            case FillMethod.Radial180: center = new Vector2(r.Center.X, r.YMax); start = 180f; break;
+            default: center = r.Center; start = -90f; break;
+        }
+        float dir = img.FillClockwise ? 1f : -1f;
+        int steps = Math.Max(3, (int)(sweep / 4f));
+        var c = Rl(color);
+        RL.Rlgl.SetTexture(tex?.Id ?? gpu.White.Id);
+        RL.Rlgl.Begin(4); // triangles
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = EdgePoint(r, center, start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(r, center, start + dir * sweep * i / steps);
+            Vert(center, r); Vert(prev, r); Vert(next, r);
+            prev = next;
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+
+        static void Vert(Vector2 p, Rect r)
+        {
+            RL.Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+            RL.Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Where a ray from the centre at an angle (degrees, 0 = right, 90 = down on screen) leaves the box.</summary>
+    private static Vector2 EdgePoint(Rect r, Vector2 c, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float t = float.MaxValue;
+        if (d.X > 1e-6f) t = MathF.Min(t, (r.XMax - c.X) / d.X);
+        if (d.X < -1e-6f) t = MathF.Min(t, (r.X - c.X) / d.X);
+        if (d.Y > 1e-6f) t = MathF.Min(t, (r.YMax - c.Y) / d.Y);
+        if (d.Y < -1e-6f) t = MathF.Min(t, (r.Y - c.Y) / d.Y);
+        if (t == float.MaxValue || t < 0) t = 0;
+        return c + d * t;
+    }
+
+    public void DrawText(string value, Rect r, float size, Platform.Color color, TextAnchor align, bool bold, bool wrap, Platform.Color? shadow, float k)
+    {
+        if (string.IsNullOrEmpty(value) || color.A <= 0.002f || size < 1f) return;
+        TextsDrawn++;
+        ElementsDrawn++;
+        var lines = TextLayout.Wrap(value, r.Width, wrap, s => fonts.Measure(s, size, bold));
+        float lineH = size * 1.15f;
+        var (ax, ay) = TextLayout.Align(align);
+        float total = lines.Count * lineH - (lineH - size);
+        float y = r.Y + (r.Height - total) * ay;
+        float sh = MathF.Max(1f, size / 18f);
+        foreach (var line in lines)
+        {
+            float w = fonts.Measure(line, size, bold);
+            float x = r.X + (r.Width - w) * ax;
+            if (shadow is { } s && s.A > 0) fonts.Draw(line, new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
+            fonts.Draw(line, new Vector2(x, y), size, Rl(color), bold);
+            y += lineH;
+        }
+    }
+
+    private void DrawField(InputField f, Rect r, float k)
+    {
+        float size = MathF.Min(r.Height * 0.55f, 30f * k);
+        float pad = 10f * k;
+        var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
+        bool empty = f.Text.Length == 0;
+        var shown = empty ? f.Placeholder : f.Text;
+        var color = empty ? new Platform.Color(0.45f, 0.47f, 0.52f, 0.9f) : new Platform.Color(0.08f, 0.09f, 0.12f);
+        float w = fonts.Measure(f.Text, size);
+        // Long entries scroll so the caret stays in view.
+        float shift = MathF.Max(0, w - inner.Width + 4);
+        Clipped(inner, () =>
+        {
+            if (shown.Length > 0) fonts.Draw(shown, new Vector2(inner.X - (empty ? 0 : shift), inner.Y + (inner.Height - size) / 2), size, Rl(color));
+            if (f.IsFocused && (GetTime() % 1.0) < 0.55)
+            {
+                float cx = inner.X + (empty ? 0 : w - shift) + 1;
+                DrawRectangleRec(new RL.Rectangle(cx, inner.Y + (inner.Height - size * 1.1f) / 2, MathF.Max(1.5f, 2f * k), size * 1.1f), new RL.Color(30, 110, 230, 255));
+            }
+        });
+        if (f.IsFocused) DrawRectangleLinesEx(R(r), MathF.Max(1f, 2f * k), new RL.Color(60, 140, 255, 220));
+        TextsDrawn++;
+        ElementsDrawn++;
+    }
+
+    public void DrawGui(GameHost host)
+    {
+        RL.Rlgl.DisableBackfaceCulling();
+        foreach (var cmd in host.Gui.Commands)
+        {
+            var style = cmd.Style ?? GUI.DefaultLabel;
+            switch (cmd.Kind)
+            {
+                case GuiCommandKind.Label:
+                    DrawText(cmd.Text ?? "", cmd.Rect, style.FontSize, Mul(style.TextColor, cmd.Tint), style.Alignment,
+                        style.FontStyle is Platform.FontStyle.Bold or Platform.FontStyle.BoldAndItalic, style.WordWrap, new Platform.Color(0, 0, 0, 0.55f), 1f);
+                    break;
+                case GuiCommandKind.Texture:
+                    if (gpu.Texture(cmd.Texture) is { } t)
+                    {
+                        ElementsDrawn++;
+                        DrawTexturePro(t, new RL.Rectangle(0, t.Height, t.Width, -t.Height), R(cmd.Rect), Vector2.Zero, 0, Rl(cmd.Tint));
+                    }
+                    break;
+                case GuiCommandKind.Box:
+                    ElementsDrawn++;
+                    DrawRectangleRounded(R(cmd.Rect), 0.12f, 6, Rl(Mul(new Platform.Color(0.06f, 0.07f, 0.1f, 0.72f), cmd.Tint)));
+                    if (!string.IsNullOrEmpty(cmd.Text))
+                        DrawText(cmd.Text, cmd.Rect with { Height = MathF.Min(cmd.Rect.Height, style.FontSize * 1.6f) }, style.FontSize, Mul(Platform.Color.White, cmd.Tint), TextAnchor.UpperCenter, false, false, null, 1f);
+                    break;
+            }
+        }
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The drawing surface overlays get: screen pixels from the top-left.</summary>
+    public sealed class Surface(UiRenderer ui, int width, int height, Vector2 pointer, bool clicked) : IOverlaySurface
+    {
+        public int Width => width;
+        public int Height => height;
+        public Vector2 Pointer => pointer;
+        public bool PointerClicked => clicked;
+        public void FillRect(Rect r, Platform.Color c) => DrawRectangleRec(R(r), Rl(c));
+        public void DrawText(string text, Vector2 topLeft, float size, Platform.Color c) => ui.fonts.Draw(text ?? "", topLeft, size, Rl(c));
+        public float MeasureText(string text, float size) => ui.fonts.Measure(text ?? "", size);
+    }
+
+    public void DrawOverlays(GameHost host, Vector2 pointer, bool clicked)
+    {
+        var list = host.Rendering.Overlays;
+        if (list.Count == 0) return;
+        RL.Rlgl.DisableBackfaceCulling();
+        var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer, clicked);
+        foreach (var o in list.OrderBy(o => o.Order).ToArray())
+        {
+            if (!o.Visible) continue;
+            try { o.Draw(surface); }
+            catch (Exception e) { host.Log.Exception(e, "overlay"); }
+        }
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Rendering;
+
+/// <summary>Draws one camera's view of the 3D world: clear or sky, static chunks, instanced dynamic meshes, transparent meshes, particles.</summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int InstancingThreshold = 4;
+
+    private readonly GpuResources gpu;
+    private readonly SceneBatcher batcher;
+    private RL.Shader lit, litInstanced, sky;
+    private RL.Material litMat, instMat;
+    private bool shadersOk;
+    private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
+    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
+    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
+    private readonly Stack<List<Matrix4x4>> spareLists = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly Dictionary<RL.Shader, Dictionary<string, int>> locs = new();
+
+    public int DrawCalls { get; private set; }
+    public bool ShadersOk => shadersOk;
+
+    public WorldRenderer(GpuResources gpu, SceneBatcher batcher)
+    {
+        this.gpu = gpu;
+        this.batcher = batcher;
+    }
+
+    /// <summary>Compiles the shaders; on failure the world is drawn with raylib's plain shader.</summary>
+    public string? Init()
+    {
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litInstanced = LoadShaderFromMemory(Shaders.LitVertexInstanced, Shaders.LitFragment);
+        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        uint def = RL.Rlgl.GetShaderIdDefault();
+        shadersOk = lit.Id != 0 && lit.Id != def && litInstanced.Id != 0 && litInstanced.Id != def && sky.Id != 0 && sky.Id != def;
+        litMat = LoadMaterialDefault();
+        instMat = LoadMaterialDefault();
+        if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
+        litInstanced.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        litMat.Shader = lit;
+        instMat.Shader = litInstanced;
+        return null;
+    }
+
+    private int Loc(RL.Shader s, string name)
+    {
+        if (!locs.TryGetValue(s, out var d)) locs[s] = d = new Dictionary<string, int>();
+        if (!d.TryGetValue(name, out int l)) d[name] = l = GetShaderLocation(s, name);
+        return l;
+    }
+
+    private void Set(RL.Shader s, string name, float v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Float);
+    private void Set(RL.Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec2);
+    private void Set(RL.Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec3);
+    private void Set(RL.Shader s, string name, Vector4 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec4);
+    private static Vector3 V3(Platform.Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>Camera space (looking down +Z) to GL clip space; honours a projection the game set itself.</summary>
+    public static Matrix4x4 GlProjection(Camera cam)
+    {
+        var flip = Matrix4x4.CreateScale(1, 1, -1);
+        var depthToGl = Matrix4x4.Identity;
+        depthToGl.M33 = 2f; depthToGl.M43 = -1f;
+        return flip * cam.ProjectionMatrix * depthToGl;
+    }
+
+    public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
+    {
+        batcher.Sync(host);
+        DrawCalls = 0;
+        var settings = host.Rendering.Settings;
+        int vx = (int)pixelViewport.X, vy = (int)pixelViewport.Y, vw = Math.Max(1, (int)pixelViewport.Width), vh = Math.Max(1, (int)pixelViewport.Height);
+        bool partial = vx != 0 || vy != 0 || vw != targetW || vh != targetH;
+
+        RL.Rlgl.DrawRenderBatchActive();
+        var savedProj = RL.Rlgl.GetMatrixProjection();
+        var savedView = RL.Rlgl.GetMatrixModelview();
+        RL.Rlgl.Viewport(vx, vy, vw, vh);
+        if (partial) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(vx, vy, vw, vh); }
+
+        var light = MainLight(host);
+        var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var lightColor = light != null ? V3(light.Color) * light.Intensity : Vector3.Zero;
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                ClearBackground(GpuResources.ToRl(settings.FogColor with { A = 1 }));
+                if (shadersOk) DrawSky(cam, settings, lightDir, lightColor);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Gl.ClearDepth();
+                break;
+        }
+
+        var view = cam.WorldToCameraMatrix;
+        var proj = GlProjection(cam);
+        var frustum = new Frustum(view * proj);
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var camPos = cam.Transform.Position;
+
+        if (shadersOk)
+        {
+            var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+            foreach (var s in new[] { lit, litInstanced })
+            {
+                Set(s, "lightDir", lightDir);
+                Set(s, "lightColor", lightColor);
+                Set(s, "ambientSky", amb * 1.1f);
+                Set(s, "ambientGround", amb * 0.65f);
+                Set(s, "viewPos", camPos);
+                Set(s, "fogColor", V3(settings.FogColor));
+                Set(s, "fogParams", settings.Fog
+                    ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
+                    : Vector4.Zero);
+                Set(s, "viewport", new Vector4(vx, vy, vw, vh));
+            }
+        }
+
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        // Our front faces wind clockwise, which GL calls back faces: cull GL's front ones (mirrors flip this).
+        RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
+        RL.Rlgl.DisableColorBlend();
+
+        int mask = cam.CullingMask;
+        // Near chunks first, so the depth test rejects hidden pixels early.
+        visibleChunks.Clear();
+        foreach (var chunk in batcher.Chunks)
+            if (chunk.Meshes.Count > 0 && (mask & (1 << chunk.Layer)) != 0 && frustum.Intersects(chunk.Min, chunk.Max))
+                visibleChunks.Add((DistanceToBox(camPos, chunk.Min, chunk.Max), chunk));
+        visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, chunk) in visibleChunks)
+        {
+            SetSurface(litMat, lit, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
+            if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+            foreach (var m in chunk.Meshes) { DrawMesh(m, litMat, Matrix4x4.Identity); DrawCalls++; }
+            if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        }
+
+        transparent.Clear();
+        foreach (var e in batcher.Entries)
+        {
+            if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
+            if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max)) continue;
+            if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
+            var key = (e.Gpu, e.Material);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
+            list.Add(e.World);
+        }
+        foreach (var kv in groups)
+        {
+            DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
+            kv.Value.Clear();
+            spareLists.Push(kv.Value);
+        }
+        groups.Clear();
+
+        RL.Rlgl.EnableColorBlend();
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+            RL.Rlgl.DisableDepthMask();
+            foreach (var (_, e) in transparent)
+            {
+                var mat = e.Material;
+                if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
+                SetSurface(litMat, lit, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
+                    gpu.Texture(mat?.MainTexture), false);
+                DrawMesh(e.Gpu!.Mesh, litMat, Matrix4x4.Transpose(e.World));
+                DrawCalls++;
+                if (mat?.DoubleSided == true) RL.Rlgl.EnableBackfaceCulling();
+            }
+            RL.Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(host, cam, mask);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableColorBlend();
+        if (partial) RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.SetMatrixProjection(savedProj);
+        RL.Rlgl.SetMatrixModelView(savedView);
+        RL.Rlgl.Viewport(0, 0, targetW, targetH);
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    private static Light? MainLight(GameHost host)
+    {
+        Light? best = null;
+        foreach (var l in host.Rendering.Lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (best == null || l.Intensity > best.Intensity)) best = l;
+        return best;
+    }
+
+    private void SetSurface(RL.Material m, RL.Shader s, Platform.Color color, Platform.Color emission, bool unlit, RL.Texture2D? tex, bool screenMapped)
+    {
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex ?? gpu.White;
+        if (!shadersOk) return;
+        Set(s, "emission", V3(emission));
+        Set(s, "unlit", unlit ? 1f : 0f);
+        Set(s, "screenMapped", screenMapped ? 1f : 0f);
+    }
+
+    private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
+    {
+        var color = mat?.Color ?? Platform.Color.White;
+        var emission = mat?.Emission ?? Platform.Color.Black;
+        var reflection = mat?.GetTexture("_ReflectionTex");
+        var tex = gpu.Texture(reflection ?? mat?.MainTexture);
+        bool twoSided = mat?.DoubleSided == true;
+        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
+        if (shadersOk && worlds.Count >= InstancingThreshold && reflection == null)
+        {
+            SetSurface(instMat, litInstanced, color, emission, mat?.Unlit ?? false, tex, false);
+            if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
+            for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
+            fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(mesh.Mesh, instMat, p, worlds.Count);
+            DrawCalls++;
+        }
+        else
+        {
+            SetSurface(litMat, lit, color, emission, mat?.Unlit ?? false, tex, reflection != null);
+            foreach (var w in worlds) { DrawMesh(mesh.Mesh, litMat, Matrix4x4.Transpose(w)); DrawCalls++; }
+        }
+        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor)
+    {
+        var top = settings.SkyTop;
+        var horizon = settings.SkyHorizon;
+        if (settings.Skybox is { } box)
+        {
+            top = box.HasProperty("_SkyTop") ? box.GetColor("_SkyTop") : new Platform.Color(top.R * box.Color.R, top.G * box.Color.G, top.B * box.Color.B);
+            if (box.HasProperty("_SkyHorizon")) horizon = box.GetColor("_SkyHorizon");
+        }
+        var rot = cam.Transform.Rotation;
+        Set(sky, "camRight", Vector3.Transform(Vector3.UnitX, rot));
+        Set(sky, "camUp", Vector3.Transform(Vector3.UnitY, rot));
+        Set(sky, "camForward", Vector3.Transform(Vector3.UnitZ, rot));
+        float t = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        Set(sky, "tanHalf", new Vector2(t * cam.Aspect, t));
+        Set(sky, "skyTop", V3(top));
+        Set(sky, "skyHorizon", V3(horizon));
+        Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
+        Set(sky, "sunDir", lightDir);
+        Set(sky, "sunColor", lightColor * 0.8f);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        RL.Rlgl.Begin(7); // quads
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        RL.Rlgl.End();
+        EndShaderMode();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(GameHost host, Camera cam, int mask)
+    {
+        if (host.Rendering.Particles.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        foreach (var ps in host.Rendering.Particles)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
+            BeginBlendMode(ps.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            RL.Rlgl.SetTexture(gpu.SoftDot.Id);
+            RL.Rlgl.Begin(7);
+            var list = ps.Particles;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                float h = ps.SizeAt(p) * 0.5f;
+                var c = GpuResources.ToRl(p.Color);
+                RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var r = right * h; var u = up * h; var o = p.Position;
+                Corner(o - r - u, 0, 1); Corner(o + r - u, 1, 1); Corner(o + r + u, 1, 0); Corner(o - r + u, 0, 0);
+            }
+            RL.Rlgl.End();
+            RL.Rlgl.SetTexture(0);
+            EndBlendMode();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+
+        static void Corner(Vector3 v, float s, float t)
+        {
+            RL.Rlgl.TexCoord2f(s, t);
+            RL.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (shadersOk) { UnloadShader(lit); UnloadShader(litInstanced); UnloadShader(sky); }
+    }
+}

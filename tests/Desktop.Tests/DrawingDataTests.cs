@@ -1,0 +1,99 @@
+using System.Numerics;
+using Desktop.Audio;
+using Desktop.Rendering;
+using Platform;
+
+namespace Desktop.Tests;
+
+public class DrawingDataTests
+{
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Cone)]
+    public void Closed_primitives_span_one_unit_and_face_outwards(PrimitiveType type)
+    {
+        var d = PrimitiveMeshes.Build(type);
+        Assert.True(d.Indices.Length > 0 && d.Indices.Length % 3 == 0);
+        foreach (var p in d.Positions) Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{p}");
+        foreach (var n in d.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
+        for (int i = 0; i < d.Indices.Length; i += 3)
+        {
+            Vector3 a = d.Positions[d.Indices[i]], b = d.Positions[d.Indices[i + 1]], c = d.Positions[d.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-10f) continue; // the poles of spheres
+            // Convex shapes around the origin: the face must point away from the centre.
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3) > 0, $"{type} triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void Plane_faces_up_and_quad_faces_a_camera_looking_down_z()
+    {
+        static Vector3 Face(MeshData d) => Vector3.Normalize(Vector3.Cross(d.Positions[d.Indices[1]] - d.Positions[d.Indices[0]], d.Positions[d.Indices[2]] - d.Positions[d.Indices[0]]));
+        Assert.Equal(Vector3.UnitY, Face(PrimitiveMeshes.Build(PrimitiveType.Plane)));
+        Assert.Equal(-Vector3.UnitZ, Face(PrimitiveMeshes.Build(PrimitiveType.Quad)));
+    }
+
+    [Fact]
+    public void Meshes_made_in_code_get_normals_and_lose_bad_indices()
+    {
+        var m = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitY, Vector3.UnitX }, Triangles = new[] { 0, 1, 2, 0, 1, 9 } };
+        var d = MeshData.FromMesh(m);
+        Assert.Equal(new[] { 0, 1, 2 }, d.Indices);
+        Assert.All(d.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.Equal(3, d.UVs.Length);
+    }
+
+    [Fact]
+    public void Projection_puts_screen_right_at_plus_x_and_near_far_at_gl_depth()
+    {
+        using var host = new GameHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.NearClipPlane = 1; cam.FarClipPlane = 100;
+        var p = WorldRenderer.GlProjection(cam);
+        static Vector3 Ndc(Vector4 v) => new(v.X / v.W, v.Y / v.W, v.Z / v.W);
+        var right = Ndc(Vector4.Transform(new Vector4(1, 0, 10, 1), p));
+        var up = Ndc(Vector4.Transform(new Vector4(0, 1, 10, 1), p));
+        Assert.True(right.X > 0 && up.Y > 0);
+        Assert.Equal(-1f, Ndc(Vector4.Transform(new Vector4(0, 0, 1, 1), p)).Z, 3);
+        Assert.Equal(1f, Ndc(Vector4.Transform(new Vector4(0, 0, 100, 1), p)).Z, 3);
+    }
+
+    [Fact]
+    public void Frustum_keeps_what_is_ahead_and_drops_what_is_behind()
+    {
+        using var host = new GameHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        var f = new Frustum(cam.WorldToCameraMatrix * WorldRenderer.GlProjection(cam));
+        Assert.True(f.Intersects(new Vector3(-1, -1, 9), new Vector3(1, 1, 11)));
+        Assert.False(f.Intersects(new Vector3(-1, -1, -11), new Vector3(1, 1, -9)));
+        Assert.False(f.Intersects(new Vector3(500, -1, 9), new Vector3(502, 1, 11)));
+    }
+
+    [Fact]
+    public void Long_text_wraps_by_words_and_cuts_words_wider_than_the_box()
+    {
+        static float W(string s) => s.Length * 10f;
+        Assert.Equal(new[] { "one two", "three" }, TextLayout.Wrap("one two three", 75, true, W));
+        Assert.Equal(new[] { "abcd", "efgh", "ij" }, TextLayout.Wrap("abcdefghij", 40, true, W));
+        Assert.Equal(new[] { "a", "b c" }, TextLayout.Wrap("a\nb c", 0, true, W));
+        Assert.Equal(new[] { "no wrap here" }, TextLayout.Wrap("no wrap here", 20, false, W));
+    }
+
+    [Fact]
+    public void Every_named_sound_is_audible_finite_and_repeatable()
+    {
+        foreach (var name in Synth.Names.Append("SomethingUnknown"))
+        {
+            var a = Synth.Make(name);
+            Assert.True(a.Length > 100, name);
+            Assert.All(a, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f));
+            Assert.True(a.Max(MathF.Abs) > 0.05f, $"{name} is silent");
+            Assert.Equal(a, Synth.Make(name));
+        }
+        Assert.True(Synth.Make("music").Length / (float)Synth.SampleRate > 10f);
+    }
+}

@@ -1,0 +1,80 @@
+using Desktop.App;
+
+namespace Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Parses_every_option()
+    {
+        var o = DesktopOptions.Parse(new[]
+        {
+            "--data-dir", "/tmp/x", "--offline", "--window", "1600x900", "--fullscreen", "--frames", "30",
+            "--screenshot", "shot.png", "--script", "run.txt", "--scene", "MainMenu", "--uncapped", "--seed=-7",
+        });
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.True(o.Offline && o.Fullscreen && o.Uncapped);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.Equal("run.txt", o.ScriptFile);
+        Assert.Equal("MainMenu", o.Scene);
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Fact]
+    public void Defaults_are_a_720p_window_at_the_default_seed()
+    {
+        var o = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720, 12345, 0), (o.Width, o.Height, o.Seed, o.Frames));
+        Assert.False(o.Headless || o.Uncapped || o.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("stray", "Unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames abc", "--frames needs a whole number, not 'abc'")]
+    [InlineData("--frames 0", "--frames must be at least 1, not 0")]
+    [InlineData("--frames --offline", "--frames needs a value")]
+    [InlineData("--window 1280", "--window needs a size such as 1280x720, not '1280'")]
+    [InlineData("--window -5x10", "--window needs a size such as 1280x720, not '-5x10'")]
+    [InlineData("--window 100x100", "--window size 100x100 is out of range (320x200 to 16384x16384)")]
+    [InlineData("--seed 9999999999", "--seed needs a whole number, not '9999999999'")]
+    [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("--screenshot-every 5", "--screenshot-every needs --screenshot PATH")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window; drop --headless")]
+    [InlineData("--scene  ", "--scene needs a scene name")]
+    public void Bad_options_say_what_is_wrong(string args, string message)
+    {
+        var split = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (args.EndsWith("  ", StringComparison.Ordinal)) split.Add(" ");
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(split));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("out/shot.png", false, 120, "out/shot.png")]
+    [InlineData("out/shot.png", true, 120, "out/shot_000120.png")]
+    [InlineData("out/f{frame}.png", true, 7, "out/f000007.png")]
+    [InlineData("shot", true, 3, "shot_000003.png")]
+    public void Screenshot_paths_follow_the_pattern(string pattern, bool periodic, long frame, string expected)
+    {
+        var o = DesktopOptions.Parse(new[] { "--screenshot", pattern });
+        Assert.Equal(expected, o.ScreenshotPath(frame, periodic));
+    }
+
+    [Fact]
+    public void Main_exits_with_2_on_bad_options_and_on_an_unknown_scene()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--frames", "-1" }));
+        Assert.Equal(2, Program.Main(new[] { "--headless", "--scene", "NoSuchScene" }));
+        Assert.Equal(2, Program.Main(new[] { "--headless", "--script", "/nonexistent/script.txt" }));
+    }
+
+    [Fact]
+    public void Headless_run_plays_the_test_scene_and_exits_cleanly()
+    {
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--scene", "WindowTestMenu" }));
+    }
+}
