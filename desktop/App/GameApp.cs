@@ -13,22 +13,30 @@ internal static class GameApp
 
     public static GameHost CreateHost(DesktopOptions o, IFrameRenderer renderer, int width, int height, bool headless)
     {
-        var log = new Log();
         var host = new GameHost(new HostOptions
         {
             Seed = o.Seed,
             Offline = o.Offline,
             Renderer = renderer,
-            Prefs = Seams.OpenPrefs(o, log),
-            Services = Seams.AppServices(),
+            Prefs = new MemoryPrefsStore(),
             Platform = headless ? RuntimePlatform.Headless : CurrentPlatform,
             ScreenWidth = width,
             ScreenHeight = height,
             LogToStderr = true,
         });
-        foreach (var line in log.Lines) Platform.Log.StderrSink(line);
+        // The log file first, so that what opening the store reports is kept too.
+        host.Log.AddSink(Seams.OpenLogFile(o).Write);
+        host.Prefs = Seams.OpenPrefs(o, host.Log);
+        host.App.Services = Seams.AppServices(host.Log);
         RegisterScenes(host);
         return host;
+    }
+
+    /// <summary>Closes what the host holds open (the store).</summary>
+    public static void Close(GameHost host)
+    {
+        (host.Prefs as IDisposable)?.Dispose();
+        host.Dispose();
     }
 
     public static void RegisterScenes(GameHost host)

@@ -53,7 +53,13 @@ internal static class HeadlessRunner
     public static int Run(DesktopOptions o, Script? script)
     {
         var renderer = new HeadlessRenderer();
-        using var host = GameApp.CreateHost(o, renderer, o.Width, o.Height, headless: true);
+        var host = GameApp.CreateHost(o, renderer, o.Width, o.Height, headless: true);
+        try { return RunHost(o, script, host); }
+        finally { GameApp.Close(host); }
+    }
+
+    private static int RunHost(DesktopOptions o, Script? script, GameHost host)
+    {
         host.LoadSceneNow(GameApp.FirstScene(host, o));
         var driver = new Driver { Host = host };
         var stats = new FrameStats();
@@ -179,7 +185,7 @@ internal static class WindowRunner
         finally
         {
             renderer.Dispose();
-            host?.Dispose();
+            if (host != null) GameApp.Close(host);
             CloseWindow();
         }
     }

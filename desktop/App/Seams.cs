@@ -1,23 +1,24 @@
+using Desktop.Services;
+using Desktop.Storage;
 using Platform;
 
 namespace Desktop.App;
 
-/// <summary>Where the desktop meets parts built elsewhere: the stored-progress file, the system services and the game's scenes.</summary>
+/// <summary>Where the desktop meets the parts built beside it: the stored-progress file, the log file, the system services and the game's scenes.</summary>
 internal static class Seams
 {
-    /// <summary>The preferences store of this run.</summary>
+    /// <summary>The preferences store of this run: the SQLite file in the data folder, moved aside and reported when damaged.</summary>
     public static IPrefsStore OpenPrefs(DesktopOptions o, Log log)
     {
-        // The SQLite store in the user's data folder replaces this once it is in the build.
-        log.Warning("Progress is kept in memory for this run: the on-disk store is not in this build yet");
-        return new MemoryPrefsStore();
+        var folder = DataFolder.Resolve(o.DataDir);
+        return SqlitePrefsStore.OpenOrRecover(DataFolder.PrefsPath(folder), log);
     }
 
-    public static IAppServices AppServices() => new RecordingAppServices();
+    /// <summary>Appends this run's log to the data folder's log file.</summary>
+    public static LogFile OpenLogFile(DesktopOptions o) => LogFile.Open(DataFolder.LogPath(DataFolder.Resolve(o.DataDir)));
+
+    public static IAppServices AppServices(Log log) => new SystemAppServices(log);
 
     /// <summary>Registers the game's own scenes (main menu, selection, missions...).</summary>
-    public static void RegisterGameScenes(GameHost host)
-    {
-        // The game's scene list hooks in here: Game.Scenes.GameScenes.RegisterAll(host).
-    }
+    public static void RegisterGameScenes(GameHost host) => Game.Scenes.GameScenes.RegisterAll(host);
 }

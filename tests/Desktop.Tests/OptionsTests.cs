@@ -75,6 +75,12 @@ public class OptionsTests
     [Fact]
     public void Headless_run_plays_the_test_scene_and_exits_cleanly()
     {
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--scene", "WindowTestMenu" }));
+        var dir = Path.Combine(Path.GetTempPath(), "skyline-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--scene", "WindowTestMenu", "--data-dir", dir }));
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.db")), "the run keeps its progress in the data folder it was given");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

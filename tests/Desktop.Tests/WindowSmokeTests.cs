@@ -62,7 +62,8 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void Without_a_display_it_says_so_and_exits_non_zero()
     {
-        var (code, _, err) = Run(null, new[] { "--frames", "2" }, psi =>
+        var dir = Path.Combine(Path.GetTempPath(), "skyline-nodisplay-" + Guid.NewGuid().ToString("N"));
+        var (code, _, err) = Run(null, new[] { "--frames", "2", "--data-dir", dir }, psi =>
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -109,7 +110,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
             var scriptFile = Path.Combine(dir, "smoke.txt");
             File.WriteAllLines(scriptFile, script);
 
-            var (code, _, err) = Run(xvfb, new[] { "--scene", "WindowTest", "--script", scriptFile, "--uncapped" });
+            var (code, _, err) = Run(xvfb, new[] { "--scene", "WindowTest", "--script", scriptFile, "--uncapped", "--data-dir", Path.Combine(dir, "data") });
             Assert.True(code == 0, $"exit code {code}:\n{err}");
 
             var shots = ShotLine().Matches(err).Select(m => (Path: m.Groups["path"].Value,
