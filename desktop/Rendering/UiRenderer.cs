@@ -322,7 +322,11 @@ internal sealed class UiRenderer
         public Vector2 Pointer => pointer;
         public bool PointerClicked => clicked;
         public void FillRect(Rect r, Platform.Color c) => DrawRectangleRec(R(r), Rl(c));
-        public void DrawText(string text, Vector2 topLeft, float size, Platform.Color c) => ui.fonts.Draw(text ?? "", topLeft, size, Rl(c));
+        public void DrawText(string text, Vector2 topLeft, float size, Platform.Color c)
+        {
+            ui.TextsDrawn++;
+            ui.fonts.Draw(text ?? "", topLeft, size, Rl(c));
+        }
         public float MeasureText(string text, float size) => ui.fonts.Measure(text ?? "", size);
     }
 
@@ -335,6 +339,7 @@ internal sealed class UiRenderer
         foreach (var o in list.OrderBy(o => o.Order).ToArray())
         {
             if (!o.Visible) continue;
+            ElementsDrawn++;
             try { o.Draw(surface); }
             catch (Exception e) { host.Log.Exception(e, "overlay"); }
         }
