@@ -36,8 +36,8 @@ public static class LoadingScene
         // Full a little before the 4 s wait ends, so the player sees 100 before the next screen.
         fill.Duration = 3.8f;
         loader.Loading = bar;
-        loader.Loading_text = UiKit.Label(canvas, "Loading_text", "0", Anchor.Center, -52, 100, 120, 50, 38, Palette.Text, TextAnchor.MiddleRight, bold: true);
-        UiKit.Label(canvas, "Percent", "%", Anchor.Center, 28, 100, 40, 50, 38, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        loader.Loading_text = UiKit.Label(canvas, "Loading_text", "0", Anchor.Center, -62, 100, 120, 50, 38, Palette.Text, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(canvas, "Percent", "%", Anchor.Center, 26, 100, 40, 50, 38, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(canvas, "Tip", Tips[((tip % Tips.Length) + Tips.Length) % Tips.Length], Anchor.Center, 0, 170, 900, 32, 22, Palette.TextDim);
         var coins = canvas.AddComponent<CoinBalanceLabel>();
         coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);

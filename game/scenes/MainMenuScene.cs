@@ -52,6 +52,8 @@ public static class MainMenuScene
         var card = UiKit.Panel(main, "ProfileCard", Anchor.TopLeft, 200, 60, 360, 96);
         var slot = UiKit.Element(card, "PictureSlot", Anchor.Left, 52, 0, 76, 76);
         UiKit.AddImage(slot, Palette.PanelLight, 38, Palette.PanelEdge, catchesClicks: false);
+        // Shown until a picture is chosen: the chosen one is drawn over it.
+        UiKit.Label(slot, "NoPicture", "?", Anchor.Center, 0, 0, 76, 76, 40, Palette.TextDim, bold: true);
         var pics = new GameObject?[Avatars.Count];
         for (int p = 1; p <= pics.Length; p++)
         {
@@ -141,8 +143,8 @@ public static class MainMenuScene
         fill.Target = bar.GetComponent<Image>();
         fill.Duration = 3f;
         menu.Loading = bar;
-        menu.Loading_text = UiKit.Label(loading, "Loading_text", "0", Anchor.Center, -42, 175, 100, 44, 32, Palette.Text, TextAnchor.MiddleRight, bold: true);
-        UiKit.Label(loading, "Percent", "%", Anchor.Center, 24, 175, 40, 44, 32, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        menu.Loading_text = UiKit.Label(loading, "Loading_text", "0", Anchor.Center, -50, 175, 100, 44, 32, Palette.Text, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(loading, "Percent", "%", Anchor.Center, 26, 175, 40, 44, 32, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(loading, "Tip", "Tip: switch to the drone to reach rooftop enemies.", Anchor.Center, 0, 235, 800, 30, 20, Palette.TextDim);
         menu.Loading_panel = loading;
     }
