@@ -19,6 +19,9 @@ public sealed class Minimap : Behaviour
     public bool RotateWithTarget;
     public int TextureSize = 256;
 
+    /// <summary>The map is drawn every this many frames (1: every frame); the city seen from above changes slowly.</summary>
+    public int RenderEveryFrames = 2;
+
     /// <summary>The corner image that shows the map; given the map texture at creation.</summary>
     public Image? Display;
 
@@ -36,16 +39,21 @@ public sealed class Minimap : Behaviour
         MapCamera.FarClipPlane = Height + 200f;
         Texture ??= new RenderTexture(TextureSize, TextureSize) { Name = "Minimap" };
         MapCamera.TargetTexture = Texture;
+        MapCamera.RenderOnlyOnRequest = RenderEveryFrames > 1;
         if (Display.Alive()) Display!.Texture = Texture;
     }
 
     protected internal override void LateUpdate()
     {
-        if (!Target.Alive()) return;
-        var t = Target!.Position;
-        Transform.Position = new Vector3(t.X, t.Y + Height, t.Z);
-        float yaw = RotateWithTarget ? Quat.ToEuler(Target.Rotation).Y : 0f;
-        Transform.Rotation = Quat.Euler(90f, yaw, 0f);
+        if (Target.Alive())
+        {
+            var t = Target!.Position;
+            Transform.Position = new Vector3(t.X, t.Y + Height, t.Z);
+            float yaw = RotateWithTarget ? Quat.ToEuler(Target.Rotation).Y : 0f;
+            Transform.Rotation = Quat.Euler(90f, yaw, 0f);
+        }
+        if (RenderEveryFrames > 1 && MapCamera.Alive() && MapCamera!.IsActiveAndEnabled && Time.frameCount % RenderEveryFrames == 0)
+            MapCamera.Render();
     }
 
     /// <summary>Keeps a world camera from drawing the marker icons.</summary>

@@ -273,6 +273,8 @@ public class VehicleTests
         Assert.Equal(new Vector3(3, map.Height, 4), map.Transform.Position, new VecEq());
         Assert.Equal(new Vector3(3, 60, 4), icon.Transform.Position, new VecEq());
         Assert.Equal(Minimap.MarkerLayer, icon.Layer);
+        host.RunFrames(4);
+        Assert.Equal(2, map.Texture!.RenderCount);
 
         icon.GetComponent<MinimapMarker>()!.ClearTarget();
         hero.Transform.Position = new Vector3(9, 0, 9);
