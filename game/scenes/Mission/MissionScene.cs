@@ -229,6 +229,21 @@ public static class MissionScene
         hud.FunWatch.OnClick.AddListener(pt.Fun_ads);
         hud.FunClose.OnClick.AddListener(pt.FP_Cross);
         hud.BonusButton.GetComponent<Button>()!.OnClick.AddListener(gc.Bouns_Function);
+        // One button serves the revive point of whichever mission is on; it goes once pressed.
+        hud.ReviveButton.OnClick.AddListener(() =>
+        {
+            foreach (var m in gc.Missions)
+                if (m.ActiveInHierarchy)
+                    foreach (var r in m.GetComponentsInChildren<Revive>())
+                    {
+                        var zone = r.GetComponent<SphereCollider>();
+                        if (zone == null || !zone.Enabled) continue;
+                        r.RevivePlayer();
+                        zone.Enabled = false;
+                        r.Transform.Find("Help")?.GameObject.SetActive(false);
+                    }
+            hud.ReviveButton.GameObject.SetActive(false);
+        });
     }
 
     // ---- templates ----
@@ -461,6 +476,10 @@ public static class MissionScene
 
         for (int k = 0; k < plan.Pickups; k++)
             BuildPickup(m, RoadPointAround(layout, start.Position, 20f + 25f * k, 40f + 25f * k, rng), fx);
+        for (int k = 0; k < plan.Terminals; k++)
+            BuildTerminal(m, RoadPointAround(layout, start.Position, 45f, 70f, rng));
+        for (int k = 0; k < plan.Revives; k++)
+            BuildRevivePoint(m, RoadPointAround(layout, start.Position, 35f, 60f, rng), hud);
         for (int k = 0; k < plan.FunZones; k++)
             BuildFunZone(m, FreePointNear(layout, start.Position + start.Forward * 14f, 4f, rng), plan.Number % 8 == 3 ? Tags.F_Car : Tags.Y_Car);
         return m;
@@ -564,6 +583,56 @@ public static class MissionScene
         var marker = icon.AddComponent<MinimapMarker>();
         marker.Target = go.Transform;
         go.AddComponent<Health_pick>().icon = icon;
+    }
+
+    /// <summary>An objective terminal: a console on the street; walking into it hacks it.</summary>
+    private static void BuildTerminal(GameObject mission, Vector3 p)
+    {
+        var holder = new GameObject("Objective");
+        holder.Transform.SetParent(mission.Transform, false);
+        holder.Transform.Position = p;
+        var amber = Glow(Color.Hex(0xFFC21A), 2f);
+        // The terminal hangs under its map marker, which floats over it for the minimap camera.
+        var markerGo = Node(holder, "Marker", new Vector3(0, 60, 0));
+        Part(markerGo, "Icon", PrimitiveType.Cube, Vector3.Zero, new Vector3(4f, 1f, 4f), amber);
+        var marker = markerGo.AddComponent<MinimapMarker>();
+        var term = new GameObject("Terminal");
+        term.Transform.SetParent(markerGo.Transform, false);
+        term.Transform.LocalPosition = new Vector3(0, -60, 0);
+        marker.Target = term.Transform;
+        term.AddComponent<WorldLayer>().RemoveWithParent = true;
+        var trigger = term.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3.2f, 2.2f, 3.2f); trigger.Center = new Vector3(0, 1.4f, 0); trigger.IsTrigger = true;
+        var solid = term.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(0.9f, 1.4f, 0.6f); solid.Center = new Vector3(0, 0.7f, 0);
+        term.AddComponent<KilPLUSPLUS>();
+        var dark = Mat(Color.Hex(0x2A2D33));
+        Part(term, "Base", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 0.6f), dark);
+        Part(term, "Desk", PrimitiveType.Cube, new Vector3(0, 1.15f, 0.2f), new Vector3(1f, 0.08f, 0.5f), Mat(Color.Hex(0x4A4F58)), new Vector3(-20, 0, 0));
+        Part(term, "Screen", PrimitiveType.Cube, new Vector3(0, 1.55f, -0.1f), new Vector3(0.85f, 0.6f, 0.06f), Glow(Color.Hex(0x38B6FF), 1.8f), new Vector3(-10, 0, 0));
+        Part(term, "Beacon", PrimitiveType.Sphere, new Vector3(0, 2.2f, -0.1f), new Vector3(0.25f, 0.25f, 0.25f), amber).AddComponent<PickupSpin>();
+    }
+
+    /// <summary>A fallen officer lying in the street; the hero revives him with the revive button.</summary>
+    private static void BuildRevivePoint(GameObject mission, Vector3 p, MissionHud hud)
+    {
+        var point = new GameObject("RevivePoint");
+        point.Transform.SetParent(mission.Transform, false);
+        point.Transform.Position = p;
+        var trig = point.AddComponent<SphereCollider>();
+        trig.Radius = 2.5f; trig.IsTrigger = true; trig.Center = new Vector3(0, 1f, 0);
+        var revive = point.AddComponent<Revive>();
+        revive.PlusBtn = hud.ReviveButton.GameObject;
+        var blue = Mat(Color.Hex(0x2B4C8C));
+        var body = Node(point, "Officer", new Vector3(0, 0.2f, 0), new Vector3(0, 35, 0));
+        Part(body, "Torso", PrimitiveType.Capsule, new Vector3(0, 0, 0), new Vector3(0.45f, 0.35f, 1.1f), blue, new Vector3(90, 0, 0));
+        Part(body, "Head", PrimitiveType.Sphere, new Vector3(0, 0.05f, 0.75f), new Vector3(0.3f, 0.3f, 0.3f), Mat(Color.Hex(0xD9A77A)));
+        Part(body, "Cap", PrimitiveType.Cylinder, new Vector3(0, 0.08f, 0.95f), new Vector3(0.3f, 0.1f, 0.3f), Mat(Color.Hex(0x1A2440)), new Vector3(90, 0, 0));
+        foreach (var s in new[] { -1f, 1f })
+            Part(body, "Leg", PrimitiveType.Capsule, new Vector3(0.14f * s, -0.05f, -0.85f), new Vector3(0.17f, 0.45f, 0.17f), Mat(Color.Hex(0x1A2440)), new Vector3(90, 0, 0));
+        Part(point, "Help", PrimitiveType.Cube, new Vector3(0, 2.2f, 0), new Vector3(0.3f, 0.3f, 0.3f), Glow(Color.Hex(0x3CFF6A), 2f)).AddComponent<PickupSpin>();
+        var icon = Part(point, "MapMarker", PrimitiveType.Cube, new Vector3(0, 60, 0), new Vector3(4f, 1f, 4f), Glow(Color.Hex(0x3CFF6A), 2f));
+        icon.AddComponent<MinimapMarker>().Target = point.Transform;
     }
 
     private static void BuildFunZone(GameObject mission, Vector3 p, string tag)

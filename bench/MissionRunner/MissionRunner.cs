@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game;
+using Game.Scenes;
+using Platform;
+
+namespace Bench.MissionRunner;
+
+/// <summary>Plays missions headless with the bot at full speed, from a fresh store through the menus, and prints how
+/// each went and how fast it was simulated.</summary>
+/// <remarks>Usage: missions [count] [--from n] [--hero i] [--seed s]. Missions before --from are marked completed first.</remarks>
+public static class MissionRunner
+{
+    public static int Run(string[] args)
+    {
+        int count = 3, from = 1, hero = 0, seed = 12345;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--from" && i + 1 < args.Length) from = ParseOr(args[++i], from);
+            else if (a == "--hero" && i + 1 < args.Length) hero = ParseOr(args[++i], hero);
+            else if (a == "--seed" && i + 1 < args.Length) seed = ParseOr(args[++i], seed);
+            else if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) count = n;
+            else { Console.Error.WriteLine($"unknown argument '{a}'; usage: missions [count] [--from n] [--hero i] [--seed s]"); return 2; }
+        }
+        from = Math.Clamp(from, 1, MissionPlans.Count);
+        count = Math.Clamp(count, 1, MissionPlans.Count - from + 1);
+        hero = Math.Clamp(hero, 0, HeroModels.Count - 1);
+
+        using var host = new GameHost(new HostOptions { Seed = seed });
+        for (int n = 1; n < from; n++) host.Prefs.SetInt(PrefKeys.MissionCompleted(n), 1);
+        host.Prefs.SetInt(PrefKeys.Name, 1);
+        host.Prefs.SetString(PrefKeys.Textname, "Bot");
+        // The hero on show in the shop is the one stored last.
+        host.Prefs.SetInt(PrefKeys.ItemInPlay, hero);
+        if (hero > 0) host.Prefs.SetInt(PrefKeys.Item(HeroModels.Names[hero]), 1);
+        GameScenes.RegisterAll(host);
+        using var bot = new Autoplayer(host) { MissionLimit = count, RetryOnDefeat = false };
+
+        Console.WriteLine($"Playing {count} mission(s) from mission {from} with hero {HeroModels.Names[hero]}, frame step {host.Options.FixedFrameTime:0.####} s");
+        Console.WriteLine("mission  result   kills   coins before -> after   sim s    frames   sim fps   x real time");
+        var wall = Stopwatch.StartNew();
+        var missionWall = new Stopwatch();
+        int lastHandle = -1;
+        bot.MissionEnded += r =>
+        {
+            missionWall.Stop();
+            double secs = Math.Max(1e-6, missionWall.Elapsed.TotalSeconds);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,7}  {1,-7} {2,3}/{3,-3}   {4,8} -> {5,-8}   {6,6:0.0}   {7,7}   {8,7:0}   {9,8:0.0}x",
+                r.Mission, r.Won ? "WON" : "LOST", r.Kills, r.Needed, r.CoinsBefore, r.CoinsAfter, r.SimSeconds, r.Frames,
+                r.Frames / secs, r.SimSeconds / secs));
+        };
+
+        host.LoadSceneNow(GameScenes.FirstScene);
+        double limit = 60 * 60 * count * 12.0; // frames: 12 simulated minutes per mission at most
+        long frames = 0;
+        while (!bot.Done && frames < limit)
+        {
+            host.Frame();
+            frames++;
+            var scene = host.SceneManager.ActiveScene;
+            if (scene.Handle != lastHandle)
+            {
+                lastHandle = scene.Handle;
+                if (scene.Name == SceneNames.GameScene) missionWall.Restart();
+            }
+        }
+        wall.Stop();
+        int won = bot.Reports.Count(r => r.Won);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} won; {2} frames in {3:0.0} s of wall time ({4:0} frames/s overall, menus and loading included)",
+            won, bot.Reports.Count, frames, wall.Elapsed.TotalSeconds, frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds)));
+        foreach (var line in host.Log.Lines.Where(l => l.Level == LogLevel.Error).Take(5)) Console.WriteLine("error: " + line.Text);
+        if (!bot.Done) { Console.WriteLine("stopped: frame limit reached"); return 1; }
+        return won == bot.Reports.Count ? 0 : 1;
+    }
+
+    private static int ParseOr(string s, int fallback) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}
