@@ -87,6 +87,14 @@ public static class HeroSelectionScene
         UiKit.Button(box, "BuyPanelClose", "CLOSE", Anchor.Bottom, 130, -60, 200, 64, sel.BuyHide, ButtonStyle.Muted, 24);
         panel.SetActive(false);
         sel.Buy_Panel = panel;
+
+        canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
+        {
+            new(MenuKeys.Confirm, new[] { "BuyPanelWatch", "PlayButton", "BuyButton" }),
+            new(MenuKeys.Cancel, new[] { "BuyPanelClose", "BackButton" }),
+            new(MenuKeys.Left, new[] { "PrevHero" }),
+            new(MenuKeys.Right, new[] { "NextHero" }),
+        };
     }
 
     private static void Arrow(GameObject canvas, string name, string caption, System.Numerics.Vector2 anchor, float x, Action onClick)

@@ -147,6 +147,12 @@ public static class MainMenuScene
         UiKit.Label(loading, "Percent", "%", Anchor.Center, 26, 175, 40, 44, 32, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(loading, "Tip", "Tip: switch to the drone to reach rooftop enemies.", Anchor.Center, 0, 235, 800, 30, 20, Palette.TextDim);
         menu.Loading_panel = loading;
+
+        canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
+        {
+            new(MenuKeys.Confirm, new[] { "PictureClose", "ExitYes", "StartButton" }),
+            new(MenuKeys.Cancel, new[] { "PictureClose", "NameCancel", "ExitNo", "ExitButton" }),
+        };
     }
 
     private static GameObject HiddenHolder(GameObject canvas)

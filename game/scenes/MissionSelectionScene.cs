@@ -46,6 +46,16 @@ public static class MissionSelectionScene
         var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -60, 240, 70, sel.watchvideo, ButtonStyle.Secondary, 24);
         UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
         UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -60, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
+
+        // Confirm plays the mission that waits next, once its page is shown.
+        int highest = Enumerable.Range(1, MissionCount).LastOrDefault(n => PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) == 1);
+        canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
+        {
+            new(MenuKeys.Confirm, new[] { ButtonName(Math.Min(highest + 1, MissionCount)) }),
+            new(MenuKeys.Cancel, new[] { "BackButton" }),
+            new(MenuKeys.Left, new[] { "PrevPage" }),
+            new(MenuKeys.Right, new[] { "NextPage" }),
+        };
     }
 
     private static GameObject Page(GameObject canvas, string name, string caption, int firstMission, level_selection sel, GameObject?[] levels)
