@@ -4,7 +4,7 @@ namespace Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private struct CollectVisitor : ITreeVisitor
+    private struct CollectVisitor : IGridVisitor
     {
         public PhysicsWorld World;
         public CharacterController Self;
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         }
         t.Position = pos;
         RefreshShape(cc);
-        UpdateProxy(cc, exact: false);
+        UpdateProxy(cc);
         return flags;
     }
 
@@ -59,8 +59,7 @@ public sealed partial class PhysicsWorld
             var box = shape.ComputeAabb().Inflated(skin);
             queryList.Clear();
             var v = new CollectVisitor { World = this, Self = cc };
-            staticTree.Query(box, ref v);
-            movingTree.Query(box, ref v);
+            grid.Query(box, ref v);
             float deepest = 0f;
             Contact3 worst = default;
             for (int i = 0; i < queryList.Count; i++)

@@ -13,8 +13,7 @@ public abstract partial class Collider : Behaviour
     // World state, owned by the world while registered.
     internal int slot = -1;
     internal int serial;           // order of first registration: the stable order of query results
-    internal int proxy = -1;       // leaf in the world's static or moving tree
-    internal bool inMovingTree;
+    internal bool isMover;         // on a body or a controller: in the mover list, checked against everything
     internal Rigidbody? body;
     internal WorldShape shape;
     internal Aabb aabb;
@@ -90,7 +89,7 @@ public abstract partial class Collider : Behaviour
         return BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
     }
 
-    /// <summary>A size field changed: the world refreshes the shape and its place in the tree.</summary>
+    /// <summary>A size field changed: the world refreshes the shape and its place in the grid.</summary>
     private protected void ShapeChanged() => world?.ColliderChanged(this);
 
     private protected bool CheckFinite(float v, string what)
@@ -113,7 +112,7 @@ public abstract partial class Collider : Behaviour
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
-        slot = -1; serial = 0; proxy = -1; inMovingTree = false; body = null; world = null;
+        slot = -1; serial = 0; isMover = false; body = null; world = null;
         seenVersion = int.MinValue; listIndex = -1; activeStamp = 0; controller = null; badLogged = false; swept = false;
     }
 }

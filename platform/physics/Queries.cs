@@ -6,7 +6,7 @@ public sealed partial class PhysicsWorld
 {
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    private struct RayVisitor : ITreeRayVisitor
+    private struct RayVisitor : IGridRayVisitor, IGridVisitor
     {
         public PhysicsWorld World;
         public Vector3 Origin, Dir;
@@ -29,12 +29,19 @@ public sealed partial class PhysicsWorld
                 All.Add(new RaycastHit { Collider = c, Distance = t, Point = Origin + Dir * t - n * Radius, Normal = n });
                 return maxT;
             }
-            // Equal distances go to the collider that joined first, so results do not depend on the tree.
+            // Equal distances go to the collider that joined first, so results do not depend on the grid.
             if (Best == null || t < BestT || (t == BestT && c.serial < Best.serial))
             {
                 Best = c; BestT = t; Normal = n;
             }
             return t;
+        }
+
+        // Shape casts look at every collider near the path.
+        public bool Visit(int item)
+        {
+            BestT = Visit(item, BestT);
+            return true;
         }
     }
 
@@ -47,8 +54,13 @@ public sealed partial class PhysicsWorld
         Vector3 dir = direction / len;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max };
-        float t = staticTree.RayCast(origin, dir, max, radius, ref v);
-        movingTree.RayCast(origin, dir, MathF.Min(t, v.Best != null ? v.BestT : max), radius, ref v);
+        if (radius <= 0f) grid.RayCast(origin, dir, max, ref v);
+        else
+        {
+            max = MathF.Min(max, 1e5f);
+            Vector3 end = origin + dir * max;
+            grid.Query(new Aabb(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius)), ref v);
+        }
         if (v.Best == null) return false;
         hit = new RaycastHit { Collider = v.Best, Distance = v.BestT, Point = origin + dir * v.BestT - v.Normal * radius, Normal = v.Normal };
         return true;
@@ -69,13 +81,12 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         var all = new List<RaycastHit>();
         var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max, All = all };
-        staticTree.RayCast(origin, dir, max, 0f, ref v);
-        movingTree.RayCast(origin, dir, max, 0f, ref v);
+        grid.RayCast(origin, dir, max, ref v);
         all.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.serial.CompareTo(b.Collider.serial));
         return all.ToArray();
     }
 
-    private struct SphereVisitor : ITreeVisitor
+    private struct SphereVisitor : IGridVisitor
     {
         public PhysicsWorld World;
         public Vector3 Center;
@@ -104,8 +115,7 @@ public sealed partial class PhysicsWorld
         if (!Mathf.IsFinite(p) || !float.IsFinite(r) || r < 0f) return;
         var box = new Aabb(p - new Vector3(r), p + new Vector3(r));
         var v = new SphereVisitor { World = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q) };
-        staticTree.Query(box, ref v);
-        movingTree.Query(box, ref v);
+        grid.Query(box, ref v);
         SortBySerial(queryList);
     }
 
@@ -140,8 +150,7 @@ public sealed partial class PhysicsWorld
         if (!Mathf.IsFinite(p) || !float.IsFinite(r) || r < 0f) return false;
         var box = new Aabb(p - new Vector3(r), p + new Vector3(r));
         var v = new SphereVisitor { World = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q), StopAtFirst = true };
-        staticTree.Query(box, ref v);
-        if (!v.Found) movingTree.Query(box, ref v);
+        grid.Query(box, ref v);
         return v.Found;
     }
 

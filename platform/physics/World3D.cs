@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>The 3D world: colliders in two box trees (static and moving), bodies, joints, contact and trigger pairs.</summary>
+/// <summary>The 3D world: colliders in one grid over the ground plane, bodies, joints, contact and trigger pairs.</summary>
 /// <remarks>
 /// Step order: pick up what scripts moved, integrate velocities, find pairs around each moving collider, solve contacts
 /// and joints, sweep fast bodies, move bodies and write them back to their transforms, then report triggers and
@@ -29,8 +29,7 @@ public sealed partial class PhysicsWorld
     private int[] freeSlots = new int[64];
     private int freeCount;
     private int serials;
-    private readonly AabbTree staticTree = new(1024);
-    private readonly AabbTree movingTree = new(256);
+    private readonly SpatialGrid grid = new(8f);
     private readonly List<Collider> statics = new();
     private readonly List<Collider> movers = new();
     private readonly List<Rigidbody> bodies = new();
@@ -199,16 +198,16 @@ public sealed partial class PhysicsWorld
         RefreshShape(c);
         c.prevCenter = c.shape.Center;
         c.swept = false;
-        c.inMovingTree = c.body != null || c.controller != null;
-        if (c.inMovingTree)
+        c.isMover = c.body != null || c.controller != null;
+        if (c.isMover)
         {
-            c.proxy = movingTree.Create(c.aabb.Inflated(MoverMargin), slot);
+            grid.Insert(slot, c.aabb.Inflated(MoverMargin));
             c.listIndex = movers.Count;
             movers.Add(c);
         }
         else
         {
-            c.proxy = staticTree.Create(c.aabb, slot);
+            grid.Insert(slot, c.aabb);
             c.listIndex = statics.Count;
             statics.Add(c);
         }
@@ -224,10 +223,8 @@ public sealed partial class PhysicsWorld
 
     private void Unregister(Collider c, bool keepPairs)
     {
-        var tree = c.inMovingTree ? movingTree : staticTree;
-        tree.Destroy(c.proxy);
-        c.proxy = -1;
-        var list = c.inMovingTree ? movers : statics;
+        grid.Remove(c.slot);
+        var list = c.isMover ? movers : statics;
         int last = list.Count - 1;
         list[c.listIndex] = list[last];
         list[c.listIndex].listIndex = c.listIndex;
@@ -262,7 +259,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.slot < 0) return;
         RefreshShape(c);
-        UpdateProxy(c, exact: !c.inMovingTree);
+        UpdateProxy(c);
         if (c.body != null) c.body.inertiaDirty = 1f;
         WakeAround(c.aabb);
     }
@@ -303,23 +300,23 @@ public sealed partial class PhysicsWorld
         c.aabb = shape.ComputeAabb();
     }
 
-    private void UpdateProxy(Collider c, bool exact)
+    /// <summary>The collider's box in the grid: exact for static colliders, with a margin for movers.</summary>
+    private void UpdateProxy(Collider c)
     {
-        if (c.proxy < 0) return;
-        var tree = c.inMovingTree ? movingTree : staticTree;
-        if (exact) tree.Set(c.proxy, c.aabb);
-        else tree.Move(c.proxy, c.aabb, c.aabb.Inflated(MoverMargin));
+        if (c.slot < 0) return;
+        if (!c.isMover) { grid.Update(c.slot, c.aabb); return; }
+        if (!grid.Box(c.slot).Contains(c.aabb)) grid.Update(c.slot, c.aabb.Inflated(MoverMargin));
     }
 
     /// <summary>Wakes sleeping bodies whose colliders touch a box: something under or beside them changed.</summary>
     private void WakeAround(in Aabb box)
     {
-        if (movingTree.Count == 0) return;
+        if (movers.Count == 0) return;
         var v = new WakeVisitor { World = this };
-        movingTree.Query(box.Inflated(0.05f), ref v);
+        grid.Query(box.Inflated(0.05f), ref v);
     }
 
-    private struct WakeVisitor : ITreeVisitor
+    private struct WakeVisitor : IGridVisitor
     {
         public PhysicsWorld World;
         public bool Visit(int item)
@@ -393,7 +390,7 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Transforms moved by scripts since the last step: bodies jump there, static colliders move in their tree.</summary>
+    /// <summary>Transforms moved by scripts since the last step: bodies jump there, static colliders move in the grid.</summary>
     private void SyncFromTransforms()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -430,7 +427,7 @@ public sealed partial class PhysicsWorld
                 c.seenVersion = t.Version;
             }
             c.prevCenter = c.shape.Center;
-            UpdateProxy(c, exact: false);
+            UpdateProxy(c);
             if (c.body == null) WakeAround(Aabb.Union(before, c.aabb));
         }
         for (int i = 0; i < statics.Count; i++)
@@ -440,7 +437,7 @@ public sealed partial class PhysicsWorld
             if (t.Version == c.seenVersion) continue;
             var before = c.aabb;
             RefreshShape(c);
-            staticTree.Move(c.proxy, c.aabb, c.aabb.Inflated(MoverMargin));
+            grid.Update(c.slot, c.aabb);
             WakeAround(Aabb.Union(before, c.aabb));
         }
     }
@@ -453,14 +450,14 @@ public sealed partial class PhysicsWorld
             var c = movers[i];
             if (c.Transform.Version == c.seenVersion) continue;
             RefreshShape(c);
-            UpdateProxy(c, exact: false);
+            UpdateProxy(c);
         }
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
             if (c.Transform.Version == c.seenVersion) continue;
             RefreshShape(c);
-            staticTree.Move(c.proxy, c.aabb, c.aabb.Inflated(MoverMargin));
+            grid.Update(c.slot, c.aabb);
         }
     }
 
@@ -580,7 +577,7 @@ public sealed partial class PhysicsWorld
         return m;
     }
 
-    /// <summary>Active movers: note where they start and grow their tree boxes over the path they are about to take.</summary>
+    /// <summary>Active movers: note where they start and grow their grid boxes over the path they are about to take.</summary>
     private void UpdateMovers(float dt)
     {
         for (int i = 0; i < movers.Count; i++)
@@ -603,11 +600,12 @@ public sealed partial class PhysicsWorld
                 // Lead the box further along the motion so steady movers rarely leave it.
                 fat = Aabb.Union(fat, new Aabb(fat.Min + d, fat.Max + d));
             }
-            movingTree.Move(c.proxy, tight, fat);
+            // The same box serves both sides of a mover pair, so either mover finds the other.
+            grid.Update(c.slot, fat);
         }
     }
 
-    private struct PairVisitor : ITreeVisitor
+    private struct PairVisitor : IGridVisitor
     {
         public PhysicsWorld World;
         public Collider Self;
@@ -627,9 +625,7 @@ public sealed partial class PhysicsWorld
             var c = movers[i];
             if (c.activeStamp != stamp) continue;
             var v = new PairVisitor { World = this, Self = c };
-            ref readonly Aabb box = ref movingTree.Box(c.proxy);
-            staticTree.Query(box, ref v);
-            movingTree.Query(box, ref v);
+            grid.Query(grid.Box(c.slot), ref v);
         }
     }
 
@@ -842,7 +838,7 @@ public sealed partial class PhysicsWorld
 
     // ---- fast bodies ----
 
-    private struct SweepVisitor : ITreeRayVisitor
+    private struct SweepVisitor : IGridVisitor
     {
         public PhysicsWorld World;
         public Rigidbody Body;
@@ -853,21 +849,20 @@ public sealed partial class PhysicsWorld
         public Vector3 Normal;
         public Collider? Hit;
 
-        public float Visit(int item, float maxT)
+        public bool Visit(int item)
         {
             var c = World.slots[item]!;
-            if (c.IsTrigger || c.body == Body || !World.MayInteract(Self, c)) return maxT;
-            if (c.body != null && !c.body.IsKinematic && !c.body.sleeping) return maxT; // bodies meet through contacts
-            if (Geometry.RayShape(Origin, Dir, maxT, Radius, c.shape, out float t, out Vector3 n) && t < BestT)
+            if (c.IsTrigger || c.body == Body || !World.MayInteract(Self, c)) return true;
+            if (c.body != null && !c.body.IsKinematic && !c.body.sleeping) return true; // bodies meet through contacts
+            if (Geometry.RayShape(Origin, Dir, BestT, Radius, c.shape, out float t, out Vector3 n) && t < BestT)
             {
                 BestT = t; Normal = n; Hit = c;
-                return t;
             }
-            return maxT;
+            return true;
         }
     }
 
-    /// <summary>Bodies moving more than half their thickness in a step are swept along their path and stop at the first solid thing.</summary>
+    /// <summary>Bodies moving more than their inner radius in a step are swept along their path and stop at the first solid thing.</summary>
     private void SweepFastBodies(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -886,10 +881,10 @@ public sealed partial class PhysicsWorld
             {
                 if (c.IsTrigger) continue;
                 float r = c.shape.InnerRadius;
-                if (len <= 0.5f * r) continue;
+                if (len <= r) continue; // shorter moves are caught by the speculative contacts
                 var v = new SweepVisitor { World = this, Body = b, Self = c, Origin = c.shape.Center, Dir = dir, Radius = r, BestT = best };
-                staticTree.RayCast(v.Origin, dir, best, r, ref v);
-                movingTree.RayCast(v.Origin, dir, v.BestT, r, ref v);
+                Vector3 end = v.Origin + d;
+                grid.Query(new Aabb(Vector3.Min(v.Origin, end) - new Vector3(r), Vector3.Max(v.Origin, end) + new Vector3(r)), ref v);
                 if (v.Hit != null && v.BestT < best) { best = v.BestT; normal = v.Normal; hit = v.Hit; }
             }
             if (hit == null) continue;
@@ -958,7 +953,7 @@ public sealed partial class PhysicsWorld
                 else RefreshShape(c);
                 float moved = Vector3.Distance(c.prevCenter, c.shape.Center);
                 c.swept = moved > 0.5f * MathF.Max(c.shape.InnerRadius, 1e-4f);
-                movingTree.Move(c.proxy, c.aabb, c.aabb.Inflated(MoverMargin));
+                UpdateProxy(c);
             }
         }
     }

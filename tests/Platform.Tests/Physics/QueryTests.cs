@@ -74,3 +74,47 @@ public class QueryTests
         Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 5), 1f));
     }
 }
+
+public class GridQueryTests
+{
+    // A 600 m ground (kept in the list for very large colliders), a far post, a wide wall spanning many cells.
+    private static GameHost City()
+    {
+        var host = World.Empty();
+        World.Ground(size: 600f);
+        World.Box("Post", new Vector3(-120, 5, -80), new Vector3(1, 10, 1));
+        World.Box("Wall", new Vector3(0, 5, 60), new Vector3(100, 10, 1));
+        host.Frame();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(250f, 20f, 250f, 0f, -1f, 0f, "Ground", 20f)]
+    [InlineData(0f, 1f, 0f, -120f, 0f, -80f, "Post", 143.62f)]
+    [InlineData(-40f, 2f, 200f, 0f, 0f, -1f, "Wall", 139.5f)]
+    [InlineData(-40f, 12f, 200f, 0f, 0f, -1f, "", 0f)]
+    [InlineData(0f, 1f, 0f, 1f, 0.01f, 0f, "", 0f)]
+    public void Rays_cross_the_grid_to_the_nearest_hit(float ox, float oy, float oz, float dx, float dy, float dz, string name, float distance)
+    {
+        using var host = City();
+        bool hit = Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var h, 1000f);
+        Assert.Equal(name != "", hit);
+        if (!hit) return;
+        Assert.Equal(name, h.Collider.GameObject.Name);
+        Assert.Equal(distance, h.Distance, 1);
+    }
+
+    [Fact]
+    public void A_collider_moved_far_by_a_script_is_found_at_its_new_place_only()
+    {
+        using var host = City();
+        var post = GameObject.Find("Post")!;
+        post.Transform.Position = new Vector3(200, 5, 200);
+        host.Frame();
+        Assert.Equal(["Ground", "Post"], Physics.OverlapSphere(new Vector3(200, 1, 200), 1f).Select(c => c.GameObject.Name));
+        Assert.Equal(["Ground"], Physics.OverlapSphere(new Vector3(-120, 1, -80), 1f).Select(c => c.GameObject.Name));
+        Assert.True(Physics.SphereCast(new Vector3(200, 5, 190), 0.5f, Vec3.Forward, out var h, 20f));
+        Assert.Equal("Post", h.Collider.GameObject.Name);
+        Assert.Equal(9f, h.Distance, 2);
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Platform;
+
+/// <summary>Visitor of grid items for box queries; return false to stop.</summary>
+internal interface IGridVisitor
+{
+    bool Visit(int item);
+}
+
+/// <summary>Visitor of grid items along a ray; returns the new maximum distance (smaller once something was hit).</summary>
+internal interface IGridRayVisitor
+{
+    float Visit(int item, float maxT);
+}
+
+/// <summary>Uniform grid over the ground plane (x, z): each item sits in the cells its box covers, with a copy of its
+/// box so a query reads one short array per cell. Adding, moving and removing an item touch only its own cells, so
+/// nothing is ever rebuilt; items wider than a few hundred cells (a ground plane) are kept in one short list that every
+/// query looks at.</summary>
+internal sealed class SpatialGrid
+{
+    private const int LargeCells = 256;
+
+    private struct Item
+    {
+        public Aabb Box;
+        public int Id;
+        public bool Multi; // in more than one cell: seen once per query through the marks
+    }
+
+    private struct Cell
+    {
+        public Item[] Items;
+        public int Count;
+    }
+
+    private struct Entry
+    {
+        public Aabb Box;
+        public int X0, Z0, X1, Z1;
+        public int LargeAt; // place in the large list, or -1
+        public bool Present;
+    }
+
+    private readonly float size, inv;
+    private Cell[] cells = new Cell[256];
+    private int cellCount;
+    // Open-addressing table from cell coordinates to cell index.
+    private long[] keys = new long[1024];
+    private int[] values = new int[1024];
+    private int mask = 1023;
+    private Entry[] entries = new Entry[256];
+    private int[] large = new int[8];
+    private int largeCount;
+    private int[] marks = new int[256];
+    private int mark;
+    private int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+
+    public SpatialGrid(float cellSize)
+    {
+        size = cellSize;
+        inv = 1f / cellSize;
+        Array.Fill(values, -1);
+    }
+
+    public int Count { get; private set; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * inv, -1e9f, 1e9f));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Find(int x, int z)
+    {
+        long key = Key(x, z);
+        int i = Hash(x, z) & mask;
+        while (true)
+        {
+            int v = values[i];
+            if (v < 0) return -1;
+            if (keys[i] == key) return v;
+            i = (i + 1) & mask;
+        }
+    }
+
+    public ref readonly Aabb Box(int item) => ref entries[item].Box;
+
+    public void Insert(int item, in Aabb box)
+    {
+        if (item >= entries.Length)
+        {
+            int n = Math.Max(item + 1, entries.Length * 2);
+            Array.Resize(ref entries, n);
+            Array.Resize(ref marks, n);
+        }
+        ref var e = ref entries[item];
+        e.Box = box;
+        e.Present = true;
+        Place(item, ref e);
+        Count++;
+    }
+
+    public void Remove(int item)
+    {
+        ref var e = ref entries[item];
+        if (!e.Present) return;
+        Unplace(item, ref e);
+        e.Present = false;
+        Count--;
+    }
+
+    /// <summary>New box for an item; its cells change only when the box crosses a cell border.</summary>
+    public void Update(int item, in Aabb box)
+    {
+        ref var e = ref entries[item];
+        if (!e.Present) return;
+        int x0 = CellOf(box.Min.X), z0 = CellOf(box.Min.Z), x1 = CellOf(box.Max.X), z1 = CellOf(box.Max.Z);
+        if (x0 != e.X0 || z0 != e.Z0 || x1 != e.X1 || z1 != e.Z1)
+        {
+            Unplace(item, ref e);
+            e.Box = box;
+            Place(item, ref e);
+            return;
+        }
+        e.Box = box;
+        if (e.LargeAt >= 0) return;
+        for (int x = e.X0; x <= e.X1; x++)
+            for (int z = e.Z0; z <= e.Z1; z++)
+            {
+                int ci = Find(x, z);
+                if (ci < 0) continue;
+                ref var c = ref cells[ci];
+                var items = c.Items;
+                for (int i = 0; i < c.Count; i++)
+                    if (items[i].Id == item) { items[i].Box = box; break; }
+            }
+    }
+
+    private void Place(int item, ref Entry e)
+    {
+        e.X0 = CellOf(e.Box.Min.X); e.Z0 = CellOf(e.Box.Min.Z); e.X1 = CellOf(e.Box.Max.X); e.Z1 = CellOf(e.Box.Max.Z);
+        long covered = (long)(e.X1 - e.X0 + 1) * (e.Z1 - e.Z0 + 1);
+        if (covered > LargeCells)
+        {
+            if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
+            e.LargeAt = largeCount;
+            large[largeCount++] = item;
+            return;
+        }
+        e.LargeAt = -1;
+        bool multi = covered > 1;
+        for (int x = e.X0; x <= e.X1; x++)
+            for (int z = e.Z0; z <= e.Z1; z++)
+            {
+                ref var c = ref CellAt(x, z);
+                if (c.Count == c.Items.Length) Array.Resize(ref c.Items, c.Items.Length * 2);
+                c.Items[c.Count++] = new Item { Box = e.Box, Id = item, Multi = multi };
+            }
+    }
+
+    private void Unplace(int item, ref Entry e)
+    {
+        if (e.LargeAt >= 0)
+        {
+            int last = large[--largeCount];
+            large[e.LargeAt] = last;
+            if (last != item) entries[last].LargeAt = e.LargeAt;
+            e.LargeAt = -1;
+            return;
+        }
+        for (int x = e.X0; x <= e.X1; x++)
+            for (int z = e.Z0; z <= e.Z1; z++)
+            {
+                int ci = Find(x, z);
+                if (ci < 0) continue;
+                ref var c = ref cells[ci];
+                for (int i = 0; i < c.Count; i++)
+                {
+                    if (c.Items[i].Id != item) continue;
+                    c.Items[i] = c.Items[--c.Count];
+                    break;
+                }
+            }
+    }
+
+    /// <summary>The cell at (x, z), made on first use; empty cells are kept, so a steady world allocates nothing.</summary>
+    private ref Cell CellAt(int x, int z)
+    {
+        int ci = Find(x, z);
+        if (ci >= 0) return ref cells[ci];
+        if (cellCount == cells.Length) Array.Resize(ref cells, cells.Length * 2);
+        ci = cellCount++;
+        cells[ci].Items = new Item[4];
+        if (cellCount * 2 > mask) Grow();
+        Put(x, z, ci);
+        if (x < minX) minX = x;
+        if (x > maxX) maxX = x;
+        if (z < minZ) minZ = z;
+        if (z > maxZ) maxZ = z;
+        return ref cells[ci];
+    }
+
+    private void Put(int x, int z, int ci)
+    {
+        int i = Hash(x, z) & mask;
+        while (values[i] >= 0) i = (i + 1) & mask;
+        keys[i] = Key(x, z);
+        values[i] = ci;
+    }
+
+    private void Grow()
+    {
+        var oldKeys = keys;
+        var oldValues = values;
+        keys = new long[oldKeys.Length * 2];
+        values = new int[oldKeys.Length * 2];
+        Array.Fill(values, -1);
+        mask = keys.Length - 1;
+        for (int i = 0; i < oldKeys.Length; i++)
+            if (oldValues[i] >= 0) Put((int)(oldKeys[i] >> 32), (int)oldKeys[i], oldValues[i]);
+    }
+
+    private int NextMark()
+    {
+        if (++mark == int.MaxValue) { Array.Clear(marks); mark = 1; }
+        return mark;
+    }
+
+    public void Query<T>(in Aabb box, ref T visitor) where T : struct, IGridVisitor
+    {
+        int m = NextMark();
+        for (int i = 0; i < largeCount; i++)
+        {
+            int it = large[i];
+            if (entries[it].Box.Overlaps(box) && !visitor.Visit(it)) return;
+        }
+        if (cellCount == 0) return;
+        int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
+        int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
+        bool single = x0 == x1 && z0 == z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int ci = Find(x, z);
+                if (ci < 0) continue;
+                ref var c = ref cells[ci];
+                var items = c.Items;
+                for (int i = 0; i < c.Count; i++)
+                {
+                    ref readonly var it = ref items[i];
+                    if (!it.Box.Overlaps(box)) continue;
+                    if (it.Multi && !single)
+                    {
+                        if (marks[it.Id] == m) continue;
+                        marks[it.Id] = m;
+                    }
+                    if (!visitor.Visit(it.Id)) return;
+                }
+            }
+    }
+
+    /// <summary>Walks the cells along a ray (unit dir) up to maxT and offers each item whose box the ray crosses, nearest cells first.</summary>
+    public float RayCast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, IGridRayVisitor
+    {
+        int m = NextMark();
+        Vector3 invDir = new(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        for (int i = 0; i < largeCount; i++)
+        {
+            int it = large[i];
+            if (entries[it].Box.RayOverlaps(origin, invDir, maxT)) maxT = visitor.Visit(it, maxT);
+        }
+        if (cellCount == 0) return maxT;
+        // Clip the ray to the used cells.
+        var bounds = new Aabb(new Vector3(minX * size, float.MinValue, minZ * size), new Vector3((maxX + 1) * size, float.MaxValue, (maxZ + 1) * size));
+        float t0 = 0f, t1 = maxT;
+        if (!ClipXZ(origin, dir, bounds, ref t0, ref t1)) return maxT;
+        Vector3 p = origin + dir * t0;
+        int x = Math.Clamp(CellOf(p.X), minX, maxX), z = Math.Clamp(CellOf(p.Z), minZ, maxZ);
+        int stepX = dir.X > 0f ? 1 : -1, stepZ = dir.Z > 0f ? 1 : -1;
+        bool flatX = MathF.Abs(dir.X) < 1e-12f, flatZ = MathF.Abs(dir.Z) < 1e-12f;
+        float nextX = flatX ? float.PositiveInfinity : ((x + (stepX > 0 ? 1 : 0)) * size - origin.X) * invDir.X;
+        float nextZ = flatZ ? float.PositiveInfinity : ((z + (stepZ > 0 ? 1 : 0)) * size - origin.Z) * invDir.Z;
+        float dX = flatX ? float.PositiveInfinity : size * MathF.Abs(invDir.X);
+        float dZ = flatZ ? float.PositiveInfinity : size * MathF.Abs(invDir.Z);
+        while (true)
+        {
+            int ci = Find(x, z);
+            if (ci >= 0)
+            {
+                ref var c = ref cells[ci];
+                var items = c.Items;
+                for (int i = 0; i < c.Count; i++)
+                {
+                    ref readonly var it = ref items[i];
+                    if (!it.Box.RayOverlaps(origin, invDir, maxT)) continue;
+                    if (it.Multi)
+                    {
+                        if (marks[it.Id] == m) continue;
+                        marks[it.Id] = m;
+                    }
+                    maxT = visitor.Visit(it.Id, maxT);
+                }
+            }
+            float next = MathF.Min(nextX, nextZ);
+            // Whatever lies beyond the next border is farther than the best hit so far.
+            if (next > maxT || next > t1) break;
+            if (nextX < nextZ) { x += stepX; nextX += dX; if (x < minX || x > maxX) break; }
+            else { z += stepZ; nextZ += dZ; if (z < minZ || z > maxZ) break; }
+        }
+        return maxT;
+    }
+
+    private static bool ClipXZ(Vector3 o, Vector3 d, in Aabb b, ref float t0, ref float t1)
+    {
+        for (int axis = 0; axis < 3; axis += 2)
+        {
+            float oi = axis == 0 ? o.X : o.Z, di = axis == 0 ? d.X : d.Z;
+            float lo = axis == 0 ? b.Min.X : b.Min.Z, hi = axis == 0 ? b.Max.X : b.Max.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi) return false;
+                continue;
+            }
+            float a = (lo - oi) / di, c = (hi - oi) / di;
+            if (a > c) (a, c) = (c, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, c);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+}
