@@ -20,10 +20,10 @@ public sealed partial class PhysicsWorld
 
         public float Visit(int item, float maxT)
         {
+            if (!Triggers && World.triggers[item]) return maxT;
+            if (!Geometry.RayShape(Origin, Dir, maxT, Radius, World.shapes[item], out float t, out Vector3 n)) return maxT;
             var c = World.slots[item]!;
-            if (!Triggers && c.IsTrigger) return maxT;
             if ((Mask & (1 << (c.GameObject.Layer & 31))) == 0) return maxT;
-            if (!Geometry.RayShape(Origin, Dir, maxT, Radius, c.shape, out float t, out Vector3 n)) return maxT;
             if (All != null)
             {
                 All.Add(new RaycastHit { Collider = c, Distance = t, Point = Origin + Dir * t - n * Radius, Normal = n });
@@ -98,10 +98,10 @@ public sealed partial class PhysicsWorld
 
         public bool Visit(int item)
         {
+            if (!Triggers && World.triggers[item]) return true;
+            if (World.shapes[item].SignedDistance(Center) > Radius) return true;
             var c = World.slots[item]!;
-            if (!Triggers && c.IsTrigger) return true;
             if ((Mask & (1 << (c.GameObject.Layer & 31))) == 0) return true;
-            if (c.shape.SignedDistance(Center) > Radius) return true;
             Found = true;
             if (StopAtFirst) return false;
             World.queryList.Add(c);

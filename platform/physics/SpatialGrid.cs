@@ -32,8 +32,7 @@ internal sealed class SpatialGrid
 
     private struct Cell
     {
-        public Item[] Items;
-        public int Count;
+        public int Start, Count, SizeClass; // a block of 4 << SizeClass items in the pool
     }
 
     private struct Entry
@@ -45,8 +44,16 @@ internal sealed class SpatialGrid
     }
 
     private readonly float size, inv;
+    // All cells' items live in one pool of blocks, recycled by size, so a warm grid never allocates.
+    private Item[] pool = new Item[4096];
+    private int poolTop;
+    private readonly int[][] freeBlocks = new int[24][];
+    private readonly int[] freeBlockCount = new int[24];
     private Cell[] cells = new Cell[256];
     private int cellCount;
+    private int[] freeCells = new int[64]; // emptied cells, reused with their arrays
+    private int freeCellCount;
+    private int liveCells;
     // Open-addressing table from cell coordinates to cell index.
     private long[] keys = new long[1024];
     private int[] values = new int[1024];
@@ -137,9 +144,8 @@ internal sealed class SpatialGrid
                 int ci = Find(x, z);
                 if (ci < 0) continue;
                 ref var c = ref cells[ci];
-                var items = c.Items;
-                for (int i = 0; i < c.Count; i++)
-                    if (items[i].Id == item) { items[i].Box = box; break; }
+                for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
+                    if (pool[i].Id == item) { pool[i].Box = box; break; }
             }
     }
 
@@ -160,8 +166,15 @@ internal sealed class SpatialGrid
             for (int z = e.Z0; z <= e.Z1; z++)
             {
                 ref var c = ref CellAt(x, z);
-                if (c.Count == c.Items.Length) Array.Resize(ref c.Items, c.Items.Length * 2);
-                c.Items[c.Count++] = new Item { Box = e.Box, Id = item, Multi = multi };
+                if (c.Count == 4 << c.SizeClass)
+                {
+                    int bigger = AllocBlock(c.SizeClass + 1);
+                    Array.Copy(pool, c.Start, pool, bigger, c.Count);
+                    FreeBlock(c.Start, c.SizeClass);
+                    c.Start = bigger;
+                    c.SizeClass++;
+                }
+                pool[c.Start + c.Count++] = new Item { Box = e.Box, Id = item, Multi = multi };
             }
     }
 
@@ -181,13 +194,59 @@ internal sealed class SpatialGrid
                 int ci = Find(x, z);
                 if (ci < 0) continue;
                 ref var c = ref cells[ci];
-                for (int i = 0; i < c.Count; i++)
+                for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
-                    if (c.Items[i].Id != item) continue;
-                    c.Items[i] = c.Items[--c.Count];
+                    if (pool[i].Id != item) continue;
+                    pool[i] = pool[c.Start + --c.Count];
                     break;
                 }
+                if (c.Count == 0) Release(x, z, ci);
             }
+    }
+
+    /// <summary>An emptied cell leaves the table and waits for reuse, so moving items never allocate once warm.</summary>
+    private void Release(int x, int z, int ci)
+    {
+        long key = Key(x, z);
+        int i = Hash(x, z) & mask;
+        while (keys[i] != key || values[i] != ci) i = (i + 1) & mask;
+        values[i] = -1;
+        // Shift later entries of the probe run back into the hole.
+        int j = i;
+        while (true)
+        {
+            j = (j + 1) & mask;
+            if (values[j] < 0) break;
+            int home = Hash((int)(keys[j] >> 32), (int)keys[j]) & mask;
+            bool stays = i <= j ? (home > i && home <= j) : (home > i || home <= j);
+            if (stays) continue;
+            keys[i] = keys[j];
+            values[i] = values[j];
+            values[j] = -1;
+            i = j;
+        }
+        if (freeCellCount == freeCells.Length) Array.Resize(ref freeCells, freeCells.Length * 2);
+        freeCells[freeCellCount++] = ci;
+        FreeBlock(cells[ci].Start, cells[ci].SizeClass);
+        liveCells--;
+    }
+
+    private int AllocBlock(int sizeClass)
+    {
+        if (freeBlockCount[sizeClass] > 0) return freeBlocks[sizeClass][--freeBlockCount[sizeClass]];
+        int n = 4 << sizeClass;
+        if (poolTop + n > pool.Length) Array.Resize(ref pool, Math.Max(pool.Length * 2, poolTop + n));
+        int start = poolTop;
+        poolTop += n;
+        return start;
+    }
+
+    private void FreeBlock(int start, int sizeClass)
+    {
+        ref var list = ref freeBlocks[sizeClass];
+        list ??= new int[16];
+        if (freeBlockCount[sizeClass] == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[freeBlockCount[sizeClass]++] = start;
     }
 
     /// <summary>The cell at (x, z), made on first use; empty cells are kept, so a steady world allocates nothing.</summary>
@@ -195,10 +254,15 @@ internal sealed class SpatialGrid
     {
         int ci = Find(x, z);
         if (ci >= 0) return ref cells[ci];
-        if (cellCount == cells.Length) Array.Resize(ref cells, cells.Length * 2);
-        ci = cellCount++;
-        cells[ci].Items = new Item[4];
-        if (cellCount * 2 > mask) Grow();
+        if (freeCellCount > 0) ci = freeCells[--freeCellCount];
+        else
+        {
+            if (cellCount == cells.Length) Array.Resize(ref cells, cells.Length * 2);
+            ci = cellCount++;
+        }
+        cells[ci] = new Cell { Start = AllocBlock(0), Count = 0, SizeClass = 0 };
+        liveCells++;
+        if (liveCells * 2 > mask) Grow();
         Put(x, z, ci);
         if (x < minX) minX = x;
         if (x > maxX) maxX = x;
@@ -241,7 +305,7 @@ internal sealed class SpatialGrid
             int it = large[i];
             if (entries[it].Box.Overlaps(box) && !visitor.Visit(it)) return;
         }
-        if (cellCount == 0) return;
+        if (liveCells == 0) return;
         int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
         int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
         bool single = x0 == x1 && z0 == z1;
@@ -251,8 +315,8 @@ internal sealed class SpatialGrid
                 int ci = Find(x, z);
                 if (ci < 0) continue;
                 ref var c = ref cells[ci];
-                var items = c.Items;
-                for (int i = 0; i < c.Count; i++)
+                var items = pool;
+                for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
                     ref readonly var it = ref items[i];
                     if (!it.Box.Overlaps(box)) continue;
@@ -276,7 +340,7 @@ internal sealed class SpatialGrid
             int it = large[i];
             if (entries[it].Box.RayOverlaps(origin, invDir, maxT)) maxT = visitor.Visit(it, maxT);
         }
-        if (cellCount == 0) return maxT;
+        if (liveCells == 0) return maxT;
         // Clip the ray to the used cells.
         var bounds = new Aabb(new Vector3(minX * size, float.MinValue, minZ * size), new Vector3((maxX + 1) * size, float.MaxValue, (maxZ + 1) * size));
         float t0 = 0f, t1 = maxT;
@@ -295,8 +359,8 @@ internal sealed class SpatialGrid
             if (ci >= 0)
             {
                 ref var c = ref cells[ci];
-                var items = c.Items;
-                for (int i = 0; i < c.Count; i++)
+                var items = pool;
+                for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
                     ref readonly var it = ref items[i];
                     if (!it.Box.RayOverlaps(origin, invDir, maxT)) continue;

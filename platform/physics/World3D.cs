@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     private const float TimeToSleep = 0.5f;
 
     private Collider?[] slots = new Collider?[256];
+    // Shapes and trigger flags by slot, side by side, so queries test shapes without visiting the collider objects.
+    private WorldShape[] shapes = new WorldShape[256];
+    private bool[] triggers = new bool[256];
     private int slotCount;
     private int[] freeSlots = new int[64];
     private int freeCount;
@@ -185,7 +188,12 @@ public sealed partial class PhysicsWorld
         if (freeCount > 0) slot = freeSlots[--freeCount];
         else
         {
-            if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            if (slotCount == slots.Length)
+            {
+                Array.Resize(ref slots, slots.Length * 2);
+                Array.Resize(ref shapes, slots.Length);
+                Array.Resize(ref triggers, slots.Length);
+            }
             slot = slotCount++;
         }
         slots[slot] = c;
@@ -298,6 +306,7 @@ public sealed partial class PhysicsWorld
         }
         c.shape = shape;
         c.aabb = shape.ComputeAabb();
+        if (c.slot >= 0) { shapes[c.slot] = shape; triggers[c.slot] = c.IsTrigger; }
     }
 
     /// <summary>The collider's box in the grid: exact for static colliders, with a margin for movers.</summary>
@@ -947,7 +956,7 @@ public sealed partial class PhysicsWorld
                 if (c.Transform == b.Transform)
                 {
                     var shape = c.BuildShape(p, q, c.cachedScale);
-                    if (shape.IsFinite) { c.shape = shape; c.aabb = shape.ComputeAabb(); }
+                    if (shape.IsFinite) { c.shape = shape; c.aabb = shape.ComputeAabb(); shapes[c.slot] = shape; }
                     c.seenVersion = c.Transform.Version;
                 }
                 else RefreshShape(c);
