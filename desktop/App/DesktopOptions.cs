@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     public bool Uncapped { get; private set; }
     public int Seed { get; private set; } = 12345;
     public bool ListScenes { get; private set; }
+
+    /// <summary>A bot plays through the same controls a player uses, from the menus on.</summary>
+    public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -47,6 +50,8 @@ public sealed class DesktopOptions
           --headless            no window: run as fast as possible at 1/60 s per frame
           --scene NAME          first scene to open
           --seed N              seed of the game's random numbers (default 12345)
+          --autoplay            a bot plays: menus, briefing, fights, next mission (with --headless: all
+                                twenty missions as fast as possible, then exit)
           --list-scenes         print the scenes this build knows and exit
           --help                show this text
         """;
@@ -96,6 +101,7 @@ public sealed class DesktopOptions
                     break;
                 case "--seed": o.Seed = ParseInt(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--list-scenes": NoValue(); o.ListScenes = true; break;
+                case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"Unknown option '{a}'" : $"Unexpected argument '{a}'");

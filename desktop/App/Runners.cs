@@ -61,9 +61,10 @@ internal static class HeadlessRunner
     private static int RunHost(DesktopOptions o, Script? script, GameHost host)
     {
         host.LoadSceneNow(GameApp.FirstScene(host, o));
+        using var bot = Seams.StartAutoplay(host, o, headless: true);
         var driver = new Driver { Host = host };
         var stats = new FrameStats();
-        int limit = o.Frames > 0 ? o.Frames : script != null ? script.LastFrame + 1 : 600;
+        int limit = o.Frames > 0 ? o.Frames : script != null ? script.LastFrame + 1 : bot != null ? int.MaxValue : 600;
         var sw = new Stopwatch();
         for (int frame = 1; frame <= limit; frame++)
         {
@@ -71,7 +72,7 @@ internal static class HeadlessRunner
             sw.Restart();
             host.Frame();
             stats.Add(sw.Elapsed.TotalSeconds, 0, 0);
-            if (quit || host.App.QuitRequested) break;
+            if (quit || host.App.QuitRequested || bot?.Done == true) break;
         }
         Console.Error.WriteLine(stats.Summary());
         return Finish(script);
@@ -146,6 +147,7 @@ internal static class WindowRunner
             host.Log.Info($"Font: {renderer.FontSource}");
             renderer.Pointer = () => (feeder.Pointer, feeder.Clicked);
             host.LoadSceneNow(GameApp.FirstScene(host, o));
+            using var bot = Seams.StartAutoplay(host, o, headless: false);
             var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
             var stats = new FrameStats();
             var sw = new Stopwatch();

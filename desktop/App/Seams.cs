@@ -21,4 +21,13 @@ internal static class Seams
 
     /// <summary>Registers the game's own scenes (main menu, selection, missions...).</summary>
     public static void RegisterGameScenes(GameHost host) => Game.Scenes.GameScenes.RegisterAll(host);
+
+    /// <summary>The bot of --autoplay, attached to the host's frames; null without the option. Done once it has played its missions.</summary>
+    public static Game.Scenes.Autoplayer? StartAutoplay(GameHost host, DesktopOptions o, bool headless)
+    {
+        if (!o.Autoplay) return null;
+        var bot = new Game.Scenes.Autoplayer(host) { MissionLimit = headless ? Game.Scenes.MissionPlans.Count : 0 };
+        bot.MissionEnded += r => host.Log.Info($"Autoplay: mission {r.Mission} {(r.Won ? "won" : "lost")}, {r.Kills}/{r.Needed}, coins {r.CoinsBefore} -> {r.CoinsAfter}, {r.SimSeconds:0.0} s");
+        return bot;
+    }
 }

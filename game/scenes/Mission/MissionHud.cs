@@ -37,23 +37,33 @@ public sealed class MissionHud
         return h;
     }
 
+    /// <summary>A round button with a short text on its face and a caption under it.</summary>
+    private static Button Round(GameObject parent, string name, string face, string caption, Vector2 anchor, float x, float y,
+        Action? onClick, ButtonStyle style, float d)
+    {
+        var b = UiKit.Button(parent, name, face, anchor, x, y, d, d, onClick, style, (int)Math.Clamp(d * 0.36f, 18f, 40f));
+        b.GameObject.GetComponent<Image>()!.CornerRadius = d / 2;
+        if (caption.Length > 0) UiKit.Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 160, 26, 17, Palette.Text).Shadow = new Color(0, 0, 0, 0.9f);
+        return b;
+    }
+
     private void BuildInfo(int mission)
     {
         InfoCanvas = UiKit.Canvas("InfoCanvas", 2);
-        var top = UiKit.Element(InfoCanvas, "TopBar", Anchor.Top, 0, 44, 420, 70);
+        var top = UiKit.Element(InfoCanvas, "TopBar", Anchor.Top, 0, 104, 420, 70);
         UiKit.AddImage(top, Palette.Panel.WithAlpha(0.75f), 20, Palette.PanelEdge.WithAlpha(0.6f), catchesClicks: false);
         MissionText = UiKit.Label(top, "MissionLabel", "MISSION " + UiKit.Number(mission), Anchor.Top, 0, 20, 400, 30, 22, Palette.Accent, bold: true);
         KillsText = UiKit.Label(top, "KillsLabel", "0 / 0", Anchor.Top, 0, 48, 400, 30, 24, Palette.Text, bold: true);
         InfoCanvas.AddComponent<KillCounterLabel>().Target = KillsText;
 
-        TotalScore = UiKit.CoinBalance(InfoCanvas, Anchor.TopRight, -380, 44, "Coins");
+        TotalScore = UiKit.CoinBalance(InfoCanvas, Anchor.TopRight, -250, 44, "Coins");
 
         McP = UiKit.Element(InfoCanvas, "MissionCompleteBanner", Anchor.Center, 0, -120, 760, 120);
         UiKit.AddImage(McP, Palette.Good.WithAlpha(0.9f), 24, Color.White, catchesClicks: false);
         UiKit.Label(McP, "Text", "MISSION COMPLETE", Anchor.Center, 0, 0, 740, 100, 62, Color.White, bold: true);
         McP.SetActive(false);
 
-        KillIcon = UiKit.Element(InfoCanvas, "KillNotification", Anchor.Top, 0, 128, 300, 54);
+        KillIcon = UiKit.Element(InfoCanvas, "KillNotification", Anchor.Top, 0, 185, 300, 54);
         UiKit.AddImage(KillIcon, Palette.Danger.WithAlpha(0.9f), 27, Color.White, catchesClicks: false).Icon = "skull";
         UiKit.Label(KillIcon, "Text", "ENEMY DOWN", Anchor.Center, 0, 0, 280, 50, 28, Color.White, bold: true);
         KillIcon.SetActive(false);
@@ -91,43 +101,43 @@ public sealed class MissionHud
         stick.Knob = knob.GetComponent<RectTransform>();
         UiKit.Label(stickBase, "Hint", "MOVE  (WASD)", Anchor.Bottom, 0, 18, 240, 26, 16, Palette.TextDim);
 
-        Fire = UiKit.RoundButton(HeroControls, "FireButton", "FIRE", "F / click", Anchor.BottomRight, -120, -130, null, ButtonStyle.Danger, 130);
+        Fire = Round(HeroControls, "FireButton", "FIRE", "F / click", Anchor.BottomRight, -120, -130, null, ButtonStyle.Danger, 130);
         // The eight powers in two rows above and beside the fire button.
         for (int i = 0; i < 8; i++)
         {
             int row = i / 4, col = i % 4;
             float x = -75 - col * 110;
             float y = -260 - row * 110;
-            var b = UiKit.RoundButton(HeroControls, "Power" + (i + 1), UiKit.Number(i + 1), EffectTemplates.PowerNames[i], Anchor.BottomRight, x, y, null, ButtonStyle.Secondary, 70);
+            var b = Round(HeroControls, "Power" + (i + 1), UiKit.Number(i + 1), EffectTemplates.PowerNames[i], Anchor.BottomRight, x, y, null, ButtonStyle.Secondary, 70);
             b.GameObject.AddComponent<CooldownButton>().Seconds = PowerCooldowns[i];
             Powers[i] = b;
         }
-        CarButton = UiKit.Button(HeroControls, "CarButton", "CAR (C)", Anchor.Right, -100, -150, 160, 56, null, ButtonStyle.Primary, 22);
-        DroneButton = UiKit.Button(HeroControls, "DroneButton", "DRONE (V)", Anchor.Right, -100, -85, 160, 56, null, ButtonStyle.Primary, 22);
+        CarButton = UiKit.Button(HeroControls, "CarButton", "CAR (C)", Anchor.Left, 100, -60, 160, 56, null, ButtonStyle.Primary, 22);
+        DroneButton = UiKit.Button(HeroControls, "DroneButton", "DRONE (V)", Anchor.Left, 100, 5, 160, 56, null, ButtonStyle.Primary, 22);
         CarButton.GameObject.AddComponent<CooldownButton>().Seconds = 2f;
         DroneButton.GameObject.AddComponent<CooldownButton>().Seconds = 2f;
 
         CarControls = UiKit.Fill(Controls, "CarControls");
-        CarGas = UiKit.RoundButton(CarControls, "CarGas", "GO", "W", Anchor.BottomRight, -110, -210, null, ButtonStyle.Success, 110);
-        CarReverse = UiKit.RoundButton(CarControls, "CarReverse", "R", "S", Anchor.BottomRight, -110, -80, null, ButtonStyle.Muted, 80);
-        CarBrake = UiKit.RoundButton(CarControls, "CarBrake", "BRK", "Space", Anchor.BottomRight, -240, -80, null, ButtonStyle.Muted, 80);
-        CarLeft = UiKit.RoundButton(CarControls, "CarLeft", "<", "A", Anchor.BottomLeft, 90, -110, null, ButtonStyle.Secondary, 110);
-        CarRight = UiKit.RoundButton(CarControls, "CarRight", ">", "D", Anchor.BottomLeft, 230, -110, null, ButtonStyle.Secondary, 110);
-        CarFire = UiKit.RoundButton(CarControls, "CarFireButton", "GUN", "F / click", Anchor.BottomRight, -260, -230, null, ButtonStyle.Danger, 100);
+        CarGas = Round(CarControls, "CarGas", "GO", "W", Anchor.BottomRight, -110, -210, null, ButtonStyle.Success, 110);
+        CarReverse = Round(CarControls, "CarReverse", "R", "S", Anchor.BottomRight, -110, -80, null, ButtonStyle.Muted, 80);
+        CarBrake = Round(CarControls, "CarBrake", "BRK", "Space", Anchor.BottomRight, -240, -80, null, ButtonStyle.Muted, 80);
+        CarLeft = Round(CarControls, "CarLeft", "<", "A", Anchor.BottomLeft, 90, -110, null, ButtonStyle.Secondary, 110);
+        CarRight = Round(CarControls, "CarRight", ">", "D", Anchor.BottomLeft, 230, -110, null, ButtonStyle.Secondary, 110);
+        CarFire = Round(CarControls, "CarFireButton", "GUN", "F / click", Anchor.BottomRight, -260, -230, null, ButtonStyle.Danger, 100);
         CarExit = UiKit.Button(CarControls, "CarExitButton", "EXIT CAR (C)", Anchor.Right, -110, -40, 190, 56, null, ButtonStyle.Primary, 22);
         CarExit.GameObject.AddComponent<CooldownButton>().Seconds = 1.5f;
         CarControls.SetActive(false);
 
         DroneControls = UiKit.Fill(Controls, "DroneControls");
-        DroneAhead = UiKit.RoundButton(DroneControls, "DroneAhead", "^", "W", Anchor.BottomLeft, 180, -260, null, ButtonStyle.Secondary, 80);
-        DroneBack = UiKit.RoundButton(DroneControls, "DroneBack", "v", "S", Anchor.BottomLeft, 180, -80, null, ButtonStyle.Secondary, 80);
-        DroneTurnL = UiKit.RoundButton(DroneControls, "DroneTurnLeft", "<", "A", Anchor.BottomLeft, 85, -170, null, ButtonStyle.Secondary, 80);
-        DroneTurnR = UiKit.RoundButton(DroneControls, "DroneTurnRight", ">", "D", Anchor.BottomLeft, 275, -170, null, ButtonStyle.Secondary, 80);
-        DroneUp = UiKit.RoundButton(DroneControls, "DroneUp", "UP", "Space", Anchor.BottomRight, -110, -260, null, ButtonStyle.Success, 80);
-        DroneDown = UiKit.RoundButton(DroneControls, "DroneDown", "DN", "Shift", Anchor.BottomRight, -110, -120, null, ButtonStyle.Muted, 80);
-        DroneStrafeL = UiKit.RoundButton(DroneControls, "DroneStrafeLeft", "<<", "Q", Anchor.BottomRight, -380, -120, null, ButtonStyle.Muted, 70);
-        DroneStrafeR = UiKit.RoundButton(DroneControls, "DroneStrafeRight", ">>", "E", Anchor.BottomRight, -290, -120, null, ButtonStyle.Muted, 70);
-        DroneFire = UiKit.RoundButton(DroneControls, "DroneFireButton", "GUN", "F / click", Anchor.BottomRight, -250, -260, null, ButtonStyle.Danger, 100);
+        DroneAhead = Round(DroneControls, "DroneAhead", "^", "W", Anchor.BottomLeft, 180, -260, null, ButtonStyle.Secondary, 80);
+        DroneBack = Round(DroneControls, "DroneBack", "v", "S", Anchor.BottomLeft, 180, -80, null, ButtonStyle.Secondary, 80);
+        DroneTurnL = Round(DroneControls, "DroneTurnLeft", "<", "A", Anchor.BottomLeft, 85, -170, null, ButtonStyle.Secondary, 80);
+        DroneTurnR = Round(DroneControls, "DroneTurnRight", ">", "D", Anchor.BottomLeft, 275, -170, null, ButtonStyle.Secondary, 80);
+        DroneUp = Round(DroneControls, "DroneUp", "UP", "Space", Anchor.BottomRight, -110, -260, null, ButtonStyle.Success, 80);
+        DroneDown = Round(DroneControls, "DroneDown", "DN", "Shift", Anchor.BottomRight, -110, -120, null, ButtonStyle.Muted, 80);
+        DroneStrafeL = Round(DroneControls, "DroneStrafeLeft", "<<", "Q", Anchor.BottomRight, -380, -120, null, ButtonStyle.Muted, 70);
+        DroneStrafeR = Round(DroneControls, "DroneStrafeRight", ">>", "E", Anchor.BottomRight, -290, -120, null, ButtonStyle.Muted, 70);
+        DroneFire = Round(DroneControls, "DroneFireButton", "GUN", "F / click", Anchor.BottomRight, -250, -260, null, ButtonStyle.Danger, 100);
         DroneLand = UiKit.Button(DroneControls, "DroneLandButton", "LAND (V)", Anchor.Right, -110, -40, 170, 56, null, ButtonStyle.Primary, 22);
         DroneLand.GameObject.AddComponent<CooldownButton>().Seconds = 1.5f;
         DroneControls.SetActive(false);
