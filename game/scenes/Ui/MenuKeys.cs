@@ -16,12 +16,18 @@ public sealed class MenuKeys : Behaviour
     public static readonly KeyCode[] Left = { KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton4 };
     public static readonly KeyCode[] Right = { KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton5 };
 
+    // A field had the keyboard last frame: the return that ended its edit this frame is the field's, not a confirm.
+    private bool typing;
+
     protected override void Update()
     {
         // While a text field has the keyboard, the keys are its own.
+        bool wasTyping = typing;
+        typing = false;
         foreach (var canvas in GameHost.Current.Rendering.CanvasesInOrder())
             foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
-                if (f.IsFocused) return;
+                if (f.IsFocused) typing = true;
+        if (typing || wasTyping) return;
         foreach (var b in Bindings)
         {
             if (!Array.Exists(b.Keys, Input.GetKeyDown)) continue;

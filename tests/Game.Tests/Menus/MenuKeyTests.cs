@@ -54,4 +54,22 @@ public class MenuKeyTests
         m.Host.Frame();
         Assert.False(m.Object("MenuCanvas").Transform.Find("ExitPanel")!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_return_that_ends_a_name_entry_is_the_fields_only()
+    {
+        using var m = new MenuHost();
+        m.Host.RunFor(3.2f);
+        m.Host.Input.Type("Ace");
+        m.Host.Frame();
+        m.Host.Input.Press(KeyCode.Return);
+        m.Host.Frame();
+        Assert.Equal("Ace", m.Host.Prefs.TryGetString(PrefKeys.Textname, out var name) ? name : null);
+        Assert.Null(m.Host.SceneManager.PendingLoad); // not also the start button behind the closed panel
+
+        m.Host.Frame();
+        m.Host.Input.Press(KeyCode.Return); // the next press is the menu's again
+        m.Host.Frame();
+        Assert.Equal(SceneNames.PlayerSelectionLoading, m.Host.SceneManager.PendingLoad);
+    }
 }
