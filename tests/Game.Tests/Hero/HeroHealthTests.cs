@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Combat;
 using Platform;
 using Platform.Vehicles;
@@ -140,5 +141,34 @@ public class ShotHitTests
         host.Frame();
         Assert.True(remover.GameObject.IsDestroyed);
         Assert.False(missile.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_hero_shot_takes_the_aim_each_step_and_is_pushed_80_along_it()
+    {
+        GameObject shot = null!;
+        Rigidbody body = null!;
+        using var host = Fixture.Host(() =>
+        {
+            shot = new GameObject("Shot");
+            body = shot.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Mass = 2f;
+            shot.AddComponent<Bullet_Force>();
+        });
+        host.Frame();
+        Assert.Equal(Vector3.Zero, body.Velocity); // no aim yet: no push
+
+        var aim = new GameObject("Aim") { Tag = Tags.Robot_Direction };
+        aim.Transform.Rotation = Quat.Euler(0, 90, 0);
+        host.Frame();
+        float perStep = 80f / 2f * Fixture.Step;
+        Assert.True(Quaternion.Dot(aim.Transform.Rotation, shot.Transform.Rotation) > 0.9999f);
+        Assert.True(Vector3.Distance(new Vector3(perStep, 0, 0), body.Velocity) < 1e-4f, body.Velocity.ToString());
+
+        // Turning the aim turns the push of a shot already in flight.
+        aim.Transform.Rotation = Quaternion.Identity;
+        host.Frame();
+        Assert.True(Vector3.Distance(new Vector3(perStep, 0, perStep), body.Velocity) < 1e-4f, body.Velocity.ToString());
     }
 }
