@@ -82,7 +82,9 @@ internal sealed class Forms
     /// <summary>Past the 10 s after which the car's reference point is known.</summary>
     public Forms WithCarPoint()
     {
-        Host.RunFor(10.02f);
+        Host.RunFor(9.9f);
+        Assert.Null(T.Carposition);
+        Host.RunFor(0.12f);
         Assert.Same(CarPos, T.Carposition);
         return this;
     }
