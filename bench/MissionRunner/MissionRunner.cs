@@ -38,7 +38,7 @@ public static class MissionRunner
         using var bot = new Autoplayer(host) { MissionLimit = count, RetryOnDefeat = false };
 
         Console.WriteLine($"Playing {count} mission(s) from mission {from} with hero {HeroModels.Names[hero]}, frame step {host.Options.FixedFrameTime:0.####} s");
-        Console.WriteLine("mission  result   kills   coins before -> after   sim s    frames   sim fps   x real time");
+        Console.WriteLine("mission  result   kills   hp left   coins before -> after   sim s    frames   sim fps   x real time");
         var wall = Stopwatch.StartNew();
         var missionWall = new Stopwatch();
         int lastHandle = -1;
@@ -47,9 +47,9 @@ public static class MissionRunner
             missionWall.Stop();
             double secs = Math.Max(1e-6, missionWall.Elapsed.TotalSeconds);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0,7}  {1,-7} {2,3}/{3,-3}   {4,8} -> {5,-8}   {6,6:0.0}   {7,7}   {8,7:0}   {9,8:0.0}x",
+                "{0,7}  {1,-7} {2,3}/{3,-3}   {10,7}   {4,8} -> {5,-8}   {6,6:0.0}   {7,7}   {8,7:0}   {9,8:0.0}x",
                 r.Mission, r.Won ? "WON" : "LOST", r.Kills, r.Needed, r.CoinsBefore, r.CoinsAfter, r.SimSeconds, r.Frames,
-                r.Frames / secs, r.SimSeconds / secs));
+                r.Frames / secs, r.SimSeconds / secs, r.HitPointsLeft));
         };
 
         host.LoadSceneNow(GameScenes.FirstScene);

@@ -5,7 +5,7 @@ using Platform;
 namespace Game.Scenes;
 
 /// <summary>How one mission went, as the bot saw it.</summary>
-public sealed record MissionReport(int Mission, bool Won, int Kills, int Needed, int CoinsBefore, int CoinsAfter, double SimSeconds, int Frames);
+public sealed record MissionReport(int Mission, bool Won, int Kills, int Needed, int CoinsBefore, int CoinsAfter, double SimSeconds, int Frames, int HitPointsLeft = 0);
 
 /// <summary>A bot that plays the game through the same controls a player uses: it types a name, presses start, play and
 /// the next mission's button, continues the briefing, walks the stick toward the nearest enemy, fires, uses the powers
@@ -40,6 +40,9 @@ public sealed class Autoplayer : IDisposable
     public bool DriveMenus { get; set; } = true;
 
     public List<MissionReport> Reports { get; } = new();
+
+    /// <summary>What the bot is doing, for logs and when a run goes wrong.</summary>
+    public string State { get; private set; } = "";
     public bool Done { get; private set; }
     public event Action<MissionReport>? MissionEnded;
 
@@ -60,8 +63,11 @@ public sealed class Autoplayer : IDisposable
         if (scene.Handle != lastSceneHandle)
         {
             lastSceneHandle = scene.Handle;
+            // Every timer counts from the scene's start, so none may carry over from the last scene.
             sceneClock = 0f;
             readSince = -1f;
+            nextFire = nextPower = 0f;
+            stuckCheckAt = sidestepUntil = waypointUntil = 0f;
             pagedForward = false;
             nextClick = 0.4f;
             if (scene.Name == SceneNames.GameScene) BeginMission();
@@ -82,6 +88,7 @@ public sealed class Autoplayer : IDisposable
     {
         var net = host.Ads.Network;
         if (net.Showing is not { } s) return false;
+        State = "ad";
         if (s.CanClose && (!s.Rewarded || s.Finished)) net.CloseShowing();
         return true;
     }
@@ -162,15 +169,16 @@ public sealed class Autoplayer : IDisposable
             return;
         }
         if (won) { MissionStick.Value = Vector2.Zero; return; }
-        if (hud.PausePanel.ActiveInHierarchy) { Click("ResumeButton"); return; }
-        if (hud.FunPanel.ActiveInHierarchy) { Click("FunCloseButton"); return; }
+        if (hud.PausePanel.ActiveInHierarchy) { State = "paused"; Click("ResumeButton"); return; }
+        if (hud.FunPanel.ActiveInHierarchy) { State = "fun panel"; Click("FunCloseButton"); return; }
         if (hud.Instruction.ActiveInHierarchy)
         {
             if (readSince < 0f) readSince = sceneClock;
             if (sceneClock - readSince > 1f) Click("ContinueButton");
             return;
         }
-        if (!hud.Controls.ActiveInHierarchy) return;
+        if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; return; }
+        State = "fighting";
         Fight(world);
     }
 
@@ -178,7 +186,8 @@ public sealed class Autoplayer : IDisposable
     {
         reported = true;
         var r = new MissionReport(mission, won, Game_Controls.Kills, Mission_scenerio.enemies_num, coinsBefore,
-            PlayerPrefs.GetInt(PrefKeys.TotalCoins, 0), Time.time - missionStart, framesInMission);
+            PlayerPrefs.GetInt(PrefKeys.TotalCoins, 0), Time.time - missionStart, framesInMission,
+            MissionScene.World.Current?.Heroes.FirstOrDefault(h => h.ActiveInHierarchy)?.GetComponent<Health_System>()?.Currenthealth ?? 0);
         Reports.Add(r);
         MissionEnded?.Invoke(r);
     }

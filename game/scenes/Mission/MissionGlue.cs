@@ -38,6 +38,8 @@ public sealed class OpeningDirector : Behaviour
         {
             done = true;
             if (Text != null) Text.Value = "";
+            // The tour ends behind the hero, so "forward" on the stick is where the hero looks.
+            if (Orbit?.Target != null) Orbit.Yaw = Quat.ToEuler(Orbit.Target.Rotation).Y;
             return;
         }
         int left = (int)MathF.Ceiling(Length - t);
@@ -182,5 +184,21 @@ public sealed class WorldLayer : Behaviour
     protected override void OnDestroy()
     {
         if (RemoveWithParent && Transform.Parent is { } p && !p.GameObject.IsDestroyed) EngineObject.Destroy(p.GameObject);
+    }
+}
+
+/// <summary>Holds an enemy still until the player first has the controls, so the opening and the briefing are safe.</summary>
+public sealed class WaitForControls : Behaviour
+{
+    public GameObject? Controls;
+    private bool released;
+
+    protected override void Update()
+    {
+        if (released) return;
+        var ai = GetComponent<Platform.Kit.EnemyController>();
+        if (ai == null) return;
+        released = Controls == null || Controls.ActiveInHierarchy;
+        ai.Enabled = released;
     }
 }

@@ -106,8 +106,9 @@ public sealed class MissionHud
         for (int i = 0; i < 8; i++)
         {
             int row = i / 4, col = i % 4;
-            float x = -75 - col * 110;
-            float y = -260 - row * 110;
+            // 1-4 on the upper row, 5-8 below, left to right like the number keys.
+            float x = -75 - (3 - col) * 110;
+            float y = -370 + row * 110;
             var b = Round(HeroControls, "Power" + (i + 1), UiKit.Number(i + 1), EffectTemplates.PowerNames[i], Anchor.BottomRight, x, y, null, ButtonStyle.Secondary, 70);
             b.GameObject.AddComponent<CooldownButton>().Seconds = PowerCooldowns[i];
             Powers[i] = b;

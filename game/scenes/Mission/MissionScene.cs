@@ -30,6 +30,14 @@ public static class MissionScene
     public static void Build(Scene scene)
     {
         int mission = PlayerPrefs.GetInt(PrefKeys.CurrentMission, 1);
+        if (mission < 1 || mission > MissionPlans.Count)
+        {
+            // Opened without a mission chosen (a first run started straight in the city): play the first one
+            // rather than an empty city that the controller would call won at once.
+            Debug.LogWarning($"No mission {mission}; playing mission 1");
+            mission = 1;
+            PlayerPrefs.SetInt(PrefKeys.CurrentMission, mission);
+        }
         int heroIndex = PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0);
         var layout = CityGenerator.Build(CitySeed);
         var fx = EffectTemplates.Create();
@@ -471,7 +479,7 @@ public static class MissionScene
         {
             var c = centres[e % groups];
             var p = FreePointNear(layout, c, 7f, rng);
-            BuildEnemy(kinds[e], plan, m, layout, p, start.Position, t, fx);
+            BuildEnemy(kinds[e], plan, m, layout, p, start.Position, t, fx, hud);
         }
 
         for (int k = 0; k < plan.Pickups; k++)
@@ -506,7 +514,7 @@ public static class MissionScene
         return c;
     }
 
-    private static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx)
+    private static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
     {
         var e = EnemyModels.Build(kind);
         e.Name = "Enemy_" + EnemyModels.NameOf(kind);
@@ -519,9 +527,9 @@ public static class MissionScene
         float T = plan.Toughness, A = plan.Aggression;
         var (hp, speed, stop, range, interval, shotSpeed, life, detect, radius) = kind switch
         {
-            EnemyKind.Brute => (45, 3.2f, 1.7f, 2.6f, 1.3f, 7f, 0.35f, 22f, 0.6f),
-            EnemyKind.Rifleman => (22, 2.4f, 11f, 24f, 1.9f, 22f, 2.5f, 28f, 0.45f),
-            _ => (16, 6.8f, 1.3f, 2.2f, 0.9f, 7f, 0.3f, 30f, 0.4f),
+            EnemyKind.Brute => (45, 3.2f, 1.7f, 2.6f, 1.1f, 7f, 0.35f, 24f, 0.6f),
+            EnemyKind.Rifleman => (22, 2.4f, 11f, 26f, 1.6f, 26f, 2.5f, 30f, 0.45f),
+            _ => (16, 6.8f, 1.3f, 2.2f, 0.8f, 7f, 0.3f, 32f, 0.4f),
         };
         var cc = e.AddComponent<CharacterController>();
         cc.Radius = radius; cc.Height = EnemyModels.HeightOf(kind) - 0.2f; cc.Center = new Vector3(0, cc.Height / 2, 0);
@@ -554,6 +562,7 @@ public static class MissionScene
         e.AddComponent<HitFlash>();
         e.AddComponent<HitWatcher>();
         e.AddComponent<StayOnStreets>().Layout = layout;
+        e.AddComponent<WaitForControls>().Controls = hud.Controls;
 
         // The bar over the head.
         var top = e.Transform.Find("HeadTop")!.GameObject;
