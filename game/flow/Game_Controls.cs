@@ -219,6 +219,9 @@ public class Game_Controls : Behaviour
         ads?.ShowInterstitial();
         ads?.HideMediumBannerEvent();
         SceneManager.LoadScene(SceneNames.LevelsLoading);
+        // Next can be reached while paused (the victory panel stays under the pause panel): left at one
+        // millionth, the loading screen's 4 s wait and the menus after it would never move on.
+        Time.timeScale = 1f;
     }
 
     public void Rate() => Application.OpenURL(GameSettings.Current.AppDetailsAddress(Application.identifier));

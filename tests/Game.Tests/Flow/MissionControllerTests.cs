@@ -207,8 +207,8 @@ public sealed class MissionControllerTests
         rig.Controller.Pause();
         typeof(Game_Controls).GetMethod(button)!.Invoke(rig.Controller, null);
         Assert.Equal(scene, rig.Host.SceneManager.PendingLoad);
-        // Next leaves the time scale as it is.
-        Assert.Equal(button == "Next" ? 1e-6f : 1f, Time.timeScale);
+        // Also next: a pause left through it would hold the loading screen's 4 s wait for ever.
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]
