@@ -198,9 +198,14 @@ public sealed class Transform : Component
         child.MarkDirty();
     }
 
+    /// <summary>Set while static colliders sit on this transform, so the physics hears of a move instead of polling every collider.</summary>
+    internal PhysicsWorld? PhysicsWatch;
+    internal int PhysicsWatchCount, PhysicsMovedStamp;
+
     private void MarkDirty()
     {
         Version++;
+        PhysicsWatch?.StaticTransformMoved(this);
         if (dirty && children.Count == 0) return;
         dirty = true;
         foreach (var c in children) c.MarkDirty();
