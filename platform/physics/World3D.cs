@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> movers = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<HingeJoint> joints = new();
+    private readonly List<Transform> movedStatics = new();
+    private int syncRound = 1;
     private readonly HashSet<long> ignoredPairs = new();
     private readonly uint[] layerMatrix = CreateLayerMatrix();
     private int stamp;
@@ -218,6 +220,8 @@ public sealed partial class PhysicsWorld
             grid.Insert(slot, c.aabb);
             c.listIndex = statics.Count;
             statics.Add(c);
+            var t = c.Transform;
+            if (t.PhysicsWatchCount++ == 0) t.PhysicsWatch = this;
         }
         WakeAround(c.aabb);
     }
@@ -232,6 +236,11 @@ public sealed partial class PhysicsWorld
     private void Unregister(Collider c, bool keepPairs)
     {
         grid.Remove(c.slot);
+        if (!c.isMover)
+        {
+            var t = c.Transform;
+            if (--t.PhysicsWatchCount <= 0) { t.PhysicsWatchCount = 0; t.PhysicsWatch = null; }
+        }
         var list = c.isMover ? movers : statics;
         int last = list.Count - 1;
         list[c.listIndex] = list[last];
@@ -439,16 +448,37 @@ public sealed partial class PhysicsWorld
             UpdateProxy(c);
             if (c.body == null) WakeAround(Aabb.Union(before, c.aabb));
         }
-        for (int i = 0; i < statics.Count; i++)
+        SyncStatics();
+    }
+
+    /// <summary>A transform carrying static colliders changed: noted now, handled at the next step (or query sync).</summary>
+    internal void StaticTransformMoved(Transform t)
+    {
+        if (t.PhysicsMovedStamp == syncRound) return;
+        t.PhysicsMovedStamp = syncRound;
+        movedStatics.Add(t);
+    }
+
+    /// <summary>Static colliders whose transforms changed move in the grid: the cost follows what moved, not how many there are.</summary>
+    private void SyncStatics()
+    {
+        if (movedStatics.Count == 0) return;
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.Version == c.seenVersion) continue;
-            var before = c.aabb;
-            RefreshShape(c);
-            grid.Update(c.slot, c.aabb);
-            WakeAround(Aabb.Union(before, c.aabb));
+            var t = movedStatics[i];
+            if (t.PhysicsWatch != this) continue;
+            var comps = t.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || c.slot < 0 || c.isMover || t.Version == c.seenVersion) continue;
+                var before = c.aabb;
+                RefreshShape(c);
+                grid.Update(c.slot, c.aabb);
+                WakeAround(Aabb.Union(before, c.aabb));
+            }
         }
+        movedStatics.Clear();
+        syncRound++;
     }
 
     internal void SyncTransforms()
@@ -461,13 +491,7 @@ public sealed partial class PhysicsWorld
             RefreshShape(c);
             UpdateProxy(c);
         }
-        for (int i = 0; i < statics.Count; i++)
-        {
-            var c = statics[i];
-            if (c.Transform.Version == c.seenVersion) continue;
-            RefreshShape(c);
-            grid.Update(c.slot, c.aabb);
-        }
+        SyncStatics();
     }
 
     private static bool IsActive(Collider c)
