@@ -24,7 +24,8 @@ public class PhysicsStepBench
     public void Step() => host.Physics.Step(0.02f);
 }
 
-/// <summary>The full-size city stepped one step per measurement, so the worst single step shows (Max column).</summary>
+/// <summary>The full-size city, one step per measurement so the worst single step shows (Max column); two unmeasured
+/// steps before each keep the caches as warm as in back-to-back steps.</summary>
 [MemoryDiagnoser]
 [MaxColumn]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 20, iterationCount: 500, invocationCount: 1)]
@@ -34,6 +35,13 @@ public class PhysicsStepSpikeBench
 
     [GlobalSetup]
     public void Setup() => host = PhysicsScenes.City(10_000, 1_000, 2_000);
+
+    [IterationSetup]
+    public void Before()
+    {
+        host.Physics.Step(0.02f);
+        host.Physics.Step(0.02f);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();

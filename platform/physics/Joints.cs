@@ -35,7 +35,14 @@ public sealed partial class PhysicsWorld
             }
             var b = j.ConnectedBody is { index: >= 0 } cb ? cb : null;
             if (a.IsKinematic && (b == null || b.IsKinematic)) continue;
-            if (j.UseMotor) { if (a.sleeping) a.WakeUp(); if (b != null && b.sleeping) b.WakeUp(); }
+            if (j.UseMotor)
+            {
+                // A running motor keeps its bodies awake.
+                if (a.sleeping) a.WakeUp();
+                if (b != null && b.sleeping) b.WakeUp();
+                a.motorStamp = stamp;
+                if (b != null) b.motorStamp = stamp;
+            }
             if (a.sleeping && (b == null || b.sleeping)) continue;
             j.active = true;
             j.ia = a.sleeping ? 0 : a.index + 1;

@@ -991,12 +991,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool HasMotor(Rigidbody b)
-    {
-        for (int i = 0; i < joints.Count; i++)
-            if (joints[i].UseMotor && (joints[i].bodyA == b || joints[i].ConnectedBody == b)) return true;
-        return false;
-    }
+    private bool HasMotor(Rigidbody b) => b.motorStamp == stamp;
 
     private static Quaternion Integrate(Quaternion q, Vector3 w, float dt)
     {
