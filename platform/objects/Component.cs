@@ -29,7 +29,11 @@ public abstract class Component : EngineObject
     internal virtual void EngineDisable() { }
 
     /// <summary>Clears per-instance engine state after a member-wise copy; copies start unwoken.</summary>
-    internal virtual void ResetForCopy() => gameObject = null;
+    internal virtual void ResetForCopy()
+    {
+        gameObject = null;
+        ForgetInstanceId();
+    }
 
     /// <summary>Called on a fresh member-wise copy so components can give the copy its own mutable parts.</summary>
     protected internal virtual void OnCopied(Component original) { }

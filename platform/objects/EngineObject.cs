@@ -5,7 +5,19 @@ namespace Platform;
 /// <summary>Base of everything that lives in a scene: objects and their components.</summary>
 public abstract class EngineObject
 {
+    private static int lastId;
     private string name = "";
+    private int instanceId;
+
+    /// <summary>A number unique to this object for the whole process; names made from it never collide.</summary>
+    public int GetInstanceID()
+    {
+        if (instanceId == 0) instanceId = Interlocked.Increment(ref lastId);
+        return instanceId;
+    }
+
+    /// <summary>A member-wise copy is a new object and gets its own id.</summary>
+    internal void ForgetInstanceId() => instanceId = 0;
 
     public virtual string Name
     {
@@ -38,6 +50,17 @@ public abstract class EngineObject
     {
         var copy = GameHost.Current.Copy(original.GameObject, position, rotation, parent);
         return (T)copy.Components[original.GameObject.Components.IndexOf(original)];
+    }
+
+    /// <summary>The first component of the type on an active object of the loaded scenes (kept objects included), or null.</summary>
+    public static T? FindObjectOfType<T>() where T : class => GameHost.Current.Objects.FirstOfType<T>();
+
+    /// <summary>Every component of the type on active objects of the loaded scenes, in hierarchy order.</summary>
+    public static T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        GameHost.Current.Objects.AllOfType(list);
+        return list.ToArray();
     }
 
     /// <summary>Null or removed: the engine's "missing reference".</summary>

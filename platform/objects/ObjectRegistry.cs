@@ -127,6 +127,31 @@ internal sealed class ObjectRegistry
     public GameObject[] AllWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.ToArray() : Array.Empty<GameObject>();
     public GameObject? FirstWithName(string name) => byName.TryGetValue(name, out var b) ? b.First() : null;
 
+    public T? FirstOfType<T>() where T : class
+    {
+        var scenes = host.SceneManager;
+        return FirstOfType<T>(scenes.ActiveScene) ?? FirstOfType<T>(scenes.Persistent);
+    }
+
+    private static T? FirstOfType<T>(Scene scene) where T : class
+    {
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!roots[i].ActiveInHierarchy) continue;
+            var found = roots[i].GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void AllOfType<T>(List<T> into) where T : class
+    {
+        foreach (var scene in new[] { host.SceneManager.ActiveScene, host.SceneManager.Persistent })
+            foreach (var root in scene.roots)
+                root.CollectComponentsInChildren(into, false);
+    }
+
     internal void Index(GameObject go)
     {
         if (go.Tag != GameObject.Untagged) Bucket(byTag, go.Tag, true).Add(go);
