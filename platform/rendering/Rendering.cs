@@ -231,7 +231,11 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 /// <summary>A view into the world, drawn to the screen (in its viewport) or into a render texture.</summary>
 public sealed class Camera : Behaviour
 {
-    public static Camera? Current { get; internal set; }
+    // Per thread: each host renders on its own thread, and tests run hosts side by side.
+    [ThreadStatic] private static Camera? current;
+
+    /// <summary>The camera rendering right now (set only while a camera renders), else null.</summary>
+    public static Camera? Current { get => current; internal set => current = value; }
 
     /// <summary>The first active camera tagged "MainCamera".</summary>
     public static Camera? Main => GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
@@ -252,14 +256,32 @@ public sealed class Camera : Behaviour
 
     /// <summary>When set with a target texture, the camera draws only when Render() is called.</summary>
     public bool RenderOnlyOnRequest { get; set; }
-    public float Aspect => TargetTexture != null ? TargetTexture.Width / (float)TargetTexture.Height
-        : (Rect.Width * GameObject.Host.ScreenWidth) / Math.Max(1f, Rect.Height * GameObject.Host.ScreenHeight);
+    /// <summary>Width over height: from the target texture or the viewport, unless set (a mirror copies its viewer's).</summary>
+    public float Aspect
+    {
+        get => aspectOverride ?? (TargetTexture != null ? TargetTexture.Width / (float)TargetTexture.Height
+            : (Rect.Width * GameObject.Host.ScreenWidth) / Math.Max(1f, Rect.Height * GameObject.Host.ScreenHeight));
+        set => aspectOverride = float.IsFinite(value) && value > 0f ? value : null;
+    }
+
+    private float? aspectOverride;
+    public void ResetAspect() => aspectOverride = null;
 
     /// <summary>Renders this camera now (mirrors, the minimap).</summary>
     public void Render() => GameObject.Host.RenderCamera(this);
 
-    /// <summary>World to camera space; the camera looks down its +Z.</summary>
-    public Matrix4x4 WorldToCameraMatrix => Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var m) ? m : Matrix4x4.Identity;
+    /// <summary>World to camera space; the camera looks down its +Z. Row vectors, as everywhere in System.Numerics:
+    /// a point p goes to Vector3.Transform(p, m), and "first A, then B" is A * B.</summary>
+    /// <remarks>Setting it (a mirror's reflected view) overrides the transform until ResetWorldToCameraMatrix; the
+    /// transform's position still places the camera for lighting and sorting.</remarks>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get => worldToCameraOverride ?? (Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var m) ? m : Matrix4x4.Identity);
+        set => worldToCameraOverride = value;
+    }
+
+    private Matrix4x4? worldToCameraOverride;
+    public void ResetWorldToCameraMatrix() => worldToCameraOverride = null;
 
     public Matrix4x4 ProjectionMatrix
     {
@@ -271,6 +293,24 @@ public sealed class Camera : Behaviour
 
     private Matrix4x4? projectionOverride;
     public void ResetProjectionMatrix() => projectionOverride = null;
+
+    /// <summary>This camera's projection with its near plane moved onto a plane given in camera space (+Z forward):
+    /// (n.x, n.y, n.z, d) keeps the points p with n·p + d ≥ 0. Far plane and the x/y mapping stay as they were.</summary>
+    /// <remarks>Oblique near-plane clipping (Lengyel) for our depth range of 0..1. ProjectionMatrix takes camera space with
+    /// z negated, so the plane is flipped into that space, the depth column replaced, and the result handed back the same way.</remarks>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        var flip = Matrix4x4.CreateScale(1, 1, -1);
+        var m = flip * ProjectionMatrix; // camera space (+Z forward) to clip space
+        if (!Matrix4x4.Invert(m, out var inv)) return ProjectionMatrix;
+        // The far corner of the frustum on the plane's side; the new far plane must still pass through it.
+        var q = Vector4.Transform(new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f), inv);
+        float dot = Vector4.Dot(clipPlane, q);
+        if (MathF.Abs(dot) < 1e-12f) return ProjectionMatrix;
+        var c = clipPlane / dot;
+        m.M13 = c.X; m.M23 = c.Y; m.M33 = c.Z; m.M43 = c.W;
+        return flip * m;
+    }
 
     /// <summary>A world point in screen pixels (origin bottom-left) and its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -285,6 +325,12 @@ public sealed class Camera : Behaviour
 
     internal override void EngineEnable() => GameObject.Host.Rendering.Cameras.Add(this);
     internal override void EngineDisable() => GameObject.Host.Rendering.Cameras.Remove(this);
+}
+
+/// <summary>A camera's own sky: drawn instead of the scene's skybox while enabled and given a material.</summary>
+public sealed class Skybox : Behaviour
+{
+    public Material? Material { get; set; }
 }
 
 public enum LightType { Directional, Point, Spot }
