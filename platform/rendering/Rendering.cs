@@ -347,9 +347,14 @@ public sealed class Light : Behaviour
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 
-/// <summary>Scene-wide look: fog, ambient light, the sky.</summary>
+/// <summary>Scene-wide look: fog, ambient light, the sky. Each scene load starts from the defaults.</summary>
+/// <remarks>PixelLightCount is the quality setting for per-pixel lights; InvertCulling flips which faces are culled
+/// (a mirror's reflected view turns every triangle's winding round).</remarks>
 public sealed class RenderSettings
 {
+    /// <summary>The settings of the current host, as game code reaches them.</summary>
+    public static RenderSettings Current => GameHost.Current.Rendering.Settings;
+
     public bool Fog { get; set; }
     public Color FogColor { get; set; } = new(0.6f, 0.7f, 0.8f);
     public FogMode FogMode { get; set; } = FogMode.Linear;
@@ -365,6 +370,26 @@ public sealed class RenderSettings
     public Color SkyHorizon { get; set; } = new(0.75f, 0.85f, 0.95f);
     public int PixelLightCount { get; set; } = 4;
     public bool InvertCulling { get; set; }
+
+    /// <summary>The sky as drawn: the skybox material's "_SkyTop" and "_SkyHorizon", else the generated sky (its top tinted by the material's colour).</summary>
+    public (Color Top, Color Horizon) SkyColors()
+    {
+        Color top = SkyTop, horizon = SkyHorizon;
+        if (Skybox is { } box)
+        {
+            top = box.HasProperty("_SkyTop") ? box.GetColor("_SkyTop") : new Color(top.R * box.Color.R, top.G * box.Color.G, top.B * box.Color.B);
+            if (box.HasProperty("_SkyHorizon")) horizon = box.GetColor("_SkyHorizon");
+        }
+        return (top, horizon);
+    }
+
+    /// <summary>Recomputes the ambient light from the sky, after the skybox changed (AmbientIntensity still scales it).</summary>
+    public void UpdateEnvironment()
+    {
+        var (top, horizon) = SkyColors();
+        // Light from above counts more than the horizon's, as an open sky lights a street.
+        AmbientLight = new Color(top.R * 0.6f + horizon.R * 0.4f, top.G * 0.6f + horizon.G * 0.4f, top.B * 0.6f + horizon.B * 0.4f);
+    }
 }
 
 /// <summary>A screen rectangle; for GUI, pixels from the top-left; for viewports, normalised from the bottom-left.</summary>

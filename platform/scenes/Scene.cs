@@ -101,6 +101,8 @@ public sealed class SceneRuntime
         old.IsLoaded = false;
         host.OnSceneUnloaded(old);
 
+        // Sky, fog and ambient light belong to a scene: a night sky set in one mission must not follow into the menu.
+        host.Rendering.ResetSettings();
         var scene = new Scene(name, nextHandle++);
         ActiveScene = scene;
         LoadCount++;
