@@ -25,6 +25,7 @@ public enum QueueMode { CompleteOthers, PlayNow }
 public sealed class AnimationState
 {
     internal readonly List<Transform> mixing = new();
+    internal readonly List<bool> mixingRecursive = new();
     public AnimationClip Clip { get; }
     public string Name => Clip.Name;
     public float Speed { get; set; } = 1f;
@@ -37,25 +38,55 @@ public sealed class AnimationState
 
     internal AnimationState(AnimationClip clip) => Clip = clip;
 
-    /// <summary>Limits this clip to the transform (and, when recursive, everything below it).</summary>
+    /// <summary>Limits this clip to the transform (and, when recursive, everything below it): an upper-body clip
+    /// on a higher layer then moves the arms while the legs keep the clip below it.</summary>
     public void AddMixingTransform(Transform t, bool recursive = true)
     {
-        if (!mixing.Contains(t)) mixing.Add(t);
+        int i = mixing.IndexOf(t);
+        if (i >= 0) { mixingRecursive[i] = recursive; return; }
+        mixing.Add(t);
+        mixingRecursive.Add(recursive);
+    }
+
+    public void RemoveMixingTransform(Transform t)
+    {
+        int i = mixing.IndexOf(t);
+        if (i < 0) return;
+        mixing.RemoveAt(i);
+        mixingRecursive.RemoveAt(i);
+    }
+
+    /// <summary>Whether this clip may move the transform: every one without mixing transforms, else only those listed.</summary>
+    public bool Moves(Transform t)
+    {
+        if (mixing.Count == 0) return true;
+        for (int i = 0; i < mixing.Count; i++)
+            if (mixing[i] == t || (mixingRecursive[i] && t.IsChildOf(mixing[i]))) return true;
+        return false;
     }
 }
 
 /// <summary>The legacy clip player: play, queue, stop, speed, layer, length, mixing transforms.</summary>
 public sealed class Animation : Behaviour
 {
-    private readonly Dictionary<string, AnimationState> states = new();
+    private Dictionary<string, AnimationState> states = new();
+    private List<AnimationState> order = new();          // clips in the order they were added
     private readonly List<AnimationState> queued = new();
+    private readonly List<AnimationState> layerPass = new();
+    private readonly List<(Transform t, System.Numerics.Vector3 p, System.Numerics.Quaternion r, System.Numerics.Vector3 s)> keptPoses = new();
 
     public AnimationClip? DefaultClip { get; set; }
     public bool PlayAutomatically { get; set; } = true;
 
-    public void AddClip(AnimationClip clip) => states[clip.Name] = new AnimationState(clip);
+    public void AddClip(AnimationClip clip)
+    {
+        if (states.TryGetValue(clip.Name, out var old)) order.Remove(old);
+        var s = new AnimationState(clip);
+        states[clip.Name] = s;
+        order.Add(s);
+    }
     public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
-    public IEnumerable<AnimationState> States => states.Values;
+    public IEnumerable<AnimationState> States => order;
 
     public bool Play(string name)
     {
@@ -99,13 +130,22 @@ public sealed class Animation : Behaviour
 
     internal void Tick(float dt)
     {
-        foreach (var s in states.Values)
+        // Lower layers first, so a higher layer's pose wins where both move the same bones; same layer in the order added.
+        layerPass.Clear();
+        foreach (var s in order)
         {
             if (!s.Enabled) continue;
-            s.Time += dt * s.Speed;
-            if (s.Time >= s.Length && !s.Clip.Loop) { s.Time = s.Length; s.Clip.Sample?.Invoke(GameObject, s.Time); s.Enabled = false; continue; }
-            s.Clip.Sample?.Invoke(GameObject, s.Clip.Loop && s.Length > 0 ? s.Time % s.Length : s.Time);
+            int i = layerPass.Count;
+            while (i > 0 && layerPass[i - 1].Layer > s.Layer) i--;
+            layerPass.Insert(i, s);
         }
+        foreach (var s in layerPass)
+        {
+            s.Time += dt * s.Speed;
+            if (s.Time >= s.Length && !s.Clip.Loop) { s.Time = s.Length; SampleMasked(s, s.Time); s.Enabled = false; continue; }
+            SampleMasked(s, s.Clip.Loop && s.Length > 0 ? s.Time % s.Length : s.Time);
+        }
+        layerPass.Clear();
         if (queued.Count > 0 && !IsPlaying())
         {
             var next = queued[0];
@@ -113,6 +153,30 @@ public sealed class Animation : Behaviour
             next.Enabled = true;
             next.Time = 0f;
         }
+    }
+
+    // A pose function may touch any transform; a masked clip keeps the poses of the ones it may not move.
+    private void SampleMasked(AnimationState s, float time)
+    {
+        var sample = s.Clip.Sample;
+        if (sample == null) return;
+        if (s.mixing.Count == 0) { sample(GameObject, time); return; }
+        keptPoses.Clear();
+        Keep(Transform, s);
+        sample(GameObject, time);
+        foreach (var (t, p, r, sc) in keptPoses)
+        {
+            if (t.LocalPosition != p) t.LocalPosition = p;
+            if (t.LocalRotation != r) t.LocalRotation = r;
+            if (t.LocalScale != sc) t.LocalScale = sc;
+        }
+        keptPoses.Clear();
+    }
+
+    private void Keep(Transform t, AnimationState s)
+    {
+        if (!s.Moves(t)) keptPoses.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+        for (int i = 0; i < t.ChildCount; i++) Keep(t.GetChild(i), s);
     }
 
     protected internal override void Start()
@@ -126,10 +190,14 @@ public sealed class Animation : Behaviour
     protected internal override void OnCopied(Component original)
     {
         var src = (Animation)original;
-        var f = typeof(Animation).GetField(nameof(states), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var fresh = new Dictionary<string, AnimationState>();
-        foreach (var s in src.states.Values) fresh[s.Name] = new AnimationState(s.Clip) { Speed = s.Speed, Layer = s.Layer };
-        f.SetValue(this, fresh);
+        states = new Dictionary<string, AnimationState>();
+        order = new List<AnimationState>();
+        foreach (var s in src.order)
+        {
+            var fresh = new AnimationState(s.Clip) { Speed = s.Speed, Layer = s.Layer };
+            states[s.Name] = fresh;
+            order.Add(fresh);
+        }
         queued.Clear();
     }
 }
