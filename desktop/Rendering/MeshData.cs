@@ -63,7 +63,7 @@ internal static class PrimitiveMeshes
     public static MeshData Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+        PrimitiveType.Sphere => Sphere(0.5f, 20, 14),
         PrimitiveType.Capsule => Capsule(),
         PrimitiveType.Cylinder => Cylinder(0.5f, 0.5f, 24),
         PrimitiveType.Cone => Cylinder(0.5f, 0f, 24),
@@ -177,7 +177,7 @@ internal static class PrimitiveMeshes
     {
         // Height 1 like the unit box: two half-spheres of radius 0.25 on a body of 0.5.
         var b = new Builder();
-        const int Slices = 24, Half = 8;
+        const int Slices = 20, Half = 7;
         const float R = 0.25f, H = 0.25f;
         int rows = 0;
         for (int s = 0; s <= Half * 2 + 1; s++)

@@ -12,7 +12,10 @@ namespace Desktop.Rendering;
 internal sealed class SceneBatcher : IDisposable
 {
     public const int StaticAfterFrames = 20;
-    public const float CellSize = 160f;
+
+    /// <summary>Static boxes whose underside is at most this high stand on the ground.</summary>
+    public const float GroundFaceHeight = 0.35f;
+    public const float CellSize = 96f;
 
     internal sealed class Entry
     {
@@ -28,7 +31,7 @@ internal sealed class SceneBatcher : IDisposable
         public bool Transparent, ScreenMapped;
     }
 
-    internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided);
+    internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided, bool Faceted);
 
     internal sealed class Chunk
     {
@@ -39,6 +42,9 @@ internal sealed class SceneBatcher : IDisposable
         public Platform.Texture? Texture;
         public int Layer;
         public bool DoubleSided;
+
+        /// <summary>Only untextured boxes: merged as shared corners, lit by the faceted shader.</summary>
+        public bool Faceted;
     }
 
     private readonly GpuResources gpu;
@@ -49,6 +55,9 @@ internal sealed class SceneBatcher : IDisposable
     private long frame = -1;
 
     public SceneBatcher(GpuResources gpu) => this.gpu = gpu;
+
+    /// <summary>Whether boxes may be merged as shared corners (needs the faceted shader).</summary>
+    public bool FacetedShapes { get; set; }
 
     public IEnumerable<Entry> Entries => entries.Values;
     public IEnumerable<Chunk> Chunks => chunks.Values;
@@ -109,10 +118,11 @@ internal sealed class SceneBatcher : IDisposable
     {
         var c = (e.Min + e.Max) * 0.5f;
         var mat = e.Material;
+        bool faceted = FacetedShapes && e.Mesh?.PrimitiveKind == PrimitiveType.Cube && mat?.MainTexture == null;
         var key = new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer,
-            mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false);
+            mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false, faceted);
         if (!chunks.TryGetValue(key, out var chunk))
-            chunks[key] = chunk = new Chunk { Texture = mat?.MainTexture, Layer = e.Layer, DoubleSided = key.DoubleSided };
+            chunks[key] = chunk = new Chunk { Texture = mat?.MainTexture, Layer = e.Layer, DoubleSided = key.DoubleSided, Faceted = faceted };
         chunk.Members.Add(e);
         chunk.Dirty = true;
         e.Static = key;
@@ -146,6 +156,8 @@ internal sealed class SceneBatcher : IDisposable
         {
             var d = e.Gpu!.Data;
             if (pos.Count + d.VertexCount > GpuResources.MaxVertices) Flush();
+            chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
+            if (chunk.Faceted) { AddCorners(e, pos, nrm, uv, col, ext, idx); continue; }
             var m = e.World;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
@@ -154,6 +166,7 @@ internal sealed class SceneBatcher : IDisposable
             var emission = mat?.Emission ?? Platform.Color.Black;
             var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
             int first = pos.Count;
+            bool onGround = e.Min.Y <= GroundFaceHeight && e.Mesh?.PrimitiveKind == PrimitiveType.Cube;
             for (int i = 0; i < d.VertexCount; i++)
             {
                 pos.Add(Vector3.Transform(d.Positions[i], m));
@@ -164,10 +177,41 @@ internal sealed class SceneBatcher : IDisposable
                 col.Add(GpuResources.ToRl(new Platform.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
                 ext.Add(extra);
             }
-            foreach (var i in d.Indices) idx.Add(first + i);
-            chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
+            for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+            {
+                // The underside of a box standing on the ground is never seen; skipping it saves a sixth of the city's triangles.
+                if (onGround && nrm[first + d.Indices[t]].Y < -0.99f && pos[first + d.Indices[t]].Y <= GroundFaceHeight) continue;
+                idx.Add(first + d.Indices[t]); idx.Add(first + d.Indices[t + 1]); idx.Add(first + d.Indices[t + 2]);
+            }
         }
         Flush();
+    }
+
+    private static void AddCorners(Entry e, List<Vector3> pos, List<Vector3> nrm, List<Vector2> uv, List<RL.Color> col, List<Vector4> ext, List<int> idx)
+    {
+        var d = e.Gpu!.Data;
+        var m = e.World;
+        var mat = e.Material;
+        var c = GpuResources.ToRl(mat?.Color ?? Platform.Color.White);
+        var emission = mat?.Emission ?? Platform.Color.Black;
+        var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
+        int first = pos.Count;
+        for (int k = 0; k < 8; k++)
+        {
+            var local = new Vector3((k & 1) != 0 ? 0.5f : -0.5f, (k & 2) != 0 ? 0.5f : -0.5f, (k & 4) != 0 ? 0.5f : -0.5f);
+            pos.Add(Vector3.Transform(local, m));
+            nrm.Add(Vector3.Zero); uv.Add(Vector2.Zero); col.Add(c); ext.Add(extra);
+        }
+        static int Corner(Vector3 p) => (p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0);
+        bool onGround = e.Min.Y <= GroundFaceHeight;
+        for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+        {
+            int a = d.Indices[t];
+            if (onGround && Vector3.TransformNormal(d.Normals[a], m).Y < 0 && MathF.Abs(Vector3.Normalize(Vector3.TransformNormal(d.Normals[a], m)).Y) > 0.99f) continue;
+            idx.Add(first + Corner(d.Positions[a]));
+            idx.Add(first + Corner(d.Positions[d.Indices[t + 1]]));
+            idx.Add(first + Corner(d.Positions[d.Indices[t + 2]]));
+        }
     }
 
     public static (Vector3, Vector3) TransformBounds(Vector3 min, Vector3 max, Matrix4x4 m)

@@ -81,26 +81,86 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The same without a texture: a software rasteriser saves the sampling on every untextured surface.</summary>
+    public static readonly string LitFragmentFlat = LitFragment
+        .Replace("vec2 uv = screenMapped > 0.5 ? (gl_FragCoord.xy - viewport.xy) / viewport.zw : fragTexCoord;\n", "", StringComparison.Ordinal)
+        .Replace("texture(texture0, uv) * colDiffuse", "colDiffuse", StringComparison.Ordinal);
+
+    /// <summary>Static boxes merged as eight shared corners each: the face normal comes from the screen-space
+    /// slope of the position, so a box costs 8 vertices instead of 24.</summary>
+    public const string FacetedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec4 fogParams;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out vec4 fragExtra;
+        out float fragFog;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragWorld = vertexPosition;
+            fragColor = vertexColor;
+            fragExtra = vertexTangent;
+            float f = 1.0;
+            if (fogParams.x > 0.5)
+            {
+                float d = length(vertexPosition - viewPos);
+                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
+                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
+            }
+            fragFog = f;
+        }
+        """;
+
+    public const string FacetedFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        in vec4 fragExtra;
+        in float fragFog;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
+            float ndl = max(dot(n, -lightDir), 0.0);
+            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), fragExtra.w);
+            vec3 color = fragColor.rgb * light + fragExtra.rgb;
+            finalColor = vec4(mix(fogColor, color, fragFog), fragColor.a);
+        }
+        """;
+
+    // The view ray is linear across the screen, so the vertex shader works it out and the pixels only normalise it.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 ndc;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
+            ray = camForward + vertexPosition.x * tanHalf.x * camRight + vertexPosition.y * tanHalf.y * camUp;
             gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec2 tanHalf;
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -109,15 +169,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+            vec3 dir = normalize(ray);
             float h = dir.y;
-            vec3 col;
-            if (h >= 0.0) col = mix(skyHorizon, skyTop, pow(h, 0.55));
-            else col = mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
+            vec3 col = h >= 0.0 ? mix(skyHorizon, skyTop, sqrt(h)) : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            col += sunColor * (pow(s, 900.0) * 2.0 + pow(s, 12.0) * 0.25);
-            // A faint band of haze at the horizon.
-            col = mix(col, skyHorizon * 1.05, exp(-abs(h) * 18.0) * 0.35);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4;
+            col += sunColor * (smoothstep(0.9992, 0.9997, s) * 2.0 + s8 * s4 * 0.25);
             finalColor = vec4(col, 1.0);
         }
         """;

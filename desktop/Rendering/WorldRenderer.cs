@@ -12,8 +12,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly GpuResources gpu;
     private readonly SceneBatcher batcher;
-    private RL.Shader lit, litInstanced, sky;
-    private RL.Material litMat, instMat;
+    // [instanced, textured]
+    private readonly RL.Shader[,] lit = new RL.Shader[2, 2];
+    private readonly RL.Material[,] mats = new RL.Material[2, 2];
+    private RL.Shader sky, faceted;
+    private RL.Material facetedMat;
     private bool shadersOk;
     private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
     private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
@@ -34,17 +37,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Compiles the shaders; on failure the world is drawn with raylib's plain shader.</summary>
     public string? Init()
     {
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        litInstanced = LoadShaderFromMemory(Shaders.LitVertexInstanced, Shaders.LitFragment);
-        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         uint def = RL.Rlgl.GetShaderIdDefault();
-        shadersOk = lit.Id != 0 && lit.Id != def && litInstanced.Id != 0 && litInstanced.Id != def && sky.Id != 0 && sky.Id != def;
-        litMat = LoadMaterialDefault();
-        instMat = LoadMaterialDefault();
+        shadersOk = true;
+        for (int i = 0; i < 2; i++)
+            for (int t = 0; t < 2; t++)
+            {
+                lit[i, t] = LoadShaderFromMemory(i == 1 ? Shaders.LitVertexInstanced : Shaders.LitVertex, t == 1 ? Shaders.LitFragment : Shaders.LitFragmentFlat);
+                shadersOk &= lit[i, t].Id != 0 && lit[i, t].Id != def;
+                mats[i, t] = LoadMaterialDefault();
+            }
+        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        shadersOk &= sky.Id != 0 && sky.Id != def;
         if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
-        litInstanced.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInstanced, "instanceTransform");
-        litMat.Shader = lit;
-        instMat.Shader = litInstanced;
+        faceted = LoadShaderFromMemory(Shaders.FacetedVertex, Shaders.FacetedFragment);
+        facetedMat = LoadMaterialDefault();
+        if (faceted.Id != 0 && faceted.Id != def)
+        {
+            facetedMat.Shader = faceted;
+            batcher.FacetedShapes = true;
+        }
+        for (int i = 0; i < 2; i++)
+            for (int t = 0; t < 2; t++)
+            {
+                // raylib takes the instance matrix attribute from the model-matrix slot.
+                if (i == 1) lit[i, t].Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit[i, t], "instanceTransform");
+                mats[i, t].Shader = lit[i, t];
+            }
         return null;
     }
 
@@ -112,7 +130,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (shadersOk)
         {
             var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
-            foreach (var s in new[] { lit, litInstanced })
+            foreach (var s in batcher.FacetedShapes ? lit.Cast<RL.Shader>().Append(faceted) : lit.Cast<RL.Shader>())
             {
                 Set(s, "lightDir", lightDir);
                 Set(s, "lightColor", lightColor);
@@ -135,17 +153,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.DisableColorBlend();
 
         int mask = cam.CullingMask;
+        float fogOut = FogOpaqueDistance(settings);
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
         foreach (var chunk in batcher.Chunks)
-            if (chunk.Meshes.Count > 0 && (mask & (1 << chunk.Layer)) != 0 && frustum.Intersects(chunk.Min, chunk.Max))
-                visibleChunks.Add((DistanceToBox(camPos, chunk.Min, chunk.Max), chunk));
+        {
+            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
+            if (d < fogOut) visibleChunks.Add((d, chunk));
+        }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, chunk) in visibleChunks)
         {
-            SetSurface(litMat, lit, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
+            var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
             if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            foreach (var m in chunk.Meshes) { DrawMesh(m, litMat, Matrix4x4.Identity); DrawCalls++; }
+            foreach (var m in chunk.Meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
             if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         }
 
@@ -153,7 +175,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var e in batcher.Entries)
         {
             if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
-            if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max)) continue;
+            if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
             if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
             var key = (e.Gpu, e.Material);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
@@ -176,9 +198,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 var mat = e.Material;
                 if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
-                SetSurface(litMat, lit, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
+                var tm = SetSurface(false, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
                     gpu.Texture(mat?.MainTexture), false);
-                DrawMesh(e.Gpu!.Mesh, litMat, Matrix4x4.Transpose(e.World));
+                DrawMesh(e.Gpu!.Mesh, tm, Matrix4x4.Transpose(e.World));
                 DrawCalls++;
                 if (mat?.DoubleSided == true) RL.Rlgl.EnableBackfaceCulling();
             }
@@ -198,6 +220,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
+    /// <summary>Past this distance the fog hides everything, so nothing there is drawn.</summary>
+    internal static float FogOpaqueDistance(RenderSettings s)
+    {
+        if (!s.Fog) return float.PositiveInfinity;
+        return s.FogMode switch
+        {
+            FogMode.Linear => s.FogEndDistance > s.FogStartDistance ? s.FogEndDistance : float.PositiveInfinity,
+            // Where the fog lets less than one part in 256 of the colour through.
+            FogMode.Exponential => s.FogDensity > 0 ? 5.55f / s.FogDensity : float.PositiveInfinity,
+            _ => s.FogDensity > 0 ? 2.36f / s.FogDensity : float.PositiveInfinity,
+        };
+    }
+
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
 
     private static Light? MainLight(GameHost host)
@@ -208,14 +243,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return best;
     }
 
-    private void SetSurface(RL.Material m, RL.Shader s, Platform.Color color, Platform.Color emission, bool unlit, RL.Texture2D? tex, bool screenMapped)
+    /// <summary>Picks the program for the surface and sets its look; returns the material to draw with.</summary>
+    private RL.Material SetSurface(bool instanced, Platform.Color color, Platform.Color emission, bool unlit, RL.Texture2D? tex, bool screenMapped)
     {
+        int i = instanced ? 1 : 0, t = tex != null ? 1 : 0;
+        var m = mats[i, t];
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex ?? gpu.White;
-        if (!shadersOk) return;
+        if (!shadersOk) return m;
+        var s = lit[i, t];
         Set(s, "emission", V3(emission));
         Set(s, "unlit", unlit ? 1f : 0f);
-        Set(s, "screenMapped", screenMapped ? 1f : 0f);
+        if (t == 1) Set(s, "screenMapped", screenMapped ? 1f : 0f);
+        return m;
     }
 
     private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
@@ -228,16 +268,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         if (shadersOk && worlds.Count >= InstancingThreshold && reflection == null)
         {
-            SetSurface(instMat, litInstanced, color, emission, mat?.Unlit ?? false, tex, false);
+            var im = SetSurface(true, color, emission, mat?.Unlit ?? false, tex, false);
             if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
             for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
-            fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(mesh.Mesh, instMat, p, worlds.Count);
+            fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(mesh.Mesh, im, p, worlds.Count);
             DrawCalls++;
         }
         else
         {
-            SetSurface(litMat, lit, color, emission, mat?.Unlit ?? false, tex, reflection != null);
-            foreach (var w in worlds) { DrawMesh(mesh.Mesh, litMat, Matrix4x4.Transpose(w)); DrawCalls++; }
+            var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
+            foreach (var w in worlds) { DrawMesh(mesh.Mesh, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
         }
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
@@ -313,6 +353,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        if (shadersOk) { UnloadShader(lit); UnloadShader(litInstanced); UnloadShader(sky); }
+        if (!shadersOk) return;
+        foreach (var sh in lit) UnloadShader(sh);
+        if (batcher.FacetedShapes) UnloadShader(faceted);
+        UnloadShader(sky);
     }
 }

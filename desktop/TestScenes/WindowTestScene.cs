@@ -320,7 +320,7 @@ internal static class WindowTestScene
         mapCam.ClearFlags = CameraClearFlags.SolidColor; mapCam.BackgroundColor = Color.Hex(0x1A1F26); mapCam.Depth = -1;
         mapCam.RenderOnlyOnRequest = true;
         mapCam.FarClipPlane = 200;
-        mapCamGo.AddComponent<RenderEvery>().Frames = 3;
+        mapCamGo.AddComponent<RenderEvery>().Frames = 4;
         mapCamGo.Transform.Position = new Vector3(0, 120, 0);
         mapCamGo.Transform.Rotation = Quat.Euler(90, 0, 0);
 
@@ -401,7 +401,7 @@ internal static class WindowTestScene
 
         // Powers with cooldown sweeps, bottom right.
         string[] icons = { "bolt", "fire", "shield", "target" };
-        Color[] tints = { Color.Hex(0x7E57C2), Color.Hex(0xE5533D), Color.Hex(0x2D8CFF), Color.Hex(0x27AE60) };
+        Color[] tints = { Color.Hex(0x7E57C2), Color.Hex(0xE5533D), Color.Hex(0x34495E), Color.Hex(0x27AE60) };
         var cds = new List<Image>();
         for (int i = 0; i < 4; i++)
         {
