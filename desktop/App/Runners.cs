@@ -181,7 +181,7 @@ internal static class WindowRunner
                 renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, false));
                 host.Frame(GetFrameTime());
             }
-            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes in {renderer.Batcher.Chunks.Count()} chunks)");
+            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices)");
             return HeadlessRunner.Finish(script);
         }
         finally

@@ -7,10 +7,18 @@ namespace Desktop.Rendering;
 /// <summary>A mesh on the GPU and the CPU copy it was made from.</summary>
 internal sealed class GpuMesh
 {
-    public RL.Mesh Mesh;
+    /// <summary>The GPU parts: one, or several when the mesh has more vertices than 16-bit indices reach.</summary>
+    public readonly List<RL.Mesh> Meshes = new();
+    public readonly List<MeshData> Parts = new();
     public MeshData Data = null!;
     public int Version;
-    public bool Empty => Data.Indices.Length == 0;
+    public bool Empty => Meshes.Count == 0;
+
+    public void Unload()
+    {
+        foreach (var m in Meshes) RL.Raylib.UnloadMesh(m);
+        Meshes.Clear();
+    }
 }
 
 /// <summary>Uploads meshes and textures once and keeps them until their source changes or goes away.</summary>
@@ -20,7 +28,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public const int MaxVertices = 65535;
 
     private readonly Dictionary<Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PrimitiveType, MeshData> primitiveData = new();
+    private readonly Dictionary<(PrimitiveType, bool), MeshData> primitiveData = new();
     private readonly Dictionary<int, (RL.Texture2D tex, int version, WeakReference<Platform.Texture2D> src)> textures = new();
     private readonly Dictionary<int, (RL.RenderTexture2D rt, WeakReference<RenderTexture> src)> renderTextures = new();
     private int sweepCountdown = 600;
@@ -36,9 +44,9 @@ internal sealed unsafe class GpuResources : IDisposable
         SoftDot = MakeSoftDot(64);
     }
 
-    public MeshData PrimitiveData(PrimitiveType t)
+    public MeshData PrimitiveData(PrimitiveType t, bool coarse = false)
     {
-        if (!primitiveData.TryGetValue(t, out var d)) primitiveData[t] = d = PrimitiveMeshes.Build(t);
+        if (!primitiveData.TryGetValue((t, coarse), out var d)) primitiveData[(t, coarse)] = d = PrimitiveMeshes.Build(t, coarse);
         return d;
     }
 
@@ -46,11 +54,15 @@ internal sealed unsafe class GpuResources : IDisposable
     public GpuMesh? Get(Platform.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g.Empty ? null : g;
-        if (g != null && !g.Empty) RL.Raylib.UnloadMesh(g.Mesh);
+        g?.Unload();
         var data = mesh.PrimitiveKind is { } kind ? PrimitiveData(kind) : MeshData.FromMesh(mesh);
         g = new GpuMesh { Data = data, Version = mesh.Version };
-        if (data.Indices.Length > 0 && data.VertexCount <= MaxVertices) g.Mesh = Upload(data, null, null);
-        else g.Data = new MeshData();
+        if (data.Indices.Length > 0)
+            foreach (var part in data.VertexCount <= MaxVertices ? new List<MeshData> { data } : data.Split(MaxVertices))
+            {
+                g.Parts.Add(part);
+                g.Meshes.Add(Upload(part, null, null));
+            }
         meshes[mesh] = g;
         return g.Empty ? null : g;
     }
@@ -149,7 +161,7 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var kv in meshes.ToArray())
         {
             if (kv.Key.PrimitiveKind != null || inUse.Contains(kv.Key)) continue;
-            if (!kv.Value.Empty) RL.Raylib.UnloadMesh(kv.Value.Mesh);
+            kv.Value.Unload();
             meshes.Remove(kv.Key);
         }
         foreach (var kv in textures.ToArray())
@@ -178,7 +190,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) if (!g.Empty) RL.Raylib.UnloadMesh(g.Mesh);
+        foreach (var g in meshes.Values) g.Unload();
         foreach (var t in textures.Values) RL.Raylib.UnloadTexture(t.tex);
         foreach (var r in renderTextures.Values) RL.Raylib.UnloadRenderTexture(r.rt);
         meshes.Clear(); textures.Clear(); renderTextures.Clear();

@@ -17,6 +17,25 @@ internal sealed class MeshData
 
     public int VertexCount => Positions.Length;
 
+    private bool? flat;
+
+    /// <summary>Every triangle's corner normals match its face: a shape of flat faces (boxes, quads), not a smooth one.</summary>
+    public bool IsFlat => flat ??= ComputeFlat();
+
+    private bool ComputeFlat()
+    {
+        for (int t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            Vector3 a = Positions[Indices[t]], b = Positions[Indices[t + 1]], c = Positions[Indices[t + 2]];
+            var f = Vector3.Cross(b - a, c - a);
+            if (f.LengthSquared() < 1e-14f) continue;
+            f = Vector3.Normalize(f);
+            for (int k = 0; k < 3; k++)
+                if (Vector3.Dot(f, Normals[Indices[t + k]]) < 0.999f) return false;
+        }
+        return Indices.Length > 0;
+    }
+
     public void ComputeBounds()
     {
         if (Positions.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
@@ -44,6 +63,41 @@ internal sealed class MeshData
         return d;
     }
 
+    /// <summary>Cuts a mesh into parts of at most maxVertices each, whole triangles to a part.</summary>
+    public List<MeshData> Split(int maxVertices)
+    {
+        var parts = new List<MeshData>();
+        var map = new Dictionary<int, int>();
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
+        var col = Colors != null ? new List<Platform.Color>() : null;
+        var idx = new List<int>();
+        void Flush()
+        {
+            if (idx.Count == 0) return;
+            var d = new MeshData { Positions = pos.ToArray(), Normals = nrm.ToArray(), UVs = uv.ToArray(), Colors = col?.ToArray(), Indices = idx.ToArray() };
+            d.ComputeBounds();
+            parts.Add(d);
+            map.Clear(); pos.Clear(); nrm.Clear(); uv.Clear(); col?.Clear(); idx.Clear();
+        }
+        for (int t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            if (pos.Count + 3 > maxVertices) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int i = Indices[t + k];
+                if (!map.TryGetValue(i, out int j))
+                {
+                    j = pos.Count;
+                    map[i] = j;
+                    pos.Add(Positions[i]); nrm.Add(Normals[i]); uv.Add(UVs[i]); col?.Add(Colors![i]);
+                }
+                idx.Add(j);
+            }
+        }
+        Flush();
+        return parts;
+    }
+
     internal static Vector3[] SmoothNormals(Vector3[] pos, int[] idx)
     {
         var nrm = new Vector3[pos.Length];
@@ -60,13 +114,14 @@ internal sealed class MeshData
 /// <summary>The engine's primitive shapes; each spans one unit (-0.5..0.5) like Mesh.Bounds says.</summary>
 internal static class PrimitiveMeshes
 {
-    public static MeshData Build(PrimitiveType type) => type switch
+    /// <summary>The shape; coarse gives round shapes fewer sides, for far away.</summary>
+    public static MeshData Build(PrimitiveType type, bool coarse = false) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(0.5f, 20, 14),
-        PrimitiveType.Capsule => Capsule(),
-        PrimitiveType.Cylinder => Cylinder(0.5f, 0.5f, 24),
-        PrimitiveType.Cone => Cylinder(0.5f, 0f, 24),
+        PrimitiveType.Sphere => coarse ? Sphere(0.5f, 9, 6) : Sphere(0.5f, 18, 12),
+        PrimitiveType.Capsule => Capsule(coarse ? 9 : 18, coarse ? 3 : 6),
+        PrimitiveType.Cylinder => Cylinder(0.5f, 0.5f, coarse ? 8 : 20),
+        PrimitiveType.Cone => Cylinder(0.5f, 0f, coarse ? 8 : 20),
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Quad => Quad(),
         _ => Cube(),
@@ -173,11 +228,12 @@ internal static class PrimitiveMeshes
             }
     }
 
-    private static MeshData Capsule()
+    public static bool HasCoarse(PrimitiveType t) => t is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone;
+
+    private static MeshData Capsule(int Slices, int Half)
     {
         // Height 1 like the unit box: two half-spheres of radius 0.25 on a body of 0.5.
         var b = new Builder();
-        const int Slices = 20, Half = 7;
         const float R = 0.25f, H = 0.25f;
         int rows = 0;
         for (int s = 0; s <= Half * 2 + 1; s++)

@@ -17,6 +17,9 @@ internal sealed class SceneBatcher : IDisposable
     public const float GroundFaceHeight = 0.35f;
     public const float CellSize = 96f;
 
+    /// <summary>Chunks further than this draw their coarse copy.</summary>
+    public const float LodDistance = 45f;
+
     internal sealed class Entry
     {
         public MeshRenderer Renderer = null!;
@@ -37,7 +40,12 @@ internal sealed class SceneBatcher : IDisposable
     {
         public readonly HashSet<Entry> Members = new();
         public readonly List<RL.Mesh> Meshes = new();
+
+        /// <summary>The same with coarse round shapes, drawn past LodDistance; empty when nothing is round.</summary>
+        public readonly List<RL.Mesh> FarMeshes = new();
+        public int FarVertices;
         public bool Dirty;
+        public int Vertices;
         public Vector3 Min, Max;
         public Platform.Texture? Texture;
         public int Layer;
@@ -63,6 +71,10 @@ internal sealed class SceneBatcher : IDisposable
     public IEnumerable<Chunk> Chunks => chunks.Values;
     public int StaticCount { get; private set; }
     public int ChunkRebuilds { get; private set; }
+    public int StaticVertices => chunks.Values.Sum(c => c.Vertices);
+    public int FacetedVertices => chunks.Values.Where(c => c.Faceted).Sum(c => c.Vertices);
+    public int DynamicCount => entries.Count - StaticCount;
+    public int DynamicVertices => entries.Values.Where(e => e.Static == null && e.Gpu != null).Sum(e => e.Gpu!.Data.VertexCount);
 
     /// <summary>Brings the entries up to date with the host's renderers; runs once per frame.</summary>
     public void Sync(GameHost host)
@@ -118,7 +130,7 @@ internal sealed class SceneBatcher : IDisposable
     {
         var c = (e.Min + e.Max) * 0.5f;
         var mat = e.Material;
-        bool faceted = FacetedShapes && e.Mesh?.PrimitiveKind == PrimitiveType.Cube && mat?.MainTexture == null;
+        bool faceted = FacetedShapes && e.Gpu!.Data.IsFlat && mat?.MainTexture == null;
         var key = new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer,
             mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false, faceted);
         if (!chunks.TryGetValue(key, out var chunk))
@@ -140,24 +152,43 @@ internal sealed class SceneBatcher : IDisposable
     {
         ChunkRebuilds++;
         foreach (var m in chunk.Meshes) RL.Raylib.UnloadMesh(m);
+        foreach (var m in chunk.FarMeshes) RL.Raylib.UnloadMesh(m);
         chunk.Meshes.Clear();
+        chunk.FarMeshes.Clear();
         chunk.Dirty = false;
+        chunk.Vertices = 0;
         chunk.Min = new Vector3(float.MaxValue); chunk.Max = new Vector3(float.MinValue);
+        Build(chunk, chunk.Meshes, far: false);
+        // Round shapes get a coarser copy for when the chunk is seen from afar.
+        if (!chunk.Faceted && chunk.Members.Any(e => e.Mesh?.PrimitiveKind is { } k && PrimitiveMeshes.HasCoarse(k)))
+        {
+            int near = chunk.Vertices;
+            Build(chunk, chunk.FarMeshes, far: true);
+            chunk.FarVertices = chunk.Vertices - near;
+            chunk.Vertices = near;
+        }
+    }
+
+    private void Build(Chunk chunk, List<RL.Mesh> into, bool far)
+    {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
         var col = new List<RL.Color>(); var ext = new List<Vector4>(); var idx = new List<int>();
+        var shared = new Dictionary<(Vector3, RL.Color), int>();
         void Flush()
         {
+            shared.Clear();
             if (idx.Count == 0) return;
             var d = new MeshData { Positions = pos.ToArray(), Normals = nrm.ToArray(), UVs = uv.ToArray(), Indices = idx.ToArray() };
-            chunk.Meshes.Add(GpuResources.Upload(d, col.ToArray(), ext.ToArray()));
+            into.Add(GpuResources.Upload(d, col.ToArray(), ext.ToArray()));
+            chunk.Vertices += d.VertexCount;
             pos.Clear(); nrm.Clear(); uv.Clear(); col.Clear(); ext.Clear(); idx.Clear();
         }
         foreach (var e in chunk.Members)
+        foreach (var d in far && e.Mesh?.PrimitiveKind is { } kind && PrimitiveMeshes.HasCoarse(kind) ? new List<MeshData> { gpu.PrimitiveData(kind, coarse: true) } : e.Gpu!.Parts)
         {
-            var d = e.Gpu!.Data;
             if (pos.Count + d.VertexCount > GpuResources.MaxVertices) Flush();
             chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
-            if (chunk.Faceted) { AddCorners(e, pos, nrm, uv, col, ext, idx); continue; }
+            if (chunk.Faceted) { AddFaceted(e, d, shared, Flush, pos, nrm, uv, col, ext, idx); continue; }
             var m = e.World;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
@@ -166,7 +197,6 @@ internal sealed class SceneBatcher : IDisposable
             var emission = mat?.Emission ?? Platform.Color.Black;
             var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
             int first = pos.Count;
-            bool onGround = e.Min.Y <= GroundFaceHeight && e.Mesh?.PrimitiveKind == PrimitiveType.Cube;
             for (int i = 0; i < d.VertexCount; i++)
             {
                 pos.Add(Vector3.Transform(d.Positions[i], m));
@@ -180,38 +210,54 @@ internal sealed class SceneBatcher : IDisposable
             for (int t = 0; t + 2 < d.Indices.Length; t += 3)
             {
                 // The underside of a box standing on the ground is never seen; skipping it saves a sixth of the city's triangles.
-                if (onGround && nrm[first + d.Indices[t]].Y < -0.99f && pos[first + d.Indices[t]].Y <= GroundFaceHeight) continue;
+                if (FacesGround(pos[first + d.Indices[t]], pos[first + d.Indices[t + 1]], pos[first + d.Indices[t + 2]])) continue;
                 idx.Add(first + d.Indices[t]); idx.Add(first + d.Indices[t + 1]); idx.Add(first + d.Indices[t + 2]);
             }
         }
         Flush();
     }
 
-    private static void AddCorners(Entry e, List<Vector3> pos, List<Vector3> nrm, List<Vector2> uv, List<RL.Color> col, List<Vector4> ext, List<int> idx)
+    /// <summary>Adds a flat-faced part as world-space corners shared between its faces (the faceted shader finds the normals).</summary>
+    private static void AddFaceted(Entry e, MeshData d, Dictionary<(Vector3, RL.Color), int> shared, Action flush,
+        List<Vector3> pos, List<Vector3> nrm, List<Vector2> uv, List<RL.Color> col, List<Vector4> ext, List<int> idx)
     {
-        var d = e.Gpu!.Data;
         var m = e.World;
         var mat = e.Material;
-        var c = GpuResources.ToRl(mat?.Color ?? Platform.Color.White);
+        var baseColor = mat?.Color ?? Platform.Color.White;
         var emission = mat?.Emission ?? Platform.Color.Black;
         var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
-        int first = pos.Count;
-        for (int k = 0; k < 8; k++)
-        {
-            var local = new Vector3((k & 1) != 0 ? 0.5f : -0.5f, (k & 2) != 0 ? 0.5f : -0.5f, (k & 4) != 0 ? 0.5f : -0.5f);
-            pos.Add(Vector3.Transform(local, m));
-            nrm.Add(Vector3.Zero); uv.Add(Vector2.Zero); col.Add(c); ext.Add(extra);
-        }
-        static int Corner(Vector3 p) => (p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0);
-        bool onGround = e.Min.Y <= GroundFaceHeight;
+        var world = new Vector3[d.VertexCount];
+        for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(d.Positions[i], m);
+        Span<int> tri = stackalloc int[3];
         for (int t = 0; t + 2 < d.Indices.Length; t += 3)
         {
-            int a = d.Indices[t];
-            if (onGround && Vector3.TransformNormal(d.Normals[a], m).Y < 0 && MathF.Abs(Vector3.Normalize(Vector3.TransformNormal(d.Normals[a], m)).Y) > 0.99f) continue;
-            idx.Add(first + Corner(d.Positions[a]));
-            idx.Add(first + Corner(d.Positions[d.Indices[t + 1]]));
-            idx.Add(first + Corner(d.Positions[d.Indices[t + 2]]));
+            Vector3 a = world[d.Indices[t]], b = world[d.Indices[t + 1]], c = world[d.Indices[t + 2]];
+            if (FacesGround(a, b, c)) continue;
+            if (pos.Count + 3 > GpuResources.MaxVertices) flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int i = d.Indices[t + k];
+                var vc = d.Colors != null ? d.Colors[i] : Platform.Color.White;
+                var color = GpuResources.ToRl(new Platform.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A));
+                if (!shared.TryGetValue((world[i], color), out int j))
+                {
+                    j = pos.Count;
+                    shared[(world[i], color)] = j;
+                    pos.Add(world[i]); nrm.Add(Vector3.Zero); uv.Add(Vector2.Zero); col.Add(color); ext.Add(extra);
+                }
+                tri[k] = j;
+            }
+            idx.Add(tri[0]); idx.Add(tri[1]); idx.Add(tri[2]);
         }
+    }
+
+    /// <summary>A triangle lying at ground level and facing down: never seen from a camera above the ground.</summary>
+    private static bool FacesGround(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (a.Y > GroundFaceHeight || b.Y > GroundFaceHeight || c.Y > GroundFaceHeight) return false;
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        return len > 1e-12f && n.Y / len < -0.99f;
     }
 
     public static (Vector3, Vector3) TransformBounds(Vector3 min, Vector3 max, Matrix4x4 m)
@@ -227,7 +273,11 @@ internal sealed class SceneBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in chunks.Values) foreach (var m in c.Meshes) RL.Raylib.UnloadMesh(m);
+        foreach (var c in chunks.Values)
+        {
+            foreach (var m in c.Meshes) RL.Raylib.UnloadMesh(m);
+            foreach (var m in c.FarMeshes) RL.Raylib.UnloadMesh(m);
+        }
         chunks.Clear();
         entries.Clear();
     }

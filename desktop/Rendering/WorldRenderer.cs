@@ -167,7 +167,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
             if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            foreach (var m in chunk.Meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
+            var meshes = chunk.FarMeshes.Count > 0 && DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance ? chunk.FarMeshes : chunk.Meshes;
+            foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
             if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         }
 
@@ -200,7 +201,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
                 var tm = SetSurface(false, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
                     gpu.Texture(mat?.MainTexture), false);
-                DrawMesh(e.Gpu!.Mesh, tm, Matrix4x4.Transpose(e.World));
+                foreach (var part in e.Gpu!.Meshes) DrawMesh(part, tm, Matrix4x4.Transpose(e.World));
                 DrawCalls++;
                 if (mat?.DoubleSided == true) RL.Rlgl.EnableBackfaceCulling();
             }
@@ -271,13 +272,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var im = SetSurface(true, color, emission, mat?.Unlit ?? false, tex, false);
             if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
             for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
-            fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(mesh.Mesh, im, p, worlds.Count);
+            fixed (Matrix4x4* p = instanceBuffer)
+                foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, worlds.Count);
             DrawCalls++;
         }
         else
         {
             var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
-            foreach (var w in worlds) { DrawMesh(mesh.Mesh, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
+            foreach (var w in worlds)
+                foreach (var part in mesh.Meshes) { DrawMesh(part, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
         }
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
