@@ -19,6 +19,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Stopwatch watch = new();
     private bool drawing;
 
+    // raylib's own batch has one vertex buffer, and refilling it waits until the rasteriser is done with it:
+    // a software rasteriser then draws nothing while we work. Buffers in turn (more than a frame flushes) keep it busy.
+    private const int BatchBuffers = 32, BatchQuads = 2048;
+    private unsafe RL.RenderBatch* batch;
+
     /// <summary>Pointer position and click for overlays (ads), from the real mouse or the script.</summary>
     public Func<(Vector2 Pointer, bool Clicked)> Pointer { get; set; } = () => (Vector2.Zero, false);
 
@@ -43,8 +48,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Loads GPU resources and opens the audio device; call once the window exists.</summary>
-    public void Init(Platform.Log log)
+    public unsafe void Init(Platform.Log log)
     {
+        batch = (RL.RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RL.RenderBatch));
+        *batch = RL.Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        RL.Rlgl.SetRenderBatchActive(batch);
         gpu.Init();
         fonts.Load();
         if (world.Init() is { } warning) log.Warning(warning);
@@ -150,8 +158,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        if (batch != null)
+        {
+            RL.Rlgl.SetRenderBatchActive(null);
+            RL.Rlgl.UnloadRenderBatch(*batch);
+            System.Runtime.InteropServices.NativeMemory.Free(batch);
+            batch = null;
+        }
         audio.Dispose();
         world.Dispose();
         batcher.Dispose();

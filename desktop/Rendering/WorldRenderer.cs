@@ -172,6 +172,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         }
 
+        Gl.Flush();
+
         transparent.Clear();
         foreach (var e in batcher.Entries)
         {

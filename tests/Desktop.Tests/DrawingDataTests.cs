@@ -48,6 +48,35 @@ public class DrawingDataTests
     }
 
     [Fact]
+    public void A_mesh_past_the_16_bit_limit_splits_into_parts_that_keep_every_triangle()
+    {
+        // 30,000 separate triangles: 90,000 vertices, more than one index buffer can reach.
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int i = 0; i < 30000; i++)
+        {
+            var o = new Vector3(i, 0, 0);
+            verts.Add(o); verts.Add(o + Vector3.UnitY); verts.Add(o + Vector3.UnitX);
+            tris.Add(3 * i); tris.Add(3 * i + 1); tris.Add(3 * i + 2);
+        }
+        var d = MeshData.FromMesh(new Mesh { Vertices = verts.ToArray(), Triangles = tris.ToArray() });
+        var parts = d.Split(GpuResources.MaxVertices);
+        Assert.True(parts.Count >= 2);
+        Assert.All(parts, p => Assert.True(p.VertexCount <= GpuResources.MaxVertices));
+        Assert.Equal(d.Indices.Length, parts.Sum(p => p.Indices.Length));
+        var firstCorners = parts.SelectMany(p => Enumerable.Range(0, p.Indices.Length / 3).Select(t => p.Positions[p.Indices[3 * t]].X)).ToArray();
+        Assert.Equal(Enumerable.Range(0, 30000).Select(i => (float)i), firstCorners);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube, true)]
+    [InlineData(PrimitiveType.Quad, true)]
+    [InlineData(PrimitiveType.Sphere, false)]
+    [InlineData(PrimitiveType.Cylinder, false)]
+    public void Flat_faced_shapes_are_told_from_round_ones(PrimitiveType type, bool flat)
+        => Assert.Equal(flat, PrimitiveMeshes.Build(type).IsFlat);
+
+    [Fact]
     public void Projection_puts_screen_right_at_plus_x_and_near_far_at_gl_depth()
     {
         using var host = new GameHost();
