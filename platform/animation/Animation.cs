@@ -75,7 +75,18 @@ public sealed class Animation : Behaviour
     private readonly List<AnimationState> layerPass = new();
     private readonly List<(Transform t, System.Numerics.Vector3 p, System.Numerics.Quaternion r, System.Numerics.Vector3 s)> keptPoses = new();
 
-    public AnimationClip? DefaultClip { get; set; }
+    private AnimationClip? defaultClip;
+
+    /// <summary>The clip played on start; setting it also adds it, so its state (speed, layer) can be reached by name.</summary>
+    public AnimationClip? DefaultClip
+    {
+        get => defaultClip;
+        set
+        {
+            defaultClip = value;
+            if (value != null && !states.ContainsKey(value.Name)) AddClip(value);
+        }
+    }
     public bool PlayAutomatically { get; set; } = true;
 
     public void AddClip(AnimationClip clip)

@@ -80,4 +80,16 @@ public class ClipPlayerTests
         host.Frame();
         Assert.Equal(2f, x("Root"));
     }
+
+    [Fact]
+    public void The_default_clip_has_a_state_whose_speed_drives_it()
+    {
+        using var host = Hosts.Empty();
+        var (anim, _) = Model();
+        anim.DefaultClip = new AnimationClip("keep", 10f) { Loop = true };
+        anim["keep"]!.Speed += 1f;
+        host.Frame();
+        Assert.True(anim.IsPlaying("keep"));
+        Assert.Equal(2f * Hosts.Step, anim["keep"]!.Time, 5);
+    }
 }
