@@ -203,12 +203,18 @@ public interface IOverlaySurface
     float MeasureText(string text, float size);
 }
 
+/// <summary>One camera render as the headless renderer saw it, with the settings in force at that moment.</summary>
+public readonly record struct CameraRender(Camera Camera, RenderTexture? Target, int CullingMask, bool InvertCulling, int PixelLightCount);
+
 /// <summary>Records what would be drawn; the renderer of tests and headless runs.</summary>
 public sealed class HeadlessRenderer : IFrameRenderer
 {
     public int Frames { get; private set; }
     public int SuspendedFrames { get; private set; }
     public List<string> CamerasThisFrame { get; } = new();
+
+    /// <summary>Every camera render of this frame in order, renders on request (a mirror's) included.</summary>
+    public List<CameraRender> RendersThisFrame { get; } = new();
     public int RenderersDrawnThisFrame { get; private set; }
     public int CanvasesThisFrame { get; private set; }
     public int GuiCommandsThisFrame { get; private set; }
@@ -218,12 +224,15 @@ public sealed class HeadlessRenderer : IFrameRenderer
     {
         Frames++;
         CamerasThisFrame.Clear();
+        RendersThisFrame.Clear();
         RenderersDrawnThisFrame = 0;
     }
 
     public void RenderCamera(GameHost host, Camera camera)
     {
         CamerasThisFrame.Add(camera.GameObject.Name);
+        var settings = host.Rendering.Settings;
+        RendersThisFrame.Add(new CameraRender(camera, camera.TargetTexture, camera.CullingMask, settings.InvertCulling, settings.PixelLightCount));
         if (camera.TargetTexture != null) camera.TargetTexture.RenderCount++;
         foreach (var r in host.Rendering.Renderers) if (r.IsVisibleTo(camera)) RenderersDrawnThisFrame++;
     }
