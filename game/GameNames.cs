@@ -41,6 +41,9 @@ public static class SceneNames
     public const string PlayerSelection = "PlayerSelection";
     public const string LevelSelection = "LevelSelection";
     public const string Level1 = "Level1";
+
+    /// <summary>The ad test panel, opened by hand.</summary>
+    public const string AdTest = "AdTest";
 }
 
 /// <summary>Tags the scenes provide.</summary>

@@ -15,6 +15,7 @@ public static class GameScenes
         scenes.Register(SceneNames.PlayerSelection, HeroSelectionScene.Build);
         scenes.Register(SceneNames.LevelsLoading, LoadingScene.For(SceneNames.LevelSelection, "PREPARING MISSIONS", 1));
         scenes.Register(SceneNames.LevelSelection, MissionSelectionScene.Build);
+        scenes.Register(SceneNames.AdTest, AdTestScene.Build);
         scenes.Register(SceneNames.GameScene, MissionScene.Build);
     }
 }

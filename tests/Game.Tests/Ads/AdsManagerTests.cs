@@ -309,4 +309,19 @@ public sealed class AdsManagerTests
         panel.RestartScene();
         Assert.Equal(SceneNames.MainMenu, m.Host.SceneManager.PendingLoad);
     }
+
+    [Fact]
+    public void The_test_panel_screen_binds_its_buttons_to_both_managers()
+    {
+        using var m = new Game.Tests.Menus.MenuHost(SceneNames.AdTest).ReadyAds();
+        m.Click("ShowSmallBanner");
+        Assert.True(m.Ads.SmallBanner!.IsVisible);
+        Assert.Equal(BannerPosition.Top, m.Ads.SmallBanner.Position);
+        m.Click("ShowRewardedVideo");
+        Assert.True(m.DismissAd("Video rewarded"));
+        Assert.Equal(666, m.Coins);
+        m.Click("ShowRewardedAd");
+        Assert.True(m.DismissAd("Video"));
+        Assert.Equal(999, m.Coins);
+    }
 }

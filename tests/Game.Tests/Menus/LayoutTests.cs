@@ -6,7 +6,7 @@ public class LayoutTests
 {
     public static TheoryData<string> Screens => new()
     {
-        SceneNames.MainMenu, SceneNames.PlayerSelection, SceneNames.LevelSelection, SceneNames.GameScene,
+        SceneNames.MainMenu, SceneNames.PlayerSelection, SceneNames.LevelSelection, SceneNames.GameScene, SceneNames.AdTest,
     };
 
     /// <summary>On every screen each shown button lies fully on a 1280x720 window, clear of the top banner, and no two shown buttons overlap.</summary>
