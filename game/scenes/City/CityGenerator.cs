@@ -38,7 +38,7 @@ public static class CityGenerator
             Glass = Gen(Color.Hex(0x1C2836), Color.Hex(0x060C14));
             WarmWindow = Gen(Color.Hex(0xFFD88A), Color.Hex(0xFFC25A) * 1.3f);
             CoolWindow = Gen(Color.Hex(0xCFE6FF), Color.Hex(0x9CCBFF) * 1.1f);
-            Shop = Gen(Color.Hex(0xFFF0D0), Color.Hex(0xFFE0A0) * 1.2f);
+            Shop = Gen(Color.Hex(0xE9C98E), Color.Hex(0xC89A50) * 0.9f);
             LampGlow = Glow(Color.Hex(0xFFE6A8), 2.2f);
             Beacon = Glow(Color.Hex(0xFF2020), 2.5f);
             Marking = Gen(Color.Hex(0xE8E4D8), Color.Hex(0x202020));
@@ -282,7 +282,17 @@ public static class CityGenerator
             int cols = Math.Max(1, (int)((width - 2f) / colW));
             float span = cols * colW;
             if (shopfront)
-                meshes.Shop.Quad(faceCentre + n * 0.05f + new Vector3(0, baseY + 1.7f, 0), u * (width / 2 - 0.8f), Vec3.Up * 1.2f, n);
+            {
+                // Shop windows in bays, with pillars of wall between them.
+                int bays = Math.Max(1, (int)((width - 2f) / 6f));
+                float bay = (width - 2f) / bays;
+                for (int k = 0; k < bays; k++)
+                {
+                    float along = -(width - 2f) / 2 + bay * (k + 0.5f);
+                    var target = rng.Value < 0.75f ? meshes.Shop : meshes.Glass;
+                    target.Quad(faceCentre + u * along + n * 0.05f + new Vector3(0, baseY + 1.6f, 0), u * (bay / 2 - 0.7f), Vec3.Up * 1.1f, n);
+                }
+            }
             for (float y = baseY + firstFloor; y + 2.2f < baseY + height - 0.8f; y += floorH)
             {
                 var rowCentre = faceCentre + new Vector3(0, y + 1.05f, 0);

@@ -52,7 +52,7 @@ public static class MissionScene
         // Music.
         var music = new GameObject("BackgroundMusic") { Tag = Tags.BSound };
         var musicSource = music.AddComponent<AudioSource>();
-        musicSource.Clip = new AudioClip("mission_music", 48f);
+        musicSource.Clip = new AudioClip("music", 48f);
         musicSource.Loop = true;
         musicSource.Volume = 0.5f;
 
@@ -162,7 +162,7 @@ public static class MissionScene
         gc.Car_Canves = hud.CarControls;
         gc.Min_Map = mapDisplay;
         gc.Kill_Enemy_icon = hud.KillIcon;
-        gc.Kill_Sound = Sound("kill", 0.4f);
+        gc.Kill_Sound = Sound("coin", 0.4f);
         gc.Robot_Controle = hud.HeroControls;
         gc.Health_Canves = hud.HealthCanvas;
         gc.Bouns_btn = hud.BonusButton;
@@ -207,7 +207,7 @@ public static class MissionScene
         // The briefing types itself on the panel.
         var brief = hud.Instruction.AddComponent<Instructions>();
         brief.Instruction = MissionPlans.All.Select(p => p.Briefing).ToArray();
-        brief.tik_sound = Sound("tick", 0.05f);
+        brief.tik_sound = Sound("type", 0.05f);
 
         Bind(hud, gc, pt, sh);
     }
@@ -267,6 +267,13 @@ public static class MissionScene
     private static Templates ArmTemplates(EffectTemplates fx)
     {
         var t = new Templates { Spark = fx.MuzzleFlash };
+        // Each copy makes its own sound as it appears; the window makes the sounds from their names.
+        Voice(fx.Shot, "shot", 0.5f);
+        Voice(fx.CarShot, "shot", 0.6f);
+        Voice(fx.DroneShot, "shot", 0.5f);
+        Voice(fx.EnemyShot, "shot", 0.25f);
+        Voice(fx.DeathExplosion, "explosion", 0.8f);
+        foreach (var p in fx.Powers.Take(4)) Voice(p, "power", 0.8f);
 
         t.HeroShot = fx.Shot;
         t.HeroShot.Tag = Tags.Bullet;
@@ -318,6 +325,15 @@ public static class MissionScene
             return c;
         }).ToArray();
         return t;
+    }
+
+    private static void Voice(GameObject template, string clip, float volume)
+    {
+        var a = template.AddComponent<AudioSource>();
+        a.Clip = new AudioClip(clip, 0.5f);
+        a.Volume = volume;
+        a.PlayOnAwake = true;
+        a.SpatialBlend = 1f;
     }
 
     private static AreaDamage Damage(GameObject go, int amount, float radius, float length = 0f, float delay = 0f, float interval = 0f, float duration = 0f, float shake = 0f)
@@ -385,6 +401,7 @@ public static class MissionScene
         var e = EngineObject.Instantiate(template, hero.Transform.TransformPoint(pos), hero.Transform.Rotation, hero.Transform);
         e.Name = template.Name;
         e.SetActive(false);
+        Voice(e, "power", 0.8f);
         var d = Damage(e, damage, radius, interval: interval, shake: shake);
         if (offset is { } o)
         {
