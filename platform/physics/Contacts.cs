@@ -280,11 +280,44 @@ internal static class Narrow
         float refOff = Vector3.Dot(n, refCenter);
         Vector3 outN = flip ? -n : n;
         int before = m.Count;
+        Span<float> seps = stackalloc float[8];
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
             float sep = Vector3.Dot(n, poly[i]) - refOff;
             if (sep > margin) continue;
-            m.Add(poly[i] - n * (sep * 0.5f), outN, sep);
+            poly[kept] = poly[i];
+            seps[kept++] = sep;
+        }
+        if (kept <= 4)
+        {
+            for (int i = 0; i < kept; i++) m.Add(poly[i] - n * (seps[i] * 0.5f), outN, seps[i]);
+        }
+        else
+        {
+            // Keep the four points that spread widest over the face, so the pair cannot rock on one side.
+            Vector3 fu = Axis(r, ru), fv = Axis(r, rv);
+            int uMin = 0, uMax = 0, vMin = 0, vMax = 0;
+            for (int i = 1; i < kept; i++)
+            {
+                float du = Vector3.Dot(poly[i], fu), dv = Vector3.Dot(poly[i], fv);
+                if (du < Vector3.Dot(poly[uMin], fu)) uMin = i;
+                if (du > Vector3.Dot(poly[uMax], fu)) uMax = i;
+                if (dv < Vector3.Dot(poly[vMin], fv)) vMin = i;
+                if (dv > Vector3.Dot(poly[vMax], fv)) vMax = i;
+            }
+            Span<int> pick = stackalloc int[4] { uMin, uMax, vMin, vMax };
+            int used = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                bool dup = false;
+                for (int j = 0; j < k; j++) dup |= pick[j] == pick[k];
+                if (dup) continue;
+                m.Add(poly[pick[k]] - n * (seps[pick[k]] * 0.5f), outN, seps[pick[k]]);
+                used |= 1 << pick[k];
+            }
+            for (int i = 0; i < kept && m.Count - before < 4; i++)
+                if ((used & (1 << i)) == 0) m.Add(poly[i] - n * (seps[i] * 0.5f), outN, seps[i]);
         }
         if (m.Count == before && count == 0)
         {

@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     internal Vector3 position, prevPosition;
     internal Quaternion rotation = Quaternion.Identity, prevRotation = Quaternion.Identity;
     internal float sweepScale = 1f;
+    internal Vector3 pushVelocity, pushSpin; // this step's push out of overlaps (not part of the velocity)
     internal int motorStamp;      // the step in which a running hinge motor last drove this body
     internal Vector3 velocity, angularVelocity;
     internal Vector3 force, torque, angularAcceleration, deltaV, deltaW;

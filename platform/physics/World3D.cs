@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private const float BounceThreshold = 1f;
     private const float MoverMargin = 0.1f;
     private const int VelocityIterations = 8;
+    private const int PushIterations = 4;
     private const float SleepLinear = 0.01f;  // squared m/s
     private const float SleepAngular = 0.02f; // squared rad/s
     private const float TimeToSleep = 0.5f;
@@ -691,6 +692,7 @@ public sealed partial class PhysicsWorld
     private struct SolverBody
     {
         public Vector3 V, W;
+        public Vector3 BiasV, BiasW; // pushes out of overlaps: move the body this step, then are dropped
         public Vector3 InvMass; // per axis, zero on frozen axes
         public Mat3 InvI;
         public Vector3 Position;
@@ -700,10 +702,36 @@ public sealed partial class PhysicsWorld
     {
         public int A, B;
         public Vector3 RA, RB, N, T1, T2;
-        public float MassN, MassT1, MassT2, Target, Friction;
-        public float AccN, AccT1, AccT2;
+        public float MassN, MassT1, MassT2, Target, Friction, BiasTarget;
+        public float AccN, AccT1, AccT2, AccBias;
         public int Event; // index into collisionEvents, or -1
+        public int Cache, CachePoint; // where its impulses are kept for the next step
     }
+
+    // Impulses of last step's contact points, per pair: a resting stack starts each step where the last ended.
+    private struct CachedPoint
+    {
+        public Vector3 Point;
+        public float N, T1, T2;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct CachedPoints
+    {
+        private CachedPoint first;
+    }
+
+    private struct CachedManifold
+    {
+        public long Key;
+        public CachedPoints Points;
+        public int Count, Stamp;
+    }
+
+    private CachedManifold[] cache = new CachedManifold[256];
+    private int cacheCount;
+    private readonly Dictionary<long, int> cacheIndex = new();
+    private const float WarmMatch = 0.05f; // a point that moved less than this keeps its impulses
 
     private SolverBody[] sbodies = new SolverBody[64];
     private SolverContact[] scontacts = new SolverContact[256];
@@ -721,6 +749,7 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             ref var s = ref sbodies[i + 1];
             s.Position = b.position;
+            s.BiasV = s.BiasW = Vector3.Zero;
             if (b.IsKinematic || b.sleeping)
             {
                 s.V = b.sleeping ? Vector3.Zero : b.velocity;
@@ -770,9 +799,31 @@ public sealed partial class PhysicsWorld
                     for (int k = 0; k < m.Count; k++) eventContacts.Add(m.Points[k]);
                 }
             }
+            long pairKey = Key(a, b);
+            if (!cacheIndex.TryGetValue(pairKey, out int ci))
+            {
+                if (cacheCount == cache.Length) Array.Resize(ref cache, cache.Length * 2);
+                ci = cacheCount++;
+                cache[ci] = new CachedManifold { Key = pairKey };
+                cacheIndex[pairKey] = ci;
+            }
+            ref var cm = ref cache[ci];
+            CachedPoints old = cm.Points;
+            int oldCount = cm.Stamp == stamp - 1 ? cm.Count : 0;
+            cm.Stamp = stamp;
+            cm.Count = m.Count;
             for (int k = 0; k < m.Count; k++)
             {
                 ref readonly Contact3 p = ref m.Points[k];
+                // Warm start from the nearest point of the last step.
+                float bestD = WarmMatch * WarmMatch;
+                CachedPoint warm = default;
+                for (int o = 0; o < oldCount; o++)
+                {
+                    float d2 = Vector3.DistanceSquared(old[o].Point, p.Point);
+                    if (d2 < bestD) { bestD = d2; warm = old[o]; }
+                }
+                cm.Points[k] = new CachedPoint { Point = p.Point };
                 if (contactCount == scontacts.Length) Array.Resize(ref scontacts, scontacts.Length * 2);
                 ref var sc = ref scontacts[contactCount++];
                 sc.A = ia; sc.B = ib;
@@ -784,17 +835,22 @@ public sealed partial class PhysicsWorld
                 sc.MassT1 = InvEffective(ref A, ref B, sc.RA, sc.RB, sc.T1);
                 sc.MassT2 = InvEffective(ref A, ref B, sc.RA, sc.RB, sc.T2);
                 sc.Friction = mu;
-                sc.AccN = sc.AccT1 = sc.AccT2 = 0f;
+                sc.AccN = warm.N;
+                sc.AccT1 = warm.T1;
+                sc.AccT2 = warm.T2;
+                sc.Cache = ci;
+                sc.CachePoint = k;
                 sc.Event = evt;
                 Vector3 dv = B.V + Vector3.Cross(B.W, sc.RB) - A.V - Vector3.Cross(A.W, sc.RA);
                 float vn = Vector3.Dot(dv, sc.N);
                 float s = p.Separation;
-                float target;
-                if (s > 0f) target = -s / dt;                       // may close the gap, no more
-                else if (s < -Slop) target = MathF.Min(Baumgarte * (-s - Slop) / dt, MaxPush);
-                else target = 0f;
+                // An overlap is undone by a separate push that moves the body but leaves its velocity alone,
+                // so resting stacks do not gain energy and hop.
+                float target = s > 0f ? -s / dt : 0f;               // a gap may close, no more
                 if (e > 0f && vn < -BounceThreshold && s + vn * dt <= Slop) target = MathF.Max(target, -e * vn);
                 sc.Target = target;
+                sc.BiasTarget = s < -Slop ? MathF.Min(Baumgarte * (-s - Slop) / dt, MaxPush) : 0f;
+                sc.AccBias = 0f;
             }
         }
     }
@@ -824,6 +880,12 @@ public sealed partial class PhysicsWorld
     private void Solve(float dt)
     {
         var sb = sbodies;
+        for (int i = 0; i < contactCount; i++)
+        {
+            ref var c = ref scontacts[i];
+            if (c.AccN == 0f && c.AccT1 == 0f && c.AccT2 == 0f) continue;
+            ApplyImpulse(ref sb[c.A], ref sb[c.B], c.RA, c.RB, c.N * c.AccN + c.T1 * c.AccT1 + c.T2 * c.AccT2);
+        }
         for (int it = 0; it < VelocityIterations; it++)
         {
             SolveJoints(dt);
@@ -854,10 +916,50 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contactCount; i++)
         {
             ref var c = ref scontacts[i];
+            ref var kept = ref cache[c.Cache].Points[c.CachePoint];
+            kept.N = c.AccN;
+            kept.T1 = c.AccT1;
+            kept.T2 = c.AccT2;
+        }
+        // Pairs not in contact this step forget their impulses.
+        for (int i = cacheCount - 1; i >= 0; i--)
+        {
+            if (cache[i].Stamp == stamp) continue;
+            cacheIndex.Remove(cache[i].Key);
+            int last = --cacheCount;
+            if (i != last)
+            {
+                cache[i] = cache[last];
+                cacheIndex[cache[i].Key] = i;
+            }
+        }
+        for (int i = 0; i < contactCount; i++)
+        {
+            ref var c = ref scontacts[i];
             if (c.Event < 0) continue;
             var e = collisionEvents[c.Event];
             e.Impulse += c.N * c.AccN;
             collisionEvents[c.Event] = e;
+        }
+        for (int it = 0; it < PushIterations; it++)
+        {
+            for (int i = 0; i < contactCount; i++)
+            {
+                ref var c = ref scontacts[i];
+                if (c.BiasTarget <= 0f && c.AccBias <= 0f) continue;
+                ref var A = ref sb[c.A];
+                ref var B = ref sb[c.B];
+                Vector3 dv = B.BiasV + Vector3.Cross(B.BiasW, c.RB) - A.BiasV - Vector3.Cross(A.BiasW, c.RA);
+                float l = (c.BiasTarget - Vector3.Dot(dv, c.N)) * c.MassN;
+                float acc = MathF.Max(c.AccBias + l, 0f);
+                l = acc - c.AccBias;
+                c.AccBias = acc;
+                Vector3 p = c.N * l;
+                A.BiasV -= A.InvMass * p;
+                A.BiasW -= A.InvI.Transform(Vector3.Cross(c.RA, p));
+                B.BiasV += B.InvMass * p;
+                B.BiasW += B.InvI.Transform(Vector3.Cross(c.RB, p));
+            }
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -866,6 +968,8 @@ public sealed partial class PhysicsWorld
             ref var s = ref sb[i + 1];
             b.velocity = Freeze(s.V, b.Constraints, linear: true);
             b.angularVelocity = ClampSpin(Freeze(s.W, b.Constraints, linear: false), b.MaxAngularVelocity);
+            b.pushVelocity = Freeze(s.BiasV, b.Constraints, linear: true);
+            b.pushSpin = Freeze(s.BiasW, b.Constraints, linear: false);
         }
     }
 
@@ -951,9 +1055,10 @@ public sealed partial class PhysicsWorld
             else
             {
                 if (b.hasMoveTarget) { p = b.moveTarget; b.hasMoveTarget = false; }
-                else p += b.velocity * (dt * b.sweepScale);
+                else p += (b.velocity * b.sweepScale + b.pushVelocity) * dt;
                 if (b.hasRotationTarget) { q = b.rotationTarget; b.hasRotationTarget = false; }
-                else q = Integrate(q, b.angularVelocity, dt);
+                else q = Integrate(q, b.angularVelocity + b.pushSpin, dt);
+                b.pushVelocity = b.pushSpin = Vector3.Zero;
                 // Falling asleep.
                 if (b.velocity.LengthSquared() < SleepLinear && b.angularVelocity.LengthSquared() < SleepAngular && !HasMotor(b))
                 {

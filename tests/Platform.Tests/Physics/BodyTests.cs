@@ -97,6 +97,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_stack_of_boxes_settles_and_sleeps_without_drifting()
+    {
+        using var host = World.Empty();
+        World.Ground();
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var b = World.Box("Crate" + i, new Vector3(0.05f * i, 0.5f + i, 0), Vector3.One);
+            b.AddComponent<Rigidbody>();
+            boxes.Add(b);
+        }
+        host.RunFor(4f);
+        var settled = boxes.Select(b => b.Transform.Position).ToList();
+        host.RunFor(2f);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(boxes[i].GetComponent<Rigidbody>()!.IsSleeping(), $"crate {i} asleep");
+            Assert.Equal(settled[i], boxes[i].Transform.Position);
+            Assert.InRange(settled[i].Y, 0.5f + i - 0.03f, 0.5f + i + 0.005f);
+            Assert.InRange(settled[i].X, 0.05f * i - 0.02f, 0.05f * i + 0.02f);
+        }
+    }
+
+    [Fact]
     public void A_bouncy_ball_bounces_and_a_plain_one_does_not_and_OnCollisionEnter_comes_once()
     {
         using var host = World.Empty();
@@ -146,6 +170,23 @@ public class BodyTests
             Assert.Equal(["Enter:Target", "Exit:Target"], shotLog.Calls);
             Assert.True(shot.Transform.Position.X > 30f);
         }
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.76f)]   // v² / (2 μ g) = 9 / (2 × 0.6 × 9.81)
+    [InlineData(0f, 12f)]       // no friction: it keeps going (4 s × 3 m/s)
+    public void A_box_pushed_along_the_ground_slides_as_far_as_friction_allows(float friction, float expected)
+    {
+        using var host = World.Empty();
+        World.Ground(size: 60f).GetComponent<Collider>()!.Material = new PhysicMaterial { DynamicFriction = friction, StaticFriction = friction };
+        var box = World.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        box.GetComponent<Collider>()!.Material = new PhysicMaterial { DynamicFriction = friction, StaticFriction = friction };
+        var body = box.AddComponent<Rigidbody>();
+        host.RunFor(0.5f);
+        body.Velocity = new Vector3(3, 0, 0);
+        host.RunFor(4f);
+        Assert.InRange(box.Transform.Position.X, expected * 0.9f, expected * 1.1f);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 2);
     }
 
     [Fact]
