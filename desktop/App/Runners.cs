@@ -101,7 +101,9 @@ internal static class WindowRunner
         {
             Feeder.ScriptedPointer = true;
             Host.Input.MousePosition = p;
-            if (tap) { Host.Input.Press(KeyCode.Mouse0); Feeder.ScriptClick = true; }
+            if (!tap) return;
+            Feeder.ScriptClick = true;
+            if (Host.IsSuspended?.Invoke() != true) Host.Input.Press(KeyCode.Mouse0);
         }
         public void Screenshot(string path) => Renderer.PendingShots.Add(path);
     }

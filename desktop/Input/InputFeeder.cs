@@ -61,6 +61,15 @@ internal sealed class InputFeeder
     public void Feed(GameHost host)
     {
         var input = host.Input;
+        if (host.IsSuspended?.Invoke() == true)
+        {
+            // A full-screen ad takes the pointer; the game must not get the clicks that closed it.
+            if (!ScriptedPointer) { Pointer = GetMousePosition(); Clicked = IsMouseButtonReleased(RL.MouseButton.Left); }
+            else { Pointer = input.MousePosition; Clicked = ScriptClick; }
+            ScriptClick = false;
+            while (GetCharPressed() != 0) { }
+            return;
+        }
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, code) = Keys[i];
