@@ -81,7 +81,9 @@ public static class MissionSelectionScene
 
         var cover = UiKit.Fill(go, "Lock");
         UiKit.AddImage(cover, Color.Hex(0x263248), 39, Palette.Muted);
-        var padlock = UiKit.Element(cover, "Padlock", Anchor.Center, 0, -8, 52, 52);
+        // A locked mission still shows its number, dimmed, under the padlock.
+        UiKit.Label(cover, "LockedNumber", UiKit.Number(mission), Anchor.Center, 0, 22, 120, 56, 44, Palette.TextDim);
+        var padlock = UiKit.Element(cover, "Padlock", Anchor.Center, 0, -30, 40, 40);
         UiKit.AddImage(padlock, Palette.TextDim, catchesClicks: false).Icon = "lock";
 
         if (done)
