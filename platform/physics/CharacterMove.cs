@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
             {
                 float foot = shape.P0.Y - shape.Radius;
                 float ledge = worst.Point.Y - foot;
-                if (ledge > 0.001f && ledge <= cc.StepOffset)
+                if (ledge > 0.001f && ledge <= cc.StepOffset && LedgeTop(cc, worst.Point, n, foot, cosSlope))
                 {
                     // Lift the bottom sphere over the edge.
                     Vector3 bottom = shape.P0;
@@ -114,6 +114,41 @@ public sealed partial class PhysicsWorld
             pos += n * depth;
         }
         return pos;
+    }
+
+    private struct LedgeVisitor : IGridRayVisitor
+    {
+        public PhysicsWorld World;
+        public CharacterController Self;
+        public Vector3 Origin, Dir;
+        public float BestT;
+        public Vector3 Normal;
+
+        public float Visit(int item, float maxT)
+        {
+            if (World.triggers[item]) return maxT;
+            var c = World.slots[item]!;
+            if (c == Self || c.controller == Self || !World.MayInteract(Self, c)) return maxT;
+            if (!Geometry.RayShape(Origin, Dir, maxT, 0f, World.shapes[item], out float t, out Vector3 nrm) || t >= BestT) return maxT;
+            BestT = t;
+            Normal = nrm;
+            return t;
+        }
+    }
+
+    /// <summary>Whether what the controller ran into is a ledge it can stand on: just past the contact there is ground
+    /// within the slope limit no higher than the step offset. A steep slope has no such top, so it is not climbed.</summary>
+    private bool LedgeTop(CharacterController cc, Vector3 point, Vector3 outward, float foot, float cosSlope)
+    {
+        Vector3 h = new(-outward.X, 0f, -outward.Z);
+        if (h.LengthSquared() < 1e-8f) return false;
+        h = Vector3.Normalize(h);
+        float top = foot + cc.StepOffset + 0.05f;
+        Vector3 from = new Vector3(point.X, top, point.Z) + h * 0.05f;
+        var v = new LedgeVisitor { World = this, Self = cc, Origin = from, Dir = Vec3.Down, BestT = cc.StepOffset + 0.1f };
+        grid.RayCast(from, Vec3.Down, v.BestT, ref v);
+        if (v.BestT >= cc.StepOffset + 0.1f) return false;
+        return v.Normal.Y >= cosSlope - 1e-4f && top - v.BestT - foot <= cc.StepOffset + 1e-3f;
     }
 
     private static CollisionFlags Classify(Vector3 outward, float cosSlope)

@@ -59,6 +59,33 @@ public class ControllerJointTests
         Assert.True(cc.IsGrounded);
     }
 
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)] // steeper than the 45° slope limit: its low contact must not pass for a step
+    public void A_controller_walks_up_slopes_within_its_limit_only(float angle, bool climbs)
+    {
+        using var host = World.Empty();
+        World.Ground();
+        var ramp = World.Box("Ramp", Vector3.Zero, new Vector3(10, 1, 6));
+        float a = angle * Mathf.Deg2Rad;
+        ramp.Transform.Rotation = Quat.Euler(0, 0, angle);
+        ramp.Transform.Position = new Vector3(2 + 5 * MathF.Cos(a), 5 * MathF.Sin(a) - 0.5f, 0);
+        var cc = Walker(Vector3.Zero);
+        host.Frame();
+        for (int i = 0; i < 60; i++) cc.Move(new Vector3(0.08f, -0.2f, 0));
+        if (climbs)
+        {
+            Assert.InRange(cc.Transform.Position.X, 4.7f, 4.9f);
+            Assert.True(cc.Transform.Position.Y > 2.5f, $"climbed to {cc.Transform.Position.Y}");
+        }
+        else
+        {
+            Assert.True(cc.Transform.Position.X < 2f, $"stopped at {cc.Transform.Position.X}");
+            Assert.True(cc.Transform.Position.Y < 1.3f);
+            Assert.True((cc.Flags & CollisionFlags.Sides) != 0);
+        }
+    }
+
     [Fact]
     public void A_controller_walks_into_trigger_volumes()
     {
