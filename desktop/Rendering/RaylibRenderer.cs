@@ -17,7 +17,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer ui;
     private readonly AudioOut audio = new();
     private readonly Stopwatch watch = new();
-    private bool drawing;
+    private bool drawing, handCursor;
 
     // raylib's own batch has one vertex buffer, and refilling it waits until the rasteriser is done with it:
     // a software rasteriser then draws nothing while we work. Buffers in turn (more than a frame flushes) keep it busy.
@@ -108,6 +108,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         ui.DrawGui(host);
         var (pointer, clicked) = Pointer();
         ui.DrawOverlays(host, pointer, clicked);
+        if (ui.AnyHovered != handCursor)
+        {
+            handCursor = ui.AnyHovered;
+            SetMouseCursor(handCursor ? RL.MouseCursor.PointingHand : RL.MouseCursor.Default);
+        }
         UiSeconds += watch.Elapsed.TotalSeconds;
         audio.Update(host, false);
         DrawSeconds += watch.Elapsed.TotalSeconds;

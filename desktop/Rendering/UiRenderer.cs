@@ -21,10 +21,14 @@ internal sealed class UiRenderer
         this.fonts = fonts;
     }
 
-    public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; }
+    /// <summary>An interactable button was under the pointer this frame (the window shows a hand cursor).</summary>
+    public bool AnyHovered { get; private set; }
+
+    public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; AnyHovered = false; }
 
     private static RL.Color Rl(Platform.Color c) => GpuResources.ToRl(c);
-    private static Platform.Color Mul(Platform.Color a, Platform.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    private static Platform.Color Mul(Platform.Color a, Platform.Color b)
+        => new(MathF.Min(1f, a.R * b.R + MathF.Max(0, b.R - 1f)), MathF.Min(1f, a.G * b.G + MathF.Max(0, b.G - 1f)), MathF.Min(1f, a.B * b.B + MathF.Max(0, b.B - 1f)), a.A * b.A);
     private static RL.Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     /// <summary>Maps an element's canvas rectangle to screen pixels, and the canvas's pixels per reference unit.</summary>
@@ -84,7 +88,13 @@ internal sealed class UiRenderer
             {
                 if (!button.Interactable) tint = new Platform.Color(0.62f, 0.62f, 0.66f, 0.8f);
                 else if (button.IsPressed) tint = button.PressedColor;
-                else if (button.IsHovered) tint = button.HighlightedColor;
+                else if (button.IsHovered)
+                {
+                    // The highlight colour, then a lift towards white so hovering reads on any colour.
+                    var h = button.HighlightedColor;
+                    tint = new Platform.Color(h.R * 1.14f, h.G * 1.14f, h.B * 1.14f, h.A);
+                    AnyHovered = true;
+                }
                 else tint = button.NormalColor;
                 if (button.IsPressed && button.Interactable)
                 {
@@ -142,7 +152,7 @@ internal sealed class UiRenderer
         {
             // A soft sheen on hover, so a button reads as live even with plain colours.
             float round = img.CornerRadius > 0 ? MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Min(r.Width, r.Height)) : 0f;
-            var sheen = new RL.Color((byte)255, (byte)255, (byte)255, (byte)28);
+            var sheen = new RL.Color((byte)255, (byte)255, (byte)255, (byte)34);
             if (round > 0) DrawRectangleRounded(R(r), round, 8, sheen); else DrawRectangleRec(R(r), sheen);
         }
     }
