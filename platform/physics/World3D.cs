@@ -10,7 +10,9 @@ namespace Platform;
 /// character controller. Trigger callbacks go to every behaviour that overrides them on the collider's object (and on the
 /// body's object when the collider sits on a child), enabled or not, so a script can switch itself on when something
 /// enters. A collider that is disabled, hidden or destroyed while inside a trigger (or while a trigger is inside it) ends
-/// the pair with one exit at the next step, sent to each side whose object is still active.
+/// the pair with one exit at the next step (ahead of that step's enters), sent to each side whose object is still
+/// active. Bodies that stay still long enough fall asleep; a sleeping body is woken by forces, velocity or position
+/// changes, a moving body touching it, or a change of the colliders around it.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -56,7 +58,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> touchIndex = new();
     private readonly List<(Collider A, Collider B)> pendingExits = new();
 
-    private enum EventKind : byte { Enter, Stay, Exit }
+    // LeftEarlier: pairs ended by a collider leaving the world since the last step; they go out first.
+    private enum EventKind : byte { Enter, Stay, Exit, LeftEarlier }
 
     private struct TriggerEvent
     {
@@ -271,6 +274,12 @@ public sealed partial class PhysicsWorld
         }
         for (int i = touchPairs.Count - 1; i >= 0; i--)
             if (touchPairs[i].A == c || touchPairs[i].B == c) RemovePairAt(touchPairs, touchIndex, i);
+        // A collider on its way out of the scene takes its ignored pairs with it.
+        if (ignoredPairs.Count > 0 && c.HasObject && (c.IsBeingDestroyed || c.GameObject.IsBeingDestroyed || c.IsDestroyed))
+        {
+            int serial = c.serial;
+            ignoredPairs.RemoveWhere(k => (int)(k >> 32) == serial || (int)k == serial);
+        }
     }
 
     internal void ColliderChanged(Collider c)
@@ -1157,7 +1166,7 @@ public sealed partial class PhysicsWorld
             RemovePairAt(triggerPairs, triggerIndex, i);
         }
         for (int i = 0; i < pendingExits.Count; i++)
-            triggerEvents.Add(new TriggerEvent { A = pendingExits[i].A, B = pendingExits[i].B, Kind = EventKind.Exit });
+            triggerEvents.Add(new TriggerEvent { A = pendingExits[i].A, B = pendingExits[i].B, Kind = EventKind.LeftEarlier });
         pendingExits.Clear();
     }
 
@@ -1189,9 +1198,13 @@ public sealed partial class PhysicsWorld
         int n = triggerEvents.Count;
         if (n > 0)
         {
-            // Enters, then stays, then exits; callbacks may add or remove colliders, so work from a copy.
+            // Exits of pairs that ended before this step (a collider switched off and maybe on again) come first, so a
+            // script never sees an exit after the enter that followed it; then this step's enters, stays and exits.
+            // Callbacks may add or remove colliders, so work from a copy.
             if (dispatchBuffer.Length < n) dispatchBuffer = new TriggerEvent[Math.Max(n, dispatchBuffer.Length * 2)];
             int w = 0;
+            for (int i = 0; i < n; i++)
+                if (triggerEvents[i].Kind == EventKind.LeftEarlier) dispatchBuffer[w++] = triggerEvents[i];
             for (int kind = 0; kind < 3; kind++)
                 for (int i = 0; i < n; i++)
                     if ((int)triggerEvents[i].Kind == kind) dispatchBuffer[w++] = triggerEvents[i];
@@ -1268,7 +1281,7 @@ public sealed partial class PhysicsWorld
                     default: if (cb.TriggerExit) b.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnTrigger{kind}"); }
+            catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.{(kind == EventKind.Enter ? "OnTriggerEnter" : kind == EventKind.Stay ? "OnTriggerStay" : "OnTriggerExit")}"); }
             if (go.IsDestroyed || !go.ActiveInHierarchy) return; // a callback hid the object
         }
     }

@@ -81,6 +81,21 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Switching_a_collider_off_and_on_between_steps_sends_the_exit_before_the_new_enter()
+    {
+        using var host = World.Empty();
+        var volume = World.Box("Volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var log = volume.AddComponent<ContactLog>();
+        var ball = World.Ball("Ball", Vector3.Zero, gravity: false);
+        host.Frame();
+        var col = ball.GetComponent<Collider>()!;
+        col.Enabled = false;
+        col.Enabled = true;
+        host.Frame();
+        Assert.Equal(["Enter:Ball", "Exit:Ball", "Enter:Ball"], log.Calls);
+    }
+
+    [Fact]
     public void Destroying_and_hiding_objects_inside_callbacks_is_safe()
     {
         using var host = World.Empty();
