@@ -31,6 +31,9 @@ public sealed class DesktopOptions
 
     /// <summary>A bot plays through the same controls a player uses, from the menus on.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>With --autoplay: stop after the bot has played this many missions; 0 plays on (headless: all twenty).</summary>
+    public int AutoplayMissions { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -52,6 +55,7 @@ public sealed class DesktopOptions
           --seed N              seed of the game's random numbers (default 12345)
           --autoplay            a bot plays: menus, briefing, fights, next mission (with --headless: all
                                 twenty missions as fast as possible, then exit)
+          --missions N          with --autoplay: quit once the bot has played N missions
           --list-scenes         print the scenes this build knows and exit
           --help                show this text
         """;
@@ -102,6 +106,7 @@ public sealed class DesktopOptions
                 case "--seed": o.Seed = ParseInt(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--list-scenes": NoValue(); o.ListScenes = true; break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--missions": o.AutoplayMissions = ParseInt(a, Value(), 1, 1000); break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"Unknown option '{a}'" : $"Unexpected argument '{a}'");
@@ -109,6 +114,7 @@ public sealed class DesktopOptions
         }
         if (o.ScreenshotEvery > 0 && o.Screenshot == null) throw new OptionsException("--screenshot-every needs --screenshot PATH");
         if (o.Headless && o.Screenshot != null) throw new OptionsException("--screenshot needs a window; drop --headless");
+        if (o.AutoplayMissions > 0 && !o.Autoplay) throw new OptionsException("--missions needs --autoplay");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; drop --headless");
         return o;
     }

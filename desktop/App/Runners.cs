@@ -175,7 +175,7 @@ internal static class WindowRunner
                 sw.Restart();
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
-                if (last || host.App.QuitRequested || WindowShouldClose()) break;
+                if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
             if (o.Screenshot != null && o.ScreenshotEvery == 0 && !finalShotTaken)
             {

@@ -43,6 +43,7 @@ public class OptionsTests
     [InlineData("--seed 9999999999", "--seed needs a whole number, not '9999999999'")]
     [InlineData("--offline=yes", "--offline takes no value")]
     [InlineData("--screenshot-every 5", "--screenshot-every needs --screenshot PATH")]
+    [InlineData("--missions 2", "--missions needs --autoplay")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; drop --headless")]
     [InlineData("--scene  ", "--scene needs a scene name")]
     public void Bad_options_say_what_is_wrong(string args, string message)

@@ -104,3 +104,53 @@ public class MissionHudLayoutTests
         return false;
     }
 }
+
+public class MissionKeysTests
+{
+    /// <summary>A key presses the on-screen control it is bound to, and only while that control is shown.</summary>
+    [Theory]
+    [InlineData(KeyCode.F, "FireButton")]
+    [InlineData(KeyCode.Alpha3, "Power3")]
+    [InlineData(KeyCode.C, "CarButton")]
+    [InlineData(KeyCode.Escape, "PauseButton")]
+    [InlineData(KeyCode.JoystickButton5, "Power4")]
+    public void A_key_presses_its_control(KeyCode key, string button)
+    {
+        using var host = MissionSceneTests.Load(2);
+        host.RunFor(15.2f);
+        int clicks = 0;
+        void Count() => clicks++;
+        // Before the briefing is continued the controls are hidden: the key does nothing.
+        host.Input.Press(key);
+        host.RunFrames(1);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        GameObject.Find(button)!.GetComponent<Button>()!.OnClick.AddListener(Count);
+        host.Input.Press(key);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_left_shoulder_turns_the_face_buttons_into_the_second_row_of_powers()
+    {
+        using var host = MissionSceneTests.Load(2);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        var fired = new List<string>();
+        foreach (var n in new[] { "FireButton", "Power5" })
+        {
+            var name = n;
+            GameObject.Find(n)!.GetComponent<Button>()!.OnClick.AddListener(() => fired.Add(name));
+        }
+        host.Input.Hold(KeyCode.JoystickButton4);
+        host.Input.Press(KeyCode.JoystickButton0);
+        host.RunFrames(1);
+        host.Input.Release(KeyCode.JoystickButton4);
+        host.RunFrames(1);
+        host.Input.Press(KeyCode.JoystickButton0);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Power5", "FireButton" }, fired);
+    }
+}
