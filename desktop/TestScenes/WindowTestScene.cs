@@ -11,6 +11,7 @@ internal static class WindowTestScene
     public const string MenuName = "WindowTestMenu";
     public const int BoxCount = 3000, MoverCount = 200;
 
+
     public static void Register(GameHost host)
     {
         host.SceneManager.Register(Name, _ => BuildCityScene(host));
@@ -54,7 +55,8 @@ internal static class WindowTestScene
     }
 
     /// <summary>Blocks of towers on a street grid; returns the number of boxes made and the street lines for traffic.</summary>
-    private static int BuildCity(GameHost host, int blocksPerSide, int boxBudget, out float extent)
+    /// <summary>With plaza, one block in the camera's first view is left open and its centre given back.</summary>
+    private static int BuildCity(GameHost host, int blocksPerSide, int boxBudget, out float extent, out Vector3 plaza, bool withPlaza = false)
     {
         var rng = host.Random;
         const float Block = 26f, Street = 12f;
@@ -74,6 +76,7 @@ internal static class WindowTestScene
         ground.Transform.SetParent(root, false);
 
         int boxes = 0;
+        plaza = Vector3.Zero;
         int blocks = blocksPerSide * blocksPerSide;
         int perBlock = Math.Max(2, (boxBudget - blocks * 1 - blocksPerSide * 2) / blocks);
         for (int bz = 0; bz < blocksPerSide; bz++)
@@ -83,6 +86,7 @@ internal static class WindowTestScene
                 Box("Pavement", new Vector3(cx, 0.15f, cz), new Vector3(Block, 0.3f, Block), pavement, root);
                 boxes++;
                 float central = 1f - MathF.Min(1f, new Vector2(cx, cz).Length() / (extent * 1.1f));
+                if (withPlaza && bx == blocksPerSide / 2 - 3 && bz == blocksPerSide / 2 - 2) { plaza = new Vector3(cx, 0.3f, cz); continue; }
                 int n = perBlock;
                 int cols = (int)MathF.Ceiling(MathF.Sqrt(n));
                 float cell = (Block - 2f) / cols;
@@ -305,12 +309,22 @@ internal static class WindowTestScene
     private static void BuildCityScene(GameHost host)
     {
         Look(host, dusk: false);
-        BuildCity(host, 16, BoxCount, out float extent);
+        BuildCity(host, 16, BoxCount, out float extent, out var plaza, withPlaza: true);
         BuildTraffic(host, extent, MoverCount);
         MainCamera(Vector3.Zero, extent * 0.62f, 85, 3.5f);
-        Particles("Fountain", new Vector3(0, 0.4f, -extent - 10), new Color(0.55f, 0.8f, 1f, 0.9f), new Color(0.8f, 0.9f, 1f, 0f), 120, 11, 0.9f, 9f, true);
+        Particles("Fountain", plaza + new Vector3(0, 0.2f, 0), new Color(0.55f, 0.8f, 1f, 0.9f), new Color(0.8f, 0.9f, 1f, 0f), 120, 11, 0.9f, 9f, true);
         Particles("Smoke", new Vector3(40, 2, 40), new Color(0.35f, 0.35f, 0.38f, 0.55f), new Color(0.6f, 0.6f, 0.62f, 0f), 25, 3, 3f, -0.5f, false);
         Particles("Sparks", new Vector3(-40, 3, -40), new Color(1f, 0.75f, 0.3f), new Color(1f, 0.2f, 0f, 0f), 90, 8, 0.5f, 6f, true);
+
+        // A see-through shield dome over the fountain, and a billboard with a picture made in code.
+        var dome = GameObject.CreatePrimitive(PrimitiveType.Sphere, "ShieldDome");
+        dome.Transform.Position = plaza;
+        dome.Transform.LocalScale = new Vector3(22, 22, 22);
+        dome.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Shield") { Color = new Color(0.35f, 0.8f, 1f, 0.28f), Emission = new Color(0.05f, 0.2f, 0.3f), Transparent = true };
+        var sign = GameObject.CreatePrimitive(PrimitiveType.Quad, "Billboard");
+        sign.Transform.Position = plaza + new Vector3(0, 22, 8);
+        sign.Transform.LocalScale = new Vector3(24, 12, 1);
+        sign.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Poster") { MainTexture = Poster(), Emission = new Color(0.15f, 0.15f, 0.15f), DoubleSided = true };
 
         // Minimap: a top-down camera into a texture the HUD shows.
         var mapTex = new RenderTexture(256, 256) { Name = "Minimap" };
@@ -330,6 +344,23 @@ internal static class WindowTestScene
 
         BuildHud(host, mapTex);
         new GameObject("FrameLabel").AddComponent<FrameLabel>();
+    }
+
+    /// <summary>A poster: a sunset gradient with a tower and a bright band, bottom row first like every picture.</summary>
+    private static Texture2D Poster()
+    {
+        var t = new Texture2D(128, 64) { Name = "Poster" };
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                float v = y / (float)(t.Height - 1);
+                var c = Color.Lerp(Color.Hex(0xFF8A3D), Color.Hex(0x3A2A6B), v);
+                if (x > 54 && x < 74 && y < 50) c = Color.Hex(0x1B1E2B);
+                if (y < 6) c = Color.Hex(0xFFD54A);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>The immediate-mode label in the corner: frame number and time.</summary>
@@ -433,7 +464,7 @@ internal static class WindowTestScene
     private static void BuildMenu(GameHost host)
     {
         Look(host, dusk: true);
-        BuildCity(host, 8, 700, out float extent);
+        BuildCity(host, 8, 700, out float extent, out _);
         MainCamera(Vector3.Zero, extent * 0.9f, 40, 5f);
         var music = new GameObject("Music");
         var src = music.AddComponent<AudioSource>();
