@@ -116,6 +116,25 @@ internal static class WindowRunner
         return "no display was found (DISPLAY is not set)";
     }
 
+    /// <summary>The window's icon, drawn in code: a gold star on a night-blue disc.</summary>
+    private static void SetIcon()
+    {
+        const int S = 64;
+        var img = GenImageColor(S, S, RL.Color.Blank);
+        ImageDrawCircle(ref img, S / 2, S / 2, S / 2 - 1, new RL.Color(22, 36, 71, 255));
+        ImageDrawCircle(ref img, S / 2, S / 2, S / 2 - 5, new RL.Color(35, 62, 120, 255));
+        var c = new Vector2(S / 2f, S / 2f + 1);
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? 22f : 9.5f;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        for (int i = 0; i < 10; i++) ImageDrawTriangle(ref img, c, pts[(i + 1) % 10], pts[i], new RL.Color(255, 200, 40, 255));
+        SetWindowIcon(img);
+        UnloadImage(img);
+    }
+
     public static int Run(DesktopOptions o, Script? script)
     {
         if (MissingDisplay() is { } why)
@@ -134,6 +153,7 @@ internal static class WindowRunner
             return NoDisplayExitCode;
         }
         SetExitKey(RL.KeyboardKey.Null);
+        SetIcon();
         SetWindowMinSize(640, 360);
         if (o.Fullscreen) ToggleBorderlessWindowed();
         int targetFps = o.Uncapped ? 0 : 60;

@@ -148,6 +148,8 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (!rt.IsCreated || rt.Width <= 0 || rt.Height <= 0) return null;
         var target = RL.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        // A texture the GPU refused (too large) must not fall back to drawing on the screen.
+        if (target.Id == 0 || target.Texture.Id == 0) return null;
         RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
         renderTextures[rt.Id] = (target, new WeakReference<RenderTexture>(rt));
         return target;

@@ -79,7 +79,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (gpu.RenderTarget(target) is { } rt)
             {
                 BeginTextureMode(rt);
-                world.Render(host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height));
+                Guard(host, "drawing a camera into its texture", () => world.Render(host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height)));
                 EndTextureMode();
                 DrawCalls += world.DrawCalls;
             }
@@ -92,7 +92,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             float x1 = Math.Clamp(r.X + r.Width, 0, 1) * w, y1 = Math.Clamp(r.Y + r.Height, 0, 1) * h;
             if (x1 - x0 >= 1 && y1 - y0 >= 1)
             {
-                world.Render(host, camera, w, h, new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0)));
+                var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
+                Guard(host, "drawing a camera", () => world.Render(host, camera, w, h, viewport));
                 DrawCalls += world.DrawCalls;
             }
         }
@@ -104,8 +105,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         watch.Restart();
         if (!drawing) { BeginDrawing(); drawing = true; }
-        ui.DrawCanvases(host);
-        ui.DrawGui(host);
+        Guard(host, "drawing the UI", () => ui.DrawCanvases(host));
+        Guard(host, "drawing the GUI", () => ui.DrawGui(host));
         var (pointer, clicked) = Pointer();
         ui.DrawOverlays(host, pointer, clicked);
         if (ui.AnyHovered != handCursor)
@@ -114,9 +115,22 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             SetMouseCursor(handCursor ? RL.MouseCursor.PointingHand : RL.MouseCursor.Default);
         }
         UiSeconds += watch.Elapsed.TotalSeconds;
-        audio.Update(host, false);
+        Guard(host, "playing sounds", () => audio.Update(host, false));
         DrawSeconds += watch.Elapsed.TotalSeconds;
         Present(host);
+    }
+
+    private readonly HashSet<string> reported = new();
+
+    /// <summary>A fault in drawing one part of a frame costs that part, not the game; each kind is logged once.</summary>
+    private void Guard(GameHost host, string what, Action draw)
+    {
+        try { draw(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            if (reported.Add(what + e.GetType().Name + e.Message)) host.Log.Exception(e, what);
+        }
     }
 
     public void RenderSuspended(GameHost host)
@@ -128,7 +142,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         ClearBackground(new RL.Color(8, 9, 12, 255));
         var (pointer, clicked) = Pointer();
         ui.DrawOverlays(host, pointer, clicked);
-        audio.Update(host, true);
+        Guard(host, "playing sounds", () => audio.Update(host, true));
         DrawSeconds += watch.Elapsed.TotalSeconds;
         Present(host);
     }

@@ -102,125 +102,130 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.Viewport(vx, vy, vw, vh);
         if (partial) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(vx, vy, vw, vh); }
 
-        var light = MainLight(host);
-        var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        var lightColor = light != null ? V3(light.Color) * light.Intensity : Vector3.Zero;
-
-        switch (cam.ClearFlags)
+        try
         {
-            case CameraClearFlags.Skybox:
-                ClearBackground(GpuResources.ToRl(settings.FogColor with { A = 1 }));
-                if (shadersOk) DrawSky(cam, settings, lightDir, lightColor);
-                break;
-            case CameraClearFlags.SolidColor:
-                ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
-                break;
-            case CameraClearFlags.Depth:
-                Gl.ClearDepth();
-                break;
-        }
+            var light = MainLight(host);
+            var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+            var lightColor = light != null ? V3(light.Color) * light.Intensity : Vector3.Zero;
 
-        var view = cam.WorldToCameraMatrix;
-        var proj = GlProjection(cam);
-        var frustum = new Frustum(view * proj);
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var camPos = cam.Transform.Position;
-
-        if (shadersOk)
-        {
-            var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
-            foreach (var s in batcher.FacetedShapes ? lit.Cast<RL.Shader>().Append(faceted) : lit.Cast<RL.Shader>())
+            switch (cam.ClearFlags)
             {
-                Set(s, "lightDir", lightDir);
-                Set(s, "lightColor", lightColor);
-                Set(s, "ambientSky", amb * 1.1f);
-                Set(s, "ambientGround", amb * 0.65f);
-                Set(s, "viewPos", camPos);
-                Set(s, "fogColor", V3(settings.FogColor));
-                Set(s, "fogParams", settings.Fog
-                    ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
-                    : Vector4.Zero);
-                Set(s, "viewport", new Vector4(vx, vy, vw, vh));
+                case CameraClearFlags.Skybox:
+                    ClearBackground(GpuResources.ToRl(settings.FogColor with { A = 1 }));
+                    if (shadersOk) DrawSky(cam, settings, lightDir, lightColor);
+                    break;
+                case CameraClearFlags.SolidColor:
+                    ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
+                    break;
+                case CameraClearFlags.Depth:
+                    Gl.ClearDepth();
+                    break;
             }
-        }
 
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableBackfaceCulling();
-        // Our front faces wind clockwise, which GL calls back faces: cull GL's front ones (mirrors flip this).
-        RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
-        RL.Rlgl.DisableColorBlend();
+            var view = cam.WorldToCameraMatrix;
+            var proj = GlProjection(cam);
+            var frustum = new Frustum(view * proj);
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            var camPos = cam.Transform.Position;
 
-        int mask = cam.CullingMask;
-        float fogOut = FogOpaqueDistance(settings);
-        // Near chunks first, so the depth test rejects hidden pixels early.
-        visibleChunks.Clear();
-        foreach (var chunk in batcher.Chunks)
-        {
-            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
-            float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
-            if (d < fogOut) visibleChunks.Add((d, chunk));
-        }
-        visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, chunk) in visibleChunks)
-        {
-            var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
-            if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            var meshes = chunk.FarMeshes.Count > 0 && DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance ? chunk.FarMeshes : chunk.Meshes;
-            foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
-            if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-        }
-
-        Gl.Flush();
-
-        transparent.Clear();
-        foreach (var e in batcher.Entries)
-        {
-            if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
-            if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
-            if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
-            var key = (e.Gpu, e.Material);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-            list.Add(e.World);
-        }
-        foreach (var kv in groups)
-        {
-            DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
-            kv.Value.Clear();
-            spareLists.Push(kv.Value);
-        }
-        groups.Clear();
-
-        RL.Rlgl.EnableColorBlend();
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
-            RL.Rlgl.DisableDepthMask();
-            foreach (var (_, e) in transparent)
+            if (shadersOk)
             {
-                var mat = e.Material;
-                if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
-                var tm = SetSurface(false, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
-                    gpu.Texture(mat?.MainTexture), false);
-                foreach (var part in e.Gpu!.Meshes) DrawMesh(part, tm, Matrix4x4.Transpose(e.World));
-                DrawCalls++;
-                if (mat?.DoubleSided == true) RL.Rlgl.EnableBackfaceCulling();
+                var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+                foreach (var s in batcher.FacetedShapes ? lit.Cast<RL.Shader>().Append(faceted) : lit.Cast<RL.Shader>())
+                {
+                    Set(s, "lightDir", lightDir);
+                    Set(s, "lightColor", lightColor);
+                    Set(s, "ambientSky", amb * 1.1f);
+                    Set(s, "ambientGround", amb * 0.65f);
+                    Set(s, "viewPos", camPos);
+                    Set(s, "fogColor", V3(settings.FogColor));
+                    Set(s, "fogParams", settings.Fog
+                        ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
+                        : Vector4.Zero);
+                    Set(s, "viewport", new Vector4(vx, vy, vw, vh));
+                }
             }
+
+            RL.Rlgl.EnableDepthTest();
             RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.EnableBackfaceCulling();
+            // Our front faces wind clockwise, which GL calls back faces: cull GL's front ones (mirrors flip this).
+            RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
+            RL.Rlgl.DisableColorBlend();
+
+            int mask = cam.CullingMask;
+            float fogOut = FogOpaqueDistance(settings);
+            // Near chunks first, so the depth test rejects hidden pixels early.
+            visibleChunks.Clear();
+            foreach (var chunk in batcher.Chunks)
+            {
+                if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+                float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
+                if (d < fogOut) visibleChunks.Add((d, chunk));
+            }
+            visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+            foreach (var (_, chunk) in visibleChunks)
+            {
+                var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
+                if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+                var meshes = chunk.FarMeshes.Count > 0 && DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance ? chunk.FarMeshes : chunk.Meshes;
+                foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
+                if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+            }
+
+            Gl.Flush();
+
+            transparent.Clear();
+            foreach (var e in batcher.Entries)
+            {
+                if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
+                if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+                if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
+                var key = (e.Gpu, e.Material);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
+                list.Add(e.World);
+            }
+            foreach (var kv in groups)
+            {
+                DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
+                kv.Value.Clear();
+                spareLists.Push(kv.Value);
+            }
+            groups.Clear();
+
+            RL.Rlgl.EnableColorBlend();
+            if (transparent.Count > 0)
+            {
+                transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+                RL.Rlgl.DisableDepthMask();
+                foreach (var (_, e) in transparent)
+                {
+                    var mat = e.Material;
+                    if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
+                    var tm = SetSurface(false, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
+                        gpu.Texture(mat?.MainTexture), false);
+                    foreach (var part in e.Gpu!.Meshes) DrawMesh(part, tm, Matrix4x4.Transpose(e.World));
+                    DrawCalls++;
+                    if (mat?.DoubleSided == true) RL.Rlgl.EnableBackfaceCulling();
+                }
+                RL.Rlgl.EnableDepthMask();
+            }
+
+            DrawParticles(host, cam, mask);
         }
-
-        DrawParticles(host, cam, mask);
-
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(1);
-        RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableColorBlend();
-        if (partial) RL.Rlgl.DisableScissorTest();
-        RL.Rlgl.SetMatrixProjection(savedProj);
-        RL.Rlgl.SetMatrixModelView(savedView);
-        RL.Rlgl.Viewport(0, 0, targetW, targetH);
+        finally
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.SetCullFace(1);
+            RL.Rlgl.DisableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.EnableColorBlend();
+            if (partial) RL.Rlgl.DisableScissorTest();
+            RL.Rlgl.SetMatrixProjection(savedProj);
+            RL.Rlgl.SetMatrixModelView(savedView);
+            RL.Rlgl.Viewport(0, 0, targetW, targetH);
+        }
     }
 
     /// <summary>Past this distance the fog hides everything, so nothing there is drawn.</summary>
