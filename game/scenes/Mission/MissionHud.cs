@@ -164,7 +164,19 @@ public sealed class MissionHud
 
         PausePanel = UiKit.Dialog(PanelCanvas, "PausePanel", 900, 600, out var pbox);
         UiKit.Label(pbox, "Heading", "PAUSED", Anchor.Top, 0, 50, 800, 60, 48, Palette.Text, bold: true);
-        UiKit.Label(pbox, "Bindings", MissionKeys.BindingsText, Anchor.Top, 0, 270, 820, 340, 19, Palette.TextDim, TextAnchor.UpperLeft);
+        var rows = MissionKeys.BindingRows;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 112 + i * 22;
+            var (action, keys) = rows[i];
+            if (keys.Length == 0)
+                UiKit.Label(pbox, "Section" + i, action, Anchor.TopLeft, 180, y, 260, 22, 17, Palette.Accent, TextAnchor.MiddleLeft, bold: true);
+            else
+            {
+                UiKit.Label(pbox, "Action" + i, action, Anchor.TopLeft, 200, y, 260, 22, 17, Palette.Text, TextAnchor.MiddleLeft);
+                UiKit.Label(pbox, "Keys" + i, keys, Anchor.TopLeft, 600, y, 540, 22, 17, Palette.TextDim, TextAnchor.MiddleLeft);
+            }
+        }
         Resume = UiKit.Button(pbox, "ResumeButton", "RESUME", Anchor.Bottom, -260, -60, 220, 70, null, ButtonStyle.Success);
         PauseRestart = UiKit.Button(pbox, "PauseRestartButton", "RESTART", Anchor.Bottom, 0, -60, 220, 70, null, ButtonStyle.Secondary);
         PauseHome = UiKit.Button(pbox, "PauseHomeButton", "HOME", Anchor.Bottom, 260, -60, 220, 70, null, ButtonStyle.Muted);

@@ -40,13 +40,30 @@ public sealed class MissionKeys : Behaviour
         new("FunCloseButton", new[] { KeyCode.N }, new[] { B }),
     };
 
-    public const string BindingsText =
-        "ON FOOT   move WASD / arrows / left stick     turn camera Q E or hold right mouse\n" +
-        "          fire F / left click / (A)     powers 1-8     pad: (B) 1  (Y) 2  (X) 3  RB 4,  LB + (A)(B)(X)(Y) 5-8\n" +
-        "          car C / Back     drone V / L3     revive R / R3\n" +
-        "CAR       drive W S, steer A D, brake Space, gun F / (A), leave C\n" +
-        "DRONE     fly W S, turn A D, strafe Q E, up Space, down Shift, gun F / (A), land V\n" +
-        "PANELS    continue / next Enter / (A)     pause Esc or P / Start     fun car: Y watch, N close";
+    /// <summary>The bindings as the pause panel lists them: a heading has no keys.</summary>
+    public static readonly (string Action, string Keys)[] BindingRows =
+    {
+        ("ON FOOT", ""),
+        ("Move", "W A S D, arrows, left stick, on-screen stick"),
+        ("Turn the camera", "Q and E, or hold the right mouse button"),
+        ("Fire", "F, left click, (A)"),
+        ("Powers 1-8", "keys 1-8; pad (B) (Y) (X) RB, with LB held (A) (B) (X) (Y)"),
+        ("Car / drone", "C or Back / V or L3"),
+        ("Revive", "R or R3"),
+        ("CAR", ""),
+        ("Drive", "W S to go and reverse, A D to steer, Space to brake"),
+        ("Gun / leave", "F or (A) / C or Back"),
+        ("DRONE", ""),
+        ("Fly", "W S ahead and back, A D turn, Q E strafe, Space up, Shift down"),
+        ("Gun / land", "F or (A) / V or L3"),
+        ("PANELS", ""),
+        ("Continue, next", "Enter or (A)"),
+        ("Pause, resume", "Esc or P, Start"),
+        ("Fun car offer", "Y to watch, N to close"),
+    };
+
+    /// <summary>The same list as plain text lines.</summary>
+    public static string BindingsText => string.Join("\n", BindingRows.Select(r => r.Keys.Length == 0 ? r.Action : "  " + r.Action + ": " + r.Keys));
 
     protected override void Update()
     {

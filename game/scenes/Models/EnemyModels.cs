@@ -29,7 +29,7 @@ public static class EnemyModels
         var (skin, armour, eye, scale) = kind switch
         {
             EnemyKind.Brute => (Color.Hex(0x6B2A24), Color.Hex(0x2E2F33), Color.Hex(0xFF4A1C), new Vector3(1.45f, 1.25f, 1.4f)),
-            EnemyKind.Rifleman => (Color.Hex(0x4E5B3A), Color.Hex(0x2A2F26), Color.Hex(0xFF2020), new Vector3(1f, 1.05f, 1f)),
+            EnemyKind.Rifleman => (Color.Hex(0x6E7F4C), Color.Hex(0x3B4233), Color.Hex(0xFF2020), new Vector3(1f, 1.05f, 1f)),
             _ => (Color.Hex(0xD8701E), Color.Hex(0x1F1F24), Color.Hex(0xFFE14A), new Vector3(0.82f, 1.0f, 0.82f)),
         };
         rig.Transform.LocalScale = scale;
