@@ -14,8 +14,6 @@ public sealed class HingeJoint : Component
     internal bool needsSetup = true;
     internal float angle;
     internal float motorImpulse, limitImpulse;
-    internal Vector3 linearImpulse;
-    internal Vector2 angularImpulse;
     // Per-step solver data.
     internal bool active;
     internal int ia, ib;
@@ -71,6 +69,6 @@ public sealed class HingeJoint : Component
     {
         base.ResetForCopy();
         index = -1; bodyA = null; needsSetup = true; angle = 0f;
-        motorImpulse = limitImpulse = 0f; linearImpulse = Vector3.Zero; angularImpulse = Vector2.Zero;
+        motorImpulse = limitImpulse = 0f;
     }
 }

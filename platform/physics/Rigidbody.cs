@@ -31,10 +31,9 @@ public sealed class Rigidbody : Component
     internal bool hasMoveTarget, hasRotationTarget;
     internal Vector3 moveTarget;
     internal Quaternion rotationTarget = Quaternion.Identity;
-    internal bool movedThisStep;  // integrated or moved toward a target this step: its colliders are swept
     internal bool badLogged;
     internal List<Collider> colliders = new();
-    internal float inertiaDirty = 1f;
+    internal bool inertiaDirty = true;
 
     public float Mass
     {
@@ -43,7 +42,7 @@ public sealed class Rigidbody : Component
         {
             if (!Finite(value, "mass")) return;
             mass = MathF.Max(value, 1e-7f);
-            inertiaDirty = 1f;
+            inertiaDirty = true;
         }
     }
 
@@ -201,7 +200,7 @@ public sealed class Rigidbody : Component
         force = torque = angularAcceleration = deltaV = deltaW = Vector3.Zero;
         colliders = new List<Collider>(); // filled as the copy's colliders register
         hasMoveTarget = hasRotationTarget = false; badLogged = false;
-        inertiaDirty = 1f;
+        inertiaDirty = true;
     }
 
     private bool Finite(float v, string what) => float.IsFinite(v) || Reject(what);

@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
         b.seenVersion = t.Version;
         b.sleeping = false;
         b.sleepTime = 0f;
-        b.inertiaDirty = 1f;
+        b.inertiaDirty = true;
         Reattach(b.GameObject);
     }
 
@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
         c.body = FindBody(c);
         c.controller = c.body == null ? FindController(c) : null;
         c.body?.colliders.Add(c);
-        if (c.body != null) c.body.inertiaDirty = 1f;
+        if (c.body != null) c.body.inertiaDirty = true;
         RefreshShape(c);
         c.prevCenter = c.shape.Center;
         c.swept = false;
@@ -258,7 +258,7 @@ public sealed partial class PhysicsWorld
         if (c.body != null)
         {
             c.body.colliders.Remove(c);
-            c.body.inertiaDirty = 1f;
+            c.body.inertiaDirty = true;
         }
         WakeAround(c.aabb);
         c.body = null;
@@ -287,7 +287,7 @@ public sealed partial class PhysicsWorld
         if (c.slot < 0) return;
         RefreshShape(c);
         UpdateProxy(c);
-        if (c.body != null) c.body.inertiaDirty = 1f;
+        if (c.body != null) c.body.inertiaDirty = true;
         WakeAround(c.aabb);
     }
 
@@ -515,7 +515,6 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             b.prevPosition = b.position;
             b.prevRotation = b.rotation;
-            b.movedThisStep = false;
             if (b.IsKinematic)
             {
                 b.velocity = b.hasMoveTarget ? (b.moveTarget - b.position) / dt : Vector3.Zero;
@@ -526,7 +525,7 @@ public sealed partial class PhysicsWorld
             if (b.sleeping && b.force == Vector3.Zero && b.deltaV == Vector3.Zero && b.torque == Vector3.Zero && b.deltaW == Vector3.Zero && b.angularAcceleration == Vector3.Zero)
                 continue;
             b.sleeping = false;
-            if (b.inertiaDirty != 0f) ComputeInertia(b);
+            if (b.inertiaDirty) ComputeInertia(b);
             b.invInertiaWorld = WorldInvInertia(b);
             float invMass = 1f / b.Mass;
             Vector3 v = b.velocity + b.deltaV + (b.force * invMass + (b.UseGravity ? g : Vector3.Zero)) * dt;
@@ -578,12 +577,15 @@ public sealed partial class PhysicsWorld
 
     private static void ComputeInertia(Rigidbody b)
     {
-        b.inertiaDirty = 0f;
+        b.inertiaDirty = false;
         float m = b.Mass;
         Vector3 inertia = new(0.4f * m * 0.25f); // a 0.5 m ball when the body has no collider
+        bool anySolid = false;
+        foreach (var c in b.colliders) anySolid |= !c.IsTrigger;
         foreach (var c in b.colliders)
         {
-            if (c.IsTrigger && b.colliders.Exists(x => !x.IsTrigger)) continue;
+            // The first solid collider sets the shape of the mass; triggers only when there is nothing else.
+            if (c.IsTrigger && anySolid) continue;
             var s = c.shape;
             switch (s.Kind)
             {
@@ -767,7 +769,7 @@ public sealed partial class PhysicsWorld
                 s.InvI = Mat3.Zero;
                 continue;
             }
-            if (b.inertiaDirty != 0f) { ComputeInertia(b); b.invInertiaWorld = WorldInvInertia(b); }
+            if (b.inertiaDirty) { ComputeInertia(b); b.invInertiaWorld = WorldInvInertia(b); }
             s.V = b.velocity;
             s.W = b.angularVelocity;
             s.InvMass = Freeze(new Vector3(1f / b.Mass), b.Constraints, linear: true);
@@ -1085,7 +1087,6 @@ public sealed partial class PhysicsWorld
             }
             b.position = p;
             b.rotation = q;
-            b.movedThisStep = true;
             WriteBack(b);
             // Colliders follow and are marked for swept trigger tests when they moved far.
             for (int k = 0; k < b.colliders.Count; k++)
