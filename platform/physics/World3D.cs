@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.slot < 0) continue;
             var owner = FindBody(c);
-            var cc = FindController(c);
+            var cc = owner == null ? FindController(c) : null;
             if (owner == c.body && cc == c.controller) continue;
             Unregister(c, keepPairs: true);
             Register(c);
