@@ -29,7 +29,8 @@ public static class MissionScene
 
     public static void Build(Scene scene)
     {
-        int mission = PlayerPrefs.GetInt(PrefKeys.CurrentMission, 1);
+        // The controller reads the mission with 0 for "none chosen", so the scene does too.
+        int mission = PlayerPrefs.GetInt(PrefKeys.CurrentMission, 0);
         if (mission < 1 || mission > MissionPlans.Count)
         {
             // Opened without a mission chosen (a first run started straight in the city): play the first one

@@ -154,3 +154,51 @@ public class MissionKeysTests
         Assert.Equal(new[] { "Power5", "FireButton" }, fired);
     }
 }
+
+public class MissionSetUpTests
+{
+    [Fact]
+    public void Twenty_missions_grow_harder_and_each_set_up_holds_what_its_plan_says()
+    {
+        Assert.Equal(20, MissionPlans.All.Count);
+        for (int n = 2; n <= 20; n++)
+        {
+            var (a, b) = (MissionPlans.Of(n - 1)!, MissionPlans.Of(n)!);
+            Assert.True(b.EnemyCount > a.EnemyCount && b.Toughness > a.Toughness && b.Aggression > a.Aggression, $"mission {n}");
+        }
+        Assert.Null(MissionPlans.Of(0));
+        Assert.Null(MissionPlans.Of(21));
+
+        using var host = MissionSceneTests.Load(1);
+        var world = MissionScene.World.Current!;
+        Assert.Equal(20, world.Missions.Length);
+        foreach (var plan in MissionPlans.All)
+        {
+            var m = world.Missions[plan.Number - 1];
+            Assert.Equal("Mission" + plan.Number, m.Name);
+            var children = m.GetComponentsInChildren<Transform>(true).Select(t => t.GameObject).ToList();
+            Assert.Equal(plan.Target, m.GetComponent<Mission_scenerio>()!.enemies);
+            Assert.Equal(plan.EnemyCount, children.Count(g => g.CompareTag(Tags.Enemy)));
+            Assert.Equal(plan.Terminals, m.GetComponentsInChildren<KilPLUSPLUS>(true).Length);
+            Assert.Equal(plan.Revives, m.GetComponentsInChildren<Revive>(true).Length);
+            Assert.Equal(plan.Pickups, m.GetComponentsInChildren<Health_pick>(true).Length);
+            Assert.Equal(plan.FunZones, children.Count(g => g.CompareTag(Tags.F_Car) || g.CompareTag(Tags.Y_Car)));
+            Assert.False(string.IsNullOrWhiteSpace(plan.Briefing));
+            // Every enemy stands somewhere a character can be, inside the city.
+            foreach (var e in children.Where(g => g.CompareTag(Tags.Enemy)))
+                Assert.False(world.Layout!.IsBlocked(e.Transform.Position), $"{e.Name} of mission {plan.Number} stands in a wall");
+        }
+    }
+
+    [Fact]
+    public void A_city_opened_without_a_chosen_mission_plays_the_first_one_instead_of_winning_an_empty_one()
+    {
+        using var host = new GameHost(new HostOptions());
+        host.SceneManager.Register(SceneNames.GameScene, MissionScene.Build);
+        host.LoadSceneNow(SceneNames.GameScene);
+        host.RunFor(1f);
+        Assert.Equal(MissionPlans.Of(1)!.Target, Mission_scenerio.enemies_num);
+        Assert.False(MissionScene.World.Current!.Hud!.McP.ActiveSelf);
+        Assert.Equal(0, host.Prefs.TryGetInt(PrefKeys.TotalCoins, out var c) ? c : 0);
+    }
+}
