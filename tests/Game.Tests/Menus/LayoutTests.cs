@@ -6,7 +6,8 @@ public class LayoutTests
 {
     public static TheoryData<string> Screens => new()
     {
-        SceneNames.MainMenu, SceneNames.PlayerSelection, SceneNames.LevelSelection, SceneNames.GameScene, SceneNames.AdTest,
+        // The mission's screens change with the form and the panels; MissionHudLayoutTests checks each of them.
+        SceneNames.MainMenu, SceneNames.PlayerSelection, SceneNames.LevelSelection, SceneNames.AdTest,
     };
 
     /// <summary>On every screen each shown button lies fully on a 1280x720 window, clear of the top banner, and no two shown buttons overlap.</summary>
