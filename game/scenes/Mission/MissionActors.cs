@@ -143,6 +143,9 @@ public sealed class AreaDamage : Behaviour
         int hits = 0;
         var p = Transform.Position;
         var dir = Transform.Forward;
+        // Stronger heroes hit harder with their powers: 1x at the first hero's power, up to 1.3x.
+        float scale = 0.7f + 0.6f * HeroModels.Stat(PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0), 0);
+        int amount = Math.Max(1, (int)MathF.Round(Damage * scale));
         foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
         {
             var q = e.Transform.Position + new Vector3(0, 1f, 0);
@@ -161,7 +164,7 @@ public sealed class AreaDamage : Behaviour
             if (d > Radius) continue;
             var status = e.GetComponent<StatusC>();
             if (status == null) continue;
-            status.OnDamage(Damage, 0);
+            status.OnDamage(amount, 0);
             e.GetComponent<HitFlash>()?.Flash();
             hits++;
         }
