@@ -116,6 +116,16 @@ internal static class WindowRunner
         return "no display was found (DISPLAY is not set)";
     }
 
+    /// <summary>Smooth edges (4x multisampling) cost little on a GPU but a third of the frame on a software
+    /// rasteriser, so they are asked for only where a GPU is likely: on Linux, when a render node exists.</summary>
+    internal static bool LikelyHasGpu()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } sw && sw != "0") return false;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>The window's icon, drawn in code: a gold star on a night-blue disc.</summary>
     private static void SetIcon()
     {
@@ -144,6 +154,7 @@ internal static class WindowRunner
         }
         SetTraceLogLevel(Environment.GetEnvironmentVariable("SKYLINE_GL_INFO") != null ? RL.TraceLogLevel.Info : RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
+        if (LikelyHasGpu()) flags |= RL.ConfigFlags.Msaa4xHint;
         if (!o.Uncapped) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(o.Width, o.Height, GameApp.Title);
@@ -154,6 +165,7 @@ internal static class WindowRunner
         }
         SetExitKey(RL.KeyboardKey.Null);
         SetIcon();
+
         SetWindowMinSize(640, 360);
         if (o.Fullscreen) ToggleBorderlessWindowed();
         int targetFps = o.Uncapped ? 0 : 60;
@@ -166,7 +178,9 @@ internal static class WindowRunner
         {
             host = GameApp.CreateHost(o, renderer, GetScreenWidth(), GetScreenHeight(), headless: false);
             renderer.Init(host.Log);
-            host.Log.Info($"Font: {renderer.FontSource}");
+            var gl = Desktop.Rendering.Gl.Renderer();
+            host.Log.Info($"Renderer: {(gl.Length > 0 ? gl : "unknown")}; font: {renderer.FontSource}");
+            if (Desktop.Rendering.Gl.IsSoftware(gl)) host.Log.Info("Drawing with a software rasteriser: expect a lower frame rate than on a GPU");
             renderer.Pointer = () => (feeder.Pointer, feeder.Clicked);
             host.LoadSceneNow(GameApp.FirstScene(host, o));
             using var bot = Seams.StartAutoplay(host, o, headless: false);

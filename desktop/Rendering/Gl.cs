@@ -8,6 +8,8 @@ internal static unsafe class Gl
     private const uint DepthBufferBit = 0x00000100;
     private static delegate* unmanaged<uint, void> glClear;
     private static delegate* unmanaged<void> glFlush;
+    private static delegate* unmanaged<uint, void> glDisable;
+    private static delegate* unmanaged<uint, byte*> glGetString;
     private static bool tried;
 
     private static void Load()
@@ -19,8 +21,31 @@ internal static unsafe class Gl
             {
                 glClear = (delegate* unmanaged<uint, void>)clear;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) glFlush = (delegate* unmanaged<void>)flush;
+                if (NativeLibrary.TryGetExport(lib, "glDisable", out var disable)) glDisable = (delegate* unmanaged<uint, void>)disable;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var getString)) glGetString = (delegate* unmanaged<uint, byte*>)getString;
                 break;
             }
+    }
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15...)", a GPU's name), or "" when it cannot be asked.</summary>
+    public static string Renderer()
+    {
+        Load();
+        if (glGetString == null) return "";
+        var p = glGetString(0x1F01);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    /// <summary>Software rasterisers (Mesa's llvmpipe and softpipe, SwiftShader) pay for every pixel on the CPU.</summary>
+    public static bool IsSoftware(string renderer)
+        => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Turns multisampling off: on a software rasteriser it would cost a third of the frame.</summary>
+    public static void DisableMultisample()
+    {
+        Load();
+        if (glDisable != null) glDisable(0x809D);
     }
 
     /// <summary>Hands what is queued to the GPU now; a software rasteriser then draws it while we go on.</summary>
