@@ -3,7 +3,7 @@ using Platform;
 namespace Game.Scenes;
 
 /// <summary>Keyboard, mouse and gamepad bindings of the mission: each presses the same on-screen control a finger would,
-/// so a control that is hidden or resting cannot be used from the keyboard either.</summary>
+/// so a control that is hidden, resting or covered by a panel cannot be used from the keyboard either.</summary>
 public sealed class MissionKeys : Behaviour
 {
     /// <summary>A binding: keys that press a button; with Shoulder the gamepad's left shoulder must be held.</summary>
@@ -79,7 +79,7 @@ public sealed class MissionKeys : Behaviour
             if (hit == KeyCode.None) continue;
             var go = GameObject.Find(b.Button);
             var button = go?.GetComponent<Button>();
-            if (button == null || !button.IsActiveAndEnabled || !button.Interactable) continue;
+            if (button == null || !Ui.MenuKeys.Reachable(button)) continue;
             // A click on an on-screen control is that control's own press, not a shot.
             if (hit == KeyCode.Mouse0 && GameHost.Current.Rendering.Hit(Input.mousePosition).graphic != null) continue;
             button.Click();

@@ -131,6 +131,37 @@ public class MissionKeysTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>A control under an open panel is out of a finger's reach, so its key does nothing either.</summary>
+    [Theory]
+    [InlineData("PausePanel", KeyCode.F, "FireButton")]
+    [InlineData("PausePanel", KeyCode.Alpha2, "Power2")]
+    [InlineData("FunVehiclePanel", KeyCode.Return, "NextButton")]
+    public void A_key_does_not_reach_a_control_under_an_open_panel(string panel, KeyCode key, string covered)
+    {
+        using var host = MissionSceneTests.Load(2);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        var hud = MissionScene.World.Current!.Hud!;
+        // The victory panel under the offer: its Next shares the offer's Return only if keys reach past panels.
+        if (covered == "NextButton") hud.VictoryPanel.SetActive(true);
+        var top = panel == "PausePanel" ? hud.PausePanel : hud.FunPanel;
+        top.SetActive(true);
+        top.Transform.SetSiblingIndex(int.MaxValue);
+        host.RunFrames(1);
+        int clicks = 0;
+        GameObject.Find(covered)!.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        host.Input.Press(key);
+        host.RunFrames(1);
+        Assert.Equal(0, clicks);
+        // With the panel gone the same key reaches the control again.
+        top.SetActive(false);
+        host.RunFrames(1);
+        host.Input.Press(key);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void The_left_shoulder_turns_the_face_buttons_into_the_second_row_of_powers()
     {
