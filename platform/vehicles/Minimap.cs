@@ -43,6 +43,17 @@ public sealed class Minimap : Behaviour
         if (Display.Alive()) Display!.Texture = Texture;
     }
 
+    // The corner image shows this camera's picture: with the camera off it would hold a stale map, so it goes too.
+    protected internal override void OnEnable()
+    {
+        if (Display.Alive()) Display!.Enabled = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Display.Alive()) Display!.Enabled = false;
+    }
+
     protected internal override void LateUpdate()
     {
         if (Target.Alive())
