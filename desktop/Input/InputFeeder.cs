@@ -48,6 +48,7 @@ internal sealed class InputFeeder
     private readonly bool[] mouseWas = new bool[3];
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
+    private Vector2 lockedAt;
     private bool padAxesSet;
 
     /// <summary>When a script drives the pointer, the real mouse no longer moves it.</summary>
@@ -143,8 +144,9 @@ internal sealed class InputFeeder
         if (input.LockState != appliedLock)
         {
             appliedLock = input.LockState;
-            if (appliedLock == CursorLockMode.Locked) DisableCursor();
-            else { EnableCursor(); appliedVisible = true; }
+            // Raylib centres the pointer on both changes; a player who turned the view expects it back where it was.
+            if (appliedLock == CursorLockMode.Locked) { lockedAt = GetMousePosition(); DisableCursor(); }
+            else { EnableCursor(); SetMousePosition((int)lockedAt.X, (int)lockedAt.Y); appliedVisible = true; }
         }
         if (appliedLock != CursorLockMode.Locked && input.CursorVisible != appliedVisible)
         {

@@ -114,6 +114,12 @@ public static class MissionScene
         var mapDisplay = GameObject.Find("MinimapDisplay");
         if (mapDisplay?.GetComponent<RectTransform>() is { } mrt) mrt.AnchoredPosition = new Vector2(-16, -84);
 
+        // M shows or hides the minimap. The cursor locks only while the right mouse button turns the view, so between
+        // turns the pointer reaches the on-screen controls and panels.
+        var utilities = new GameObject("SceneUtilities");
+        utilities.AddComponent<MinimapOnOffC>().minimapCam = map.GameObject;
+        utilities.AddComponent<LockMouseC>().HoldButton = orbit.TurnMouseButton;
+
         // The car and drone controls.
         {
             var cc = hud.CarControls.AddComponent<CarControls>();

@@ -186,6 +186,64 @@ public class MissionKeysTests
     }
 }
 
+public class MissionUtilityTests
+{
+    private static GameHost Playing()
+    {
+        var host = MissionSceneTests.Load(2);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        return host;
+    }
+
+    [Fact]
+    public void M_hides_the_minimap_in_the_corner_and_shows_it_again()
+    {
+        using var host = Playing();
+        var map = GameObject.Find("Minimap")!.GetComponent<Platform.Vehicles.Minimap>()!;
+        var display = GameObject.Find("MinimapDisplay")!.GetComponent<Image>()!;
+        host.Input.Press(KeyCode.M);
+        host.RunFrames(2);
+        Assert.False(map.GameObject.ActiveSelf);
+        Assert.False(display.IsActiveAndEnabled);
+        host.Input.Press(KeyCode.M);
+        host.RunFrames(1);
+        Assert.True(map.IsActiveAndEnabled);
+        Assert.True(display.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void The_cursor_is_locked_only_while_the_right_button_turns_the_view()
+    {
+        using var host = Playing();
+        host.SceneManager.Register("Elsewhere", _ => { });
+        Assert.Equal(CursorLockMode.None, host.Input.LockState);
+        host.Input.Hold(KeyCode.Mouse1);
+        host.RunFrames(2);
+        Assert.Equal(CursorLockMode.Locked, host.Input.LockState);
+        Assert.False(host.Input.CursorVisible);
+        host.Input.Release(KeyCode.Mouse1);
+        host.RunFrames(2);
+        Assert.Equal(CursorLockMode.None, host.Input.LockState);
+        Assert.True(host.Input.CursorVisible);
+        // Paused, the pointer belongs to the pause panel even with the button held.
+        host.Input.Hold(KeyCode.Mouse1);
+        host.RunFrames(2);
+        host.ClickButton("PauseButton");
+        host.RunFrames(2);
+        Assert.Equal(CursorLockMode.None, host.Input.LockState);
+        host.ClickButton("ResumeButton");
+        host.RunFrames(2);
+        Assert.Equal(CursorLockMode.Locked, host.Input.LockState);
+        // Leaving the mission mid-turn gives the next scene its pointer back.
+        host.LoadSceneNow("Elsewhere");
+        host.RunFrames(1);
+        Assert.Equal(CursorLockMode.None, host.Input.LockState);
+        Assert.True(host.Input.CursorVisible);
+    }
+}
+
 public class MissionSetUpTests
 {
     [Fact]
