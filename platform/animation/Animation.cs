@@ -234,7 +234,11 @@ public sealed class Animator : Behaviour
     public float Speed { get; set; } = 1f;
     public string? DefaultState { get; set; }
 
-    /// <summary>Every state played, in order: tests and the window's pose code read it.</summary>
+    /// <summary>How many recent plays <see cref="History"/> keeps.</summary>
+    public const int HistoryLength = 64;
+
+    /// <summary>The most recent states played, oldest first (at most <see cref="HistoryLength"/>): tests and the window's
+    /// pose code read it. Capped so a long run does not grow it one string per play.</summary>
     public List<string> History { get; private set; } = new();
 
     public void AddState(string name, AnimationClip clip) => stateClips[name] = clip;
@@ -248,6 +252,7 @@ public sealed class Animator : Behaviour
         if ((uint)layer >= current.Length) return;
         current[layer] = state;
         times[layer] = stateClips.TryGetValue(state, out var c) ? c.Length * normalizedTime : 0f;
+        if (History.Count >= HistoryLength) History.RemoveRange(0, History.Count - HistoryLength + 1);
         History.Add(state);
     }
 
