@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         var all = new List<RaycastHit>();
         var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max, All = all };
         grid.RayCast(origin, dir, max, ref v);
-        all.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.serial.CompareTo(b.Collider.serial));
+        all.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.serial.CompareTo(b.Collider!.serial));
         return all.ToArray();
     }
 

@@ -219,6 +219,6 @@ public class BodyTests
         ball.Transform.Position = new Vector3(100, 3, 0);
         host.Frame();
         Assert.InRange(ball.Transform.Position.Y, 2.8f, 3.01f);
-        Assert.True(Physics.Raycast(new Vector3(100, 10, 0.2f), Vec3.Down, out var hit, 20f) && hit.Collider.GameObject.Name == "Ball");
+        Assert.True(Physics.Raycast(new Vector3(100, 10, 0.2f), Vec3.Down, out var hit, 20f) && hit.Collider!.GameObject.Name == "Ball");
     }
 }

@@ -41,7 +41,7 @@ public class QueryTests
         host.Frame();
 
         Assert.True(Physics.Raycast(Vector3.Zero, Vec3.Forward, out var hit, 100f));
-        Assert.Equal("Near", hit.Collider.GameObject.Name);
+        Assert.Equal("Near", hit.Collider!.GameObject.Name);
         Assert.Equal(4f, hit.Distance, 4);
         Assert.Equal(4f, hit.Point.Z, 4);
         Assert.Equal(-1f, hit.Normal.Z, 4);
@@ -49,12 +49,12 @@ public class QueryTests
         Assert.Null(hit.Rigidbody);
         Assert.False(Physics.Raycast(Vector3.Zero, Vec3.Forward, 3.9f));
         Assert.True(Physics.Raycast(new Vector3(0, 1.9f, 0), Vec3.Forward, out hit, 100f));
-        Assert.Equal("Far", hit.Collider.GameObject.Name); // passes over the turned box
+        Assert.Equal("Far", hit.Collider!.GameObject.Name); // passes over the turned box
         Assert.True(Physics.Raycast(new Vector3(0, 0, 20), Vec3.Back, out hit));
-        Assert.Equal("Far", hit.Collider.GameObject.Name);
+        Assert.Equal("Far", hit.Collider!.GameObject.Name);
         Assert.Equal(9.5f, hit.Distance, 4);
         Assert.True(Physics.Raycast(Vector3.Zero, Vec3.Back, out hit, 10f));
-        Assert.Equal("Behind", hit.Collider.GameObject.Name);
+        Assert.Equal("Behind", hit.Collider!.GameObject.Name);
         Assert.NotNull(hit.Rigidbody);
         Assert.Equal(4.5f, hit.Distance, 4);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
@@ -100,7 +100,7 @@ public class GridQueryTests
         bool hit = Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var h, 1000f);
         Assert.Equal(name != "", hit);
         if (!hit) return;
-        Assert.Equal(name, h.Collider.GameObject.Name);
+        Assert.Equal(name, h.Collider!.GameObject.Name);
         Assert.Equal(distance, h.Distance, 1);
     }
 
@@ -114,7 +114,7 @@ public class GridQueryTests
         Assert.Equal(["Ground", "Post"], Physics.OverlapSphere(new Vector3(200, 1, 200), 1f).Select(c => c.GameObject.Name));
         Assert.Equal(["Ground"], Physics.OverlapSphere(new Vector3(-120, 1, -80), 1f).Select(c => c.GameObject.Name));
         Assert.True(Physics.SphereCast(new Vector3(200, 5, 190), 0.5f, Vec3.Forward, out var h, 20f));
-        Assert.Equal("Post", h.Collider.GameObject.Name);
+        Assert.Equal("Post", h.Collider!.GameObject.Name);
         Assert.Equal(9f, h.Distance, 2);
     }
 }
