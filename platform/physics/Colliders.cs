@@ -19,6 +19,9 @@ public abstract partial class Collider : Behaviour
     internal Aabb aabb;
     internal Vector3 prevCenter;   // shape centre at the start of the step, for swept trigger tests
     internal bool swept;           // moved fast enough this step to be tested along its path
+    internal bool jumped;          // its body's transform was moved by a script since the last step, from jumpFrom
+    internal Vector3 jumpFrom;
+    internal int joinedStamp;      // the last step before it joined the world
     internal int seenVersion = int.MinValue;
     internal Vector3 cachedScale = Vector3.One;
     internal int listIndex = -1;  // place in the world's static or mover list
@@ -113,7 +116,7 @@ public abstract partial class Collider : Behaviour
     {
         base.ResetForCopy();
         slot = -1; serial = 0; isMover = false; body = null; world = null;
-        seenVersion = int.MinValue; listIndex = -1; activeStamp = 0; controller = null; badLogged = false; swept = false;
+        seenVersion = int.MinValue; listIndex = -1; activeStamp = 0; controller = null; badLogged = false; swept = false; jumped = false;
     }
 }
 

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private const float SleepLinear = 0.01f;  // squared m/s
     private const float SleepAngular = 0.02f; // squared rad/s
     private const float TimeToSleep = 0.5f;
+    private const float MaxSweptJump = 30f;    // metres a script may move a body between steps and still be swept
 
     private Collider?[] slots = new Collider?[256];
     // Shapes and trigger flags by slot, side by side, so queries test shapes without visiting the collider objects.
@@ -212,6 +213,8 @@ public sealed partial class PhysicsWorld
         RefreshShape(c);
         c.prevCenter = c.shape.Center;
         c.swept = false;
+        c.jumped = false;
+        c.joinedStamp = stamp;
         c.isMover = c.body != null || c.controller != null;
         if (c.isMover)
         {
@@ -447,7 +450,16 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == c.seenVersion) continue;
             var before = c.aabb;
+            Vector3 from = c.shape.Center;
             RefreshShape(c);
+            // A body's collider that a script moves by its transform each frame (shots, enemies) is tested along the
+            // way it went, as fast bodies are. Not when it was only put in place after appearing, nor after a jump
+            // longer than MaxSweptJump, which is taken for a teleport.
+            if (c.body != null && c.joinedStamp < stamp - 1 && Vector3.DistanceSquared(from, c.shape.Center) <= MaxSweptJump * MaxSweptJump)
+            {
+                c.jumped = true;
+                c.jumpFrom = from;
+            }
             if (!Mathf.IsFinite(t.Position) && c.controller != null && c.controller == c && c.body == null)
             {
                 // A controller put at a bad place goes back to where its shape still is.
@@ -629,11 +641,19 @@ public sealed partial class PhysicsWorld
         {
             var c = movers[i];
             c.swept = false;
-            if (!IsActive(c)) continue;
+            if (!IsActive(c)) { c.jumped = false; continue; }
             c.activeStamp = stamp;
             c.prevCenter = c.shape.Center;
             Vector3 d = c.body != null ? c.body.velocity * dt : Vector3.Zero;
             var tight = c.aabb;
+            if (c.jumped)
+            {
+                c.jumped = false;
+                Vector3 back = c.jumpFrom - c.shape.Center;
+                c.prevCenter = c.jumpFrom;
+                c.swept = back.Length() > 0.5f * MathF.Max(c.shape.InnerRadius, 1e-4f);
+                tight = Aabb.Union(tight, new Aabb(tight.Min + back, tight.Max + back));
+            }
             if (d != Vector3.Zero)
             {
                 var moved = new Aabb(tight.Min + d, tight.Max + d);
