@@ -217,7 +217,7 @@ internal static class WindowRunner
                 renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, false));
                 host.Frame(GetFrameTime());
             }
-            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices)");
+            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
             return HeadlessRunner.Finish(script);
         }
         finally

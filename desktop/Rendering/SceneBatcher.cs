@@ -34,7 +34,7 @@ internal sealed class SceneBatcher : IDisposable
         public bool Transparent, ScreenMapped;
     }
 
-    internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided, bool Faceted);
+    internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided, bool Faceted, bool Late);
 
     internal sealed class Chunk
     {
@@ -60,7 +60,12 @@ internal sealed class SceneBatcher : IDisposable
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly List<MeshRenderer> gone = new();
     private readonly HashSet<Platform.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
-    private long frame = -1;
+    private long frame = -1, sceneStart;
+    private int loadCount = -1;
+
+    /// <summary>What comes to rest later than this after a scene load (a corpse, a parked car) goes into small chunks of
+    /// its own, so that adding it does not rebuild the big chunk of the city around it.</summary>
+    public const int LateAfterFrames = 90;
 
     public SceneBatcher(GpuResources gpu) => this.gpu = gpu;
 
@@ -82,6 +87,7 @@ internal sealed class SceneBatcher : IDisposable
         long f = host.Clock.FrameCount;
         if (f == frame) return;
         frame = f;
+        if (host.SceneManager.LoadCount != loadCount) { loadCount = host.SceneManager.LoadCount; sceneStart = f; }
         meshesInUse.Clear();
         foreach (var r in host.Rendering.Renderers)
         {
@@ -110,7 +116,11 @@ internal sealed class SceneBatcher : IDisposable
             else if (e.Still < StaticAfterFrames) e.Still++;
 
             if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
-                Join(e);
+            {
+                var key = KeyFor(e);
+                if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
+                list.Add(e);
+            }
         }
         foreach (var kv in entries)
             if (kv.Value.Seen != f) gone.Add(kv.Key);
@@ -121,24 +131,42 @@ internal sealed class SceneBatcher : IDisposable
             entries.Remove(r);
         }
         gone.Clear();
+        // What left a chunk must go from it now; what joins may wait: a whole city coming to rest at once
+        // is spread over a few frames (it is drawn one by one meanwhile) instead of one long frame.
         foreach (var kv in chunks)
             if (kv.Value.Dirty) Rebuild(kv.Value);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (key, list) in joins)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > JoinBudgetMs) break;
+            var chunk = ChunkFor(key, list[0]);
+            foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
+            Rebuild(chunk);
+        }
+        foreach (var list in joins.Values) list.Clear();
+        joins.Clear();
         gpu.Sweep(meshesInUse);
     }
 
-    private void Join(Entry e)
+    /// <summary>Time per frame for building chunks of newly resting objects.</summary>
+    public const double JoinBudgetMs = 6;
+
+    private readonly Dictionary<ChunkKey, List<Entry>> joins = new();
+
+    private ChunkKey KeyFor(Entry e)
     {
         var c = (e.Min + e.Max) * 0.5f;
         var mat = e.Material;
         bool faceted = FacetedShapes && e.Gpu!.Data.IsFlat && mat?.MainTexture == null;
-        var key = new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer,
-            mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false, faceted);
+        return new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer,
+            mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false, faceted, frame - sceneStart > LateAfterFrames);
+    }
+
+    private Chunk ChunkFor(ChunkKey key, Entry first)
+    {
         if (!chunks.TryGetValue(key, out var chunk))
-            chunks[key] = chunk = new Chunk { Texture = mat?.MainTexture, Layer = e.Layer, DoubleSided = key.DoubleSided, Faceted = faceted };
-        chunk.Members.Add(e);
-        chunk.Dirty = true;
-        e.Static = key;
-        StaticCount++;
+            chunks[key] = chunk = new Chunk { Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted };
+        return chunk;
     }
 
     private void Leave(Entry e, ChunkKey key)
@@ -148,7 +176,19 @@ internal sealed class SceneBatcher : IDisposable
         StaticCount--;
     }
 
+    public double RebuildSeconds { get; private set; }
+    public double WorstRebuildSeconds { get; private set; }
+
     private void Rebuild(Chunk chunk)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RebuildCore(chunk);
+        double s = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        RebuildSeconds += s;
+        WorstRebuildSeconds = Math.Max(WorstRebuildSeconds, s);
+    }
+
+    private void RebuildCore(Chunk chunk)
     {
         ChunkRebuilds++;
         foreach (var m in chunk.Meshes) RL.Raylib.UnloadMesh(m);

@@ -91,6 +91,25 @@ public class DrawingDataTests
         Assert.Equal(1f, Ndc(Vector4.Transform(new Vector4(0, 0, 100, 1), p)).Z, 3);
     }
 
+    [Theory]
+    [InlineData(false, FogMode.Linear, 0.01f, float.PositiveInfinity)]
+    [InlineData(true, FogMode.Linear, 0.01f, 300f)]
+    [InlineData(true, FogMode.Exponential, 0.01f, 555f)]
+    [InlineData(true, FogMode.ExponentialSquared, 0.01f, 236f)]
+    [InlineData(true, FogMode.Exponential, 0f, float.PositiveInfinity)]
+    public void Nothing_is_skipped_before_the_fog_hides_it(bool fog, FogMode mode, float density, float expected)
+    {
+        var s = new RenderSettings { Fog = fog, FogMode = mode, FogDensity = density, FogStartDistance = 30, FogEndDistance = 300 };
+        float d = WorldRenderer.FogOpaqueDistance(s);
+        Assert.Equal(expected, d, 0.5f);
+        if (fog && float.IsFinite(d) && mode != FogMode.Linear)
+        {
+            // What is left of an object's colour there: less than one step of 8-bit colour.
+            float kept = mode == FogMode.Exponential ? MathF.Exp(-density * d) : MathF.Exp(-(density * d) * (density * d));
+            Assert.True(kept < 1f / 255f + 1e-4f, $"{kept}");
+        }
+    }
+
     [Fact]
     public void Frustum_keeps_what_is_ahead_and_drops_what_is_behind()
     {
