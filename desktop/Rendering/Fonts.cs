@@ -7,7 +7,7 @@ namespace Desktop.Rendering;
 /// <summary>The game's TrueType fonts at a few sizes (a system font when one is found, else raylib's built-in one).</summary>
 internal sealed class Fonts : IDisposable
 {
-    private static readonly int[] Sizes = { 18, 36, 72 };
+    private static readonly int[] Sizes = { 18, 36, 72, 128 };
     private readonly RL.Font[] regular = new RL.Font[Sizes.Length];
     private readonly RL.Font[] bold = new RL.Font[Sizes.Length];
     private bool trueType;
