@@ -13,8 +13,11 @@ internal static class GameApp
 
     public static GameHost CreateHost(DesktopOptions o, IFrameRenderer renderer, int width, int height, bool headless)
     {
+        // Filled from the settings file below, before the first scene asks the networks for anything.
+        var ads = new AdSettings();
         var host = new GameHost(new HostOptions
         {
+            Ads = ads,
             Seed = o.Seed,
             Offline = o.Offline,
             Renderer = renderer,
@@ -26,6 +29,7 @@ internal static class GameApp
         });
         // The log file first, so that what opening the store reports is kept too.
         host.Log.AddSink(Seams.OpenLogFile(o).Write);
+        SettingsFile.Apply(SettingsFile.PathIn(DataFolder.Resolve(o.DataDir)), host.Globals<Game.GameSettings>(), ads, host.Log);
         host.Prefs = Seams.OpenPrefs(o, host.Log);
         host.App.Services = Seams.AppServices(host.Log);
         RegisterScenes(host);
