@@ -117,7 +117,7 @@ internal sealed class InputFeeder
         {
             if (padAxesSet)
             {
-                foreach (var axis in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y" }) input.SetAxis(axis, 0);
+                foreach (var axis in new[] { "Horizontal", "Vertical", "Look X", "Look Y" }) input.SetAxis(axis, 0);
                 for (int i = 0; i < PadButtons.Length; i++) if (padWas[i]) { input.SetKey(PadButtons[i].Code, false); padWas[i] = false; }
                 padAxesSet = false;
             }
@@ -130,8 +130,9 @@ internal sealed class InputFeeder
         input.SetAxis("Horizontal", Math.Clamp(Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX)) + dx, -1, 1));
         // Stick up is negative in raylib, positive for the game.
         input.SetAxis("Vertical", Math.Clamp(-Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY)) + dy, -1, 1));
-        input.SetAxis("Mouse X", Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.RightX)));
-        input.SetAxis("Mouse Y", -Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.RightY)));
+        // The right stick turns the view by itself, so it gets axes of its own rather than the mouse's (which need a button held).
+        input.SetAxis("Look X", Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.RightX)));
+        input.SetAxis("Look Y", -Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.RightY)));
         for (int i = 0; i < PadButtons.Length; i++)
         {
             bool down = IsGamepadButtonDown(0, PadButtons[i].Button);

@@ -45,7 +45,7 @@ public sealed class MissionKeys : Behaviour
     {
         ("ON FOOT", ""),
         ("Move", "W A S D, arrows, left stick, on-screen stick"),
-        ("Turn the camera", "Q and E, or hold the right mouse button"),
+        ("Turn the camera", "Q and E, right stick, or hold the right mouse button"),
         ("Fire", "F, left click, (A)"),
         ("Powers 1-8", "keys 1-8; pad (B) (Y) (X) RB, with LB held (A) (B) (X) (Y)"),
         ("Car / drone", "C or Back / V or L3"),
@@ -88,7 +88,7 @@ public sealed class MissionKeys : Behaviour
     }
 }
 
-/// <summary>Turns the orbit camera with keys, and eases it behind the hero while the hero runs forward.</summary>
+/// <summary>Turns the orbit camera with keys and the gamepad's right stick, and eases it behind the hero while the hero runs forward.</summary>
 public sealed class CameraKeys : Behaviour
 {
     public float KeySpeed = 120f;
@@ -99,8 +99,11 @@ public sealed class CameraKeys : Behaviour
         var orbit = GetComponent<Platform.Kit.OrbitCamera>();
         if (orbit == null || Time.timeScale < 0.01f) return;
         float dt = Time.deltaTime;
-        float turn = (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f);
+        // The gamepad's right stick comes as its own "Look" axes: the mouse axes turn the view only with the button held.
+        float turn = Math.Clamp((Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) + Input.GetAxis("Look X"), -1f, 1f);
         orbit.Yaw += turn * KeySpeed * dt;
+        float tilt = Input.GetAxis("Look Y");
+        if (tilt != 0f) orbit.Pitch = Mathf.Clamp(orbit.Pitch - tilt * KeySpeed * 0.5f * dt, orbit.MinPitch, orbit.MaxPitch);
         var stick = MissionStick.Combined;
         if (turn == 0f && !Input.GetMouseButton(1) && stick.Y > 0.5f && MathF.Abs(stick.X) < 0.3f && orbit.Target != null)
         {

@@ -214,6 +214,21 @@ public class MissionUtilityTests
     }
 
     [Fact]
+    public void The_right_stick_turns_the_view_without_a_mouse_button()
+    {
+        using var host = Playing();
+        var orbit = GameObject.Find("HeroCamera")!.GetComponent<Platform.Kit.OrbitCamera>()!;
+        float yaw = orbit.Yaw, pitch = orbit.Pitch;
+        host.Input.SetAxis("Look X", 1f);
+        host.Input.SetAxis("Look Y", 1f);
+        host.RunFor(0.25f);
+        host.Input.SetAxis("Look X", 0f);
+        host.Input.SetAxis("Look Y", 0f);
+        Assert.True(Mathf.DeltaAngle(yaw, orbit.Yaw) > 10f, $"yaw {yaw} -> {orbit.Yaw}");
+        Assert.True(orbit.Pitch < pitch, $"pitch {pitch} -> {orbit.Pitch}");
+    }
+
+    [Fact]
     public void The_cursor_is_locked_only_while_the_right_button_turns_the_view()
     {
         using var host = Playing();
