@@ -59,6 +59,7 @@ public sealed class MissionKeys : Behaviour
         ("PANELS", ""),
         ("Continue, next", "Enter or (A)"),
         ("Pause, resume", "Esc or P, Start"),
+        ("Minimap on/off", "M"),
         ("Fun car offer", "Y to watch, N to close"),
     };
 
