@@ -20,6 +20,7 @@ public sealed class Rigidbody2D : Component
     internal float angularVelocity, torque;
     internal int seenVersion = int.MinValue;
     internal Vector2 position;
+    internal float depth; // last finite z of its transform
     internal float rotation;
     internal bool badLogged;
     internal bool hasMoveTarget;

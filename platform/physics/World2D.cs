@@ -234,11 +234,12 @@ internal sealed class World2D
             if (!Mathf.IsFinite(p3))
             {
                 PhysicsWorld.ReportBad(b, "position");
-                t.Position = new Vector3(b.position, 0f);
+                t.Position = new Vector3(b.position, float.IsFinite(p3.Z) ? p3.Z : b.depth);
                 p3 = t.Position;
             }
             Vector2 p = new(p3.X, p3.Y);
             b.position = p;
+            b.depth = p3.Z;
             Vector2 v = b.velocity;
             if (!b.IsKinematic)
             {

@@ -54,4 +54,19 @@ public class BadValueTests
         Assert.Equal(0.5f, c2.Radius);
         Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(float.NaN, 0), 1f));
     }
+
+    [Fact]
+    public void A_2D_body_put_at_a_bad_place_goes_back_to_its_last_place_depth_included()
+    {
+        using var host = World.Empty();
+        var puck = new GameObject("Puck");
+        puck.Transform.Position = new Vector3(1, 2, 3);
+        puck.AddComponent<CircleCollider2D>();
+        puck.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        host.Frame();
+        puck.Transform.Position = new Vector3(float.NaN, 2, float.NaN);
+        host.Frame();
+        Assert.Equal(new Vector3(1, 2, 3), puck.Transform.Position);
+        Assert.Single(host.Log.Texts, t => t.Contains("non-finite") && t.Contains("'Puck'"));
+    }
 }
