@@ -131,4 +131,26 @@ public class ControllerJointTests
         host.RunFor(3f);
         Assert.Equal(0f, hinge.Velocity, 0);
     }
+
+    [Fact]
+    public void A_hinge_motor_stops_at_the_limits()
+    {
+        using var host = World.Empty();
+        var door = World.Box("Door", new Vector3(0, 2, 0), new Vector3(1, 2, 0.1f));
+        door.AddComponent<Rigidbody>().UseGravity = false;
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.Axis = Vec3.Up;
+        hinge.Anchor = new Vector3(-0.5f, 0, 0); // hung on its left edge
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-10f, 45f);
+        hinge.Motor = new JointMotor(90f, 100f);
+        hinge.UseMotor = true;
+        host.RunFor(2f);
+        Assert.Equal(45f, hinge.Angle, 0);
+        Assert.Equal(0f, hinge.Velocity, 0);
+        hinge.Motor = new JointMotor(-90f, 100f);
+        host.RunFor(2f);
+        Assert.Equal(-10f, hinge.Angle, 0);
+        Assert.True(Vector3.Distance(new Vector3(-0.5f, 2, 0), door.Transform.TransformPoint(hinge.Anchor)) < 0.01f, "stays on its pivot");
+    }
 }

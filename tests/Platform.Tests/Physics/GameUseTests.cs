@@ -41,6 +41,21 @@ public class GameUseTests
     }
 
     [Fact]
+    public void A_blow_moved_by_its_transform_reaches_a_hero_controller_and_back()
+    {
+        using var host = Hosts.Empty(1f / 60f);
+        var hero = new GameObject("Hero");
+        hero.Transform.Position = new Vector3(0, 1, 0);
+        hero.AddComponent<CharacterController>();
+        var heroLog = hero.AddComponent<ContactLog>();
+        var blow = KinematicShot("Punch", new Vector3(-3, 1, 0), 3f);
+        var blowLog = blow.AddComponent<ContactLog>();
+        host.RunFor(2f);
+        Assert.Equal(["Enter:Punch", "Stay*:Punch", "Exit:Punch"], heroLog.Folded());
+        Assert.Equal(["Enter:Hero", "Stay*:Hero", "Exit:Hero"], blowLog.Folded());
+    }
+
+    [Fact]
     public void A_shot_placed_by_its_script_after_it_appears_does_not_hit_what_lies_between()
     {
         using var host = World.Empty();
