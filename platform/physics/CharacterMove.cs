@@ -136,6 +136,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private struct InsideVisitor : IGridVisitor
+    {
+        public PhysicsWorld World;
+        public CharacterController Self;
+        public Vector3 Point;
+        public bool Found;
+
+        public bool Visit(int item)
+        {
+            if (World.triggers[item]) return true;
+            var c = World.slots[item]!;
+            if (c == Self || c.controller == Self || !World.MayInteract(Self, c)) return true;
+            if (World.shapes[item].SignedDistance(Point) >= 0f) return true;
+            Found = true;
+            return false;
+        }
+    }
+
     /// <summary>Whether what the controller ran into is a ledge it can stand on: just past the contact there is ground
     /// within the slope limit no higher than the step offset. A steep slope has no such top, so it is not climbed.</summary>
     private bool LedgeTop(CharacterController cc, Vector3 point, Vector3 outward, float foot, float cosSlope)
@@ -145,6 +163,11 @@ public sealed partial class PhysicsWorld
         h = Vector3.Normalize(h);
         float top = foot + cc.StepOffset + 0.05f;
         Vector3 from = new Vector3(point.X, top, point.Z) + h * 0.05f;
+        // Looking down from inside a wall finds the ground under it: that is a wall, not a ledge (a step offset as
+        // large as the radius would otherwise climb every wall a little and bob against it).
+        var inside = new InsideVisitor { World = this, Self = cc, Point = from };
+        grid.Query(new Aabb(from, from), ref inside);
+        if (inside.Found) return false;
         var v = new LedgeVisitor { World = this, Self = cc, Origin = from, Dir = Vec3.Down, BestT = cc.StepOffset + 0.1f };
         grid.RayCast(from, Vec3.Down, v.BestT, ref v);
         if (v.BestT >= cc.StepOffset + 0.1f) return false;

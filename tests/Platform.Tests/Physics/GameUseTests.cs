@@ -181,4 +181,59 @@ public class GameUseTests
         Assert.InRange(p.Z, 2.55f, 2.61f);
         Assert.True(last.Max(v => v.X) - last.Min(v => v.X) < 1e-3f && last.Max(v => v.Z) - last.Min(v => v.Z) < 1e-3f, "no jitter in the corner");
     }
+
+    /// <summary>The hero as the mission builds it: feet at the origin, a step offset as large as its radius.</summary>
+    private static CharacterController GameHero()
+    {
+        var cc = new GameObject("Hero").AddComponent<CharacterController>();
+        cc.Radius = 0.45f; cc.Height = 1.9f; cc.Center = new Vector3(0, 0.95f, 0); cc.StepOffset = 0.45f;
+        return cc;
+    }
+
+    /// <summary>Runs a hero into a direction for a number of frames as the hero script does: 6.5 m/s, falling 2 m/s while grounded.</summary>
+    private static List<float> Run(CharacterController cc, float angle, int frames)
+    {
+        float a = angle * Mathf.Deg2Rad, fall = 2f, dt = 1f / 60f;
+        Vector3 dir = new(MathF.Cos(a), 0, MathF.Sin(a));
+        var heights = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            fall = cc.IsGrounded ? 2f : fall + 20f * dt;
+            cc.Move(dir * (6.5f * dt) + new Vector3(0, -fall * dt, 0));
+            heights.Add(cc.Transform.Position.Y);
+        }
+        return heights;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void The_hero_pushing_into_a_wall_stays_on_the_ground(float angle)
+    {
+        using var host = World.Empty();
+        World.Ground(size: 200f);
+        World.Box("Building", new Vector3(12, 5, 0), new Vector3(4, 10, 40));
+        var cc = GameHero();
+        host.Frame();
+        var heights = Run(cc, angle, 200);
+        Assert.Equal(9.55f, cc.Transform.Position.X, 3);
+        Assert.All(heights.Skip(120), y => Assert.Equal(0f, y, 3));
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.25f)]
+    [InlineData(60f, 0.25f)]
+    [InlineData(0f, 0.38f)]
+    public void The_hero_runs_up_a_kerb(float angle, float kerb)
+    {
+        using var host = World.Empty();
+        World.Ground(size: 200f);
+        World.Box("Sidewalk", new Vector3(25, kerb / 2, 0), new Vector3(40, kerb, 200));
+        var cc = GameHero();
+        host.Frame();
+        Run(cc, angle, (int)(12f / (6.5f / 60f * MathF.Cos(angle * Mathf.Deg2Rad))));
+        Assert.True(cc.Transform.Position.X > 11.5f, $"at {cc.Transform.Position}");
+        Assert.Equal(kerb, cc.Transform.Position.Y, 2);
+    }
 }
