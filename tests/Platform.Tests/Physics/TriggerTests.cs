@@ -144,7 +144,7 @@ public class TriggerTests
         var volume = World.Box("Volume", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
         var late = World.Ball("Late", new Vector3(-2, 0, 0), gravity: false);
         var early = World.Ball("Early", new Vector3(2, 0, 0), gravity: false);
-        // Make "Early" join the world first by re-enabling "Late".
+        // Re-enabling "Late" does not move it back: the order is that of first joining.
         late.SetActive(false);
         late.SetActive(true);
         host.Frame();
