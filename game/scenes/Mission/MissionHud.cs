@@ -82,7 +82,7 @@ public sealed class MissionHud
         PlayerIcon = UiKit.Element(card, "PlayerIcon", Anchor.Left, 42, 0, 60, 60);
         UiKit.AddImage(PlayerIcon, Palette.Info, 30, Color.White, catchesClicks: false).Icon = "hero";
         UiKit.Label(PlayerIcon, "Initial", heroName.Substring(0, 1), Anchor.Center, 0, 0, 60, 60, 34, Color.White, bold: true);
-        UiKit.Label(card, "HeroName", heroName.ToUpperInvariant(), Anchor.Left, 190, -18, 240, 30, 22, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(card, "HeroName", heroName.ToUpperInvariant(), Anchor.Left, 200, -18, 240, 30, 22, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         var bar = UiKit.Bar(card, "HealthBar", Anchor.Left, 225, 16, 290, 22, Palette.Good, 1f);
         HealthFill = bar.GetComponent<Image>()!;
     }
@@ -180,6 +180,7 @@ public sealed class MissionHud
         Resume = UiKit.Button(pbox, "ResumeButton", "RESUME", Anchor.Bottom, -260, -60, 220, 70, null, ButtonStyle.Success);
         PauseRestart = UiKit.Button(pbox, "PauseRestartButton", "RESTART", Anchor.Bottom, 0, -60, 220, 70, null, ButtonStyle.Secondary);
         PauseHome = UiKit.Button(pbox, "PauseHomeButton", "HOME", Anchor.Bottom, 260, -60, 220, 70, null, ButtonStyle.Muted);
+        pbox.AddComponent<ClearOfCornerBanner>();
         PausePanel.SetActive(false);
 
         VictoryPanel = UiKit.Dialog(PanelCanvas, "VictoryPanel", 760, 440, out var vbox);
@@ -190,6 +191,7 @@ public sealed class MissionHud
         VictoryRestart = UiKit.Button(vbox, "VictoryRestartButton", "REPLAY", Anchor.Bottom, -230, -55, 200, 60, null, ButtonStyle.Secondary, 24);
         Rate = UiKit.Button(vbox, "RateButton", "RATE US", Anchor.Bottom, 0, -55, 200, 60, null, ButtonStyle.Secondary, 24);
         VictoryHome = UiKit.Button(vbox, "VictoryHomeButton", "HOME", Anchor.Bottom, 230, -55, 200, 60, null, ButtonStyle.Muted, 24);
+        vbox.AddComponent<ClearOfCornerBanner>();
         VictoryPanel.SetActive(false);
 
         DefeatPanel = UiKit.Dialog(PanelCanvas, "DefeatPanel", 700, 380, out var dbox);
@@ -197,6 +199,7 @@ public sealed class MissionHud
         UiKit.Label(dbox, "Detail", "The city still needs you. Try again!", Anchor.Top, 0, 145, 640, 40, 26, Palette.TextDim);
         DefeatRestart = UiKit.Button(dbox, "DefeatRestartButton", "TRY AGAIN", Anchor.Bottom, -150, -70, 260, 76, null, ButtonStyle.Primary);
         DefeatHome = UiKit.Button(dbox, "DefeatHomeButton", "HOME", Anchor.Bottom, 150, -70, 260, 76, null, ButtonStyle.Muted);
+        dbox.AddComponent<ClearOfCornerBanner>();
         DefeatPanel.SetActive(false);
 
         FunPanel = UiKit.Dialog(PanelCanvas, "FunVehiclePanel", 640, 320, out var fbox);
