@@ -167,7 +167,7 @@ public sealed class MissionHud
         var rows = MissionKeys.BindingRows;
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 112 + i * 22;
+            float y = 112 + i * 21;
             var (action, keys) = rows[i];
             if (keys.Length == 0)
                 UiKit.Label(pbox, "Section" + i, action, Anchor.TopLeft, 180, y, 260, 22, 17, Palette.Accent, TextAnchor.MiddleLeft, bold: true);
