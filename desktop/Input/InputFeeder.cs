@@ -69,6 +69,8 @@ internal sealed class InputFeeder
             else { Pointer = input.MousePosition; Clicked = ScriptClick; }
             ScriptClick = false;
             while (GetCharPressed() != 0) { }
+            // The ad is closed with the pointer: a lock the game held (the view was turning) waits until it is gone.
+            ApplyCursor(CursorLockMode.None, true);
             return;
         }
         for (int i = 0; i < Keys.Length; i++)
@@ -108,7 +110,7 @@ internal sealed class InputFeeder
         if (wheel != 0) input.AddWheel(wheel);
 
         FeedGamepad(input);
-        ApplyCursor(input);
+        ApplyCursor(input.LockState, input.CursorVisible);
     }
 
     private void FeedGamepad(InputState input)
@@ -140,18 +142,18 @@ internal sealed class InputFeeder
         }
     }
 
-    private void ApplyCursor(InputState input)
+    private void ApplyCursor(CursorLockMode lockState, bool visible)
     {
-        if (input.LockState != appliedLock)
+        if (lockState != appliedLock)
         {
-            appliedLock = input.LockState;
+            appliedLock = lockState;
             // Raylib centres the pointer on both changes; a player who turned the view expects it back where it was.
             if (appliedLock == CursorLockMode.Locked) { lockedAt = GetMousePosition(); DisableCursor(); }
             else { EnableCursor(); SetMousePosition((int)lockedAt.X, (int)lockedAt.Y); appliedVisible = true; }
         }
-        if (appliedLock != CursorLockMode.Locked && input.CursorVisible != appliedVisible)
+        if (appliedLock != CursorLockMode.Locked && visible != appliedVisible)
         {
-            appliedVisible = input.CursorVisible;
+            appliedVisible = visible;
             if (appliedVisible) ShowCursor(); else HideCursor();
         }
     }
