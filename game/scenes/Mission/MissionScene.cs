@@ -460,7 +460,7 @@ public static class MissionScene
 
     // ---- missions ----
 
-    /// <summary>Each mission starts at its own crossing, facing the centre of the city.</summary>
+    /// <summary>Each mission starts at its own crossing, facing the centre of the city until its mission turns it toward its enemies.</summary>
     private static Transform[] StartPoints(CityLayout layout)
     {
         var root = new GameObject("StartPoints");
@@ -499,6 +499,13 @@ public static class MissionScene
         int groups = 1 + (kinds.Count - 1) / 4;
         var centres = new List<Vector3>();
         for (int g = 0; g < groups; g++) centres.Add(RoadPointAround(layout, start.Position, 22f + g * 22f, 34f + g * 24f, rng));
+        // The hero starts looking down the street toward the first group: the fight opens in view, not behind him.
+        var toGroup = centres[0] - start.Position;
+        toGroup.Y = 0;
+        if (toGroup.LengthSquared() > 1f)
+            start.Rotation = Quat.LookRotation(MathF.Abs(toGroup.X) > MathF.Abs(toGroup.Z)
+                ? new Vector3(MathF.Sign(toGroup.X), 0, 0)
+                : new Vector3(0, 0, MathF.Sign(toGroup.Z)));
         for (int e = 0; e < kinds.Count; e++)
         {
             var c = centres[e % groups];
