@@ -63,7 +63,8 @@ public sealed class MissionHud
         UiKit.Label(McP, "Text", "MISSION COMPLETE", Anchor.Center, 0, 0, 740, 100, 62, Color.White, bold: true);
         McP.SetActive(false);
 
-        KillIcon = UiKit.Element(InfoCanvas, "KillNotification", Anchor.Top, 0, 185, 300, 54);
+        // Low in the middle, clear of the mission-complete banner that the last kill brings up with it.
+        KillIcon = UiKit.Element(InfoCanvas, "KillNotification", Anchor.Bottom, 0, -150, 300, 54);
         UiKit.AddImage(KillIcon, Palette.Danger.WithAlpha(0.9f), 27, Color.White, catchesClicks: false).Icon = "skull";
         UiKit.Label(KillIcon, "Text", "ENEMY DOWN", Anchor.Center, 0, 0, 280, 50, 28, Color.White, bold: true);
         KillIcon.SetActive(false);

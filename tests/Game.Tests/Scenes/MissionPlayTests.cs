@@ -46,4 +46,24 @@ public class MissionPlayTests
             Assert.True(angle < 40f, $"mission {m}: the nearest enemy is {angle:0} degrees off the hero's view");
         }
     }
+
+    /// <summary>The last kill raises the kill notification in the same frame as the mission-complete banner; the two
+    /// must both be readable.</summary>
+    [Fact]
+    public void The_kill_notification_and_the_mission_complete_banner_do_not_cover_each_other()
+    {
+        using var host = MissionSceneTests.Load(1);
+        var hud = MissionScene.World.Current!.Hud!;
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(2);
+        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy)) e.GetComponent<StatusC>()!.Death();
+        host.RunFrames(3);
+        Assert.True(hud.McP.ActiveInHierarchy);
+        Assert.True(hud.KillIcon.ActiveInHierarchy);
+        var a = hud.McP.GetComponent<RectTransform>()!.ScreenRect;
+        var b = hud.KillIcon.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"banner {a} and notification {b} overlap");
+        Assert.True(b.Y >= 0 && b.YMax <= 720, $"notification at {b} is off screen");
+    }
 }
