@@ -211,10 +211,11 @@ internal static class WindowRunner
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
                 if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
-            if (o.Screenshot != null && o.ScreenshotEvery == 0 && !finalShotTaken)
+            if (o.Screenshot != null && !finalShotTaken && (o.ScreenshotEvery == 0 || frame % o.ScreenshotEvery != 0))
             {
-                // The window closed or the game quit on its own: one more frame for the shot asked for.
-                renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, false));
+                // The window closed, the game quit or the bot finished on its own: one more frame for the shot asked for,
+                // or, taking a picture every K frames, for the screen the run ended on (the bot's victory panel).
+                renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, o.ScreenshotEvery > 0));
                 host.Frame(GetFrameTime());
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");

@@ -5,8 +5,8 @@ namespace Desktop.Tests;
 public sealed partial class WindowSmokeTests
 {
     /// <summary>The whole first run in the real window: the bot goes from the fresh main menu through the loading screens,
-    /// the hero and mission selections and the ads into mission 1 and wins it. A picture every 120 frames shows every
-    /// screen on the way; each must show a real picture. With SKYLINE_SCREENS set, the pictures are kept there.</summary>
+    /// the hero and mission selections and the ads into mission 1 and wins it. A picture every 120 frames and one of the
+    /// victory panel it ends on show every screen on the way; each must show a real picture. With SKYLINE_SCREENS set, the pictures are kept there.</summary>
     [XvfbFact]
     public void The_bot_wins_the_first_mission_in_a_real_window()
     {
@@ -25,6 +25,11 @@ public sealed partial class WindowSmokeTests
 
             var shots = Directory.GetFiles(dir, "frame*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
             Assert.True(shots.Count >= 8, $"only {shots.Count} pictures");
+            // The run ends once the victory panel is up; the last picture is of that panel, one frame after the last.
+            var ran = System.Text.RegularExpressions.Regex.Match(err, @"Ran (\d+) frames");
+            Assert.True(ran.Success, err);
+            string end = "frame" + (int.Parse(ran.Groups[1].Value, CultureInfo.InvariantCulture) + 1).ToString("D6", CultureInfo.InvariantCulture) + ".png";
+            Assert.Equal(end, Path.GetFileName(shots[^1]));
             var keep = Environment.GetEnvironmentVariable("SKYLINE_SCREENS");
             if (!string.IsNullOrWhiteSpace(keep)) Directory.CreateDirectory(keep);
             foreach (var shot in shots)
