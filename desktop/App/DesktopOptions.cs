@@ -113,6 +113,9 @@ public sealed class DesktopOptions
             }
         }
         if (o.ScreenshotEvery > 0 && o.Screenshot == null) throw new OptionsException("--screenshot-every needs --screenshot PATH");
+        // Screenshots are PNGs (a pattern with no extension gets one); any other name would only fail once the run is over.
+        if (o.Screenshot != null && !IsPngName(o.Screenshot) && !(o.ScreenshotEvery > 0 && Path.GetExtension(o.Screenshot).Length == 0))
+            throw new OptionsException($"--screenshot needs a file name ending in .png, not '{o.Screenshot}'");
         if (o.Headless && o.Screenshot != null) throw new OptionsException("--screenshot needs a window; drop --headless");
         if (o.AutoplayMissions > 0 && !o.Autoplay) throw new OptionsException("--missions needs --autoplay");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; drop --headless");
@@ -123,9 +126,13 @@ public sealed class DesktopOptions
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
             throw new OptionsException($"{option} needs a whole number, not '{s}'");
-        if (v < min || v > max) throw new OptionsException($"{option} must be at least {min}, not {v}");
+        if (v < min) throw new OptionsException($"{option} must be at least {min}, not {v}");
+        if (v > max) throw new OptionsException($"{option} must be at most {max}, not {v}");
         return v;
     }
+
+    /// <summary>Whether a screenshot may be saved under this name (the window writes PNG only).</summary>
+    public static bool IsPngName(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileName(path).Length > 4;
 
     internal static (int W, int H) ParseSize(string s)
     {

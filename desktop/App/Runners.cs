@@ -219,7 +219,14 @@ internal static class WindowRunner
                 host.Frame(GetFrameTime());
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
-            return HeadlessRunner.Finish(script);
+            int code = HeadlessRunner.Finish(script);
+            if (renderer.FailedShots.Count > 0)
+            {
+                // A run that was asked for pictures and left some out has not done its job.
+                Console.Error.WriteLine($"{renderer.FailedShots.Count} screenshot(s) could not be saved, the first: {renderer.FailedShots[0]}");
+                code = 1;
+            }
+            return code;
         }
         finally
         {

@@ -93,7 +93,10 @@ public sealed class Script
                         break;
                     }
                 case "load": steps.Add(new Step(frame, Kind.Load, Need(rest, "a scene name", Bad), default, default, lineNo)); break;
-                case "screenshot": steps.Add(new Step(frame, Kind.Screenshot, Need(rest, "a file name", Bad), default, default, lineNo)); break;
+                case "screenshot":
+                    if (!DesktopOptions.IsPngName(Need(rest, "a file name", Bad))) throw Bad($"screenshot needs a file name ending in .png, not '{rest}'");
+                    steps.Add(new Step(frame, Kind.Screenshot, rest, default, default, lineNo));
+                    break;
                 case "expect-scene": steps.Add(new Step(frame, Kind.ExpectScene, Need(rest, "a scene name", Bad), default, default, lineNo)); break;
                 case "expect-button": steps.Add(new Step(frame, Kind.ExpectButton, Need(rest, "a button's object name", Bad), default, default, lineNo)); break;
                 case "log": steps.Add(new Step(frame, Kind.Log, rest, default, default, lineNo)); break;
@@ -141,6 +144,9 @@ public sealed class Script
                     host.MakeCurrent();
                     if (GameObject.Find(s.Arg)?.GetComponent<Button>() is not { } b || !b.IsActiveAndEnabled)
                         Fail(host, s, $"no active button named '{s.Arg}' to click");
+                    // A player cannot reach a button behind a full-screen ad; queued, the click would fire once the ad closed.
+                    else if (host.IsSuspended?.Invoke() == true)
+                        Fail(host, s, $"an ad covers '{s.Arg}'; close the ad first (tap its close button)");
                     else host.ClickButton(s.Arg);
                     break;
                 case Kind.Press: host.Input.Press(s.Key); break;

@@ -31,6 +31,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public List<string> PendingShots { get; } = new();
     public List<(string Path, int Canvases, int Elements, int Texts)> Saved { get; } = new();
 
+    /// <summary>Screenshots asked for that could not be written; the run then ends as failed.</summary>
+    public List<string> FailedShots { get; } = new();
+
     public double DrawSeconds { get; private set; }
     public double WorldSeconds { get; private set; }
     public double UiSeconds { get; private set; }
@@ -167,12 +170,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var img = LoadImageFromScreen();
             bool ok = ExportImage(img, path);
             UnloadImage(img);
-            if (!ok) { host.Log.Error($"Could not save screenshot '{path}'"); return; }
+            if (!ok) { FailedShots.Add(path); host.Log.Error($"Could not save screenshot '{path}'"); return; }
             Saved.Add((path, ui.CanvasesDrawn, ui.ElementsDrawn, ui.TextsDrawn));
             host.Log.Info($"Screenshot {path} (canvases {ui.CanvasesDrawn}, ui elements {ui.ElementsDrawn}, texts {ui.TextsDrawn})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            FailedShots.Add(path);
             host.Log.Error($"Could not save screenshot '{path}': {e.Message}");
         }
     }

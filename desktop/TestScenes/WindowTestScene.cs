@@ -372,7 +372,7 @@ internal static class WindowTestScene
 
     internal sealed class HudState : Behaviour
     {
-        public Image? Health, Energy;
+        public Image? Health, Energy, Boost;
         public Image[] Cooldowns = Array.Empty<Image>();
         public Text? Coins, Clicks;
         public int ClickCount, CoinCount = 12450;
@@ -382,6 +382,7 @@ internal static class WindowTestScene
             float t = Time.time;
             if (Health != null) Health.FillAmount = 0.55f + 0.4f * MathF.Sin(t * 0.5f);
             if (Energy != null) Energy.FillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.9f + 1);
+            if (Boost != null) Boost.FillAmount = 0.5f + 0.45f * MathF.Sin(t * 0.7f + 2);
             for (int i = 0; i < Cooldowns.Length; i++) Cooldowns[i].FillAmount = Mathf.Repeat(t * 0.25f + i * 0.27f, 1f);
             if (Coins != null) Coins.Value = CoinCount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
             if (Clicks != null) Clicks.Value = $"Shots fired: {ClickCount}";
@@ -414,6 +415,12 @@ internal static class WindowTestScene
         var energy = Panel(canvas, "EnergyFill", new Vector2(0, 1), new Vector2(26, -130), new Vector2(236, 14), Color.Hex(0x39B8FF), 7);
         energy.Type = ImageType.Filled; energy.FillMethod = FillMethod.Horizontal;
         state.Energy = energy;
+
+        // Boost gauge beside the minimap, filled from the bottom up.
+        Panel(canvas, "BoostBack", new Vector2(1, 1), new Vector2(-240, -92), new Vector2(20, 212), new Color(0, 0, 0, 0.55f), 10);
+        var boost = Panel(canvas, "BoostFill", new Vector2(1, 1), new Vector2(-243, -95), new Vector2(14, 206), Color.Hex(0xFFB020), 7);
+        boost.Type = ImageType.Filled; boost.FillMethod = FillMethod.Vertical;
+        state.Boost = boost;
 
         // Minimap, right.
         var frame = Panel(canvas, "MinimapFrame", new Vector2(1, 1), new Vector2(-20, -92), new Vector2(212, 212), new Color(0.05f, 0.07f, 0.11f, 0.8f), 16);

@@ -46,6 +46,10 @@ public class OptionsTests
     [InlineData("--missions 2", "--missions needs --autoplay")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; drop --headless")]
     [InlineData("--scene  ", "--scene needs a scene name")]
+    [InlineData("--missions 5000 --autoplay", "--missions must be at most 1000, not 5000")]
+    [InlineData("--screenshot out/shot", "--screenshot needs a file name ending in .png, not 'out/shot'")]
+    [InlineData("--screenshot shot.jpg --screenshot-every 5", "--screenshot needs a file name ending in .png, not 'shot.jpg'")]
+    [InlineData("--screenshot out/.png", "--screenshot needs a file name ending in .png, not 'out/.png'")]
     public void Bad_options_say_what_is_wrong(string args, string message)
     {
         var split = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
@@ -61,7 +65,7 @@ public class OptionsTests
     [InlineData("shot", true, 3, "shot_000003.png")]
     public void Screenshot_paths_follow_the_pattern(string pattern, bool periodic, long frame, string expected)
     {
-        var o = DesktopOptions.Parse(new[] { "--screenshot", pattern });
+        var o = DesktopOptions.Parse(periodic ? new[] { "--screenshot", pattern, "--screenshot-every", "5" } : new[] { "--screenshot", pattern });
         Assert.Equal(expected, o.ScreenshotPath(frame, periodic));
     }
 

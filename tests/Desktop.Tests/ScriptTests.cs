@@ -38,6 +38,7 @@ public class ScriptTests
     [InlineData("click", "t, line 1: needs a button's object name")]
     [InlineData("tap 10", "t, line 1: tap needs two numbers: X Y in pixels from the top-left")]
     [InlineData("wait -3", "t, line 1: '-3' is not a frame count of at least 0")]
+    [InlineData("screenshot out/menu", "t, line 1: screenshot needs a file name ending in .png, not 'out/menu'")]
     public void Bad_lines_are_reported_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Script.Parse(text, "t"));
@@ -90,5 +91,21 @@ public class ScriptTests
         Assert.Equal(2, script.Failures.Count);
         Assert.Contains("expected scene 'A' but 'B' is open", script.Failures[0]);
         Assert.Contains("no active button named 'Go_btn'", script.Failures[1]);
+    }
+
+    [Fact]
+    public void A_click_behind_a_full_screen_ad_fails_and_does_not_fire_later()
+    {
+        var clicks = new List<string>();
+        using var host = HostWithButton(clicks);
+        bool adUp = true;
+        host.IsSuspended = () => adUp;
+        var script = Script.Parse("at 1 click Go_btn");
+        script.BeforeFrame(1, host, new NoDriver());
+        host.Frame();
+        adUp = false;
+        host.RunFrames(2);
+        Assert.Empty(clicks);
+        Assert.Contains("an ad covers 'Go_btn'", Assert.Single(script.Failures));
     }
 }
