@@ -32,6 +32,8 @@ public sealed class BannerOverlay : IOverlay
         return new Rect(x, y, w, h);
     }
 
+    public bool Covers(Vector2 screenPoint, int width, int height) => Visible && ScreenRect(width, height).Contains(screenPoint);
+
     public void Draw(IOverlaySurface surface)
     {
         if (!Visible) return;
@@ -65,6 +67,7 @@ public sealed class FullScreenAdOverlay : IOverlay
 
     public int Order => 1000;
     public bool Visible => network.Showing != null;
+    public bool Covers(Vector2 screenPoint, int width, int height) => Visible;
 
     /// <summary>The close button's rectangle on a screen of this size.</summary>
     public static Rect CloseButtonRect(int width, int height)

@@ -123,7 +123,8 @@ public sealed class RenderWorld
 
         if (Canvases.Count == 0) { pressed = null; return; }
         var input = host.Input;
-        var hit = Hit(input.MousePosition);
+        // An ad drawn over the UI takes the pointer there, as a native ad view would.
+        var hit = UnderOverlay(input.MousePosition, host.ScreenWidth, host.ScreenHeight) ? default : Hit(input.MousePosition);
         Snapshot(Canvases, canvasPass);
         foreach (var c in canvasPass)
         {
@@ -153,6 +154,13 @@ public sealed class RenderWorld
         foreach (var f in fieldPass) f.Feed(input);
         fieldPass.Clear();
         canvasPass.Clear();
+    }
+
+    private bool UnderOverlay(Vector2 p, int width, int height)
+    {
+        for (int i = 0; i < Overlays.Count; i++)
+            if (Overlays[i].Visible && Overlays[i].Covers(p, width, height)) return true;
+        return false;
     }
 
     /// <summary>The topmost element under a screen point (pixels from the top-left) and the button or field it belongs to.</summary>
@@ -189,6 +197,9 @@ public interface IOverlay
 
     /// <summary>Draws the overlay and handles the pointer; the surface gives primitive drawing in screen pixels.</summary>
     void Draw(IOverlaySurface surface);
+
+    /// <summary>Whether the overlay, while visible, covers this screen point (pixels from the top-left), so the UI below must not get it.</summary>
+    bool Covers(Vector2 screenPoint, int width, int height) => false;
 }
 
 /// <summary>Primitive drawing for overlays, in screen pixels from the top-left.</summary>

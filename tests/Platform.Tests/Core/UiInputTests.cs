@@ -59,4 +59,38 @@ public class UiInputTests
         Assert.Equal(2, clicks);
         Assert.Contains(host.Log.Lines, l => l.Text == "No active button named 'Play' to click");
     }
+
+    private sealed class Patch(Rect area) : IOverlay
+    {
+        public bool Shown = true;
+        public int Order => 500;
+        public bool Visible => Shown;
+        public void Draw(IOverlaySurface surface) { }
+        public bool Covers(Vector2 p, int width, int height) => area.Contains(p);
+    }
+
+    [Fact]
+    public void A_visible_overlay_over_a_button_keeps_the_pointer_from_it()
+    {
+        int clicks = 0;
+        GameObject button = null!;
+        using var host = Hosts.WithScene(_ =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            button = Element<Button>(canvas.Transform, "Play", Vector2.Zero);
+            button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        });
+        var ad = new Patch(new Rect(600, 340, 100, 100));
+        host.Rendering.Overlays.Add(ad);
+        host.Input.MousePosition = new Vector2(640, 360);
+        host.Input.Press(KeyCode.Mouse0);
+        host.RunFrames(2);
+        Assert.Equal(0, clicks);
+        Assert.False(button.GetComponent<Button>()!.IsHovered);
+
+        ad.Shown = false;
+        host.Input.Press(KeyCode.Mouse0);
+        host.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
 }
