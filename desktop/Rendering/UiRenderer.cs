@@ -345,11 +345,17 @@ internal sealed class UiRenderer
         var list = host.Rendering.Overlays;
         if (list.Count == 0) return;
         RL.Rlgl.DisableBackfaceCulling();
-        var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer, clicked);
-        foreach (var o in list.OrderBy(o => o.Order).ToArray())
+        var sorted = list.OrderBy(o => o.Order).ToArray();
+        for (int i = 0; i < sorted.Length; i++)
         {
+            var o = sorted[i];
             if (!o.Visible) continue;
             ElementsDrawn++;
+            // A click belongs to the topmost overlay under it: a banner behind a full-screen ad must not open.
+            bool click = clicked;
+            for (int j = i + 1; j < sorted.Length && click; j++)
+                if (sorted[j].Visible && sorted[j].Covers(pointer, host.ScreenWidth, host.ScreenHeight)) click = false;
+            var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer, click);
             try { o.Draw(surface); }
             catch (Exception e) { host.Log.Exception(e, "overlay"); }
         }
