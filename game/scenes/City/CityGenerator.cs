@@ -46,13 +46,9 @@ public static class CityGenerator
                 .Select(c => Mat(Color.Hex((uint)c))).ToArray();
         }
 
-        private static Material Gen(Color c, Color e)
-        {
-            // Generated meshes draw from both sides, so their winding never hides them.
-            var m = Mat(c, e);
-            m.DoubleSided = true;
-            return m;
-        }
+        // Generated meshes are single-sided: MeshBuilder winds every quad to face its normal, so the window culls
+        // the panes on the far side of a building instead of rasterising them behind its walls.
+        private static Material Gen(Color c, Color e) => Mat(c, e);
     }
 
     private sealed class BlockMeshes
