@@ -51,9 +51,45 @@ public static class CityGenerator
         private static Material Gen(Color c, Color e) => Mat(c, e);
     }
 
+    /// <summary>The small pieces of a block, merged per material.</summary>
+    /// <remarks>Their objects are made before the block's walls: the window's static batch then draws the panes first
+    /// (lit panes before the glass behind them), and the depth test skips the wall under them instead of shading it twice.</remarks>
     private sealed class BlockMeshes
     {
         public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
+        private readonly List<(MeshBuilder Builder, MeshRenderer Renderer)> parts = new();
+        private readonly GameObject parent;
+
+        public BlockMeshes(GameObject parent, Looks looks)
+        {
+            this.parent = parent;
+            Add("WindowsWarm", Warm, looks.WarmWindow);
+            Add("WindowsCool", Cool, looks.CoolWindow);
+            Add("Shopfronts", Shop, looks.Shop);
+            Add("Glass", Glass, looks.Glass);
+            Add("Posts", Posts, looks.Metal);
+            Add("Trunks", Trunks, looks.Trunk);
+        }
+
+        private void Add(string name, MeshBuilder b, Material mat)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent.Transform, false);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.SharedMaterial = mat;
+            mr.CastShadows = false;
+            parts.Add((b, mr));
+        }
+
+        /// <summary>Hands the collected pieces to their renderers; a material with no pieces loses its object.</summary>
+        public void Flush()
+        {
+            foreach (var (b, mr) in parts)
+            {
+                if (b.IsEmpty) EngineObject.DestroyImmediate(mr.GameObject);
+                else mr.Mesh = b.ToMesh(parent.Name + mr.GameObject.Name);
+            }
+        }
     }
 
     /// <summary>Builds the city under a new root object "City" and sets the scene's sky and fog.</summary>
@@ -86,12 +122,12 @@ public static class CityGenerator
             var c = layout.BlockCentres[k];
             var block = new GameObject("Block" + k);
             block.Transform.SetParent(city.Transform, false);
-            var meshes = new BlockMeshes();
+            var meshes = new BlockMeshes(block, looks);
             BuildSidewalk(block, c, looks);
             if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng);
             else BuildBuildings(block, c, layout, looks, meshes, rng);
             BuildStreetProps(block, c, layout, looks, meshes, rng);
-            Flush(block, meshes, looks);
+            meshes.Flush();
         }
         BuildParkedCars(city, layout, looks, rng);
         BuildSkyline(city, layout, looks, rng);
@@ -410,7 +446,7 @@ public static class CityGenerator
     {
         var ring = new GameObject("Skyline");
         ring.Transform.SetParent(city.Transform, false);
-        var meshes = new BlockMeshes();
+        var meshes = new BlockMeshes(ring, looks);
         float h = layout.HalfExtent;
         for (int side = 0; side < 4; side++)
             for (float t = -h - 30; t < h + 30; t += 26f)
@@ -421,7 +457,7 @@ public static class CityGenerator
                 var fp = new Rect(p.X - w / 2, p.Y - d / 2, w, d);
                 BuildTower(ring, "Tower", fp, height, looks.Facades[rng.Range(0, looks.Facades.Length)], looks, meshes, rng);
             }
-        Flush(ring, meshes, looks);
+        meshes.Flush();
         layout.Solids.Add(new Rect(-h - 10, h, 2 * h + 20, 10));
         layout.Solids.Add(new Rect(-h - 10, -h - 10, 2 * h + 20, 10));
         layout.Solids.Add(new Rect(h, -h, 10, 2 * h));
@@ -434,26 +470,6 @@ public static class CityGenerator
             wall.Transform.LocalScale = new Vector3(sx, 20, sz);
             wall.AddComponent<BoxCollider>();
             wall.Tag = Tags.Wall;
-        }
-    }
-
-    private static void Flush(GameObject parent, BlockMeshes m, Looks looks)
-    {
-        Add("Glass", m.Glass, looks.Glass);
-        Add("WindowsWarm", m.Warm, looks.WarmWindow);
-        Add("WindowsCool", m.Cool, looks.CoolWindow);
-        Add("Shopfronts", m.Shop, looks.Shop);
-        Add("Posts", m.Posts, looks.Metal);
-        Add("Trunks", m.Trunks, looks.Trunk);
-
-        void Add(string name, MeshBuilder b, Material mat)
-        {
-            if (b.IsEmpty) return;
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent.Transform, false);
-            var mr = go.AddComponent<MeshRenderer>();
-            mr.Set(b.ToMesh(parent.Name + name), mat);
-            mr.CastShadows = false;
         }
     }
 
