@@ -169,7 +169,15 @@ public static class CityGenerator
 
     private static void BuildStreets(GameObject city, CityLayout layout, Looks looks)
     {
-        var marks = new MeshBuilder();
+        // One mesh per block's stretch of street, so that what is out of view can be skipped.
+        var cells = new MeshBuilder[layout.Blocks * layout.Blocks];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new MeshBuilder();
+        MeshBuilder At(Vector3 p)
+        {
+            int ix = Math.Clamp((int)MathF.Floor((p.X - layout.StreetLines[0]) / CityLayout.Pitch), 0, layout.Blocks - 1);
+            int iz = Math.Clamp((int)MathF.Floor((p.Z - layout.StreetLines[0]) / CityLayout.Pitch), 0, layout.Blocks - 1);
+            return cells[ix * layout.Blocks + iz];
+        }
         float h = layout.HalfExtent;
         float y = 0.012f;
         foreach (var s in layout.StreetLines)
@@ -180,8 +188,10 @@ public static class CityGenerator
                 float a = layout.StreetLines[i] + CityLayout.RoadWidth / 2 + 1f, b = layout.StreetLines[i + 1] - CityLayout.RoadWidth / 2 - 1f;
                 for (float t = a; t < b - 2f; t += 6f)
                 {
-                    marks.Quad(new Vector3(s, y, t + 1.5f), new Vector3(0.08f, 0, 0), new Vector3(0, 0, 1.5f), Vec3.Up);
-                    marks.Quad(new Vector3(t + 1.5f, y, s), new Vector3(1.5f, 0, 0), new Vector3(0, 0, 0.08f), Vec3.Up);
+                    var alongZ = new Vector3(s, y, t + 1.5f);
+                    var alongX = new Vector3(t + 1.5f, y, s);
+                    At(alongZ).Quad(alongZ, new Vector3(0.08f, 0, 0), new Vector3(0, 0, 1.5f), Vec3.Up);
+                    At(alongX).Quad(alongX, new Vector3(1.5f, 0, 0), new Vector3(0, 0, 0.08f), Vec3.Up);
                 }
             }
         }
@@ -201,11 +211,15 @@ public static class CityGenerator
                         };
                         if (MathF.Abs(c.X) > h || MathF.Abs(c.Z) > h) continue;
                         bool alongX = side < 2;
-                        marks.Quad(c, alongX ? new Vector3(0.35f, 0, 0) : new Vector3(1.3f, 0, 0), alongX ? new Vector3(0, 0, 1.3f) : new Vector3(0, 0, 0.35f), Vec3.Up);
+                        At(c).Quad(c, alongX ? new Vector3(0.35f, 0, 0) : new Vector3(1.3f, 0, 0), alongX ? new Vector3(0, 0, 1.3f) : new Vector3(0, 0, 0.35f), Vec3.Up);
                     }
-        var go = new GameObject("Markings");
-        go.Transform.SetParent(city.Transform, false);
-        go.AddComponent<MeshRenderer>().Set(marks.ToMesh("Markings"), looks.Marking);
+        for (int i = 0; i < cells.Length; i++)
+        {
+            if (cells[i].IsEmpty) continue;
+            var go = new GameObject("Markings");
+            go.Transform.SetParent(city.Transform, false);
+            go.AddComponent<MeshRenderer>().Set(cells[i].ToMesh("Markings" + i), looks.Marking);
+        }
     }
 
     private static void BuildSidewalk(GameObject block, Vector2 c, Looks looks)
