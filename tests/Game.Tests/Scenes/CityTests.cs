@@ -77,4 +77,31 @@ public class CityTests
         }
         Assert.True(Vector3.Distance(p, to) <= 1f);
     }
+
+    [Fact]
+    public void Merged_pieces_face_their_normals_and_markings_stay_local()
+    {
+        // The window culls back faces of these single-sided meshes: a pane wound the wrong way would vanish.
+        var (host, _) = Build(CityGenerator.DefaultSeed);
+        using var _h = host;
+        var merged = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh!.PrimitiveKind == null).ToList();
+        Assert.Contains(merged, r => r.GameObject.Name == "Glass");
+        foreach (var r in merged)
+        {
+            var m = r.Mesh!;
+            for (int t = 0; t < m.Triangles.Length; t += 3)
+            {
+                Vector3 a = m.Vertices[m.Triangles[t]], b = m.Vertices[m.Triangles[t + 1]], c = m.Vertices[m.Triangles[t + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[m.Triangles[t]]) > 0, $"{m.Name} triangle {t / 3}");
+            }
+        }
+        // Markings come in pieces of about a block, so what is out of view can be skipped.
+        var marks = merged.Where(r => r.GameObject.Name == "Markings").ToList();
+        Assert.True(marks.Count > 1);
+        foreach (var r in marks)
+        {
+            var (min, max) = r.Mesh!.Bounds;
+            Assert.True(max.X - min.X <= CityLayout.Pitch + CityLayout.RoadWidth && max.Z - min.Z <= CityLayout.Pitch + CityLayout.RoadWidth, r.Mesh.Name);
+        }
+    }
 }
