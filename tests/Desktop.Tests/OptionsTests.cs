@@ -88,4 +88,19 @@ public class OptionsTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_headless_script_closes_a_full_screen_ad_by_tapping_its_close_button()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyline-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The interstitial can be closed after 3 s; the click after the tap fails the run if the ad is still up.
+            var script = Path.Combine(dir, "ad.txt");
+            File.WriteAllText(script, "at 150 click ShowInterstitialAd\n+240 tap 1242 38\n+5 click LoadInterstitialAd\n");
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--scene", "AdTest", "--data-dir", dir, "--script", script }));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
