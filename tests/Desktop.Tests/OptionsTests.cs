@@ -103,4 +103,11 @@ public class OptionsTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_display_with_no_server_behind_it_is_found_missing_before_the_window_opens()
+    {
+        // Display 77 has no server here; where Xlib is missing the check says it cannot tell.
+        Assert.NotEqual(true, WindowRunner.X11Opens(":77"));
+    }
 }
