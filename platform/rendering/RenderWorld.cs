@@ -156,7 +156,8 @@ public sealed class RenderWorld
         canvasPass.Clear();
     }
 
-    private bool UnderOverlay(Vector2 p, int width, int height)
+    /// <summary>Whether a screen point lies on a shown overlay (an ad), which takes the pointer from the game.</summary>
+    public bool UnderOverlay(Vector2 p, int width, int height)
     {
         for (int i = 0; i < Overlays.Count; i++)
             if (Overlays[i].Visible && Overlays[i].Covers(p, width, height)) return true;

@@ -131,6 +131,36 @@ public class MissionKeysTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>A left click on the city fires; the same click on an ad banner belongs to the ad.</summary>
+    [Fact]
+    public void A_click_fires_on_the_city_but_not_on_an_ad_banner()
+    {
+        using var host = MissionSceneTests.Load(2);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        int clicks = 0;
+        GameObject.Find("FireButton")!.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        var spot = new System.Numerics.Vector2(640, 420);
+        host.Input.MousePosition = spot;
+        host.Input.Press(KeyCode.Mouse0);
+        host.RunFrames(2);
+        Assert.Equal(1, clicks);
+
+        host.Rendering.Overlays.Add(new Banner(new Rect(540, 380, 200, 80)));
+        host.Input.Press(KeyCode.Mouse0);
+        host.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class Banner(Rect area) : IOverlay
+    {
+        public int Order => 500;
+        public bool Visible => true;
+        public void Draw(IOverlaySurface surface) { }
+        public bool Covers(System.Numerics.Vector2 p, int width, int height) => area.Contains(p);
+    }
+
     /// <summary>A control under an open panel is out of a finger's reach, so its key does nothing either.</summary>
     [Theory]
     [InlineData("PausePanel", KeyCode.F, "FireButton")]
