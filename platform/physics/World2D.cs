@@ -150,10 +150,7 @@ internal sealed class World2D
     public void RemoveBody(Rigidbody2D b)
     {
         if (b.index < 0) return;
-        int last = bodies.Count - 1;
-        bodies[b.index] = bodies[last];
-        bodies[b.index].index = b.index;
-        bodies.RemoveAt(last);
+        bodies.SwapRemoveAt(b.index).index = b.index;
         b.index = -1;
         foreach (var c in colliders)
             if (c.body == b) c.body = c.HasObject ? FindBody(c) : null;
@@ -180,10 +177,7 @@ internal sealed class World2D
     public void RemoveCollider(Collider2D c)
     {
         if (c.index < 0) return;
-        int last = colliders.Count - 1;
-        colliders[c.index] = colliders[last];
-        colliders[c.index].index = c.index;
-        colliders.RemoveAt(last);
+        colliders.SwapRemoveAt(c.index).index = c.index;
         c.index = -1;
         c.body = null;
         // A pair that was touching ends with one exit at the next step.

@@ -128,10 +128,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveBody(Rigidbody b)
     {
         if (b.index < 0) return;
-        int last = bodies.Count - 1;
-        bodies[b.index] = bodies[last];
-        bodies[b.index].index = b.index;
-        bodies.RemoveAt(last);
+        bodies.SwapRemoveAt(b.index).index = b.index;
         b.index = -1;
         b.world = null;
         var cols = b.colliders.ToArray();
@@ -249,10 +246,7 @@ public sealed partial class PhysicsWorld
             if (--t.PhysicsWatchCount <= 0) { t.PhysicsWatchCount = 0; t.PhysicsWatch = null; }
         }
         var list = c.isMover ? movers : statics;
-        int last = list.Count - 1;
-        list[c.listIndex] = list[last];
-        list[c.listIndex].listIndex = c.listIndex;
-        list.RemoveAt(last);
+        list.SwapRemoveAt(c.listIndex).listIndex = c.listIndex;
         c.listIndex = -1;
         slots[c.slot] = null;
         if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
@@ -305,10 +299,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveJoint(HingeJoint j)
     {
         if (j.index < 0) return;
-        int last = joints.Count - 1;
-        joints[j.index] = joints[last];
-        joints[j.index].index = j.index;
-        joints.RemoveAt(last);
+        joints.SwapRemoveAt(j.index).index = j.index;
         j.index = -1;
     }
 
