@@ -42,7 +42,10 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (wrapper != null)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // Start the search for a free display at a random number: two runs of these tests at once (two
+            // worktrees, or a developer beside CI) would otherwise race for the same display and one would crash.
+            var first = System.Security.Cryptography.RandomNumberGenerator.GetInt32(200, 5000).ToString(CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
