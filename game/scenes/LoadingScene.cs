@@ -30,14 +30,9 @@ public static class LoadingScene
 
         UiKit.Label(canvas, "Game", MainMenuScene.GameTitle, Anchor.Center, 0, -150, 900, 80, 60, Palette.Text, bold: true).Shadow = new Color(0, 0, 0, 0.85f);
         UiKit.Label(canvas, "Heading", heading, Anchor.Center, 0, -80, 700, 44, 30, Palette.Accent, bold: true);
-        var bar = UiKit.Bar(canvas, "LoadingBar", Anchor.Center, 0, 40, 700, 34, Palette.Accent, 0f);
-        var fill = bar.AddComponent<BarFillAnimation>();
-        fill.Target = bar.GetComponent<Image>();
         // Full a little before the 4 s wait ends, so the player sees 100 before the next screen.
-        fill.Duration = 3.8f;
-        loader.Loading = bar;
-        loader.Loading_text = UiKit.Label(canvas, "Loading_text", "0", Anchor.Center, -62, 100, 120, 50, 38, Palette.Text, TextAnchor.MiddleRight, bold: true);
-        UiKit.Label(canvas, "Percent", "%", Anchor.Center, 26, 100, 40, 50, 38, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        loader.Loading = UiKit.FillingBar(canvas, "LoadingBar", 0, 40, 700, 34, duration: 3.8f);
+        loader.Loading_text = UiKit.PercentReadout(canvas, -62, 100, 120, 50, 38);
         UiKit.Label(canvas, "Tip", Tips[((tip % Tips.Length) + Tips.Length) % Tips.Length], Anchor.Center, 0, 170, 900, 32, 22, Palette.TextDim);
         var coins = canvas.AddComponent<CoinBalanceLabel>();
         coins.Target = UiKit.CoinBalance(canvas, Anchor.TopRight, -140, 52);

@@ -138,13 +138,8 @@ public static class MainMenuScene
         UiKit.Backdrop(loading);
         UiKit.Label(loading, "Title", GameTitle, Anchor.Center, 0, -80, 900, 90, 72, Palette.Text, bold: true).Shadow = new Color(0, 0, 0, 0.85f);
         UiKit.Label(loading, "Subtitle", "HERO  |  CAR  |  DRONE", Anchor.Center, 0, -18, 600, 36, 26, Palette.Accent, bold: true);
-        var bar = UiKit.Bar(loading, "Loading", Anchor.Center, 0, 120, 640, 30, Palette.Accent, 0f);
-        var fill = bar.AddComponent<BarFillAnimation>();
-        fill.Target = bar.GetComponent<Image>();
-        fill.Duration = 3f;
-        menu.Loading = bar;
-        menu.Loading_text = UiKit.Label(loading, "Loading_text", "0", Anchor.Center, -50, 175, 100, 44, 32, Palette.Text, TextAnchor.MiddleRight, bold: true);
-        UiKit.Label(loading, "Percent", "%", Anchor.Center, 26, 175, 40, 44, 32, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        menu.Loading = UiKit.FillingBar(loading, "Loading", 0, 120, 640, 30, duration: 3f);
+        menu.Loading_text = UiKit.PercentReadout(loading, -50, 175, 100, 44, 32);
         UiKit.Label(loading, "Tip", "Tip: switch to the drone to reach rooftop enemies.", Anchor.Center, 0, 235, 800, 30, 20, Palette.TextDim);
         menu.Loading_panel = loading;
 

@@ -205,6 +205,24 @@ public static class UiKit
         return bar;
     }
 
+    /// <summary>A loading bar that fills from empty to full over <paramref name="duration"/> seconds.</summary>
+    public static GameObject FillingBar(GameObject parent, string name, float x, float y, float w, float h, float duration)
+    {
+        var bar = Bar(parent, name, Anchor.Center, x, y, w, h, Palette.Accent, 0f);
+        var fill = bar.AddComponent<BarFillAnimation>();
+        fill.Target = bar.GetComponent<Image>();
+        fill.Duration = duration;
+        return bar;
+    }
+
+    /// <summary>The "0 %" count under a loading bar: the number right-aligned in its box, the sign just right of centre.</summary>
+    public static Text PercentReadout(GameObject parent, float x, float y, float w, float h, int size)
+    {
+        var value = Label(parent, "Loading_text", "0", Anchor.Center, x, y, w, h, size, Palette.Text, TextAnchor.MiddleRight, bold: true);
+        Label(parent, "Percent", "%", Anchor.Center, 26, y, 40, h, size, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        return value;
+    }
+
     /// <summary>A light text entry box; the window draws the typed text, the placeholder and the caret.</summary>
     public static InputField TextField(GameObject parent, string name, string placeholder, Vector2 anchor, float x, float y, float w, float h, int limit)
     {
