@@ -195,32 +195,22 @@ public class Game_Controls : Behaviour
         Time.timeScale = 1f;
     }
 
-    public void Restart()
-    {
-        var ads = AdsManager.Find();
-        ads?.ShowInterstitial();
-        ads?.HideMediumBannerEvent();
-        SceneManager.LoadScene(SceneNames.GameScene);
-        Time.timeScale = 1f;
-    }
+    public void Restart() => LeaveTo(SceneNames.GameScene);
 
-    public void Home()
-    {
-        Time.timeScale = 1f;
-        var ads = AdsManager.Find();
-        ads?.ShowInterstitial();
-        ads?.HideMediumBannerEvent();
-        SceneManager.LoadScene(SceneNames.MainMenu);
-    }
+    public void Home() => LeaveTo(SceneNames.MainMenu);
 
-    public void Next()
+    public void Next() => LeaveTo(SceneNames.LevelsLoading);
+
+    // Every way out of a mission: an interstitial, the pause banner hidden, time running again. Next can be
+    // reached while paused (the victory panel stays under the pause panel): left at one millionth, the
+    // loading screen's 4 s wait and the menus after it would never move on. The load itself waits for the
+    // frame's end, so the order of these steps does not matter.
+    private static void LeaveTo(string scene)
     {
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
         ads?.HideMediumBannerEvent();
-        SceneManager.LoadScene(SceneNames.LevelsLoading);
-        // Next can be reached while paused (the victory panel stays under the pause panel): left at one
-        // millionth, the loading screen's 4 s wait and the menus after it would never move on.
+        SceneManager.LoadScene(scene);
         Time.timeScale = 1f;
     }
 
