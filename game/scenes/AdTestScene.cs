@@ -11,10 +11,7 @@ public static class AdTestScene
     {
         // Opened straight from the command line, the panel still needs the ad object.
         AdsObject.Ensure();
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Palette.Backdrop;
+        UiKit.ScreenCamera();
 
         var canvas = UiKit.Canvas("AdTestCanvas");
         UiKit.Backdrop(canvas);

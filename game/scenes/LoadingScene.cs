@@ -18,10 +18,7 @@ public static class LoadingScene
 
     public static void Build(string target, string heading, int tip)
     {
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Palette.Backdrop;
+        UiKit.ScreenCamera();
 
         var canvas = UiKit.Canvas("LoadingCanvas");
         UiKit.Backdrop(canvas);

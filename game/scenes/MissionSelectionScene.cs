@@ -13,10 +13,7 @@ public static class MissionSelectionScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Palette.Backdrop;
+        UiKit.ScreenCamera();
 
         var canvas = UiKit.Canvas("MissionCanvas");
         UiKit.Backdrop(canvas);

@@ -37,6 +37,15 @@ public static class Anchor
 /// <remarks>Positions are the element's centre in reference pixels from an anchor point of its parent, y growing downwards.</remarks>
 public static class UiKit
 {
+    /// <summary>The main camera of a screen made only of UI: it just clears to the backdrop.</summary>
+    public static Camera ScreenCamera()
+    {
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Palette.Backdrop;
+        return cam;
+    }
+
     /// <summary>A screen-space canvas filling the window, laid out against 1280x720.</summary>
     public static GameObject Canvas(string name, int sortingOrder = 0)
     {
