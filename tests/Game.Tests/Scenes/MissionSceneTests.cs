@@ -6,6 +6,16 @@ namespace Game.Tests.Scenes;
 
 public class MissionSceneTests
 {
+    /// <summary>Mission 2 past its opening and briefing, with the controls in the player's hands.</summary>
+    internal static GameHost Playing()
+    {
+        var host = Load(2);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        return host;
+    }
+
     internal static GameHost Load(int mission, int hero = 0)
     {
         var host = new GameHost(new HostOptions());
@@ -135,10 +145,7 @@ public class MissionKeysTests
     [Fact]
     public void A_click_fires_on_the_city_but_not_on_an_ad_banner()
     {
-        using var host = MissionSceneTests.Load(2);
-        host.RunFor(15.2f);
-        host.ClickButton("ContinueButton");
-        host.RunFrames(1);
+        using var host = MissionSceneTests.Playing();
         int clicks = 0;
         GameObject.Find("FireButton")!.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         var spot = new System.Numerics.Vector2(640, 420);
@@ -168,10 +175,7 @@ public class MissionKeysTests
     [InlineData("FunVehiclePanel", KeyCode.Return, "NextButton")]
     public void A_key_does_not_reach_a_control_under_an_open_panel(string panel, KeyCode key, string covered)
     {
-        using var host = MissionSceneTests.Load(2);
-        host.RunFor(15.2f);
-        host.ClickButton("ContinueButton");
-        host.RunFrames(1);
+        using var host = MissionSceneTests.Playing();
         var hud = MissionScene.World.Current!.Hud!;
         // The victory panel under the offer: its Next shares the offer's Return only if keys reach past panels.
         if (covered == "NextButton") hud.VictoryPanel.SetActive(true);
@@ -195,10 +199,7 @@ public class MissionKeysTests
     [Fact]
     public void The_left_shoulder_turns_the_face_buttons_into_the_second_row_of_powers()
     {
-        using var host = MissionSceneTests.Load(2);
-        host.RunFor(15.2f);
-        host.ClickButton("ContinueButton");
-        host.RunFrames(1);
+        using var host = MissionSceneTests.Playing();
         var fired = new List<string>();
         foreach (var n in new[] { "FireButton", "Power5" })
         {
@@ -218,19 +219,10 @@ public class MissionKeysTests
 
 public class MissionUtilityTests
 {
-    private static GameHost Playing()
-    {
-        var host = MissionSceneTests.Load(2);
-        host.RunFor(15.2f);
-        host.ClickButton("ContinueButton");
-        host.RunFrames(1);
-        return host;
-    }
-
     [Fact]
     public void M_hides_the_minimap_in_the_corner_and_shows_it_again()
     {
-        using var host = Playing();
+        using var host = MissionSceneTests.Playing();
         var map = GameObject.Find("Minimap")!.GetComponent<Platform.Vehicles.Minimap>()!;
         var display = GameObject.Find("MinimapDisplay")!.GetComponent<Image>()!;
         host.Input.Press(KeyCode.M);
@@ -246,7 +238,7 @@ public class MissionUtilityTests
     [Fact]
     public void The_right_stick_turns_the_view_without_a_mouse_button()
     {
-        using var host = Playing();
+        using var host = MissionSceneTests.Playing();
         var orbit = GameObject.Find("HeroCamera")!.GetComponent<Platform.Kit.OrbitCamera>()!;
         float yaw = orbit.Yaw, pitch = orbit.Pitch;
         host.Input.SetAxis("Look X", 1f);
@@ -261,7 +253,7 @@ public class MissionUtilityTests
     [Fact]
     public void The_cursor_is_locked_only_while_the_right_button_turns_the_view()
     {
-        using var host = Playing();
+        using var host = MissionSceneTests.Playing();
         host.SceneManager.Register("Elsewhere", _ => { });
         Assert.Equal(CursorLockMode.None, host.Input.LockState);
         host.Input.Hold(KeyCode.Mouse1);
