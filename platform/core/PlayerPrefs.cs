@@ -48,6 +48,16 @@ public sealed class MemoryPrefsStore : IPrefsStore
     public void DeleteAll() => values.Clear();
     public IReadOnlyDictionary<string, object> Snapshot => values;
 
+    /// <summary>A notice to hand out once, as a file store does after a recovery.</summary>
+    public string? Notice { get; set; }
+
+    public string? TakeNotice()
+    {
+        var n = Notice;
+        Notice = null;
+        return n;
+    }
+
     private bool TryGet<T>(string key, out T value)
     {
         if (values.TryGetValue(key, out var o) && o is T t) { value = t; return true; }
