@@ -138,11 +138,11 @@ public class RespawnMonsterC : Behaviour
             EngineObject.Destroy(GameObject, delay + 1f);
             yield break;
         }
-        var point = points[Platform.Random.Range(0, points.Length)];
+        var point = points[Platform.Core.Random.Range(0, points.Length)];
         yield return Wait.Seconds(delay);
         if (enemy != null && point.Alive())
         {
-            var offset = new Vector3(Platform.Random.Range(0f, randomPoint), 0, Platform.Random.Range(0f, randomPoint));
+            var offset = new Vector3(Platform.Core.Random.Range(0f, randomPoint), 0, Platform.Core.Random.Range(0f, randomPoint));
             Spawned = EngineObject.Instantiate(enemy, point.Transform.Position + offset, point.Transform.Rotation);
             Spawned.Name = enemy.Name;
         }

@@ -44,7 +44,7 @@ public partial class StatusC
     private static bool Holds(int resist)
     {
         int chance = 100 - resist;
-        return chance >= 1 && Platform.Random.Range(0, 100) <= chance;
+        return chance >= 1 && Platform.Core.Random.Range(0, 100) <= chance;
     }
 
     public IEnumerator OnPoison(int hurtTime)

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Objects;
+using Platform.Dynamics;
+using Platform.Ui;
 
 namespace Platform.Kit;
 

@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>The kit's process-wide event values: the main player, the twenty event variables and the freeze flags.</summary>

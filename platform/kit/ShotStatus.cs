@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Objects;
+using Platform.Dynamics;
 
 namespace Platform.Kit;
 
