@@ -17,5 +17,6 @@ public static class GameScenes
         scenes.Register(SceneNames.LevelSelection, MissionSelectionScene.Build);
         scenes.Register(SceneNames.AdTest, AdTestScene.Build);
         scenes.Register(SceneNames.GameScene, MissionScene.Build);
+        scenes.Register(SceneNames.Level1, OldQuarterScene.Build);
     }
 }

@@ -97,13 +97,16 @@ public sealed class CameraKeys : Behaviour
     public float KeySpeed = 120f;
     public float Follow = 1.5f;
 
+    /// <summary>The keys that turn the view (the old quarter keeps E for talking).</summary>
+    public KeyCode TurnLeft = KeyCode.Q, TurnRight = KeyCode.E;
+
     protected override void LateUpdate()
     {
         var orbit = GetComponent<Platform.Kit.OrbitCamera>();
         if (orbit == null || Time.timeScale < 0.01f) return;
         float dt = Time.deltaTime;
         // The gamepad's right stick comes as its own "Look" axes: the mouse axes turn the view only with the button held.
-        float turn = Math.Clamp((Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) + Input.GetAxis("Look X"), -1f, 1f);
+        float turn = Math.Clamp((Input.GetKey(TurnRight) ? 1f : 0f) - (Input.GetKey(TurnLeft) ? 1f : 0f) + Input.GetAxis("Look X"), -1f, 1f);
         orbit.Yaw += turn * KeySpeed * dt;
         float tilt = Input.GetAxis("Look Y");
         if (tilt != 0f) orbit.Pitch = Mathf.Clamp(orbit.Pitch - tilt * KeySpeed * 0.5f * dt, orbit.MinPitch, orbit.MaxPitch);
