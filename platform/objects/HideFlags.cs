@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>How an object or texture made by code shows in tools and whether it is saved with the scene.</summary>
 [Flags]

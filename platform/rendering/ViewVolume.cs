@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Whether a renderer's bounds can show in a camera's view: a camera skips the pre-render callbacks of what it cannot see.</summary>
 public static class ViewVolume
