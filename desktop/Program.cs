@@ -37,9 +37,9 @@ public static class Program
         }
     }
 
-    private static Platform.GameHost ProbeHost(DesktopOptions o)
+    private static Platform.Core.GameHost ProbeHost(DesktopOptions o)
     {
-        var host = new Platform.GameHost(new Platform.HostOptions { Seed = o.Seed });
+        var host = new Platform.Core.GameHost(new Platform.Core.HostOptions { Seed = o.Seed });
         GameApp.RegisterScenes(host);
         return host;
     }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Inputs;
+using Platform.Objects;
 
 namespace Platform.Kit;
 

@@ -1,3 +1,7 @@
+using Platform.Dynamics;
+using Platform.Maths;
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>What the kit's controllers need of a character's status; the game's status component implements it.</summary>

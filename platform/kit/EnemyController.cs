@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Dynamics;
+using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Kit;
 

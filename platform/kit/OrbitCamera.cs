@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Inputs;
+using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Kit;
 

@@ -1,4 +1,5 @@
-namespace Platform;
+
+namespace Platform.Core;
 
 /// <summary>Where preferences live: integer, real and text values under text keys.</summary>
 /// <remarks>Every Set is durable when it returns. A value of another type than asked for reads as the default.</remarks>
