@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>The display the game asks for (window or borderless fullscreen, size, vsync, frame cap) and what the window
 /// reports back (the monitor's sizes, focus); the window applies a request when it changes.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform;
+namespace Platform.Inputs;
 
 public enum InputDevice { Keyboard, Gamepad }
 

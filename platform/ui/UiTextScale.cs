@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Ui;
 
 /// <summary>The player's text size: every UI text is drawn this much larger, wrapped and fitted to its box.</summary>
 public sealed class UiTextScale

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Platform.Tests.Input;
+namespace Platform.Tests.Inputs;
 
 public class ActionMapTests
 {
