@@ -55,7 +55,7 @@ public static class OldQuarterScene
         cam.FieldOfView = 60f; cam.FarClipPlane = 300f;
         var orbit = camGo.AddComponent<OrbitCamera>();
         orbit.Distance = 6.5f; orbit.TargetHeight = 1.7f; orbit.Pitch = 16f; orbit.MaxDistance = 12f;
-        camGo.AddComponent<CameraKeys>().TurnRight = KeyCode.R;
+        camGo.AddComponent<CameraKeys>();
         // As in the city, the view turns while the right mouse button is held; between turns the pointer is free.
         new GameObject("SceneUtilities").AddComponent<LockMouseC>().HoldButton = orbit.TurnMouseButton;
         camGo.AddComponent<AudioListenerMarker>();
@@ -590,19 +590,21 @@ public static class OldQuarterScene
         public Text DialogueText = null!, Speaker = null!, Hint = null!;
     }
 
+    /// <summary>The help card's lines: the keys, a bar, then what they do.</summary>
     public static readonly string[] HelpLines =
     {
-        "W A S D / arrows   walk (Shift runs)",
-        "right mouse, Q / R turn the view",
-        "F / left click     strike",
-        "1                  call your companion",
-        "E                  talk, check",
-        "Return / E / Space next page",
-        "H                  hide or show this help",
-        "Escape / P         pause",
+        "W A S D, arrows|walk (Shift runs)",
+        "Q / E, right mouse|turn the view",
+        "F, left click|strike",
+        "1|call your companion",
+        "E|talk, check (facing someone)",
+        "Return, E, Space|next page",
+        "H|hide or show this help",
+        "Escape, P|pause",
         "",
-        "The shrine (east) blesses; embers burn.",
-        "The arch by the south wall leads home.",
+        "The shrine in the east blesses you;",
+        "the embers burn. The arch by the",
+        "south wall leads home.",
     };
 
     private static Hud BuildHud(int heroIndex)
