@@ -10,7 +10,7 @@ public sealed record MissionReport(int Mission, bool Won, int Kills, int Needed,
 /// <summary>A bot that plays the game through the same controls a player uses: it types a name, presses start, play and
 /// the next mission's button, continues the briefing, walks the stick toward the nearest enemy, fires, uses the powers
 /// and presses next. It acts at the start of each frame of the host it is attached to.</summary>
-public sealed class Autoplayer : IDisposable
+public sealed partial class Autoplayer : IDisposable
 {
     private readonly GameHost host;
     private readonly Rng rng;
@@ -71,6 +71,7 @@ public sealed class Autoplayer : IDisposable
             pagedForward = false;
             nextClick = 0.4f;
             if (scene.Name == SceneNames.GameScene) BeginMission();
+            QuarterSceneChanged(scene.Name);
         }
         sceneClock += host.FrameDeltaTime;
         switch (scene.Name)
@@ -79,6 +80,7 @@ public sealed class Autoplayer : IDisposable
             case SceneNames.PlayerSelection: if (DriveMenus) Click("PlayButton"); break;
             case SceneNames.LevelSelection: if (DriveMenus) PickMission(); break;
             case SceneNames.GameScene: Mission(); break;
+            case SceneNames.Level1: Quarter(); break;
         }
     }
 
@@ -178,6 +180,7 @@ public sealed class Autoplayer : IDisposable
             return;
         }
         if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; return; }
+        if (HeadForQuarter(world)) return;
         State = "fighting";
         Fight(world);
     }
