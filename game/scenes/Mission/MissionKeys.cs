@@ -66,11 +66,13 @@ public sealed class MissionKeys : Behaviour
     /// <summary>The same list as plain text lines.</summary>
     public static string BindingsText => string.Join("\n", BindingRows.Select(r => r.Keys.Length == 0 ? r.Action : "  " + r.Action + ": " + r.Keys));
 
+    private readonly HashSet<KeyCode> pressed = new();
+
     protected override void Update()
     {
         bool shoulder = Input.GetKey(LB);
         // One press reaches one control: C leaves the car rather than calling it again the same frame.
-        var pressed = new HashSet<KeyCode>();
+        pressed.Clear();
         foreach (var b in Bindings)
         {
             KeyCode hit = KeyCode.None;
