@@ -100,7 +100,10 @@ public class MissileLauncher : Behaviour
     private float next;
 
     public int Fired { get; private set; }
-    public int InFlight { get { inFlight.RemoveAll(m => IsMissing(m) || m.IsBeingDestroyed); return inFlight.Count; } }
+    public int InFlight => Missiles.Count;
+
+    /// <summary>The missiles of this launcher still in the air.</summary>
+    public List<GameObject> Missiles { get { inFlight.RemoveAll(m => IsMissing(m) || m.IsBeingDestroyed); return inFlight; } }
 
     protected override void Start() => next = Time.time + Interval * 0.5f;
 

@@ -9,9 +9,9 @@ public sealed record HazardPlan(int Number, int Cannons, int Launchers, int Spaw
     bool Turbine, bool Soccer, bool Canal, bool Night, bool Arcade, string News)
 {
     /// <summary>Damage of one cannonball and of one missile, in hit points.</summary>
-    public int BallDamage => 6 + Number / 4;
-    public int MissileDamage => 8 + Number / 3;
-    public float LauncherInterval => MathF.Max(2.6f, 5f - Number * 0.12f);
+    public int BallDamage => 3 + Number / 7;
+    public int MissileDamage => 4 + Number / 7;
+    public float LauncherInterval => MathF.Max(3.5f, 6.5f - Number * 0.15f);
 }
 
 /// <summary>The hazards of the twenty missions and where they stand: cannons and launchers near the start, guard towers
@@ -25,9 +25,9 @@ public static class MissionHazards
 
     private static HazardPlan Make(int n)
     {
-        int cannons = n < 5 ? 0 : n < 10 ? 1 : n < 14 ? 2 : n < 18 ? 3 : 4;
-        int launchers = n < 8 ? 0 : n < 12 ? 1 : n < 16 ? 2 : 3;
-        int spawners = n < 9 ? 0 : n < 15 ? 1 : 2;
+        int cannons = n < 5 ? 0 : n < 10 ? 1 : n < 14 ? 2 : 3;
+        int launchers = n < 8 ? 0 : n < 13 ? 1 : 2;
+        int spawners = n < 9 ? 0 : n < 18 ? 1 : 2;
         int towers = n < 4 ? 0 : 1 + n / 8;
         string news = n switch
         {
@@ -44,7 +44,7 @@ public static class MissionHazards
             _ => $"Watch out: {Count(cannons, "cannon")}, {Count(launchers, "missile launcher")} and {Count(spawners, "raider spawner")}.",
         };
         return new HazardPlan(n, cannons, launchers, spawners, towers, n == 1 ? 3 : 2,
-            Turbine: n >= 2, Soccer: n >= 3, Canal: n == 6 || n % 5 == 1 && n > 6, Night: n == 7 || n == 17, Arcade: n >= 10, News: news);
+            Turbine: n >= 2, Soccer: n >= 3, Canal: n == 6 || n == 8, Night: n == 7 || n == 17, Arcade: n >= 10, News: news);
     }
 
     private static string Count(int k, string what) => k == 1 ? $"1 {what}" : $"{k.ToString(System.Globalization.CultureInfo.InvariantCulture)} {what}s";
@@ -64,15 +64,16 @@ public static class MissionHazards
         var sp = follow.AddComponent<spawner>();
         sp.p_cam = heroCam; sp.C_cam = carCam;
 
-        var ball = CannonBall(fx);
-        var missile = Missile(fx);
         for (int n = 1; n <= world.Missions.Length; n++)
-            PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point, follow, ball, missile);
+            PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point);
     }
 
     private static void PlaceMission(HazardPlan h, MissionPlan plan, MissionScene.World world, GameObject mission, CityLayout layout, Transform start,
-        MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target, GameObject follow, GameObject ball, GameObject missile)
+        MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target)
     {
+        // Each mission hits as hard as its own plan says, so each has its own ball and missile.
+        var ball = h.Cannons > 0 ? CannonBall(fx, h.BallDamage) : null!;
+        var missile = h.Launchers > 0 ? Missile(fx, h.MissileDamage) : null!;
         var rng = new Rng(5000 + h.Number);
         var root = Node(mission, "Hazards", Vector3.Zero);
         var held = Node(root, "Held", Vector3.Zero);
@@ -87,16 +88,28 @@ public static class MissionHazards
         var cannons = new List<ProximityCannon>();
         for (int k = 0; k < h.Cannons; k++)
         {
-            var p = k % 2 == 1 ? Rooftop(layout, s, 16f, 28f, rng) : null;
-            var c = Cannon(root, p ?? MissionScene.RoadPointAround(layout, s + ahead * 8f, 14f, 26f, rng), p != null, ball, h, target);
-            cannons.Add(c);
+            // Even ones on a plaza of the start's own street, ahead then behind; odd ones on a roof nearby.
+            var p = k % 2 == 1 ? Rooftop(s, 16f, 28f, rng) : null;
+            bool roof = p != null;
+            if (p == null)
+            {
+                // Ahead, to the side, behind, to the other side in turn; where the street ends at the city's edge, the
+                // opposite way, then the cross street.
+                var side = new Vector3(ahead.Z, 0, -ahead.X);
+                var dirs = new[] { ahead, side, -ahead, -side };
+                p = new[] { dirs[k % 4], dirs[(k + 2) % 4], dirs[(k + 1) % 4], dirs[(k + 3) % 4] }
+                    .Select(d => s + d * 20f + new Vector3(d.Z, 0, -d.X) * 3.5f)
+                    .Where(q => layout.IsOnRoad(q) && !layout.IsBlocked(q))
+                    .Cast<Vector3?>().FirstOrDefault() ?? MissionScene.RoadPointAround(layout, s, 14f, 26f, rng);
+            }
+            cannons.Add(Cannon(root, p.Value, roof, ball, h, target));
         }
         arm.Cannons = cannons.ToArray();
 
         var launchers = new List<MissileLauncher>();
         for (int k = 0; k < h.Launchers; k++)
         {
-            var p = Rooftop(layout, s, 20f, 36f, rng) ?? MissionScene.RoadPointAround(layout, s, 22f, 36f, rng);
+            var p = Rooftop(s, 20f, 36f, rng) ?? MissionScene.RoadPointAround(layout, s, 22f, 36f, rng);
             launchers.Add(Launcher(root, p, missile, h));
         }
         arm.Launchers = launchers.ToArray();
@@ -132,21 +145,21 @@ public static class MissionHazards
 
     // ---- where things stand ----
 
-    /// <summary>A building's roof near a point, found by dropping a ray from above, or null when none is found.</summary>
-    private static Vector3? Rooftop(CityLayout layout, Vector3 around, float minR, float maxR, Rng rng)
+    /// <summary>The top of a building near a point, on its corner nearest the point, or null when none is low enough
+    /// for a gun on it to see the street.</summary>
+    private static Vector3? Rooftop(Vector3 around, float minR, float maxR, Rng rng)
     {
-        Physics.SyncTransforms();
-        for (int tries = 0; tries < 60; tries++)
+        var roofs = new List<Vector3>();
+        foreach (var w in GameObject.FindGameObjectsWithTag(Tags.Wall))
         {
-            float a = rng.Range(0f, MathF.Tau), r = rng.Range(minR, maxR);
-            var p = around + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
-            if (!layout.IsBlocked(p) || layout.IsOnRoad(p)) continue;
-            if (!Physics.Raycast(p + new Vector3(0, 120, 0), Vec3.Down, out var hit, 200f)) continue;
-            if (hit.Point.Y < 5f || hit.Point.Y > 26f || hit.Normal.Y < 0.9f) continue;
-            // Close to the roof's edge on the street side, so the gun sees the street below.
-            return hit.Point;
+            if (w.GetComponent<BoxCollider>() is not { } box) continue;
+            var b = box.Bounds;
+            if (b.Max.Y < 6f || b.Max.Y > 24f || b.Size.X < 5f || b.Size.Z < 5f) continue;
+            var corner = new Vector3(Math.Clamp(around.X, b.Min.X + 1.5f, b.Max.X - 1.5f), b.Max.Y, Math.Clamp(around.Z, b.Min.Z + 1.5f, b.Max.Z - 1.5f));
+            float d = Vector2.Distance(new Vector2(corner.X, corner.Z), new Vector2(around.X, around.Z));
+            if (d >= minR && d <= maxR) roofs.Add(corner);
         }
-        return null;
+        return roofs.Count == 0 ? null : roofs[rng.Range(0, roofs.Count)];
     }
 
     private static Vector3 Sidewalk(CityLayout layout, Vector3 around, float minR, float maxR, Rng rng)
@@ -162,7 +175,7 @@ public static class MissionHazards
 
     // ---- the pieces ----
 
-    private static GameObject CannonBall(EffectTemplates fx)
+    private static GameObject CannonBall(EffectTemplates fx, int damage)
     {
         var b = GameObject.CreateTemplate("CannonBall");
         Part(b, "Iron", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), Mat(Color.Hex(0x24262B), Color.Hex(0x502010)));
@@ -171,11 +184,12 @@ public static class MissionHazards
         body.Mass = 4f;
         var zone = Node(b, "Blast", Vector3.Zero).AddComponent<SphereCollider>();
         zone.Radius = 0.55f; zone.IsTrigger = true;
-        b.AddComponent<HazardHit>().Burst = fx.MuzzleFlash;
+        var hit = b.AddComponent<HazardHit>();
+        hit.Burst = fx.MuzzleFlash; hit.Damage = damage;
         return b;
     }
 
-    private static GameObject Missile(EffectTemplates fx)
+    private static GameObject Missile(EffectTemplates fx, int damage)
     {
         var m = GameObject.CreateTemplate("HomingMissile");
         var white = Mat(Color.Hex(0xE8E8E8));
@@ -193,7 +207,7 @@ public static class MissionHazards
         sm.m_guidanceIntensity = 0.55f;
         sm.m_lifeTime = 7f;
         var hit = m.AddComponent<HazardHit>();
-        hit.Burst = fx.DeathExplosion; hit.EndsOnWall = true;
+        hit.Burst = fx.DeathExplosion; hit.EndsOnWall = true; hit.Damage = damage;
         m.AddComponent<ShotDown>();
         return m;
     }
@@ -253,7 +267,6 @@ public static class MissionHazards
         l.Reach = 48f;
         l.Speed = 15f;
         l.MaxInFlight = 2;
-        missile.GetComponent<HazardHit>()!.Damage = h.MissileDamage;
         return l;
     }
 
