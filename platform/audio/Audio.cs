@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Objects;
+
+namespace Platform.Audio;
 
 /// <summary>A sound: either samples made in code, or a named sound the window synthesises.</summary>
 public sealed class AudioClip
@@ -37,6 +41,9 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public AudioChannel Channel { get; set; }
 
     /// <summary>0 for interface sounds, 1 for sounds placed in the world.</summary>
     public float SpatialBlend { get; set; }

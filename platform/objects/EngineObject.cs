@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>Base of everything that lives in a scene: objects and their components.</summary>
 public abstract class EngineObject
@@ -24,6 +25,9 @@ public abstract class EngineObject
         get => name;
         set => name = value ?? "";
     }
+
+    /// <summary>Made by code for its own use (a mirror's camera): not listed, not saved.</summary>
+    public HideFlags HideFlags { get; set; }
 
     /// <summary>True once the object has been removed from its scene.</summary>
     public bool IsDestroyed { get; internal set; }
