@@ -48,7 +48,7 @@ public class EnemyInst : Behaviour
         if (count > First_Prefeb_Iteration)
         {
             // With one template there is no other to pick, so the first serves.
-            Objects = Enemyprefeb.Length > 1 ? Enemyprefeb[Platform.Random.Range(1, Enemyprefeb.Length)] : Enemyprefeb[0];
+            Objects = Enemyprefeb.Length > 1 ? Enemyprefeb[Platform.Core.Random.Range(1, Enemyprefeb.Length)] : Enemyprefeb[0];
             count = 0;
         }
         prefeb = Instantiate(Objects!, Coin_Point!.Position, Quaternion.Identity);
