@@ -24,7 +24,7 @@ public sealed class MenuKeys : Behaviour
         // While a text field has the keyboard, the keys are its own.
         bool wasTyping = typing;
         typing = false;
-        foreach (var canvas in GameHost.Current.Rendering.CanvasesInOrder())
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
             foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
                 if (f.IsFocused) typing = true;
         if (typing || wasTyping) return;
@@ -47,6 +47,6 @@ public sealed class MenuKeys : Behaviour
         if (!b.IsActiveAndEnabled || !b.Interactable) return false;
         var rt = b.GameObject.GetComponent<RectTransform>();
         if (rt == null) return false;
-        return GameHost.Current.Rendering.Hit(rt.ScreenRect.Center).button == b;
+        return GameHost.Current.Ui.Hit(rt.ScreenRect.Center).button == b;
     }
 }
