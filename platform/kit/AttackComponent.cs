@@ -42,7 +42,7 @@ public sealed class AttackComponent : Behaviour
 
     protected internal override void Update()
     {
-        if (!UsePlayerInput) return;
+        if (!UsePlayerInput || EventState.ControlsHeld) return;
         if (Input.GetButtonDown("Fire1")) Attack();
         else if (Input.GetButtonDown("Fire2")) Guard();
     }
@@ -67,6 +67,7 @@ public sealed class AttackComponent : Behaviour
             var victim = target.GetComponent<ICharacterStatus>();
             if (victim == null) continue;
             victim.OnDamage(status?.AttackPower ?? 0, 0);
+            GetComponent<AilmentAttack>()?.Inflict(victim);
             hits++;
         }
         return hits;

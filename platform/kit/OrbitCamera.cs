@@ -69,6 +69,7 @@ public sealed class OrbitCamera : Behaviour
     protected internal override void LateUpdate()
     {
         if (!Target.Alive()) return;
+        if (EventState.FreezeCam) { Place(); return; }
         // A paused game (a tiny time scale) holds the view still.
         if (Time.timeScale > 0.01f && (Cursor.lockState == CursorLockMode.Locked || Input.GetMouseButton(TurnMouseButton)))
         {

@@ -80,7 +80,7 @@ public sealed class RenderWorld : HostModule
                 var b = list.Items[i];
                 if (b == null || !b.started) continue;
                 var r = b.GameObject.GetComponent<Renderer>();
-                if (r == null || !r.IsVisibleTo(cam)) continue;
+                if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
                 try { b.OnWillRenderObject(); }
                 catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
             }
