@@ -55,7 +55,8 @@ public sealed class EnemyController : Behaviour
             Target = GameObject.FindWithTag(TargetTag)?.Transform;
             if (Target == null) { IsEngaged = false; return; }
         }
-        if (GetComponent<ICharacterStatus>()?.IsFrozen == true) return;
+        // A scripted event that freezes everything holds the enemies too.
+        if (EventState.FreezeAll || GetComponent<ICharacterStatus>()?.IsFrozen == true) return;
 
         var me = Transform.Position;
         var at = Target.Position;
