@@ -1,8 +1,7 @@
 using System.Numerics;
-using Game.Scenes.Ui;
 using Platform;
 
-namespace Game.Scenes;
+namespace Game.Flow;
 
 /// <summary>How one mission went, as the bot saw it.</summary>
 public sealed record MissionReport(int Mission, bool Won, int Kills, int Needed, int CoinsBefore, int CoinsAfter, double SimSeconds, int Frames, int HitPointsLeft = 0);
@@ -148,7 +147,7 @@ public sealed class Autoplayer : IDisposable
     private void Mission()
     {
         framesInMission++;
-        var world = MissionScene.World.Current;
+        var world = MissionWorld.Current;
         if (world?.Hud is not { } hud) return;
 
         bool won = hud.McP.ActiveInHierarchy || hud.VictoryPanel.ActiveInHierarchy;
@@ -187,12 +186,12 @@ public sealed class Autoplayer : IDisposable
         reported = true;
         var r = new MissionReport(mission, won, Game_Controls.Kills, Mission_scenerio.enemies_num, coinsBefore,
             PlayerPrefs.GetInt(PrefKeys.TotalCoins, 0), Time.time - missionStart, framesInMission,
-            MissionScene.World.Current?.Heroes.FirstOrDefault(h => h.ActiveInHierarchy)?.GetComponent<Health_System>()?.Currenthealth ?? 0);
+            MissionWorld.Current?.Heroes.FirstOrDefault(h => h.ActiveInHierarchy)?.GetComponent<Health_System>()?.Currenthealth ?? 0);
         Reports.Add(r);
         MissionEnded?.Invoke(r);
     }
 
-    private void Fight(MissionScene.World world)
+    private void Fight(MissionWorld world)
     {
         var hero = world.Heroes.FirstOrDefault(h => h.ActiveInHierarchy);
         var layout = world.Layout;

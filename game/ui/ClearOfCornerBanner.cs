@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Slides a dialog box sideways so the ad banner in the bottom-left corner (shown with the pause, victory
 /// and defeat panels) does not cover its rows and buttons, as far as the screen leaves room; a box already clear stays put.</summary>

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes;
+namespace Game.Ui;
 
 /// <summary>Keyboard, mouse and gamepad bindings of the mission: each presses the same on-screen control a finger would,
 /// so a control that is hidden, resting or covered by a panel cannot be used from the keyboard either.</summary>
@@ -87,31 +87,6 @@ public sealed class MissionKeys : Behaviour
                 || GameHost.Current.Rendering.UnderOverlay(Input.mousePosition, Screen.width, Screen.height))) continue;
             button.Click();
             pressed.Add(hit);
-        }
-    }
-}
-
-/// <summary>Turns the orbit camera with keys and the gamepad's right stick, and eases it behind the hero while the hero runs forward.</summary>
-public sealed class CameraKeys : Behaviour
-{
-    public float KeySpeed = 120f;
-    public float Follow = 1.5f;
-
-    protected override void LateUpdate()
-    {
-        var orbit = GetComponent<Platform.Kit.OrbitCamera>();
-        if (orbit == null || Time.timeScale < 0.01f) return;
-        float dt = Time.deltaTime;
-        // The gamepad's right stick comes as its own "Look" axes: the mouse axes turn the view only with the button held.
-        float turn = Math.Clamp((Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) + Input.GetAxis("Look X"), -1f, 1f);
-        orbit.Yaw += turn * KeySpeed * dt;
-        float tilt = Input.GetAxis("Look Y");
-        if (tilt != 0f) orbit.Pitch = Mathf.Clamp(orbit.Pitch - tilt * KeySpeed * 0.5f * dt, orbit.MinPitch, orbit.MaxPitch);
-        var stick = MissionStick.Combined;
-        if (turn == 0f && !Input.GetMouseButton(1) && stick.Y > 0.5f && MathF.Abs(stick.X) < 0.3f && orbit.Target != null)
-        {
-            float heroYaw = Quat.ToEuler(orbit.Target.Rotation).Y;
-            orbit.Yaw = Mathf.LerpAngle(orbit.Yaw, heroYaw, Follow * dt);
         }
     }
 }

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Keyboard and gamepad for a menu screen: a key presses the first of its buttons that a player could click
 /// now (shown, and not under a dialog), so keys never reach past what the screen offers.</summary>

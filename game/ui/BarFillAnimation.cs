@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Fills a bar from empty to full over a set time (scaled), easing out; it ends at exactly full.</summary>
 public sealed class BarFillAnimation : Behaviour

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Shows the coin balance every frame, so a reward paid anywhere shows on the next frame.</summary>
 public sealed class CoinBalanceLabel : Behaviour

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Puts the keyboard into an entry field whenever its panel is shown, so the player can type at once.</summary>
 public sealed class FocusOnShow : Behaviour
