@@ -12,6 +12,7 @@ public static class DataFolder
     public static string LogPath(string folder) => Path.Combine(folder, LogFileName);
 
     /// <summary>The --data-dir option, else SKYLINE_DATA_DIR, else the platform's per-user data folder; created when missing.</summary>
+    /// <exception cref="App.OptionsException">No absolute per-user folder is known (HOME unset) and none was chosen.</exception>
     /// <remarks>If the folder cannot be created the path is still returned: the store then reports why and keeps progress in memory.</remarks>
     public static string Resolve(string? dataDirOption)
         => Resolve(dataDirOption, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
@@ -40,9 +41,18 @@ public static class DataFolder
             var xdg = env("XDG_DATA_HOME");
             if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
             if (string.IsNullOrEmpty(home)) home = env("HOME") ?? "";
-            return Path.Combine(home, ".local", "share", AppFolderName);
+            return Path.Combine(Rooted(home, "HOME"), ".local", "share", AppFolderName);
         }
-        if (string.IsNullOrEmpty(localAppData)) localAppData = Path.Combine(home, ".local", "share");
-        return Path.Combine(localAppData, AppFolderName);
+        if (string.IsNullOrEmpty(localAppData)) localAppData = Path.Combine(Rooted(home, "the user profile folder"), ".local", "share");
+        return Path.Combine(Rooted(localAppData, "the local application-data folder"), AppFolderName);
+    }
+
+    // A relative folder would follow the current directory: progress would be kept wherever the game was started from.
+    private static string Rooted(string folder, string what)
+    {
+        if (!string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder)) return folder;
+        throw new App.OptionsException(
+            $"there is no folder to keep progress in: {what} is {(string.IsNullOrEmpty(folder) ? "not set" : $"not an absolute path ('{folder}')")}. " +
+            $"Choose one with --data-dir DIR or the {EnvironmentVariable} environment variable.");
     }
 }

@@ -6,10 +6,14 @@ public static class Program
 {
     public const int BadOptionsExitCode = 2;
 
+    /// <summary>Another copy of the game already runs with the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
     public static int Main(string[] args)
     {
         DesktopOptions o;
         Script? script = null;
+        string folder;
         try
         {
             o = DesktopOptions.Parse(args);
@@ -17,12 +21,21 @@ public static class Program
             if (o.ListScenes) return ListScenes(o);
             if (o.ScriptFile != null) script = Script.Load(o.ScriptFile);
             if (o.Scene != null) CheckScene(o);
+            folder = DataFolder.Resolve(o.DataDir);
         }
         catch (OptionsException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             Console.Error.WriteLine("Run with --help to see the options.");
             return BadOptionsExitCode;
+        }
+
+        // Two copies writing one store would undo each other's progress.
+        using var instance = Storage.InstanceLock.TryAcquire(folder, out _);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"{GameApp.Title} is already running with the data folder '{folder}'. Close that copy first, or start this one with --data-dir DIR to use another folder.");
+            return AlreadyRunningExitCode;
         }
 
         try
@@ -37,9 +50,9 @@ public static class Program
         }
     }
 
-    private static Platform.GameHost ProbeHost(DesktopOptions o)
+    private static Platform.Core.GameHost ProbeHost(DesktopOptions o)
     {
-        var host = new Platform.GameHost(new Platform.HostOptions { Seed = o.Seed });
+        var host = new Platform.Core.GameHost(new Platform.Core.HostOptions { Seed = o.Seed });
         GameApp.RegisterScenes(host);
         return host;
     }

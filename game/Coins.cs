@@ -8,15 +8,10 @@ public static class Coins
     /// <summary>The balance as the screens show it (read without a default, so 0 when absent).</summary>
     public static int Balance => PlayerPrefs.GetInt(PrefKeys.TotalCoins);
 
-    /// <summary>Reads the balance (default 0), adds, writes it back at once. The sum saturates at the 32-bit
-    /// limits, so a large balance never wraps to a negative one. Returns the new balance.</summary>
-    public static int Add(int amount)
-    {
-        long sum = (long)PlayerPrefs.GetInt(PrefKeys.TotalCoins, 0) + amount;
-        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        PlayerPrefs.SetInt(PrefKeys.TotalCoins, value);
-        return value;
-    }
+    /// <summary>Adds to the balance (absent counts as 0) in one step, so two copies of the game adding at once
+    /// lose nothing. The sum saturates at the 32-bit limits, so a large balance never wraps to a negative one.
+    /// Returns the new balance.</summary>
+    public static int Add(int amount) => PlayerPrefs.AddInt(PrefKeys.TotalCoins, amount);
 
     /// <summary>count x each, saturated to the 32-bit range: for payments per kill.</summary>
     public static int Times(int count, int each) => (int)Math.Clamp((long)count * each, int.MinValue, int.MaxValue);

@@ -38,9 +38,9 @@ public class PhysicsQueryBench
     {
         int n = 0;
         for (int i = 0; i < 1000; i++)
-            if (Platform.Physics.Raycast(origins[i], dirs[i], out _, 50f)) n++;
+            if (Platform.Dynamics.Physics.Raycast(origins[i], dirs[i], out _, 50f)) n++;
         for (int i = 0; i < 1000; i++)
-            n += Platform.Physics.OverlapSphereNonAlloc(centers[i], 2f, results);
+            n += Platform.Dynamics.Physics.OverlapSphereNonAlloc(centers[i], 2f, results);
         return n;
     }
 }

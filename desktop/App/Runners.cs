@@ -60,8 +60,8 @@ internal static class HeadlessRunner
         public int Height => height;
         public Vector2 Pointer => pointer;
         public bool PointerClicked => clicked;
-        public void FillRect(Rect r, Platform.Color c) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Platform.Color c) { }
+        public void FillRect(Rect r, Platform.Rendering.Color c) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Platform.Rendering.Color c) { }
         public float MeasureText(string text, float size) => text.Length * size * 0.55f;
     }
 

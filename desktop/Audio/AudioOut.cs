@@ -26,7 +26,7 @@ internal sealed unsafe class AudioOut : IDisposable
     public bool Ready => ready;
     public int SoundsStarted { get; private set; }
 
-    public void Init(Platform.Log log)
+    public void Init(Platform.Core.Log log)
     {
         try
         {

@@ -27,9 +27,9 @@ internal sealed unsafe class GpuResources : IDisposable
     // Index buffers are 16-bit, so one GPU mesh holds at most this many vertices.
     public const int MaxVertices = 65535;
 
-    private readonly Dictionary<Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Rendering.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(PrimitiveType, bool), MeshData> primitiveData = new();
-    private readonly Dictionary<int, (RL.Texture2D tex, int version, WeakReference<Platform.Texture2D> src)> textures = new();
+    private readonly Dictionary<int, (RL.Texture2D tex, int version, WeakReference<Platform.Rendering.Texture2D> src)> textures = new();
     private readonly Dictionary<int, (RL.RenderTexture2D rt, WeakReference<RenderTexture> src)> renderTextures = new();
     private int sweepCountdown = 600;
 
@@ -51,7 +51,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The GPU copy of a mesh; null when it has no triangles or too many vertices.</summary>
-    public GpuMesh? Get(Platform.Mesh mesh)
+    public GpuMesh? Get(Platform.Rendering.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g.Empty ? null : g;
         g?.Unload();
@@ -92,23 +92,23 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
-    public static RL.Color ToRl(Platform.Color c) => new(
+    public static RL.Color ToRl(Platform.Rendering.Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
     /// <summary>The GPU texture of any engine texture; render textures give their colour buffer.</summary>
-    public RL.Texture2D? Texture(Platform.Texture? t)
+    public RL.Texture2D? Texture(Platform.Rendering.Texture? t)
     {
         switch (t)
         {
             case null: return null;
             case RenderTexture rt: return RenderTarget(rt)?.Texture;
-            case Platform.Texture2D t2: return Texture2D(t2);
+            case Platform.Rendering.Texture2D t2: return Texture2D(t2);
             default: return null;
         }
     }
 
-    private RL.Texture2D Texture2D(Platform.Texture2D t)
+    private RL.Texture2D Texture2D(Platform.Rendering.Texture2D t)
     {
         if (textures.TryGetValue(t.Id, out var e) && e.version == t.Version) return e.tex;
         var bytes = new byte[t.Width * t.Height * 4];
@@ -133,7 +133,7 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
         RL.Raylib.SetTextureFilter(tex, t.PointFilter ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-        textures[t.Id] = (tex, t.Version, new WeakReference<Platform.Texture2D>(t));
+        textures[t.Id] = (tex, t.Version, new WeakReference<Platform.Rendering.Texture2D>(t));
         return tex;
     }
 
@@ -156,7 +156,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>Now and then, frees what belongs to meshes and textures the game has let go.</summary>
-    public void Sweep(HashSet<Platform.Mesh> inUse)
+    public void Sweep(HashSet<Platform.Rendering.Mesh> inUse)
     {
         if (--sweepCountdown > 0) return;
         sweepCountdown = 600;

@@ -11,7 +11,7 @@ internal sealed class MeshData
     public Vector3[] Positions = Array.Empty<Vector3>();
     public Vector3[] Normals = Array.Empty<Vector3>();
     public Vector2[] UVs = Array.Empty<Vector2>();
-    public Platform.Color[]? Colors;
+    public Platform.Rendering.Color[]? Colors;
     public int[] Indices = Array.Empty<int>();
     public Vector3 BoundsMin, BoundsMax;
 
@@ -58,7 +58,7 @@ internal sealed class MeshData
         d.Indices = idx.ToArray();
         d.Normals = m.Normals.Length == n ? (Vector3[])m.Normals.Clone() : SmoothNormals(d.Positions, d.Indices);
         d.UVs = m.UVs.Length == n ? (Vector2[])m.UVs.Clone() : new Vector2[n];
-        d.Colors = m.Colors.Length == n ? (Platform.Color[])m.Colors.Clone() : null;
+        d.Colors = m.Colors.Length == n ? (Platform.Rendering.Color[])m.Colors.Clone() : null;
         d.ComputeBounds();
         return d;
     }
@@ -69,7 +69,7 @@ internal sealed class MeshData
         var parts = new List<MeshData>();
         var map = new Dictionary<int, int>();
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
-        var col = Colors != null ? new List<Platform.Color>() : null;
+        var col = Colors != null ? new List<Platform.Rendering.Color>() : null;
         var idx = new List<int>();
         void Flush()
         {

@@ -51,7 +51,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Loads GPU resources and opens the audio device; call once the window exists.</summary>
-    public unsafe void Init(Platform.Log log)
+    public unsafe void Init(Platform.Core.Log log)
     {
         batch = (RL.RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RL.RenderBatch));
         *batch = RL.Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);

@@ -23,7 +23,7 @@ internal sealed class SceneBatcher : IDisposable
     internal sealed class Entry
     {
         public MeshRenderer Renderer = null!;
-        public Platform.Mesh? Mesh;
+        public Platform.Rendering.Mesh? Mesh;
         public int MeshVersion, TransformVersion = -1, MaterialVersion, Layer, Still;
         public Material? Material;
         public long Seen;
@@ -47,7 +47,7 @@ internal sealed class SceneBatcher : IDisposable
         public bool Dirty;
         public int Vertices;
         public Vector3 Min, Max;
-        public Platform.Texture? Texture;
+        public Platform.Rendering.Texture? Texture;
         public int Layer;
         public bool DoubleSided;
 
@@ -59,7 +59,7 @@ internal sealed class SceneBatcher : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly List<MeshRenderer> gone = new();
-    private readonly HashSet<Platform.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
     private long frame = -1, sceneStart;
     private int loadCount = -1;
 
@@ -233,8 +233,8 @@ internal sealed class SceneBatcher : IDisposable
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
             var mat = e.Material;
-            var baseColor = mat?.Color ?? Platform.Color.White;
-            var emission = mat?.Emission ?? Platform.Color.Black;
+            var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
+            var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
             var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
             int first = pos.Count;
             for (int i = 0; i < d.VertexCount; i++)
@@ -243,8 +243,8 @@ internal sealed class SceneBatcher : IDisposable
                 var n = Vector3.TransformNormal(d.Normals[i], nm);
                 nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
                 uv.Add(d.UVs[i]);
-                var vc = d.Colors != null ? d.Colors[i] : Platform.Color.White;
-                col.Add(GpuResources.ToRl(new Platform.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
+                var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
+                col.Add(GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
                 ext.Add(extra);
             }
             for (int t = 0; t + 2 < d.Indices.Length; t += 3)
@@ -263,8 +263,8 @@ internal sealed class SceneBatcher : IDisposable
     {
         var m = e.World;
         var mat = e.Material;
-        var baseColor = mat?.Color ?? Platform.Color.White;
-        var emission = mat?.Emission ?? Platform.Color.Black;
+        var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
+        var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
         var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
         var world = new Vector3[d.VertexCount];
         for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(d.Positions[i], m);
@@ -277,8 +277,8 @@ internal sealed class SceneBatcher : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 int i = d.Indices[t + k];
-                var vc = d.Colors != null ? d.Colors[i] : Platform.Color.White;
-                var color = GpuResources.ToRl(new Platform.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A));
+                var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
+                var color = GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A));
                 if (!shared.TryGetValue((world[i], color), out int j))
                 {
                     j = pos.Count;

@@ -26,8 +26,8 @@ internal sealed class UiRenderer
 
     public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; AnyHovered = false; }
 
-    private static RL.Color Rl(Platform.Color c) => GpuResources.ToRl(c);
-    private static Platform.Color Mul(Platform.Color a, Platform.Color b)
+    private static RL.Color Rl(Platform.Rendering.Color c) => GpuResources.ToRl(c);
+    private static Platform.Rendering.Color Mul(Platform.Rendering.Color a, Platform.Rendering.Color b)
         => new(MathF.Min(1f, a.R * b.R + MathF.Max(0, b.R - 1f)), MathF.Min(1f, a.G * b.G + MathF.Max(0, b.G - 1f)), MathF.Min(1f, a.B * b.B + MathF.Max(0, b.B - 1f)), a.A * b.A);
     private static RL.Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
@@ -83,16 +83,16 @@ internal sealed class UiRenderer
             var rect = ScreenRect(rt, m);
             rect = rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y };
             var button = go.GetComponent<Button>();
-            var tint = Platform.Color.White;
+            var tint = Platform.Rendering.Color.White;
             if (button != null && button.IsActiveAndEnabled)
             {
-                if (!button.Interactable) tint = new Platform.Color(0.62f, 0.62f, 0.66f, 0.8f);
+                if (!button.Interactable) tint = new Platform.Rendering.Color(0.62f, 0.62f, 0.66f, 0.8f);
                 else if (button.IsPressed) tint = button.PressedColor;
                 else if (button.IsHovered)
                 {
                     // The highlight colour, then a lift towards white so hovering reads on any colour.
                     var h = button.HighlightedColor;
-                    tint = new Platform.Color(h.R * 1.14f, h.G * 1.14f, h.B * 1.14f, h.A);
+                    tint = new Platform.Rendering.Color(h.R * 1.14f, h.G * 1.14f, h.B * 1.14f, h.A);
                     AnyHovered = true;
                 }
                 else tint = button.NormalColor;
@@ -107,8 +107,8 @@ internal sealed class UiRenderer
             var image = go.GetComponent<Image>();
             if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, tint, m.K, button is { IsHovered: true, Interactable: true });
             var text = go.GetComponent<Text>();
-            if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * m.K, Mul(text.Color, tint.A < 1 ? tint : Platform.Color.White),
-                text.Alignment, text.FontStyle is Platform.FontStyle.Bold or Platform.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, m.K);
+            if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * m.K, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
+                text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, m.K);
             var field = go.GetComponent<InputField>();
             if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, m.K);
         }
@@ -116,7 +116,7 @@ internal sealed class UiRenderer
         for (int i = 0; i < children.Count; i++) DrawNode(children[i].GameObject, m, offset);
     }
 
-    private void DrawImage(Image img, Rect r, Platform.Color tint, float k, bool hovered)
+    private void DrawImage(Image img, Rect r, Platform.Rendering.Color tint, float k, bool hovered)
     {
         var color = Mul(img.Color, tint);
         if (color.A <= 0.002f || r.Width <= 0 || r.Height <= 0) return;
@@ -164,7 +164,7 @@ internal sealed class UiRenderer
         EndScissorMode();
     }
 
-    private void DrawShape(Image img, Rect r, Platform.Color color, RL.Texture2D? tex, bool flipped, float k)
+    private void DrawShape(Image img, Rect r, Platform.Rendering.Color color, RL.Texture2D? tex, bool flipped, float k)
     {
         var c = Rl(color);
         if (tex is { } t)
@@ -200,7 +200,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawRadial(Image img, Rect r, Platform.Color color, RL.Texture2D? tex)
+    private void DrawRadial(Image img, Rect r, Platform.Rendering.Color color, RL.Texture2D? tex)
     {
         // Sweep a fan from the centre (or the edge or corner for the half and quarter fills), clipped to the box.
         float sweep = img.FillMethod switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f } * img.FillAmount;
@@ -248,7 +248,7 @@ internal sealed class UiRenderer
         return c + d * t;
     }
 
-    public void DrawText(string value, Rect r, float size, Platform.Color color, TextAnchor align, bool bold, bool wrap, Platform.Color? shadow, float k)
+    public void DrawText(string value, Rect r, float size, Platform.Rendering.Color color, TextAnchor align, bool bold, bool wrap, Platform.Rendering.Color? shadow, float k)
     {
         if (string.IsNullOrEmpty(value) || color.A <= 0.002f || size < 1f) return;
         TextsDrawn++;
@@ -276,7 +276,7 @@ internal sealed class UiRenderer
         var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         bool empty = f.Text.Length == 0;
         var shown = empty ? f.Placeholder : f.Text;
-        var color = empty ? new Platform.Color(0.45f, 0.47f, 0.52f, 0.9f) : new Platform.Color(0.08f, 0.09f, 0.12f);
+        var color = empty ? new Platform.Rendering.Color(0.45f, 0.47f, 0.52f, 0.9f) : new Platform.Rendering.Color(0.08f, 0.09f, 0.12f);
         float w = fonts.Measure(f.Text, size);
         // Long entries scroll so the caret stays in view.
         float shift = MathF.Max(0, w - inner.Width + 4);
@@ -304,7 +304,7 @@ internal sealed class UiRenderer
             {
                 case GuiCommandKind.Label:
                     DrawText(cmd.Text ?? "", cmd.Rect, style.FontSize, Mul(style.TextColor, cmd.Tint), style.Alignment,
-                        style.FontStyle is Platform.FontStyle.Bold or Platform.FontStyle.BoldAndItalic, style.WordWrap, new Platform.Color(0, 0, 0, 0.55f), 1f);
+                        style.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, style.WordWrap, new Platform.Rendering.Color(0, 0, 0, 0.55f), 1f);
                     break;
                 case GuiCommandKind.Texture:
                     if (gpu.Texture(cmd.Texture) is { } t)
@@ -315,9 +315,9 @@ internal sealed class UiRenderer
                     break;
                 case GuiCommandKind.Box:
                     ElementsDrawn++;
-                    DrawRectangleRounded(R(cmd.Rect), 0.12f, 6, Rl(Mul(new Platform.Color(0.06f, 0.07f, 0.1f, 0.72f), cmd.Tint)));
+                    DrawRectangleRounded(R(cmd.Rect), 0.12f, 6, Rl(Mul(new Platform.Rendering.Color(0.06f, 0.07f, 0.1f, 0.72f), cmd.Tint)));
                     if (!string.IsNullOrEmpty(cmd.Text))
-                        DrawText(cmd.Text, cmd.Rect with { Height = MathF.Min(cmd.Rect.Height, style.FontSize * 1.6f) }, style.FontSize, Mul(Platform.Color.White, cmd.Tint), TextAnchor.UpperCenter, false, false, null, 1f);
+                        DrawText(cmd.Text, cmd.Rect with { Height = MathF.Min(cmd.Rect.Height, style.FontSize * 1.6f) }, style.FontSize, Mul(Platform.Rendering.Color.White, cmd.Tint), TextAnchor.UpperCenter, false, false, null, 1f);
                     break;
             }
         }
@@ -331,8 +331,8 @@ internal sealed class UiRenderer
         public int Height => height;
         public Vector2 Pointer => pointer;
         public bool PointerClicked => clicked;
-        public void FillRect(Rect r, Platform.Color c) => DrawRectangleRec(R(r), Rl(c));
-        public void DrawText(string text, Vector2 topLeft, float size, Platform.Color c)
+        public void FillRect(Rect r, Platform.Rendering.Color c) => DrawRectangleRec(R(r), Rl(c));
+        public void DrawText(string text, Vector2 topLeft, float size, Platform.Rendering.Color c)
         {
             ui.TextsDrawn++;
             ui.fonts.Draw(text ?? "", topLeft, size, Rl(c));

@@ -77,7 +77,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Set(RL.Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec2);
     private void Set(RL.Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec3);
     private void Set(RL.Shader s, string name, Vector4 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec4);
-    private static Vector3 V3(Platform.Color c) => new(c.R, c.G, c.B);
+    private static Vector3 V3(Platform.Rendering.Color c) => new(c.R, c.G, c.B);
 
     /// <summary>Camera space (looking down +Z) to GL clip space; honours a projection the game set itself.</summary>
     public static Matrix4x4 GlProjection(Camera cam)
@@ -167,7 +167,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
             foreach (var (_, chunk) in visibleChunks)
             {
-                var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Color.White, Platform.Color.Black, false, gpu.Texture(chunk.Texture), false);
+                var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(chunk.Texture), false);
                 if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
                 var meshes = chunk.FarMeshes.Count > 0 && DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance ? chunk.FarMeshes : chunk.Meshes;
                 foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
@@ -203,7 +203,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     var mat = e.Material;
                     if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
-                    var tm = SetSurface(false, mat?.Color ?? Platform.Color.White, mat?.Emission ?? Platform.Color.Black, mat?.Unlit ?? false,
+                    var tm = SetSurface(false, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false,
                         gpu.Texture(mat?.MainTexture), false);
                     foreach (var part in e.Gpu!.Meshes) DrawMesh(part, tm, Matrix4x4.Transpose(e.World));
                     DrawCalls++;
@@ -252,7 +252,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Picks the program for the surface and sets its look; returns the material to draw with.</summary>
-    private RL.Material SetSurface(bool instanced, Platform.Color color, Platform.Color emission, bool unlit, RL.Texture2D? tex, bool screenMapped)
+    private RL.Material SetSurface(bool instanced, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit, RL.Texture2D? tex, bool screenMapped)
     {
         int i = instanced ? 1 : 0, t = tex != null ? 1 : 0;
         var m = mats[i, t];
@@ -268,8 +268,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
     {
-        var color = mat?.Color ?? Platform.Color.White;
-        var emission = mat?.Emission ?? Platform.Color.Black;
+        var color = mat?.Color ?? Platform.Rendering.Color.White;
+        var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
         var reflection = mat?.GetTexture("_ReflectionTex");
         var tex = gpu.Texture(reflection ?? mat?.MainTexture);
         bool twoSided = mat?.DoubleSided == true;
@@ -298,7 +298,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var horizon = settings.SkyHorizon;
         if (settings.Skybox is { } box)
         {
-            top = box.HasProperty("_SkyTop") ? box.GetColor("_SkyTop") : new Platform.Color(top.R * box.Color.R, top.G * box.Color.G, top.B * box.Color.B);
+            top = box.HasProperty("_SkyTop") ? box.GetColor("_SkyTop") : new Platform.Rendering.Color(top.R * box.Color.R, top.G * box.Color.G, top.B * box.Color.B);
             if (box.HasProperty("_SkyHorizon")) horizon = box.GetColor("_SkyHorizon");
         }
         var rot = cam.Transform.Rotation;

@@ -3,25 +3,45 @@ using Platform;
 
 namespace Desktop.Storage;
 
-/// <summary>The player's preferences in one SQLite file; every write is committed and synced before it returns.</summary>
+/// <summary>The player's preferences in one SQLite file.</summary>
 /// <remarks>
-/// WAL journal with synchronous=FULL: each commit syncs the WAL file, so a returned write survives a killed
-/// process and also a power cut or OS crash. NORMAL would only survive a killed process (the commit would
-/// still sit in the OS cache), and progress is worth one sync per write.
+/// What the store guarantees:
+/// - A write that returns without a reported failure is committed and synced: WAL journal with
+///   synchronous=FULL, so it survives a killed process and also a power cut (NORMAL would only survive a kill).
+/// - A coin addition (<see cref="AddInt"/>) is one statement, so two writers never lose each other's coins.
+/// - The writes of one <see cref="Batch"/> (a victory's coins and its completion) are kept together or not at all.
+/// - A write that fails (disk full, file locked) is kept in memory for the run and retried, every pending write in
+///   one transaction: with the next write, every few seconds on a timer, and once more when the store is closed.
+/// - Every commit raises a write counter in the file (table meta, by triggers). At start-up a log (-wal) that
+///   would take the counter backwards is an old log put back beside a newer file: it is set aside, not replayed.
+/// - The log is folded into the file at start-up (a crashed run's) and when the store is closed.
+/// - integrity_check runs at start-up; a damaged file is moved aside, never written into or overwritten.
+/// - One process per file: the caller holds the data folder's <see cref="InstanceLock"/>.
 /// </remarks>
 public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 {
     private const int SchemaVersion = 1;
     private const string KindInt = "int", KindFloat = "float", KindString = "string";
+    private const int SqliteFull = 13;
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand select, upsert, delete, deleteAll, exists;
+    private readonly SqliteCommand select, upsert, delete, deleteAll, exists, add, counter;
     private readonly Log log;
     private readonly object gate = new();
 
-    // Values whose write failed (disk full, file gone): kept for this run so the game stays consistent.
+    // Values whose write failed (disk full, file gone): kept for this run so the game stays consistent; null is a delete.
     private readonly Dictionary<string, object?> unsaved = new(StringComparer.Ordinal);
     private bool writeFailureReported;
+    private Timer? retryTimer;
+    private bool disposed;
+
+    // The batch being written: its depth, whether it has failed, and what it wrote (to keep if it fails).
+    private int batchDepth;
+    private bool batchFailed;
+    private readonly Dictionary<string, object?> batchWrites = new(StringComparer.Ordinal);
+
+    /// <summary>How often pending writes are tried again while the disk refuses them.</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The file in use, or null when this run keeps progress in memory only.</summary>
     public string? Path { get; }
@@ -40,8 +60,16 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
     }
 
+    public string? TakeNotice() => TakeRecoveryMessage();
+
     /// <summary>Where a damaged store was moved, when it was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Where an old log that would have turned progress back was moved, when one was.</summary>
+    public string? StaleLogPath { get; private set; }
+
+    /// <summary>Writes still waiting for the disk.</summary>
+    internal int PendingWrites { get { lock (gate) return unsaved.Count; } }
 
     private SqlitePrefsStore(SqliteConnection connection, string? path, Log log)
     {
@@ -53,6 +81,13 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         deleteAll = Prepare("DELETE FROM prefs");
         exists = Prepare("SELECT 1 FROM prefs WHERE key = $key", "$key");
+        // A value that does not read as an integer counts as 0, as a reader with default 0 sees it.
+        add = Prepare(
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, 'int', $delta) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = 'int', value = max(-2147483648, min(2147483647, " +
+            "(CASE WHEN prefs.kind = 'int' AND typeof(prefs.value) = 'integer' AND prefs.value BETWEEN -2147483648 AND 2147483647 THEN prefs.value ELSE 0 END) + $delta)) " +
+            "RETURNING value", "$key", "$delta");
+        counter = Prepare("SELECT value FROM meta WHERE name = 'writes'");
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
@@ -72,7 +107,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <param name="utcNow">The machine's clock, for the name of a set-aside file.</param>
     public static SqlitePrefsStore OpenOrRecover(string path, Log log, Func<DateTime> utcNow) => OpenOrRecover(path, log, utcNow, LockWaitSeconds);
 
-    /// <summary>How long a write waits for another process (a second copy of the game) to release the file.</summary>
+    /// <summary>How long a write waits for another process to release the file.</summary>
     private const int LockWaitSeconds = 5;
 
     internal static SqlitePrefsStore OpenOrRecover(string path, Log log, Func<DateTime> utcNow, int lockWaitSeconds)
@@ -81,7 +116,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         try { full = System.IO.Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return InMemory(log, $"The progress file path '{path}' is not usable ({e.Message}).");
+            return InMemory(log, $"The progress file path '{path}' is not usable ({e.Message}).", false);
         }
 
         try
@@ -91,49 +126,52 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory(log, $"The data folder for '{full}' cannot be created ({e.Message}).");
+            return InMemory(log, $"The data folder for '{full}' cannot be created ({e.Message}).", IsDiskFull(e));
         }
 
+        string? staleLog = SetAsideStaleLog(full, log, utcNow);
+
         var first = TryOpen(full, log, lockWaitSeconds);
-        if (first.Store != null) return first.Store;
-        if (!first.Damaged) return InMemory(log, $"The progress file '{full}' cannot be opened ({first.Reason}).");
+        if (first.Store != null)
+        {
+            if (staleLog != null)
+            {
+                first.Store.StaleLogPath = staleLog;
+                first.Store.RecoveryMessage =
+                    $"An older copy of the progress log was found beside your saved progress and would have turned it back. " +
+                    $"It was set aside as {System.IO.Path.GetFileName(staleLog)}, in {System.IO.Path.GetDirectoryName(staleLog)}, and your progress is kept.";
+            }
+            return first.Store;
+        }
+        if (!first.Damaged) return InMemory(log, $"The progress file '{full}' cannot be opened ({first.Reason}).", first.DiskFull);
 
         log.Error($"Preferences store '{full}' is damaged: {first.Reason}");
         string aside;
         try { aside = MoveAside(full, utcNow()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory(log, $"The progress file '{full}' is damaged and could not be set aside ({e.Message}).");
+            return InMemory(log, $"The progress file '{full}' is damaged and could not be set aside ({e.Message}).", IsDiskFull(e));
         }
         log.Warning($"Moved the damaged preferences store to '{aside}'; starting with a fresh store");
 
         var fresh = TryOpen(full, log, lockWaitSeconds);
-        if (fresh.Store == null) return InMemory(log, $"A fresh progress file '{full}' cannot be created ({fresh.Reason}).");
+        if (fresh.Store == null) return InMemory(log, $"A fresh progress file '{full}' cannot be created ({fresh.Reason}).", fresh.DiskFull);
         fresh.Store.MovedAsidePath = aside;
         fresh.Store.RecoveryMessage =
-            $"Your saved progress could not be read. The damaged file was kept as {System.IO.Path.GetFileName(aside)}, and the game starts with fresh progress.";
+            $"Your saved progress could not be read. The damaged file was kept as {System.IO.Path.GetFileName(aside)}, in {System.IO.Path.GetDirectoryName(aside)}, and the game starts with fresh progress.";
         return fresh.Store;
     }
 
-    private readonly record struct OpenResult(SqlitePrefsStore? Store, bool Damaged, string Reason);
+    private readonly record struct OpenResult(SqlitePrefsStore? Store, bool Damaged, string Reason, bool DiskFull = false);
 
     private sealed class SchemaException(string message) : Exception(message);
 
     private static OpenResult TryOpen(string path, Log log, int lockWaitSeconds)
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file must be really closed before it can be moved aside
-            DefaultTimeout = lockWaitSeconds,
-        }.ToString();
         SqliteConnection? conn = null;
         try
         {
-            conn = new SqliteConnection(cs);
-            conn.Open();
-            Exec(conn, $"PRAGMA busy_timeout = {lockWaitSeconds * 1000}");
+            conn = Connect(path, lockWaitSeconds);
             // Check before anything writes: switching to WAL would change the header of a file we must keep as it is.
             CheckIntegrity(conn);
             EnsureSchema(conn);
@@ -142,13 +180,14 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 log.Warning($"Preferences store runs in journal mode '{mode}' instead of WAL");
             Exec(conn, "PRAGMA synchronous = FULL");
             Exec(conn, "PRAGMA fullfsync = ON"); // macOS: a plain fsync does not reach the disk
+            FoldLog(conn, log);
             var store = new SqlitePrefsStore(conn, path, log);
             return new OpenResult(store, false, "");
         }
         catch (SqliteException e)
         {
             conn?.Dispose();
-            return new OpenResult(null, IsDamage(e.SqliteErrorCode), e.Message);
+            return new OpenResult(null, IsDamage(e.SqliteErrorCode), e.Message, (e.SqliteErrorCode & 0xff) == SqliteFull);
         }
         catch (SchemaException e)
         {
@@ -158,8 +197,37 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             conn?.Dispose();
-            return new OpenResult(null, false, e.Message);
+            return new OpenResult(null, false, e.Message, IsDiskFull(e));
         }
+    }
+
+    private static SqliteConnection Connect(string path, int lockWaitSeconds)
+    {
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // the file must be really closed before it can be moved aside
+            DefaultTimeout = lockWaitSeconds,
+        }.ToString());
+        try
+        {
+            conn.Open();
+            Exec(conn, $"PRAGMA busy_timeout = {lockWaitSeconds * 1000}");
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    // Writes the log's pages into the file and empties it, so a crashed run's log does not grow from run to run.
+    private static void FoldLog(SqliteConnection conn, Log log)
+    {
+        try { Exec(conn, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException e) { log.Warning($"Preferences log could not be folded into the store: {e.Message}"); }
     }
 
     // Damage means the bytes are wrong; permissions, locks or a full disk are not damage and leave the file alone.
@@ -171,10 +239,14 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         _ => false,
     };
 
+    private static bool IsDiskFull(Exception e) => e is IOException && (e.HResult & 0xffff) == 28; // ENOSPC
+
+    // The full check, not quick_check: quick_check passes stores whose indexes disagree with their tables, and the
+    // store is only kilobytes.
     private static void CheckIntegrity(SqliteConnection conn)
     {
         using var c = conn.CreateCommand();
-        c.CommandText = "PRAGMA quick_check";
+        c.CommandText = "PRAGMA integrity_check";
         using var r = c.ExecuteReader();
         while (r.Read())
         {
@@ -183,12 +255,16 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
     }
 
+    // One immediate transaction from the first look to the last create: two copies starting at once see either
+    // no table or the finished schema, never each other's half.
     private static void EnsureSchema(SqliteConnection conn)
     {
-        long version = (long)(Scalar(conn, "PRAGMA user_version") ?? 0L);
+        using var tx = conn.BeginTransaction(deferred: false);
+        long version = (long)(Scalar(conn, "PRAGMA user_version", tx) ?? 0L);
         var tables = new List<string>();
         using (var c = conn.CreateCommand())
         {
+            c.Transaction = tx;
             c.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
             using var r = c.ExecuteReader();
             while (r.Read()) tables.Add(r.GetString(0));
@@ -196,39 +272,119 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
         if (tables.Count == 0 && version == 0)
         {
-            using var tx = conn.BeginTransaction();
             Exec(conn, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)", tx);
             Exec(conn, $"PRAGMA user_version = {SchemaVersion}", tx);
-            tx.Commit();
-            return;
         }
-        if (version != SchemaVersion) throw new SchemaException($"unexpected store version {version}");
-        if (!tables.Contains("prefs")) throw new SchemaException("the prefs table is missing");
-
-        var columns = new HashSet<string>(StringComparer.Ordinal);
-        using (var c = conn.CreateCommand())
+        else
         {
-            c.CommandText = "SELECT name FROM pragma_table_info('prefs')";
-            using var r = c.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(0));
+            if (version != SchemaVersion) throw new SchemaException($"unexpected store version {version}");
+            if (!tables.Contains("prefs")) throw new SchemaException("the prefs table is missing");
+            var columns = new HashSet<string>(StringComparer.Ordinal);
+            using (var c = conn.CreateCommand())
+            {
+                c.Transaction = tx;
+                c.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+                using var r = c.ExecuteReader();
+                while (r.Read()) columns.Add(r.GetString(0));
+            }
+            if (!columns.SetEquals(["key", "kind", "value"])) throw new SchemaException("the prefs table has other columns than key, kind, value");
         }
-        if (!columns.SetEquals(["key", "kind", "value"])) throw new SchemaException("the prefs table has other columns than key, kind, value");
+
+        // The write counter, added to older stores too; older builds ignore the extra table and keep it counting.
+        if (!tables.Contains("meta"))
+        {
+            Exec(conn, "CREATE TABLE meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)", tx);
+            Exec(conn, "INSERT INTO meta (name, value) VALUES ('writes', 0)", tx);
+            foreach (var what in new[] { "INSERT", "UPDATE", "DELETE" })
+                Exec(conn, $"CREATE TRIGGER IF NOT EXISTS prefs_counted_{what.ToLowerInvariant()} AFTER {what} ON prefs BEGIN UPDATE meta SET value = value + 1 WHERE name = 'writes'; END", tx);
+        }
+        tx.Commit();
+    }
+
+    // ---- an old log put back beside a newer file ----
+
+    private readonly record struct Probe(bool Intact, long Writes);
+
+    /// <summary>When the log beside the file would take the write counter backwards (or is damaged while the file
+    /// alone is sound), moves it aside so it is never replayed, and returns where it went.</summary>
+    private static string? SetAsideStaleLog(string path, Log log, Func<DateTime> utcNow)
+    {
+        var wal = path + "-wal";
+        try
+        {
+            if (!File.Exists(path) || !File.Exists(wal) || new FileInfo(wal).Length == 0) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+
+        // Both looks are taken on copies: opening the real file would replay the log into it.
+        var alone = ProbeCopy(path, withLog: false);
+        if (alone is not { Intact: true } a) return null;
+        var joined = ProbeCopy(path, withLog: true);
+        if (joined is { Intact: true } j && j.Writes >= a.Writes) return null;
+
+        try
+        {
+            string stamp = utcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string target = FreeName($"{wal}.stale-{stamp}", t => File.Exists(t));
+            File.Move(wal, target, overwrite: false);
+            if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
+            log.Warning(joined is { Intact: true } jj
+                ? $"The preferences log would take the store back from {a.Writes} to {jj.Writes} writes: set it aside as '{target}'"
+                : $"The preferences log does not fit the store: set it aside as '{target}'");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"An old preferences log could not be set aside ({e.Message}); it is replayed");
+            return null;
+        }
+    }
+
+    // The file (and its log) copied to a temporary folder and opened there: whether it is sound, and its write count.
+    private static Probe? ProbeCopy(string path, bool withLog)
+    {
+        DirectoryInfo? tmp = null;
+        try
+        {
+            tmp = Directory.CreateTempSubdirectory("skyline-probe-");
+            var copy = System.IO.Path.Combine(tmp.FullName, "probe.db");
+            File.Copy(path, copy);
+            if (withLog) File.Copy(path + "-wal", copy + "-wal");
+            using var conn = Connect(copy, 1);
+            try { CheckIntegrity(conn); }
+            catch (SchemaException) { return new Probe(false, 0); }
+            bool hasMeta = Scalar(conn, "SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = 'meta'") != null;
+            long writes = hasMeta && Scalar(conn, "SELECT value FROM meta WHERE name = 'writes'") is long w ? w : 0;
+            return new Probe(true, writes);
+        }
+        catch (SqliteException e) when (IsDamage(e.SqliteErrorCode)) { return new Probe(false, 0); }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException) { return null; }
+        finally
+        {
+            try { tmp?.Delete(recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>name, else name-2, name-3 ... : the first that is not taken.</summary>
+    private static string FreeName(string name, Func<string, bool> taken)
+    {
+        for (int n = 1; n <= 1000; n++)
+        {
+            string target = name + (n == 1 ? "" : $"-{n}");
+            if (!taken(target)) return target;
+        }
+        throw new IOException($"no free name for '{name}'");
     }
 
     /// <summary>Moves the file and its journal files to "name.damaged-yyyyMMdd-HHmmss" (UTC), adding a counter if that is taken.</summary>
     internal static string MoveAside(string path, DateTime utcNow)
     {
         string stamp = utcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        for (int n = 1; ; n++)
+        for (int attempt = 0; ; attempt++)
         {
-            string target = $"{path}.damaged-{stamp}" + (n == 1 ? "" : $"-{n}");
-            if (File.Exists(target) || File.Exists(target + "-wal"))
-            {
-                if (n >= 1000) throw new IOException($"no free name to set '{path}' aside");
-                continue;
-            }
+            string target = FreeName($"{path}.damaged-{stamp}", t => File.Exists(t) || File.Exists(t + "-wal"));
             try { File.Move(path, target, overwrite: false); }
-            catch (IOException) when (File.Exists(target)) { continue; } // taken between the check and the move
+            catch (IOException) when (File.Exists(target) && attempt < 1000) { continue; } // taken between the check and the move
             // The journal goes with its database: a stale one next to the fresh file would be replayed into it.
             if (File.Exists(path + "-wal")) File.Move(path + "-wal", target + "-wal", overwrite: false);
             if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
@@ -237,7 +393,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
     }
 
-    private static SqlitePrefsStore InMemory(Log log, string reason)
+    private static SqlitePrefsStore InMemory(Log log, string reason, bool diskFull)
     {
         log.Error($"{reason} Progress is kept in memory for this run only.");
         var conn = new SqliteConnection("Data Source=:memory:");
@@ -245,7 +401,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         EnsureSchema(conn);
         return new SqlitePrefsStore(conn, null, log)
         {
-            RecoveryMessage = "Your progress cannot be saved on this computer right now, so this session will not be kept. See game.log for the reason.",
+            RecoveryMessage = diskFull
+                ? "The disk is full, so your progress cannot be saved: this session will not be kept. Free some space and start the game again."
+                : "Your progress cannot be saved on this computer right now, so this session will not be kept. See game.log for the reason.",
         };
     }
 
@@ -257,10 +415,11 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         c.ExecuteNonQuery();
     }
 
-    private static object? Scalar(SqliteConnection conn, string sql)
+    private static object? Scalar(SqliteConnection conn, string sql, SqliteTransaction? tx = null)
     {
         using var c = conn.CreateCommand();
         c.CommandText = sql;
+        c.Transaction = tx;
         return c.ExecuteScalar();
     }
 
@@ -355,30 +514,18 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
     }
 
-    // ---- writing: one autocommit statement each, so each is its own transaction ----
-
-    public void SetInt(string key, int value) => Write(key, KindInt, (long)value, value);
-    public void SetFloat(string key, float value) => Write(key, KindFloat, float.IsNaN(value) ? DBNull.Value : (double)value, value);
-    public void SetString(string key, string value) => Write(key, KindString, value ?? "", value ?? "");
-
-    public void DeleteKey(string key)
+    /// <summary>The file's write counter (raised by every commit).</summary>
+    internal long WriteCount()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            try
-            {
-                delete.Parameters[0].Value = key;
-                delete.ExecuteNonQuery();
-                unsaved.Remove(key);
-            }
-            catch (SqliteException e)
-            {
-                ReportWriteFailure(e);
-                unsaved[key] = null;
-            }
-        }
+        lock (gate) return counter.ExecuteScalar() is long n ? n : 0;
     }
+
+    // ---- writing: one autocommit statement each, unless inside a batch or behind failed writes ----
+
+    public void SetInt(string key, int value) => Write(key, value);
+    public void SetFloat(string key, float value) => Write(key, value);
+    public void SetString(string key, string value) => Write(key, value ?? "");
+    public void DeleteKey(string key) => Write(key, null);
 
     public void DeleteAll()
     {
@@ -393,59 +540,194 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
     }
 
-    private void Write(string key, string kind, object dbValue, object memoryValue)
+    public int AddInt(string key, int delta)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
+            if (!Direct) return WriteSum(key, delta);
             try
             {
-                upsert.Parameters[0].Value = key;
-                upsert.Parameters[1].Value = kind;
-                upsert.Parameters[2].Value = dbValue;
-                upsert.ExecuteNonQuery();
-                unsaved.Remove(key);
-                if (unsaved.Count > 0) RetryUnsaved();
+                add.Parameters[0].Value = key;
+                add.Parameters[1].Value = (long)delta;
+                int value = (int)(long)add.ExecuteScalar()!;
+                if (batchDepth > 0) batchWrites[key] = value;
+                return value;
+            }
+            catch (SqliteException e)
+            {
+                Failed(e);
+                return WriteSum(key, delta);
+            }
+        }
+    }
+
+    // The sum made here (this process is the only writer: the instance lock) and written as a plain value.
+    private int WriteSum(string key, int delta)
+    {
+        long sum = (TryGetInt(key, out var v) ? v : 0L) + delta;
+        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        Write(key, value);
+        return value;
+    }
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (gate)
+        {
+            if (batchDepth > 0) { writes(); return; }
+            batchWrites.Clear();
+            batchFailed = false;
+            try
+            {
+                Exec(connection, "BEGIN IMMEDIATE");
+                // Writes that failed before go in with this batch, so what is kept stays whole.
+                foreach (var (k, v) in unsaved) Apply(k, v);
+            }
+            catch (SqliteException e) { FailBatch(e); }
+            batchDepth++;
+            try { writes(); }
+            finally
+            {
+                batchDepth--;
+                if (!batchFailed)
+                {
+                    try
+                    {
+                        Exec(connection, "COMMIT");
+                        unsaved.Clear();
+                    }
+                    catch (SqliteException e) { FailBatch(e); }
+                }
+                batchWrites.Clear();
+            }
+        }
+    }
+
+    // Straight to the file: not behind writes that wait for the disk, and not in a batch that has failed.
+    private bool Direct => batchDepth > 0 ? !batchFailed : unsaved.Count == 0;
+
+    private void Write(string key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!Direct)
+            {
+                unsaved[key] = value;
+                if (batchDepth == 0) TryFlush();
+                return;
+            }
+            try
+            {
+                Apply(key, value);
+                if (batchDepth > 0) batchWrites[key] = value;
+            }
+            catch (SqliteException e)
+            {
+                Failed(e);
+                unsaved[key] = value;
+            }
+        }
+    }
+
+    private void Failed(SqliteException e)
+    {
+        if (batchDepth > 0) FailBatch(e);
+        else
+        {
+            ReportWriteFailure(e);
+            StartRetrying();
+        }
+    }
+
+    // The batch keeps nothing in the file: what it wrote so far waits with the other failed writes.
+    private void FailBatch(SqliteException e)
+    {
+        ReportWriteFailure(e);
+        try { Exec(connection, "ROLLBACK"); }
+        catch (SqliteException) { } // SQLite may have rolled it back itself (a full disk does)
+        foreach (var (k, v) in batchWrites) unsaved[k] = v;
+        batchWrites.Clear();
+        batchFailed = true;
+        StartRetrying();
+    }
+
+    private void Apply(string key, object? value)
+    {
+        if (value == null)
+        {
+            delete.Parameters[0].Value = key;
+            delete.ExecuteNonQuery();
+            return;
+        }
+        upsert.Parameters[0].Value = key;
+        (upsert.Parameters[1].Value, upsert.Parameters[2].Value) = value switch
+        {
+            int i => (KindInt, (object)(long)i),
+            float f => (KindFloat, float.IsNaN(f) ? DBNull.Value : (double)f),
+            _ => (KindString, (object)(string)value),
+        };
+        upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes every pending value in one transaction; true when none is left waiting.</summary>
+    internal bool TryFlush()
+    {
+        lock (gate)
+        {
+            if (unsaved.Count == 0) return true;
+            if (batchDepth > 0 || disposed) return false;
+            try
+            {
+                Exec(connection, "BEGIN IMMEDIATE");
+                try
+                {
+                    foreach (var (k, v) in unsaved) Apply(k, v);
+                    Exec(connection, "COMMIT");
+                }
+                catch
+                {
+                    try { Exec(connection, "ROLLBACK"); } catch (SqliteException) { }
+                    throw;
+                }
+                unsaved.Clear();
+                log.Info("Preferences store: the writes that had failed are saved now");
+                return true;
             }
             catch (SqliteException e)
             {
                 ReportWriteFailure(e);
-                unsaved[key] = memoryValue;
+                StartRetrying();
+                return false;
             }
         }
     }
 
-    // The store works again: earlier writes that failed are made now, each in its own transaction.
-    private void RetryUnsaved()
+    private void StartRetrying()
     {
-        foreach (var (key, value) in unsaved.ToArray())
+        if (retryTimer != null || disposed) return;
+        retryTimer = new Timer(_ =>
         {
-            if (value == null)
+            lock (gate)
             {
-                delete.Parameters[0].Value = key;
-                delete.ExecuteNonQuery();
+                if (disposed || !TryFlush()) return;
+                retryTimer?.Dispose();
+                retryTimer = null;
             }
-            else
-            {
-                upsert.Parameters[0].Value = key;
-                (upsert.Parameters[1].Value, upsert.Parameters[2].Value) = value switch
-                {
-                    int i => (KindInt, (object)(long)i),
-                    float f => (KindFloat, float.IsNaN(f) ? DBNull.Value : (double)f),
-                    _ => (KindString, (object)(string)value),
-                };
-                upsert.ExecuteNonQuery();
-            }
-            unsaved.Remove(key);
-        }
+        }, null, RetryInterval, RetryInterval);
     }
 
     private void ReportWriteFailure(SqliteException e)
     {
-        log.Error($"Preferences store could not be written: {e.Message}");
+        bool full = (e.SqliteErrorCode & 0xff) == SqliteFull;
+        log.Error(full ? $"Preferences store could not be written: the disk is full ({e.Message})" : $"Preferences store could not be written: {e.Message}");
         if (writeFailureReported) return;
         writeFailureReported = true;
-        RecoveryMessage ??= "Your progress could not be saved (see game.log). This session's changes are kept until you quit.";
+        RecoveryMessage ??= full
+            ? "The disk is full, so your progress could not be saved. Free some space: the game keeps trying, and this session's changes are kept until you quit."
+            : "Your progress could not be saved (see game.log). The game keeps trying, and this session's changes are kept until you quit.";
     }
 
     /// <summary>The journal mode and sync level in force (for checks): "wal" and 2 (FULL) on a file.</summary>
@@ -454,12 +736,29 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         lock (gate) return ((string)Scalar(connection, "PRAGMA journal_mode")!, (long)Scalar(connection, "PRAGMA synchronous")!);
     }
 
+    /// <summary>Tries the pending writes a last time, folds the log into the file and closes it.</summary>
     public void Dispose()
     {
         lock (gate)
         {
-            select.Dispose(); upsert.Dispose(); delete.Dispose(); deleteAll.Dispose(); exists.Dispose();
+            if (disposed) return;
+            retryTimer?.Dispose();
+            retryTimer = null;
+            if (!TryFlush()) log.Error($"Preferences store: {unsaved.Count} change(s) could not be saved before closing");
+            disposed = true;
+            if (Path != null) FoldLog(connection, log);
+            select.Dispose(); upsert.Dispose(); delete.Dispose(); deleteAll.Dispose(); exists.Dispose(); add.Dispose(); counter.Dispose();
             connection.Dispose();
+        }
+    }
+
+    /// <summary>Test seam: caps the file at its present size plus pages, as a disk that fills up would.</summary>
+    internal void LimitPages(long extraPages)
+    {
+        lock (gate)
+        {
+            long count = (long)Scalar(connection, "PRAGMA page_count")!;
+            Exec(connection, $"PRAGMA max_page_count = {count + extraPages}");
         }
     }
 }

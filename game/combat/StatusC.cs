@@ -162,7 +162,7 @@ public partial class StatusC : Behaviour, ICharacterStatus
         if (block) return TextGuard;
         if (hiddenStatus.autoGuard >= 1)
         {
-            int r = Platform.Random.Range(0, 100);
+            int r = Platform.Core.Random.Range(0, 100);
             if (r <= hiddenStatus.autoGuard) return TextGuard;
         }
         // An element the table does not hold changes nothing.

@@ -137,14 +137,21 @@ public class Game_Controls : Behaviour
     public void MissionComplete()
     {
         won = true;
-        Coins.Add(Coins.Times(Kills, CoinsPerKill));
-        if (!SetText(TotalScore, ((long)Kills * ScorePerKill).ToString(CultureInfo.InvariantCulture)) || !Play(VictorySound)) return;
-        if (Player.Alive())
+        bool recorded = false;
+        // The pay and the completion are kept together: a disk that fills up never keeps one without the other.
+        PlayerPrefs.Batch(() =>
         {
-            var animator = Player!.GetComponent<Animator>() ?? Player.GetComponentInChildren<Animator>(true);
-            animator?.Play(VictoryAnimatorState);
-        }
-        level_selection.LevelCompleted();
+            Coins.Add(Coins.Times(Kills, CoinsPerKill));
+            if (!SetText(TotalScore, ((long)Kills * ScorePerKill).ToString(CultureInfo.InvariantCulture)) || !Play(VictorySound)) return;
+            if (Player.Alive())
+            {
+                var animator = Player!.GetComponent<Animator>() ?? Player.GetComponentInChildren<Animator>(true);
+                animator?.Play(VictoryAnimatorState);
+            }
+            level_selection.LevelCompleted();
+            recorded = true;
+        });
+        if (!recorded) return;
         Debug.Log("123");
         if (!SetShown(Mc_P, true)) return;
         StartCoroutine(Success());

@@ -131,6 +131,9 @@ public static class MainMenuScene
         profile.MakeProfilePanel = nameLayer;
         profile.EnterName.GetComponent<InputField>()!.Text = PlayerPrefs.GetString(PrefKeys.Textname);
 
+        // Under the first-visit loading panel: the notice is read once that is gone.
+        StoreNotice.Build(canvas);
+
         // First-visit loading panel, on top of everything.
         var loading = UiKit.Fill(canvas, "Loading_panel");
         UiKit.AddImage(loading, Palette.Backdrop);
@@ -144,8 +147,8 @@ public static class MainMenuScene
 
         canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
         {
-            new(MenuKeys.Confirm, new[] { "PictureClose", "ExitYes", "StartButton" }),
-            new(MenuKeys.Cancel, new[] { "PictureClose", "NameCancel", "ExitNo", "ExitButton" }),
+            new(MenuKeys.Confirm, new[] { StoreNotice.OkName, "PictureClose", "ExitYes", "StartButton" }),
+            new(MenuKeys.Cancel, new[] { StoreNotice.OkName, "PictureClose", "NameCancel", "ExitNo", "ExitButton" }),
         };
     }
 

@@ -8,7 +8,7 @@ namespace Game.Ui;
 public sealed class ClearOfCornerBanner : Behaviour
 {
     /// <summary>The banner's size at a 720-pixel-high screen; it grows with the screen height as the ad overlay draws it.</summary>
-    public Vector2 Banner = new(Platform.BannerSize.MediumRectangle.Width, Platform.BannerSize.MediumRectangle.Height);
+    public Vector2 Banner = new(Platform.Ads.BannerSize.MediumRectangle.Width, Platform.Ads.BannerSize.MediumRectangle.Height);
 
     /// <summary>Gap kept to the banner and to the screen's right edge, in screen pixels at 720 high.</summary>
     public float Margin = 12f;

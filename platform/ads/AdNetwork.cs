@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Ads;
 
 /// <summary>The two ad networks of one app run and the simulation behind them.</summary>
 public sealed class AdServices

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Platform.Rendering;
 
-namespace Platform;
+namespace Platform.Ads;
 
 /// <summary>Draws a primary-network banner at its position while it is loaded and shown; a tap opens it.</summary>
 public sealed class BannerOverlay : IOverlay

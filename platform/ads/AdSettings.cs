@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Ads;
 
 /// <summary>How the simulated ad networks behave: fill, latency, ad lengths and whether time runs by itself.</summary>
 /// <remarks>Reachability is not here: it is the app's own setting (<see cref="AppState.Reachability"/>, the --offline option).</remarks>

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Ads;
 
 /// <summary>Why the secondary network did not initialise.</summary>
 public enum SecondaryInitError { Unknown, InternalError, InvalidArgument, NoConnection }

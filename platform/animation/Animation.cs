@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Objects;
+
+namespace Platform.Animations;
 
 /// <summary>A named motion defined in code: a length and an optional pose function sampled each frame.</summary>
 public sealed class AnimationClip

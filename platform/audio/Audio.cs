@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Objects;
+
+namespace Platform.Audio;
 
 /// <summary>A sound: either samples made in code, or a named sound the window synthesises.</summary>
 public sealed class AudioClip

@@ -1,4 +1,5 @@
-namespace Platform;
+
+namespace Platform.Core;
 
 /// <summary>Frame time of one host: scaled and unscaled, with the fixed physics step.</summary>
 public sealed class Clock

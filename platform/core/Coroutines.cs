@@ -1,6 +1,7 @@
 using System.Collections;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Waits that a timed sequence can yield.</summary>
 public static class Wait

@@ -1,6 +1,12 @@
 using System.Collections.Concurrent;
+using Platform.Ads;
+using Platform.Dynamics;
+using Platform.Inputs;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.Ui;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>How a host is set up.</summary>
 public sealed class HostOptions
@@ -87,7 +93,7 @@ public sealed class GameHost : IDisposable
         Rendering = new RenderWorld();
         Physics = new PhysicsWorld(this);
         Renderer = Options.Renderer ?? new HeadlessRenderer();
-        if (Options.LogToStderr) Log.AddSink(Platform.Log.StderrSink);
+        if (Options.LogToStderr) Log.AddSink(Platform.Core.Log.StderrSink);
     }
 
     /// <summary>Makes this host the current one of the calling thread.</summary>

@@ -1,4 +1,5 @@
-namespace Platform;
+
+namespace Platform.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

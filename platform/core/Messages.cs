@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Calls by method name, with the method looked up once per type and name.</summary>
 internal static class Messages

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Seedable random numbers (xoshiro128**); every draw of a run goes through its host's instance.</summary>
 public sealed class Rng

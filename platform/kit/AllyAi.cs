@@ -1,3 +1,6 @@
+using Platform.Core;
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>The kit's ally AI: a pet that follows its master and fights the master's enemies; it dies when the master is gone.</summary>

@@ -1,3 +1,6 @@
+using Platform.Animations;
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>The kit's animator driver: plays a character's attack, hurt and movement states by name.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Inputs;
+using Platform.Objects;
 
 namespace Platform.Kit;
 
@@ -38,7 +41,7 @@ public sealed class AttackComponent : Behaviour
 
     protected internal override void Update()
     {
-        if (!UsePlayerInput) return;
+        if (!UsePlayerInput || EventState.ControlsHeld) return;
         if (Input.GetButtonDown("Fire1")) Attack();
         else if (Input.GetButtonDown("Fire2")) Guard();
     }
@@ -63,6 +66,7 @@ public sealed class AttackComponent : Behaviour
             var victim = target.GetComponent<ICharacterStatus>();
             if (victim == null) continue;
             victim.OnDamage(status?.AttackPower ?? 0, 0);
+            GetComponent<AilmentAttack>()?.Inflict(victim);
             hits++;
         }
         return hits;

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Dynamics;
+using Platform.Inputs;
+using Platform.Maths;
+using Platform.Objects;
+using Platform.Rendering;
 
 namespace Platform.Kit;
 
@@ -31,7 +37,8 @@ public sealed class CharacterMotor : Behaviour
     protected internal override void Update()
     {
         var status = GetComponent<ICharacterStatus>();
-        bool held = status != null && (status.IsFrozen || !status.CanControl);
+        // A scripted event holds the player's controls as an ailment does.
+        bool held = EventState.ControlsHeld || (status != null && (status.IsFrozen || !status.CanControl));
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
 

@@ -1,3 +1,7 @@
+using Platform.Dynamics;
+using Platform.Maths;
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>What the kit's controllers need of a character's status; the game's status component implements it.</summary>
@@ -17,6 +21,24 @@ public interface ICharacterStatus
 
     /// <summary>The character's death steps.</summary>
     void Death();
+
+    /// <summary>A magic hit; a status without magic defences takes it as a physical one.</summary>
+    string OnMagicDamage(int amount, int element) => OnDamage(amount, element);
+
+    /// <summary>Starts an ailment by its code (poison, silence, stun, webbed up) for a duration.</summary>
+    void ApplyAbnormalStat(int statId, float dur) { }
+
+    /// <summary>Starts a buff by its code for a duration, with the amount it adds.</summary>
+    void ApplyBuff(int statId, float dur, int amount) { }
+
+    /// <summary>Adds health and mana.</summary>
+    void Heal(int hp, int mp) { }
+
+    /// <summary>The character's level.</summary>
+    int Level => 1;
+
+    /// <summary>Skills wait while the character is silenced.</summary>
+    bool IsSilenced => false;
 }
 
 /// <summary>Small helpers the kit's controllers share.</summary>

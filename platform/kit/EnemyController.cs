@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Dynamics;
+using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Kit;
 
@@ -29,6 +33,9 @@ public sealed class EnemyController : Behaviour
     public float FireInterval = 1.5f;
     public float ShotSpeed = 18f;
     public float ShotLife = 3f;
+
+    /// <summary>The shot template brings its own mover and lifetime (a caster's bolt); the controller only aims it.</summary>
+    public bool ShotMovesItself;
 
     /// <summary>Aim height on the target above its origin.</summary>
     public float AimHeight = 1f;
@@ -95,9 +102,14 @@ public sealed class EnemyController : Behaviour
             ball.Radius = 0.2f;
             ball.IsTrigger = true;
         }
-        var mover = copy.GetComponent<ShotMover>() ?? copy.AddComponent<ShotMover>();
-        mover.Speed = ShotSpeed;
-        EngineObject.Destroy(copy, ShotLife);
+        var shot = copy.GetComponent<ShotStatus>();
+        if (shot != null) { shot.shooter = GameObject; shot.shooterTag = GameObject.Tag; }
+        if (!ShotMovesItself)
+        {
+            var mover = copy.GetComponent<ShotMover>() ?? copy.AddComponent<ShotMover>();
+            mover.Speed = ShotSpeed;
+            EngineObject.Destroy(copy, ShotLife);
+        }
         ShotsFired++;
         return copy;
     }

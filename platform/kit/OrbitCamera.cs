@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Inputs;
+using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Kit;
 
@@ -64,6 +68,7 @@ public sealed class OrbitCamera : Behaviour
     protected internal override void LateUpdate()
     {
         if (!Target.Alive()) return;
+        if (EventState.FreezeCam) { Place(); return; }
         // A paused game (a tiny time scale) holds the view still.
         if (Time.timeScale > 0.01f && (Cursor.lockState == CursorLockMode.Locked || Input.GetMouseButton(TurnMouseButton)))
         {

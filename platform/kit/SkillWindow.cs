@@ -1,3 +1,5 @@
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>One skill of the kit's skill window, learned on reaching its level.</summary>

@@ -1,3 +1,5 @@
+using Platform.Objects;
+
 namespace Platform.Kit;
 
 /// <summary>The kit's UI master: owns a character's windows and bars and can take them all down at once.</summary>

@@ -1,4 +1,5 @@
-namespace Platform;
+
+namespace Platform.Maths;
 
 /// <summary>One key of a curve: a value at a time, with the slopes the curve arrives and leaves with.</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Maths;
 
 /// <summary>Scalar and angle helpers the game's components use; angles in degrees.</summary>
 public static class Mathf

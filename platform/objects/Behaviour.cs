@@ -1,6 +1,8 @@
 using System.Collections;
+using Platform.Core;
+using Platform.Dynamics;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>A component that can be switched on and off and that the engine calls at the moments of the frame.</summary>
 /// <remarks>Override only the callbacks you use: the host keeps one list per callback with only the overriders in it.</remarks>

@@ -1,4 +1,5 @@
-namespace Platform;
+
+namespace Platform.Objects;
 
 /// <summary>A part attached to a scene object; lives and ends with it.</summary>
 public abstract class Component : EngineObject

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>Base of everything that lives in a scene: objects and their components.</summary>
 public abstract class EngineObject

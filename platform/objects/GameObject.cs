@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>A scene object: a name, a tag, a layer, a place in the hierarchy and a list of components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>Copies an object with its children and components; references into the copied hierarchy point at the copies.</summary>
 internal static class ObjectCopier

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Core;
+
+namespace Platform.Objects;
 
 internal enum CallbackKind { Update, LateUpdate, FixedUpdate, OnGUI, WillRender }
 

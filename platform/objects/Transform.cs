@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Dynamics;
+using Platform.Maths;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>Position, rotation and scale of an object, relative to its parent.</summary>
 public sealed class Transform : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>An upright capsule moved by scripts with Move: it slides along solid colliders, climbs steps up to StepOffset
 /// and reports whether it stands on something. It is not pushed by bodies; bodies bounce off it.</summary>

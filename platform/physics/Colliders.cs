@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>A collider of the 3D world: a shape on an object, solid or a trigger volume, static or carried by a body.</summary>
 /// <remarks>A collider without a body in its parents is static: scripts may still move its transform, the world follows at

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Platform.Maths;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>One contact point: on the surface between the shapes, normal from A to B, separation (negative = overlap).</summary>
 internal struct Contact3

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Platform.Maths;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 internal struct Aabb
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>Holds a body to another body (or to the world) at an anchor, free to turn only about one axis, with an optional motor and limits.</summary>
 /// <remarks>Needs a Rigidbody on its object. Anchor and Axis are in the object's local space.</remarks>

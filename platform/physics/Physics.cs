@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Core;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>The 3D physics as game code reaches it: gravity, ray casts, overlap queries, ignored pairs. Forwards to the current host's world.</summary>
 /// <remarks>Queries see colliders as of the last physics step (or the last SyncTransforms); trigger colliders are reported

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>How Rigidbody2D.AddForce changes velocity.</summary>
 public enum ForceMode2D

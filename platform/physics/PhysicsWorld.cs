@@ -1,6 +1,7 @@
-using System.Numerics;
+using Platform.Core;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>The 3D and 2D physics of one host, stepped by the frame at the fixed step.</summary>
 public sealed partial class PhysicsWorld

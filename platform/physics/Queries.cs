@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Maths;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>A body the physics moves: mass, velocity, forces, gravity, drag; kinematic bodies are moved by scripts only.</summary>
 /// <remarks>Its colliders are those on its object and on children without a body of their own. The centre of mass is the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>Visitor of grid items for box queries; return false to stop.</summary>
 internal interface IGridVisitor

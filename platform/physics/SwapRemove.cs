@@ -1,4 +1,5 @@
-namespace Platform;
+
+namespace Platform.Dynamics;
 
 internal static class SwapRemoveExtensions
 {

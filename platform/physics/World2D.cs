@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 internal enum Shape2DKind : byte { Circle, Box }
 

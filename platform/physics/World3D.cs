@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Dynamics;
 
 /// <summary>The 3D world: colliders in one grid over the ground plane, bodies, joints, contact and trigger pairs.</summary>
 /// <remarks>

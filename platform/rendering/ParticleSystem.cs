@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>A burst or stream of camera-facing particles, simulated by the engine and drawn by the window.</summary>
 public sealed class ParticleSystem : Behaviour

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Platform.Animations;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Inputs;
+using Platform.Objects;
+using Platform.Ui;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Draws what a host holds; the desktop's window and the headless recorder implement it.</summary>
 public interface IFrameRenderer

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Objects;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>An RGBA colour with components in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Platform.Ui;
 
 /// <summary>Look of an immediate-mode text.</summary>
 public sealed class GUIStyle

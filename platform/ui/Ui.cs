@@ -1,6 +1,11 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Inputs;
+using Platform.Maths;
+using Platform.Objects;
+using Platform.Rendering;
 
-namespace Platform;
+namespace Platform.Ui;
 
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Dynamics;
+using Platform.Inputs;
+using Platform.Maths;
+using Platform.Objects;
+using Platform.Ui;
 
 namespace Platform.Vehicles;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.Ui;
 
 namespace Platform.Vehicles;
 

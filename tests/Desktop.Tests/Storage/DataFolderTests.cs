@@ -21,6 +21,16 @@ public class DataFolderTests
         Assert.Equal(expected, DataFolder.Resolve(option, Env, linux, Home, AppData, create: false));
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("relative/home", true)]
+    [InlineData("", false)]
+    public void No_absolute_home_is_refused_never_a_folder_under_the_current_directory(string home, bool linux)
+    {
+        var e = Assert.Throws<Desktop.App.OptionsException>(() => DataFolder.Resolve(null, _ => null, linux, home, "", create: false));
+        Assert.Contains("--data-dir", e.Message);
+    }
+
     [Fact]
     public void Resolve_creates_the_folder_and_names_the_files_inside_it()
     {

@@ -16,6 +16,20 @@ internal static class Fixture
         return host;
     }
 
+    /// <summary>A host with one character carrying a status, past its first frame.</summary>
+    public static (GameHost, StatusC) Character(Action<StatusC>? set = null, string tag = "Untagged", string name = "Knight")
+    {
+        StatusC s = null!;
+        var host = Host(() =>
+        {
+            var go = new GameObject(name) { Tag = tag };
+            s = go.AddComponent<StatusC>();
+            set?.Invoke(s);
+        });
+        host.Frame();
+        return (host, s);
+    }
+
     /// <summary>A collider on a fresh object with this tag, as the other side of a trigger contact.</summary>
     public static Collider Touching(string tag)
     {

@@ -5,18 +5,7 @@ namespace Game.Tests.Combat;
 
 public class StatusLevelTests
 {
-    private static (GameHost, StatusC) Character(Action<StatusC>? set = null)
-    {
-        StatusC s = null!;
-        var host = Fixture.Host(() =>
-        {
-            var go = new GameObject("Knight");
-            s = go.AddComponent<StatusC>();
-            set?.Invoke(s);
-        });
-        host.Frame();
-        return (host, s);
-    }
+    private static (GameHost, StatusC) Character(Action<StatusC>? set = null) => Fixture.Character(set);
 
     [Theory]
     [InlineData(2, 125, 120, 110, 5, 1)]

@@ -19,6 +19,29 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_notice_from_the_store_shows_once_over_the_menu_and_a_key_closes_it()
+    {
+        const string what = "Your saved progress could not be read. The damaged file was kept as prefs.db.damaged-1, in /data.";
+        using var m = new MenuHost(prefs: p => ((MemoryPrefsStore)p).Notice = what);
+        m.Host.RunFor(3.2f);
+        Assert.True(Panel(m, "StoreNoticePanel").ActiveSelf);
+        Assert.Equal(what, m.Object("Message").GetComponent<Text>()!.Value);
+        m.Host.Input.Press(KeyCode.Return);
+        m.Host.Frame();
+        Assert.False(Panel(m, "StoreNoticePanel").ActiveSelf);
+        for (int i = 0; i < 3; i++) m.Host.Frame();
+        Assert.True(Panel(m, "MakeProfilePanel").ActiveSelf); // the key that closed the notice did not submit the name
+        Assert.True(m.Object("EnterName").GetComponent<InputField>()!.IsFocused);
+        m.Host.LoadSceneNow(SceneNames.MainMenu);
+        m.Host.Frame();
+        Assert.False(Panel(m, "StoreNoticePanel").ActiveSelf);
+
+        using var quiet = new MenuHost();
+        quiet.Host.Frame();
+        Assert.False(Panel(quiet, "StoreNoticePanel").ActiveSelf);
+    }
+
+    [Fact]
     public void The_loading_panel_shows_on_the_first_visit_of_a_run_only()
     {
         using var m = new MenuHost();

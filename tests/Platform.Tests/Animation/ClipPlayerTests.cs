@@ -7,7 +7,7 @@ namespace Platform.Tests.Animation;
 public class ClipPlayerTests
 {
     // Root > Hips > Legs, Root > Spine > Arm; every clip here writes its mark into the x of the bones it names.
-    private static (Platform.Animation anim, Func<string, float> x) Model()
+    private static (Platform.Animations.Animation anim, Func<string, float> x) Model()
     {
         var root = new GameObject("Root");
         Transform Bone(string name, Transform parent)
@@ -20,7 +20,7 @@ public class ClipPlayerTests
         Bone("Legs", hips);
         var spine = Bone("Spine", root.Transform);
         Bone("Arm", spine);
-        var anim = root.AddComponent<Platform.Animation>();
+        var anim = root.AddComponent<Platform.Animations.Animation>();
         float X(string path) => path == "Root" ? root.Transform.LocalPosition.X : root.Transform.Find(path)!.LocalPosition.X;
         return (anim, X);
     }

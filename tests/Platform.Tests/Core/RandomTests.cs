@@ -62,9 +62,9 @@ public class RandomTests
         Assert.NotEqual(Draw(42), Draw(43));
 
         using var host = new GameHost(new HostOptions { Seed = 42 });
-        var first = Enumerable.Range(0, 50).Select(_ => Platform.Random.Range(0, 1000)).ToArray();
+        var first = Enumerable.Range(0, 50).Select(_ => Platform.Core.Random.Range(0, 1000)).ToArray();
         Assert.Equal(Draw(42), first);
-        Platform.Random.InitState(42);
-        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => Platform.Random.Range(0, 1000)).ToArray());
+        Platform.Core.Random.InitState(42);
+        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => Platform.Core.Random.Range(0, 1000)).ToArray());
     }
 }

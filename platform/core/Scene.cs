@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Objects;
+
+namespace Platform.Core;
 
 /// <summary>A loaded scene: a name and its root objects.</summary>
 public sealed class Scene
