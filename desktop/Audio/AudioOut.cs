@@ -78,10 +78,10 @@ internal sealed unsafe class AudioOut : IDisposable
         return pool[SoundsStarted % pool.Count];
     }
 
-    private static float Gain(GameHost host, AudioSource src, float volume)
+    internal static float Gain(GameHost host, AudioSource src, float volume)
     {
         if (src.Mute) return 0f;
-        float g = volume * host.Rendering.MasterVolume;
+        float g = host.Globals<AudioMixer>().Gain(src.Channel, volume) * host.Rendering.MasterVolume;
         if (src.SpatialBlend > 0f && Camera.Main is { } cam)
         {
             float d = Vector3.Distance(cam.Transform.Position, src.Transform.Position);

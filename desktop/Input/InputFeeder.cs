@@ -41,6 +41,8 @@ internal sealed class InputFeeder
         (RL.GamepadButton.LeftTrigger1, KeyCode.JoystickButton4), (RL.GamepadButton.RightTrigger1, KeyCode.JoystickButton5),
         (RL.GamepadButton.MiddleLeft, KeyCode.JoystickButton6), (RL.GamepadButton.MiddleRight, KeyCode.JoystickButton7),
         (RL.GamepadButton.LeftThumb, KeyCode.JoystickButton8), (RL.GamepadButton.RightThumb, KeyCode.JoystickButton9),
+        (RL.GamepadButton.LeftFaceUp, KeyCode.JoystickButton10), (RL.GamepadButton.LeftFaceDown, KeyCode.JoystickButton11),
+        (RL.GamepadButton.LeftFaceLeft, KeyCode.JoystickButton12), (RL.GamepadButton.LeftFaceRight, KeyCode.JoystickButton13),
     };
 
     private readonly bool[] keyWas = new bool[Keys.Length];
@@ -126,7 +128,7 @@ internal sealed class InputFeeder
             return;
         }
         padAxesSet = true;
-        static float Dead(float v) => MathF.Abs(v) < 0.18f ? 0f : (v - MathF.Sign(v) * 0.18f) / 0.82f;
+        float Dead(float v) => input.ApplyDeadZone(v);
         float dx = (IsGamepadButtonDown(0, RL.GamepadButton.LeftFaceRight) ? 1 : 0) - (IsGamepadButtonDown(0, RL.GamepadButton.LeftFaceLeft) ? 1 : 0);
         float dy = (IsGamepadButtonDown(0, RL.GamepadButton.LeftFaceUp) ? 1 : 0) - (IsGamepadButtonDown(0, RL.GamepadButton.LeftFaceDown) ? 1 : 0);
         input.SetAxis("Horizontal", Math.Clamp(Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX)) + dx, -1, 1));

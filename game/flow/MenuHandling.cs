@@ -73,8 +73,10 @@ public class MenuHandling : Behaviour
     public void volume_on() => SetMusic(true);
     public void volume_off() => SetMusic(false);
 
+    // The switch is the music setting's mute, so the settings screen and the menu always show the same.
     private static void SetMusic(bool on)
     {
+        PlayerSettings.Current.Set(PlayerSettings.MusicMuted, !on);
         var source = GameObject.FindWithTag(Tags.BSound)?.GetComponent<AudioSource>();
         if (source != null) source.Enabled = on;
     }

@@ -20,6 +20,7 @@ public static class MainMenuScene
         source.PlayOnAwake = true;
         source.Volume = 0.5f;
         music.AddComponent<SoundMain>().BG_sounds = source;
+        music.AddComponent<MusicSetting>();
 
         var canvas = UiKit.Canvas("MenuCanvas");
         canvas.AddComponent<TitleCanvasC>();

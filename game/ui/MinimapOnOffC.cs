@@ -9,6 +9,6 @@ public class MinimapOnOffC : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M) && minimapCam != null) minimapCam.SetActive(!minimapCam.ActiveSelf);
+        if (GameActions.Down(GameActions.Minimap) && minimapCam != null) minimapCam.SetActive(!minimapCam.ActiveSelf);
     }
 }

@@ -2,91 +2,103 @@ using Platform;
 
 namespace Game.Ui;
 
-/// <summary>Keyboard, mouse and gamepad bindings of the mission: each presses the same on-screen control a finger would,
+/// <summary>Keyboard, mouse and gamepad actions of the mission: each presses the same on-screen control a finger would,
 /// so a control that is hidden, resting or covered by a panel cannot be used from the keyboard either.</summary>
 public sealed class MissionKeys : Behaviour
 {
-    /// <summary>A binding: keys that press a button; with Shoulder the gamepad's left shoulder must be held.</summary>
-    public readonly record struct Binding(string Button, KeyCode[] Keys, KeyCode[] Pad, bool Shoulder = false);
+    /// <summary>An action and the controls it presses, the first reachable one of them.</summary>
+    public readonly record struct Binding(string Action, string[] Buttons);
 
-    private const KeyCode A = KeyCode.JoystickButton0, B = KeyCode.JoystickButton1, X = KeyCode.JoystickButton2, Y = KeyCode.JoystickButton3;
-    private const KeyCode LB = KeyCode.JoystickButton4, RB = KeyCode.JoystickButton5, Back = KeyCode.JoystickButton6, Menu = KeyCode.JoystickButton7;
-    private const KeyCode L3 = KeyCode.JoystickButton8, R3 = KeyCode.JoystickButton9;
+    public static readonly Binding[] Bindings = BuildBindings();
 
-    public static readonly Binding[] Bindings =
+    private static Binding[] BuildBindings()
     {
-        new("FireButton", new[] { KeyCode.F, KeyCode.Mouse0 }, new[] { A }),
-        new("Power1", new[] { KeyCode.Alpha1 }, new[] { B }),
-        new("Power2", new[] { KeyCode.Alpha2 }, new[] { Y }),
-        new("Power3", new[] { KeyCode.Alpha3 }, new[] { X }),
-        new("Power4", new[] { KeyCode.Alpha4 }, new[] { RB }),
-        new("Power5", new[] { KeyCode.Alpha5 }, new[] { A }, true),
-        new("Power6", new[] { KeyCode.Alpha6 }, new[] { B }, true),
-        new("Power7", new[] { KeyCode.Alpha7 }, new[] { X }, true),
-        new("Power8", new[] { KeyCode.Alpha8 }, new[] { Y }, true),
-        new("CarButton", new[] { KeyCode.C }, new[] { Back }),
-        new("CarExitButton", new[] { KeyCode.C }, new[] { Back }),
-        new("CarFireButton", new[] { KeyCode.F, KeyCode.Mouse0 }, new[] { A }),
-        new("DroneButton", new[] { KeyCode.V }, new[] { L3 }),
-        new("DroneLandButton", new[] { KeyCode.V }, new[] { L3 }),
-        new("DroneFireButton", new[] { KeyCode.F, KeyCode.Mouse0 }, new[] { A }),
-        new("ReviveButton", new[] { KeyCode.R }, new[] { R3 }),
-        new("ContinueButton", new[] { KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space }, new[] { A, Menu }),
-        new("NextButton", new[] { KeyCode.Return, KeyCode.KeypadEnter }, new[] { A, Menu }),
-        new("DefeatRestartButton", new[] { KeyCode.Return, KeyCode.KeypadEnter }, new[] { A, Menu }),
-        new("PauseButton", new[] { KeyCode.Escape, KeyCode.P }, new[] { Menu }),
-        new("ResumeButton", new[] { KeyCode.Escape, KeyCode.P }, new[] { Menu, B }),
-        new("FunWatchButton", new[] { KeyCode.Y }, new[] { Y }),
-        new("FunCloseButton", new[] { KeyCode.N }, new[] { B }),
-    };
+        var list = new List<Binding>
+        {
+            new(GameActions.Fire, new[] { "FireButton", "CarFireButton", "DroneFireButton" }),
+        };
+        for (int i = 1; i <= 8; i++) list.Add(new(GameActions.Power(i), new[] { "Power" + i }));
+        list.AddRange(new Binding[]
+        {
+            new(GameActions.Car, new[] { "CarButton", "CarExitButton" }),
+            new(GameActions.Drone, new[] { "DroneButton", "DroneLandButton" }),
+            new(GameActions.Revive, new[] { "ReviveButton" }),
+            new(GameActions.Continue, new[] { "ContinueButton" }),
+            new(GameActions.Next, new[] { "NextButton", "DefeatRestartButton" }),
+            new(GameActions.Pause, new[] { "PauseButton" }),
+            new(GameActions.Resume, new[] { "ResumeButton" }),
+            new(GameActions.Watch, new[] { "FunWatchButton" }),
+            new(GameActions.NoThanks, new[] { "FunCloseButton" }),
+        });
+        return list.ToArray();
+    }
 
-    /// <summary>The bindings as the pause panel lists them: a heading has no keys.</summary>
-    public static readonly (string Action, string Keys)[] BindingRows =
+    /// <summary>The bindings as the pause panel lists them, with the keys bound now: a heading has no keys.</summary>
+    public static (string Action, string Keys)[] BindingRows()
     {
-        ("ON FOOT", ""),
-        ("Move", "W A S D, arrows, left stick, on-screen stick"),
-        ("Turn the camera", "Q and E, right stick, or hold the right mouse button"),
-        ("Fire", "F, left click, (A)"),
-        ("Powers 1-8", "keys 1-8; pad (B) (Y) (X) RB, with LB held (A) (B) (X) (Y)"),
-        ("Car / drone", "C or Back / V or L3"),
-        ("Revive", "R or R3"),
-        ("CAR", ""),
-        ("Drive", "W S to go and reverse, A D to steer, Space to brake"),
-        ("Gun / leave", "F or (A) / C or Back"),
-        ("DRONE", ""),
-        ("Fly", "W S ahead and back, A D turn, Q E strafe, Space up, Shift down"),
-        ("Gun / land", "F or (A) / V or L3"),
-        ("PANELS", ""),
-        ("Continue, next", "Enter or (A)"),
-        ("Pause, resume", "Esc or P, Start"),
-        ("Minimap on/off", "M"),
-        ("Fun car offer", "Y to watch, N to close"),
-    };
+        var map = GameActions.Map;
+        string K(params string[] actions) => string.Join(" ", actions.Select(a => map.Describe(a, InputDevice.Keyboard)).Where(t => t.Length > 0));
+        string P(params string[] actions) => string.Join(" ", actions.Select(a => map.Describe(a, InputDevice.Gamepad)).Where(t => t.Length > 0));
+        string Both(string keys, string pad) => pad.Length == 0 ? keys : keys.Length == 0 ? pad : keys + "; pad " + pad;
+        string[] moves = { InputActions.MoveForward, InputActions.MoveLeft, InputActions.MoveBack, InputActions.MoveRight };
+        string Slot(int slot) => string.Join(" ", moves.Select(a => map.Get(a, InputDevice.Keyboard, slot)).Where(c => !c.IsNone));
+        string Move = Slot(1).Length > 0 ? Slot(0) + ", " + Slot(1) : Slot(0);
+        return new[]
+        {
+            ("ON FOOT", ""),
+            ("Move", Move + ", left stick, on-screen stick"),
+            ("Turn the camera", K(GameActions.TurnLeft) + " and " + K(GameActions.TurnRight) + ", right stick, or hold the right mouse button"),
+            ("Fire", Both(K(GameActions.Fire), P(GameActions.Fire))),
+            ("Powers 1-8", Both(K(Enumerable.Range(1, 8).Select(GameActions.Power).ToArray()), P(Enumerable.Range(1, 8).Select(GameActions.Power).ToArray()))),
+            ("Car / drone", Both(K(GameActions.Car) + " / " + K(GameActions.Drone), P(GameActions.Car) + " / " + P(GameActions.Drone))),
+            ("Revive", Both(K(GameActions.Revive), P(GameActions.Revive))),
+            ("CAR", ""),
+            ("Drive", Move + " to drive, " + K(InputActions.Brake) + " to brake"),
+            ("Gun / leave", Both(K(GameActions.Fire) + " / " + K(GameActions.Car), P(GameActions.Fire) + " / " + P(GameActions.Car))),
+            ("DRONE", ""),
+            ("Fly", Move + "; strafe " + K(InputActions.StrafeLeft, InputActions.StrafeRight) + "; up " + K(InputActions.Up) + ", down " + K(InputActions.Down)),
+            ("Gun / land", Both(K(GameActions.Fire) + " / " + K(GameActions.Drone), P(GameActions.Fire) + " / " + P(GameActions.Drone))),
+            ("PANELS", ""),
+            ("Continue, next", Both(K(GameActions.Continue), P(GameActions.Continue))),
+            ("Pause, resume", Both(K(GameActions.Pause), P(GameActions.Pause))),
+            ("Minimap on/off", K(GameActions.Minimap)),
+            ("Fun car offer", K(GameActions.Watch) + " to watch, " + K(GameActions.NoThanks) + " to close"),
+        };
+    }
 
     /// <summary>The same list as plain text lines.</summary>
-    public static string BindingsText => string.Join("\n", BindingRows.Select(r => r.Keys.Length == 0 ? r.Action : "  " + r.Action + ": " + r.Keys));
+    public static string BindingsText => string.Join("\n", BindingRows().Select(r => r.Keys.Length == 0 ? r.Action : "  " + r.Action + ": " + r.Keys));
 
     protected override void Update()
     {
-        bool shoulder = Input.GetKey(LB);
-        // One press reaches one control: C leaves the car rather than calling it again the same frame.
-        var pressed = new HashSet<KeyCode>();
+        if (Ui.KeyClaims.Captured) return;
+        var map = GameActions.Map;
+        var input = GameHost.Current.Input;
+        // Confirm keys belong to the focused panel button while a panel has one, so the highlight says what Enter does.
+        var focus = Ui.MenuKeysFocus.Live();
         foreach (var b in Bindings)
         {
-            KeyCode hit = KeyCode.None;
-            foreach (var k in b.Keys) if (!pressed.Contains(k) && Input.GetKeyDown(k)) { hit = k; break; }
-            if (hit == KeyCode.None && b.Shoulder == shoulder)
-                foreach (var k in b.Pad) if (!pressed.Contains(k) && Input.GetKeyDown(k)) { hit = k; break; }
-            if (hit == KeyCode.None) continue;
-            var go = GameObject.Find(b.Button);
-            var button = go?.GetComponent<Button>();
-            if (button == null || !Ui.MenuKeys.Reachable(button)) continue;
-            // A click on an on-screen control is that control's own press, not a shot.
-            // Nor is a click on an ad banner.
-            if (hit == KeyCode.Mouse0 && (GameHost.Current.Rendering.Hit(Input.mousePosition).graphic != null
-                || GameHost.Current.Rendering.UnderOverlay(Input.mousePosition, Screen.width, Screen.height))) continue;
-            button.Click();
-            pressed.Add(hit);
+            var hit = map.Pressed(input, b.Action, InputDevice.Keyboard);
+            if (hit == KeyCode.None || Ui.KeyClaims.IsClaimed(hit)) hit = map.Pressed(input, b.Action, InputDevice.Gamepad);
+            if (hit == KeyCode.None || Ui.KeyClaims.IsClaimed(hit)) continue;
+            if (focus && IsConfirmKey(map, hit)) continue;
+            foreach (var name in b.Buttons)
+            {
+                var button = GameObject.Find(name)?.GetComponent<Button>();
+                if (button == null || !Ui.MenuKeys.Reachable(button)) continue;
+                // A click on an on-screen control is that control's own press, not a shot.
+                // Nor is a click on an ad banner.
+                if (hit == KeyCode.Mouse0 && (GameHost.Current.Rendering.Hit(Input.mousePosition).graphic != null
+                    || GameHost.Current.Rendering.UnderOverlay(Input.mousePosition, Screen.width, Screen.height))) break;
+                // One press reaches one control: C leaves the car rather than calling it again the same frame.
+                Ui.KeyClaims.Claim(hit);
+                button.Click();
+                break;
+            }
         }
     }
+
+    private static bool IsConfirmKey(ActionMap map, KeyCode k) =>
+        map.Keys(GameActions.MenuConfirm, InputDevice.Keyboard).Concat(map.Keys(GameActions.MenuConfirm, InputDevice.Gamepad))
+            .Any(c => c.Key == k || (c.Key == KeyCode.Return && k == KeyCode.KeypadEnter));
 }

@@ -42,6 +42,9 @@ public sealed class AudioSource : Behaviour
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>0 for interface sounds, 1 for sounds placed in the world.</summary>
     public float SpatialBlend { get; set; }
 

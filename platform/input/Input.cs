@@ -17,6 +17,8 @@ public enum KeyCode
     Mouse0, Mouse1, Mouse2,
     JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
     JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    // The gamepad's d-pad as buttons (up, down, left, right), for menus; it drives the move axes as well.
+    JoystickButton10, JoystickButton11, JoystickButton12, JoystickButton13,
     Count,
 }
 
@@ -44,6 +46,29 @@ public sealed class InputState
         ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter },
         ["Cancel"] = new[] { KeyCode.Escape },
     };
+
+    /// <summary>The keys of every remappable action; the platform's own actions until the game sets its full list.</summary>
+    public ActionMap Actions { get; set; } = new(InputActions.Standard());
+
+    /// <summary>Scales how far the mouse turns the view.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+    public bool InvertMouseY { get; set; }
+
+    /// <summary>Scales how fast the right stick turns the view (the camera reads it; the "Look" axes stay in -1..1).</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>Share of a stick's travel that reads as centred.</summary>
+    public float StickDeadZone { get; set; } = 0.18f;
+
+    /// <summary>A stick axis with the dead zone taken out, rescaled so full travel is still 1.</summary>
+    public float ApplyDeadZone(float v)
+    {
+        float dz = Math.Clamp(StickDeadZone, 0f, 0.95f);
+        return MathF.Abs(v) < dz ? 0f : (v - MathF.Sign(v) * dz) / (1f - dz);
+    }
+
+    public bool GetActionDown(string action) => Actions.Down(this, action);
+    public bool GetAction(string action) => Actions.Held(this, action);
 
     public Vector2 MousePosition { get; set; }
     public CursorLockMode LockState { get; set; }
@@ -117,13 +142,13 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                v += (cur[(int)KeyCode.D] || cur[(int)KeyCode.RightArrow] ? 1f : 0f) - (cur[(int)KeyCode.A] || cur[(int)KeyCode.LeftArrow] ? 1f : 0f);
+                v += (GetAction(InputActions.MoveRight) ? 1f : 0f) - (GetAction(InputActions.MoveLeft) ? 1f : 0f);
                 break;
             case "Vertical":
-                v += (cur[(int)KeyCode.W] || cur[(int)KeyCode.UpArrow] ? 1f : 0f) - (cur[(int)KeyCode.S] || cur[(int)KeyCode.DownArrow] ? 1f : 0f);
+                v += (GetAction(InputActions.MoveForward) ? 1f : 0f) - (GetAction(InputActions.MoveBack) ? 1f : 0f);
                 break;
-            case "Mouse X": v += mouseDelta.X * 0.1f; break;
-            case "Mouse Y": v -= mouseDelta.Y * 0.1f; break;
+            case "Mouse X": v += mouseDelta.X * 0.1f * MouseSensitivity; break;
+            case "Mouse Y": v -= mouseDelta.Y * 0.1f * MouseSensitivity * (InvertMouseY ? -1f : 1f); break;
             case "Mouse ScrollWheel": v += wheel * 0.1f; break;
         }
         return name.StartsWith("Mouse", StringComparison.Ordinal) ? v : Math.Clamp(v, -1f, 1f);
@@ -172,6 +197,8 @@ public static class Input
     public static bool GetButtonDown(string name) => S.GetButtonDown(name);
     public static bool GetButtonUp(string name) => S.GetButtonUp(name);
     public static float GetAxis(string name) => S.GetAxis(name);
+    public static bool GetAction(string action) => S.GetAction(action);
+    public static bool GetActionDown(string action) => S.GetActionDown(action);
     public static bool GetMouseButton(int b) => S.GetKey(KeyCode.Mouse0 + b);
     public static bool GetMouseButtonDown(int b) => S.GetKeyDown(KeyCode.Mouse0 + b);
     public static bool anyKeyDown => S.AnyKeyDown;

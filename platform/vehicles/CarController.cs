@@ -37,7 +37,7 @@ public sealed class CarController : Behaviour
 
     public float ThrottleInput => Math.Clamp(Throttle + (UseKeyboard ? Input.GetAxis("Vertical") : 0f), -1f, 1f);
     public float SteerInput => Math.Clamp(Steer + (UseKeyboard ? Input.GetAxis("Horizontal") : 0f), -1f, 1f);
-    public float BrakeInput => Math.Clamp(Brake + (UseKeyboard && Input.GetKey(KeyCode.Space) ? 1f : 0f), 0f, 1f);
+    public float BrakeInput => Math.Clamp(Brake + (UseKeyboard && Input.GetAction(InputActions.Brake) ? 1f : 0f), 0f, 1f);
 
     protected internal override void OnDisable() => Speed = 0f;
 

@@ -37,8 +37,8 @@ public sealed class DroneFlightController : Behaviour
 
     public float ForwardInput => Math.Clamp(Forward + (UseKeyboard ? Input.GetAxis("Vertical") : 0f), -1f, 1f);
     public float TurnInput => Math.Clamp(Turn + (UseKeyboard ? Input.GetAxis("Horizontal") : 0f), -1f, 1f);
-    public float StrafeInput => Math.Clamp(Strafe + (UseKeyboard ? (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) : 0f), -1f, 1f);
-    public float LiftInput => Math.Clamp(Lift + (UseKeyboard ? (Input.GetKey(KeyCode.Space) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftShift) ? 1f : 0f) : 0f), -1f, 1f);
+    public float StrafeInput => Math.Clamp(Strafe + (UseKeyboard ? (Input.GetAction(InputActions.StrafeRight) ? 1f : 0f) - (Input.GetAction(InputActions.StrafeLeft) ? 1f : 0f) : 0f), -1f, 1f);
+    public float LiftInput => Math.Clamp(Lift + (UseKeyboard ? (Input.GetAction(InputActions.Up) ? 1f : 0f) - (Input.GetAction(InputActions.Down) ? 1f : 0f) : 0f), -1f, 1f);
 
     protected internal override void OnDisable() => Velocity = Vector3.Zero;
 

@@ -33,6 +33,7 @@ public sealed class MissionHud
         h.BuildHealth(heroName);
         h.BuildControls();
         h.BuildPanels(mission);
+        MissionHudBindings.Bind(h);
         return h;
     }
 
@@ -170,7 +171,7 @@ public sealed class MissionHud
 
         PausePanel = UiKit.Dialog(PanelCanvas, "PausePanel", 900, 600, out var pbox);
         UiKit.Label(pbox, "Heading", "PAUSED", Anchor.Top, 0, 50, 800, 60, 48, Palette.Text, bold: true);
-        var rows = MissionKeys.BindingRows;
+        var rows = MissionKeys.BindingRows();
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 112 + i * 21;

@@ -42,6 +42,7 @@ public static partial class MissionScene
         musicSource.Clip = new AudioClip("music", 48f);
         musicSource.Loop = true;
         musicSource.Volume = 0.5f;
+        music.AddComponent<MusicSetting>();
 
         var hud = MissionHud.Build(mission, HeroModels.Names[Math.Clamp(heroIndex, 0, HeroModels.Count - 1)]);
         world.Hud = hud;
