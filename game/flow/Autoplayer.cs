@@ -9,7 +9,7 @@ public sealed record MissionReport(int Mission, bool Won, int Kills, int Needed,
 /// <summary>A bot that plays the game through the same controls a player uses: it types a name, presses start, play and
 /// the next mission's button, continues the briefing, walks the stick toward the nearest enemy, fires, uses the powers
 /// and presses next. It acts at the start of each frame of the host it is attached to.</summary>
-public sealed class Autoplayer : IDisposable
+public sealed partial class Autoplayer : IDisposable
 {
     private readonly GameHost host;
     private readonly Rng rng;
@@ -203,7 +203,7 @@ public sealed class Autoplayer : IDisposable
         Vector3? goal = null;
         GameObject? foe = null;
         var hp = hero.GetComponent<Health_System>();
-        if (hp != null && hp.Currenthealth < hp.healthInitial * 0.35f)
+        if (hp != null && hp.Currenthealth < hp.healthInitial * 0.5f)
             goal = Nearest(pos, world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)]
                 .GetComponentsInChildren<Health_pick>().Select(p => p.GameObject));
         if (goal == null)
@@ -256,6 +256,7 @@ public sealed class Autoplayer : IDisposable
             stuckCheckAt = sceneClock + 1.5f;
         }
         if (sceneClock < sidestepUntil) want = sidestep;
+        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
         MissionStick.Value = ToStick(want);
 
         if (foe == null) return;

@@ -72,7 +72,7 @@ public static partial class MissionScene
         return m;
     }
 
-    private static Vector3 RoadPointAround(CityLayout layout, Vector3 centre, float minR, float maxR, Rng rng)
+    internal static Vector3 RoadPointAround(CityLayout layout, Vector3 centre, float minR, float maxR, Rng rng)
     {
         for (int tries = 0; tries < 200; tries++)
         {
@@ -83,7 +83,7 @@ public static partial class MissionScene
         return centre;
     }
 
-    private static Vector3 FreePointNear(CityLayout layout, Vector3 c, float r, Rng rng)
+    internal static Vector3 FreePointNear(CityLayout layout, Vector3 c, float r, Rng rng)
     {
         for (int tries = 0; tries < 100; tries++)
         {
@@ -93,7 +93,7 @@ public static partial class MissionScene
         return c;
     }
 
-    private static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
+    internal static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
     {
         var e = EnemyModels.Build(kind);
         e.Name = "Enemy_" + EnemyModels.NameOf(kind);
