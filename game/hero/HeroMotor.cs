@@ -52,6 +52,8 @@ public sealed class HeroMotor : Behaviour
         UpdateAim();
     }
 
+    private readonly List<GameObject> enemies = new();
+
     private void UpdateAim()
     {
         if (Aim == null) return;
@@ -59,7 +61,8 @@ public sealed class HeroMotor : Behaviour
         var facing = Transform.Forward;
         GameObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
         {
             var to = e.Transform.Position + new Vector3(0, 1.1f, 0) - from;
             float d = to.Length();
