@@ -259,7 +259,8 @@ internal static class WindowRunner
         SetExitKey(RL.KeyboardKey.Null);
         SetIcon();
 
-        SetWindowMinSize(640, 360);
+        // Both ways round: a tall window is as good as a wide one.
+        SetWindowMinSize(DesktopOptions.MinWindowSide, DesktopOptions.MinWindowSide);
         if (o.Fullscreen) ToggleBorderlessWindowed();
         int targetFps = o.Uncapped ? 0 : 60;
         SetTargetFPS(targetFps);
