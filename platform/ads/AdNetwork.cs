@@ -1,74 +1,8 @@
 using System.Collections.Concurrent;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Ads;
-
-/// <summary>The two ad networks of one app run and the simulation behind them.</summary>
-public sealed class AdServices
-{
-    public AdNetwork Network { get; }
-    public PrimaryAdsSdk Primary { get; }
-    public SecondaryAdsSdk Secondary { get; }
-
-    internal AdServices(GameHost host, AdSettings settings)
-    {
-        Network = new AdNetwork(host, settings);
-        Primary = new PrimaryAdsSdk(host, Network);
-        Secondary = new SecondaryAdsSdk(host, Network);
-    }
-}
-
-/// <summary>What kind of thing a network request is waiting for.</summary>
-public enum PendingAdKind { Initialisation, Load }
-
-/// <summary>A request of either network that has not got its answer yet.</summary>
-public sealed class PendingAdRequest
-{
-    internal Action Complete = null!;
-    internal double Due;
-    internal bool Cancelled;
-
-    public PendingAdKind Kind { get; internal init; }
-    public string Network { get; internal init; } = "";
-    public string AdUnitId { get; internal init; } = "";
-}
-
-public enum AdSessionFormat { Interstitial, Video }
-
-/// <summary>A full-screen ad on screen: its clock runs on real time, also while the game is suspended behind it.</summary>
-public sealed class AdSession
-{
-    internal Action? OnFinished;
-    internal Action<bool>? OnClosed;
-    private bool finished;
-
-    public string Network { get; internal init; } = "";
-    public string AdUnitId { get; internal init; } = "";
-    public AdSessionFormat Format { get; internal init; }
-
-    /// <summary>A rewarded video: pays when watched to the end.</summary>
-    public bool Rewarded { get; internal init; }
-
-    /// <summary>Seconds the ad runs: the video's length, or how long an interstitial stays before it can be closed.</summary>
-    public float Length { get; internal init; }
-    public float Elapsed { get; private set; }
-    public float Remaining => MathF.Max(0f, Length - Elapsed);
-    public bool Finished => finished;
-
-    /// <summary>A video can be closed at any moment (early means no reward); an interstitial once its delay is over.</summary>
-    public bool CanClose => Format == AdSessionFormat.Video || finished;
-
-    internal void Advance(float seconds)
-    {
-        if (finished || !(seconds > 0f)) return;
-        Elapsed = MathF.Min(Length, Elapsed + seconds);
-        if (Elapsed >= Length - 1e-4f)
-        {
-            finished = true;
-            OnFinished?.Invoke();
-        }
-    }
-}
 
 /// <summary>The simulated ad network behind both SDK stand-ins: fill, latency, reachability, the full-screen ad on
 /// screen, and the worker thread on which the primary SDK raises its events.</summary>

@@ -2,74 +2,10 @@ using Platform.Objects;
 
 namespace Platform.Animations;
 
-/// <summary>A named motion defined in code: a length and an optional pose function sampled each frame.</summary>
-public sealed class AnimationClip
-{
-    public string Name { get; }
-    public float Length { get; }
-    public bool Loop { get; init; }
-
-    /// <summary>Poses the object for a time in seconds; null for clips that only mark time.</summary>
-    public Action<GameObject, float>? Sample { get; init; }
-
-    public AnimationClip(string name, float length)
-    {
-        Name = name;
-        Length = length;
-    }
-
-    public override string ToString() => Name;
-}
-
 public enum QueueMode { CompleteOthers, PlayNow }
 
-/// <summary>One clip's playback state in the legacy clip player.</summary>
-public sealed class AnimationState
-{
-    internal readonly List<Transform> mixing = new();
-    internal readonly List<bool> mixingRecursive = new();
-    public AnimationClip Clip { get; }
-    public string Name => Clip.Name;
-    public float Speed { get; set; } = 1f;
-    public int Layer { get; set; }
-    public float Time { get; set; }
-    public float Weight { get; set; } = 1f;
-    public bool Enabled { get; set; }
-    public float Length => Clip.Length;
-    public IReadOnlyList<Transform> MixingTransforms => mixing;
-
-    internal AnimationState(AnimationClip clip) => Clip = clip;
-
-    /// <summary>Limits this clip to the transform (and, when recursive, everything below it): an upper-body clip
-    /// on a higher layer then moves the arms while the legs keep the clip below it.</summary>
-    public void AddMixingTransform(Transform t, bool recursive = true)
-    {
-        int i = mixing.IndexOf(t);
-        if (i >= 0) { mixingRecursive[i] = recursive; return; }
-        mixing.Add(t);
-        mixingRecursive.Add(recursive);
-    }
-
-    public void RemoveMixingTransform(Transform t)
-    {
-        int i = mixing.IndexOf(t);
-        if (i < 0) return;
-        mixing.RemoveAt(i);
-        mixingRecursive.RemoveAt(i);
-    }
-
-    /// <summary>Whether this clip may move the transform: every one without mixing transforms, else only those listed.</summary>
-    public bool Moves(Transform t)
-    {
-        if (mixing.Count == 0) return true;
-        for (int i = 0; i < mixing.Count; i++)
-            if (mixing[i] == t || (mixingRecursive[i] && t.IsChildOf(mixing[i]))) return true;
-        return false;
-    }
-}
-
 /// <summary>The legacy clip player: play, queue, stop, speed, layer, length, mixing transforms.</summary>
-public sealed class Animation : Behaviour
+public sealed class Animation : EngineBehaviour
 {
     private Dictionary<string, AnimationState> states = new();
     private List<AnimationState> order = new();          // clips in the order they were added
@@ -197,8 +133,8 @@ public sealed class Animation : Behaviour
         if (PlayAutomatically && DefaultClip != null) Play(DefaultClip.Name);
     }
 
-    internal override void EngineEnable() => GameObject.Host.Rendering.Animations.Add(this);
-    internal override void EngineDisable() => GameObject.Host.Rendering.Animations.Remove(this);
+    internal override void EngineEnable() => GameObject.Host.Animation.Animations.Add(this);
+    internal override void EngineDisable() => GameObject.Host.Animation.Animations.Remove(this);
 
     protected internal override void OnCopied(Component original)
     {
@@ -213,95 +149,4 @@ public sealed class Animation : Behaviour
         }
         queued.Clear();
     }
-}
-
-/// <summary>What the state animator reports about the clip playing on a layer.</summary>
-public readonly record struct AnimatorClipInfo(AnimationClip Clip, float Weight);
-
-public readonly record struct AnimatorStateInfo(string Name, float Time, float Length)
-{
-    public bool IsName(string name) => Name == name;
-    public float NormalizedTime => Length > 0 ? Time / Length : 0f;
-}
-
-/// <summary>The state animator: states by name (each a clip), boolean, float and trigger parameters.</summary>
-public sealed class Animator : Behaviour
-{
-    private readonly Dictionary<string, AnimationClip> stateClips = new();
-    private readonly Dictionary<string, bool> bools = new();
-    private readonly Dictionary<string, float> floats = new();
-    private readonly string?[] current = new string?[4];
-    private readonly float[] times = new float[4];
-
-    public float Speed { get; set; } = 1f;
-    public string? DefaultState { get; set; }
-
-    /// <summary>How many recent plays <see cref="History"/> keeps.</summary>
-    public const int HistoryLength = 64;
-
-    /// <summary>The most recent states played, oldest first (at most <see cref="HistoryLength"/>): tests and the window's
-    /// pose code read it. Capped so a long run does not grow it one string per play.</summary>
-    public List<string> History { get; private set; } = new();
-
-    public void AddState(string name, AnimationClip clip) => stateClips[name] = clip;
-    public void AddState(string name, float length, bool loop = false, Action<GameObject, float>? sample = null)
-        => stateClips[name] = new AnimationClip(name, length) { Loop = loop, Sample = sample };
-
-    public bool HasState(string name) => stateClips.ContainsKey(name);
-
-    public void Play(string state, int layer = 0, float normalizedTime = 0f)
-    {
-        if ((uint)layer >= current.Length) return;
-        current[layer] = state;
-        times[layer] = stateClips.TryGetValue(state, out var c) ? c.Length * normalizedTime : 0f;
-        if (History.Count >= HistoryLength) History.RemoveRange(0, History.Count - HistoryLength + 1);
-        History.Add(state);
-    }
-
-    public void CrossFade(string state, float duration, int layer = 0) => Play(state, layer);
-
-    public string? CurrentState(int layer = 0) => (uint)layer < current.Length ? current[layer] : null;
-
-    public void SetBool(string name, bool v) => bools[name] = v;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float v) => floats[name] = v;
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-    public void SetTrigger(string name) => bools[name] = true;
-    public void ResetTrigger(string name) => bools[name] = false;
-
-    /// <summary>The clip of the state playing on the layer; empty when nothing plays.</summary>
-    public AnimatorClipInfo[] GetCurrentAnimatorClipInfo(int layer)
-    {
-        var s = CurrentState(layer);
-        if (s != null && stateClips.TryGetValue(s, out var clip)) return new[] { new AnimatorClipInfo(clip, 1f) };
-        return Array.Empty<AnimatorClipInfo>();
-    }
-
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
-    {
-        var s = CurrentState(layer) ?? "";
-        return new AnimatorStateInfo(s, (uint)layer < times.Length ? times[layer] : 0f, stateClips.TryGetValue(s, out var c) ? c.Length : 0f);
-    }
-
-    internal void Tick(float dt)
-    {
-        for (int l = 0; l < current.Length; l++)
-        {
-            var s = current[l];
-            if (s == null || !stateClips.TryGetValue(s, out var clip)) continue;
-            times[l] += dt * Speed;
-            float t = clip.Loop && clip.Length > 0 ? times[l] % clip.Length : MathF.Min(times[l], clip.Length);
-            clip.Sample?.Invoke(GameObject, t);
-        }
-    }
-
-    protected internal override void Start()
-    {
-        if (DefaultState != null && current[0] == null) Play(DefaultState);
-    }
-
-    internal override void EngineEnable() => GameObject.Host.Rendering.Animators.Add(this);
-    internal override void EngineDisable() => GameObject.Host.Rendering.Animators.Remove(this);
-
-    protected internal override void OnCopied(Component original) => History = new List<string>();
 }

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

@@ -3,6 +3,7 @@ using Platform.Core;
 using Platform.Dynamics;
 using Platform.Maths;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

@@ -2,114 +2,6 @@ using Platform.Core;
 
 namespace Platform.Objects;
 
-internal enum CallbackKind { Update, LateUpdate, FixedUpdate, OnGUI, WillRender }
-
-/// <summary>One dispatch list per callback: only behaviours that override it, removals leave holes that are compacted at frame end.</summary>
-internal sealed class CallbackList
-{
-    private readonly CallbackKind kind;
-    internal Behaviour?[] Items = new Behaviour?[64];
-    internal int Count;
-    private int holes;
-
-    public CallbackList(CallbackKind kind) => this.kind = kind;
-
-    public void Add(Behaviour b)
-    {
-        ref int slot = ref b.Slot(kind);
-        if (slot >= 0) return;
-        if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-        Items[Count] = b;
-        slot = Count++;
-    }
-
-    public void Remove(Behaviour b)
-    {
-        ref int slot = ref b.Slot(kind);
-        if (slot < 0) return;
-        Items[slot] = null;
-        slot = -1;
-        holes++;
-    }
-
-    public void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < Count; r++)
-        {
-            var b = Items[r];
-            if (b == null) continue;
-            Items[w] = b;
-            b.Slot(kind) = w++;
-        }
-        Array.Clear(Items, w, Count - w);
-        Count = w;
-        holes = 0;
-    }
-}
-
-/// <summary>Active objects by tag or name, in the order they became active; constant-time first lookup.</summary>
-internal sealed class ObjectBucket
-{
-    private GameObject?[] items = new GameObject?[4];
-    private int count, head, holes;
-    private readonly bool byTag;
-
-    public ObjectBucket(bool byTag) => this.byTag = byTag;
-
-    private ref int SlotOf(GameObject go) => ref byTag ? ref go.TagSlot : ref go.NameSlot;
-
-    public void Add(GameObject go)
-    {
-        if (count == items.Length) { if (holes > count / 2) Compact(); if (count == items.Length) Array.Resize(ref items, count * 2); }
-        items[count] = go;
-        SlotOf(go) = count++;
-    }
-
-    public void Remove(GameObject go)
-    {
-        ref int slot = ref SlotOf(go);
-        if (slot < 0 || slot >= count || items[slot] != go) { slot = -1; return; }
-        items[slot] = null;
-        slot = -1;
-        holes++;
-        if (holes > 32 && holes > count / 2) Compact();
-    }
-
-    public GameObject? First()
-    {
-        while (head < count && items[head] == null) head++;
-        return head < count ? items[head] : null;
-    }
-
-    public GameObject[] ToArray()
-    {
-        var list = new List<GameObject>(count - holes);
-        AddTo(list);
-        return list.ToArray();
-    }
-
-    public void AddTo(List<GameObject> into)
-    {
-        for (int i = head; i < count; i++) if (items[i] is { } g) into.Add(g);
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < count; r++)
-        {
-            var g = items[r];
-            if (g == null) continue;
-            items[w] = g;
-            SlotOf(g) = w++;
-        }
-        Array.Clear(items, w, count - w);
-        count = w; head = 0; holes = 0;
-    }
-}
-
 /// <summary>Activation, waking, indices and dispatch lists of all objects of one host.</summary>
 internal sealed class ObjectRegistry
 {
@@ -118,7 +10,7 @@ internal sealed class ObjectRegistry
     private readonly Dictionary<string, ObjectBucket> byName = new();
     private readonly List<GameObject> pendingWake = new();
     private int deferDepth;
-    internal readonly List<Behaviour> PendingStart = new();
+    internal readonly List<EngineBehaviour> PendingStart = new();
 
     internal readonly CallbackList Update = new(CallbackKind.Update);
     internal readonly CallbackList LateUpdate = new(CallbackKind.LateUpdate);
@@ -205,7 +97,7 @@ internal sealed class ObjectRegistry
 
     public void OnComponentAdded(GameObject go, Component c)
     {
-        if (c is Behaviour b) b.Callbacks = CallbackSet.For(b.GetType());
+        if (c is EngineBehaviour b) b.Callbacks = CallbackSet.For(b.GetType());
         if (!go.activeInHierarchy) return;
         if (deferDepth > 0) pendingWake.Add(go);
         else EnableComponent(go, c);
@@ -258,7 +150,7 @@ internal sealed class ObjectRegistry
     private void EnableComponent(GameObject go, Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is not Behaviour b)
+        if (c is not EngineBehaviour b)
         {
             c.EngineEnable();
             return;
@@ -271,7 +163,7 @@ internal sealed class ObjectRegistry
         if (b.Enabled && go.activeInHierarchy && !b.enabledInScene && !b.IsDestroyed) EnableBehaviour(b);
     }
 
-    private void EnableBehaviour(Behaviour b)
+    private void EnableBehaviour(EngineBehaviour b)
     {
         b.enabledInScene = true;
         var cb = b.Callbacks;
@@ -285,7 +177,7 @@ internal sealed class ObjectRegistry
         if (!b.started && b.enabledInScene) PendingStart.Add(b);
     }
 
-    private void DisableBehaviour(Behaviour b)
+    private void DisableBehaviour(EngineBehaviour b)
     {
         b.enabledInScene = false;
         Update.Remove(b); LateUpdate.Remove(b); FixedUpdate.Remove(b); OnGUI.Remove(b); WillRender.Remove(b);
@@ -299,7 +191,7 @@ internal sealed class ObjectRegistry
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Behaviour b)
+            if (c is EngineBehaviour b)
             {
                 if (b.enabledInScene) DisableBehaviour(b);
                 host.Coroutines.StopAll(b);
@@ -309,7 +201,7 @@ internal sealed class ObjectRegistry
     }
 
     /// <summary>A behaviour's enabled flag changed.</summary>
-    public void RefreshBehaviour(Behaviour b)
+    public void RefreshBehaviour(EngineBehaviour b)
     {
         var go = b.GameObject;
         if (!go.activeInHierarchy || !go.woken) return;
@@ -355,15 +247,15 @@ internal sealed class ObjectRegistry
     public void RemoveComponent(Component c)
     {
         if (c.IsDestroyed || c is Transform) return;
-        if (c is Behaviour b && b.enabledInScene) DisableBehaviour(b);
-        else if (c is not Behaviour && c.GameObject.activeInHierarchy) c.EngineDisable();
+        if (c is EngineBehaviour b && b.enabledInScene) DisableBehaviour(b);
+        else if (c is not EngineBehaviour && c.GameObject.activeInHierarchy) c.EngineDisable();
         RemoveComponentState(c);
         c.GameObject.RemoveComponent(c);
     }
 
     private void RemoveComponentState(Component c)
     {
-        if (c is Behaviour b)
+        if (c is EngineBehaviour b)
         {
             host.Coroutines.StopAll(b);
             host.Invokes.Cancel(b, null);
