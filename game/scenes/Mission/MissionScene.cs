@@ -150,6 +150,7 @@ public static class MissionScene
         for (int n = 1; n <= MissionPlans.Count; n++)
             missions[n - 1] = BuildMission(MissionPlans.Of(n)!, missionsRoot, layout, startPoints[n - 1], templates, fx, hud);
         world.Missions = missions;
+        MissionShowpieces.Place(mission, startPoints[mission - 1], heroIndex, missions[mission - 1], drone);
 
         // The controller with the form switching and the powers.
         var gcGo = new GameObject(ObjectNames.Game_controller);
