@@ -56,7 +56,7 @@ public class CutsceneCameraGate : Behaviour
     /// <summary>Canvases drawn below this order are the HUD the cutscene covers.</summary>
     public int HudBelowOrder = 5;
 
-    private readonly List<Behaviour> rested = new();
+    private readonly List<EngineBehaviour> rested = new();
 
     protected override void OnEnable()
     {
@@ -66,7 +66,7 @@ public class CutsceneCameraGate : Behaviour
             if (canvas.Enabled && canvas.SortingOrder < HudBelowOrder && !canvas.Transform.IsChildOf(Transform)) Rest(canvas);
     }
 
-    private void Rest(Behaviour b)
+    private void Rest(EngineBehaviour b)
     {
         b.Enabled = false;
         rested.Add(b);

@@ -151,6 +151,7 @@ public static class MissionScene
             missions[n - 1] = BuildMission(MissionPlans.Of(n)!, missionsRoot, layout, startPoints[n - 1], templates, fx, hud);
         world.Missions = missions;
         MissionShowpieces.Place(mission, startPoints[mission - 1], heroIndex, missions[mission - 1], drone);
+        MissionHazards.Place(world, layout, startPoints, templates, fx, hud, heroCam, carCamGo);
 
         // The controller with the form switching and the powers.
         var gcGo = new GameObject(ObjectNames.Game_controller);
@@ -523,10 +524,11 @@ public static class MissionScene
             BuildRevivePoint(m, RoadPointAround(layout, start.Position, 35f, 60f, rng), hud);
         for (int k = 0; k < plan.FunZones; k++)
             BuildFunZone(m, FreePointNear(layout, start.Position + start.Forward * 14f, 4f, rng), plan.Number % 8 == 3 ? Tags.F_Car : Tags.Y_Car);
+        CityGatePlacement.Place(m, layout, start);
         return m;
     }
 
-    private static Vector3 RoadPointAround(CityLayout layout, Vector3 centre, float minR, float maxR, Rng rng)
+    internal static Vector3 RoadPointAround(CityLayout layout, Vector3 centre, float minR, float maxR, Rng rng)
     {
         for (int tries = 0; tries < 200; tries++)
         {
@@ -537,7 +539,7 @@ public static class MissionScene
         return centre;
     }
 
-    private static Vector3 FreePointNear(CityLayout layout, Vector3 c, float r, Rng rng)
+    internal static Vector3 FreePointNear(CityLayout layout, Vector3 c, float r, Rng rng)
     {
         for (int tries = 0; tries < 100; tries++)
         {
@@ -547,7 +549,7 @@ public static class MissionScene
         return c;
     }
 
-    private static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
+    internal static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
     {
         var e = EnemyModels.Build(kind);
         e.Name = "Enemy_" + EnemyModels.NameOf(kind);
