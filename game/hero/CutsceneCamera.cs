@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>A cutscene shot's camera: drifts slowly from where it starts toward a second point, always looking at its subject.</summary>
 public class ShotDolly : Behaviour

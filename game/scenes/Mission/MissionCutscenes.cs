@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Ui;
 using Platform;
 using static Game.Scenes.ModelKit;
 
