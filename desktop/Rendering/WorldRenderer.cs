@@ -106,7 +106,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var light = MainLight(host);
             var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-            var lightColor = light != null ? V3(light.Color) * light.Intensity : Vector3.Zero;
+            // The sky sets how bright the sun is: at night the street is lit by its lamps and windows.
+            var lightColor = light != null ? V3(light.Color) * (light.Intensity * settings.SunIntensity) : Vector3.Zero;
 
             switch (cam.ClearFlags)
             {
@@ -294,17 +295,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor)
     {
-        var top = settings.SkyTop;
-        var horizon = settings.SkyHorizon;
-        if (settings.Skybox is { } box)
-        {
-            top = box.HasProperty("_SkyTop") ? box.GetColor("_SkyTop") : new Platform.Rendering.Color(top.R * box.Color.R, top.G * box.Color.G, top.B * box.Color.B);
-            if (box.HasProperty("_SkyHorizon")) horizon = box.GetColor("_SkyHorizon");
-        }
-        var rot = cam.Transform.Rotation;
-        Set(sky, "camRight", Vector3.Transform(Vector3.UnitX, rot));
-        Set(sky, "camUp", Vector3.Transform(Vector3.UnitY, rot));
-        Set(sky, "camForward", Vector3.Transform(Vector3.UnitZ, rot));
+        // A camera's own sky wins over the scene's.
+        var own = cam.GetComponent<Skybox>();
+        var (top, horizon) = settings.SkyColors(own is { Enabled: true, Material: { } m } ? m : settings.Skybox);
+        // The view's axes from its matrix, so a mirrored view draws the mirrored sky.
+        Matrix4x4.Invert(cam.WorldToCameraMatrix, out var camToWorld);
+        Set(sky, "camRight", Vector3.Normalize(new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13)));
+        Set(sky, "camUp", Vector3.Normalize(new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23)));
+        Set(sky, "camForward", Vector3.Normalize(new Vector3(camToWorld.M31, camToWorld.M32, camToWorld.M33)));
         float t = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         Set(sky, "tanHalf", new Vector2(t * cam.Aspect, t));
         Set(sky, "skyTop", V3(top));

@@ -306,7 +306,7 @@ public sealed class GameHost : IDisposable
                 var b = list.Items[i];
                 if (b == null || !b.started) continue;
                 var r = b.GameObject.GetComponent<Renderer>();
-                if (r == null || !r.IsVisibleTo(cam)) continue;
+                if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
                 try { b.OnWillRenderObject(); }
                 catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
             }

@@ -26,6 +26,9 @@ public abstract class EngineObject
         set => name = value ?? "";
     }
 
+    /// <summary>Made by code for its own use (a mirror's camera): not listed, not saved.</summary>
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True once the object has been removed from its scene.</summary>
     public bool IsDestroyed { get; internal set; }
 

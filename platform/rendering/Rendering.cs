@@ -81,6 +81,7 @@ public class Texture
     public string Name { get; set; } = "Texture";
     public int Width { get; init; }
     public int Height { get; init; }
+    public HideFlags HideFlags { get; set; }
 }
 
 public sealed class Texture2D : Texture
@@ -108,6 +109,7 @@ public sealed class RenderTexture : Texture
     }
 
     public int Depth { get; }
+    public bool IsPowerOfTwo { get; set; }
     public bool IsCreated { get; private set; } = true;
 
     /// <summary>Times a camera has drawn into it (headless runs can check renders on request).</summary>
@@ -375,10 +377,13 @@ public sealed class RenderSettings
     public bool InvertCulling { get; set; }
 
     /// <summary>The sky as drawn: the skybox material's "_SkyTop" and "_SkyHorizon", else the generated sky (its top tinted by the material's colour).</summary>
-    public (Color Top, Color Horizon) SkyColors()
+    public (Color Top, Color Horizon) SkyColors() => SkyColors(Skybox);
+
+    /// <summary>The sky a skybox material gives (a camera's own, or the scene's), over the generated sky.</summary>
+    public (Color Top, Color Horizon) SkyColors(Material? skybox)
     {
         Color top = SkyTop, horizon = SkyHorizon;
-        if (Skybox is { } box)
+        if (skybox is { } box)
         {
             top = box.HasProperty("_SkyTop") ? box.GetColor("_SkyTop") : new Color(top.R * box.Color.R, top.G * box.Color.G, top.B * box.Color.B);
             if (box.HasProperty("_SkyHorizon")) horizon = box.GetColor("_SkyHorizon");
@@ -386,13 +391,19 @@ public sealed class RenderSettings
         return (top, horizon);
     }
 
-    /// <summary>Recomputes the ambient light from the sky, after the skybox changed (AmbientIntensity still scales it).</summary>
+    /// <summary>Takes the light of the scene from the sky, after the skybox changed (AmbientIntensity still scales it): the
+    /// skybox material's "_AmbientColor" and "_FogColor" when it has them, else an ambient light worked out from its colours.</summary>
     public void UpdateEnvironment()
     {
+        if (Skybox is { } box && box.HasProperty("_FogColor")) FogColor = box.GetColor("_FogColor");
+        if (Skybox is { } lit && lit.HasProperty("_AmbientColor")) { AmbientLight = lit.GetColor("_AmbientColor"); return; }
         var (top, horizon) = SkyColors();
         // Light from above counts more than the horizon's, as an open sky lights a street.
         AmbientLight = new Color(top.R * 0.6f + horizon.R * 0.4f, top.G * 0.6f + horizon.G * 0.4f, top.B * 0.6f + horizon.B * 0.4f);
     }
+
+    /// <summary>How strongly the sun lights the scene under this sky: the skybox material's "_SunIntensity", else 1.</summary>
+    public float SunIntensity => Skybox is { } box && box.HasProperty("_SunIntensity") ? box.GetFloat("_SunIntensity") : 1f;
 }
 
 /// <summary>A screen rectangle; for GUI, pixels from the top-left; for viewports, normalised from the bottom-left.</summary>

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>A flat mirror: before a camera draws it, the scene is drawn from that camera's mirror image into a square texture
+/// that the mirror's material shows under "_ReflectionTex". Each camera that sees the mirror gets its own hidden camera.</summary>
+public class MagicMirror : Behaviour
+{
+    private sealed class Shared { public bool s_InsideRendering; }
+
+    /// <summary>A reflection is being drawn right now; shared by every mirror, so mirrors never draw each other or recurse.</summary>
+    public static bool s_InsideRendering
+    {
+        get => Statics.Of<Shared>().s_InsideRendering;
+        private set => Statics.Of<Shared>().s_InsideRendering = value;
+    }
+
+    /// <summary>Layer 4 never shows in a reflection: the mirrors' own surfaces sit there.</summary>
+    public const int NeverReflectedLayer = 4;
+
+    public bool m_DisablePixelLights = true;
+    public int m_TextureSize = 256;
+    public float m_ClipPlaneOffset = 0.07f;
+    public int m_ReflectLayers = -1;
+
+    private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
+    private RenderTexture? m_ReflectionTexture;
+    private int m_OldReflectionTextureSize;
+
+    /// <summary>The shared reflection texture, once made.</summary>
+    public RenderTexture? ReflectionTexture => m_ReflectionTexture;
+
+    /// <summary>The hidden camera that draws the reflection for a camera, once that camera has seen the mirror.</summary>
+    public Camera? ReflectionCameraFor(Camera cam) => m_ReflectionCameras.TryGetValue(cam, out var c) && c.Alive() ? c : null;
+
+    public int ReflectionCameraCount => m_ReflectionCameras.Count;
+
+    protected override void OnWillRenderObject()
+    {
+        var rend = GetComponent<Renderer>();
+        if (!Enabled || rend == null || !rend.Enabled || rend.SharedMaterial == null) return;
+        var cam = Camera.Current;
+        if (cam == null) return;
+        if (s_InsideRendering) return;
+        s_InsideRendering = true;
+        try { RenderReflection(cam, rend); }
+        finally { s_InsideRendering = false; }
+    }
+
+    private void RenderReflection(Camera cam, Renderer rend)
+    {
+        var reflectionCamera = CreateMirrorObjects(cam);
+        var pos = Transform.Position;
+        var normal = Transform.Up;
+
+        var settings = RenderSettings.Current;
+        int oldPixelLightCount = settings.PixelLightCount;
+        if (m_DisablePixelLights) settings.PixelLightCount = 0;
+        try
+        {
+            UpdateCameraModes(cam, reflectionCamera);
+
+            float d = -Vector3.Dot(normal, pos) - m_ClipPlaneOffset;
+            var reflection = ReflectionMatrix(new Vector4(normal, d));
+            var oldpos = cam.Transform.Position;
+            var newpos = Vector3.Transform(oldpos, reflection);
+            // First the reflection, then the viewer's view (row vectors).
+            reflectionCamera.WorldToCameraMatrix = reflection * cam.WorldToCameraMatrix;
+
+            var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal, 1f);
+            reflectionCamera.ProjectionMatrix = cam.CalculateObliqueMatrix(clipPlane);
+            reflectionCamera.CullingMask = m_ReflectLayers & ~(1 << NeverReflectedLayer);
+            reflectionCamera.TargetTexture = m_ReflectionTexture;
+
+            settings.InvertCulling = true;
+            try
+            {
+                reflectionCamera.Transform.Position = newpos;
+                var euler = cam.Transform.EulerAngles;
+                reflectionCamera.Transform.EulerAngles = new Vector3(0f, euler.Y, euler.Z);
+                reflectionCamera.Render();
+                reflectionCamera.Transform.Position = oldpos;
+            }
+            finally { settings.InvertCulling = false; }
+
+            var mat = rend.SharedMaterial!;
+            if (mat.HasProperty("_ReflectionTex") && !ReferenceEquals(mat.GetTexture("_ReflectionTex"), m_ReflectionTexture))
+                mat.SetTexture("_ReflectionTex", m_ReflectionTexture);
+        }
+        finally
+        {
+            if (m_DisablePixelLights) settings.PixelLightCount = oldPixelLightCount;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_ReflectionTexture != null)
+        {
+            m_ReflectionTexture.Release();
+            m_ReflectionTexture = null;
+        }
+        foreach (var kv in m_ReflectionCameras)
+            if (kv.Value.Alive()) EngineObject.DestroyImmediate(kv.Value.GameObject);
+        m_ReflectionCameras.Clear();
+    }
+
+    private static void UpdateCameraModes(Camera src, Camera? dest)
+    {
+        if (dest == null) return;
+        dest.ClearFlags = src.ClearFlags;
+        dest.BackgroundColor = src.BackgroundColor;
+        if (src.ClearFlags == CameraClearFlags.Skybox)
+        {
+            var sky = src.GetComponent<Skybox>();
+            var mysky = dest.GetComponent<Skybox>();
+            if (mysky != null)
+            {
+                if (sky == null || !sky.Enabled || sky.Material == null) mysky.Enabled = false;
+                else
+                {
+                    mysky.Enabled = true;
+                    mysky.Material = sky.Material;
+                }
+            }
+        }
+        dest.FarClipPlane = src.FarClipPlane;
+        dest.NearClipPlane = src.NearClipPlane;
+        dest.Orthographic = src.Orthographic;
+        dest.FieldOfView = src.FieldOfView;
+        dest.Aspect = src.Aspect;
+        dest.OrthographicSize = src.OrthographicSize;
+    }
+
+    private Camera CreateMirrorObjects(Camera currentCamera)
+    {
+        if (m_ReflectionTexture == null || m_OldReflectionTextureSize != m_TextureSize)
+        {
+            m_ReflectionTexture?.Release();
+            m_ReflectionTexture = new RenderTexture(m_TextureSize, m_TextureSize, 16)
+            {
+                Name = "__MirrorReflection" + GetInstanceID(),
+                IsPowerOfTwo = true,
+                HideFlags = HideFlags.DontSave,
+            };
+            m_OldReflectionTextureSize = m_TextureSize;
+        }
+
+        if (m_ReflectionCameras.TryGetValue(currentCamera, out var existing) && existing.Alive()) return existing;
+        var go = new GameObject("Mirror Refl Camera id" + GetInstanceID() + " for " + currentCamera.GetInstanceID());
+        var reflectionCamera = go.AddComponent<Camera>();
+        go.AddComponent<Skybox>();
+        reflectionCamera.Enabled = false;
+        go.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        go.AddComponent<FlareLayer>();
+        go.HideFlags = HideFlags.HideAndDontSave;
+        m_ReflectionCameras[currentCamera] = reflectionCamera;
+        return reflectionCamera;
+    }
+
+    /// <summary>The plane through pos with this normal, moved out by the clip offset, in the camera's space (+Z forward).</summary>
+    private Vector4 CameraSpacePlane(Camera cam, Vector3 pos, Vector3 normal, float sideSign)
+    {
+        var offsetPos = pos + normal * m_ClipPlaneOffset;
+        var m = cam.WorldToCameraMatrix;
+        var cpos = Vector3.Transform(offsetPos, m);
+        var cnormal = Vector3.Normalize(Vector3.TransformNormal(normal, m)) * sideSign;
+        return new Vector4(cnormal, -Vector3.Dot(cpos, cnormal));
+    }
+
+    /// <summary>The reflection across the plane (a, b, c, d) with a unit normal, for row vectors.</summary>
+    public static Matrix4x4 ReflectionMatrix(Vector4 plane)
+    {
+        float a = plane.X, b = plane.Y, c = plane.Z, d = plane.W;
+        return new Matrix4x4(
+            1f - 2f * a * a, -2f * a * b, -2f * a * c, 0f,
+            -2f * b * a, 1f - 2f * b * b, -2f * b * c, 0f,
+            -2f * c * a, -2f * c * b, 1f - 2f * c * c, 0f,
+            -2f * d * a, -2f * d * b, -2f * d * c, 1f);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Platform.Objects;
+
+namespace Platform.Rendering;
+
+/// <summary>Whether a renderer's bounds can show in a camera's view: a camera skips the pre-render callbacks of what it cannot see.</summary>
+public static class ViewVolume
+{
+    /// <summary>False only when every corner of the renderer's world box lies outside one side of the view volume.</summary>
+    public static bool Sees(Camera cam, Renderer r)
+    {
+        if (r is not MeshRenderer { Mesh: { } mesh }) return true;
+        var (min, max) = mesh.Bounds;
+        var toClip = r.Transform.LocalToWorldMatrix * cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1) * cam.ProjectionMatrix;
+        int outside = 0b111111;
+        for (int i = 0; i < 8 && outside != 0; i++)
+        {
+            var c = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var p = Vector4.Transform(new Vector4(c, 1f), toClip);
+            int bits = 0;
+            if (p.X < -p.W) bits |= 1;
+            if (p.X > p.W) bits |= 2;
+            if (p.Y < -p.W) bits |= 4;
+            if (p.Y > p.W) bits |= 8;
+            if (p.Z < 0f) bits |= 16;
+            if (p.Z > p.W) bits |= 32;
+            outside &= bits;
+        }
+        return outside == 0;
+    }
+}
