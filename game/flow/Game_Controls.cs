@@ -258,7 +258,16 @@ public class Game_Controls : Behaviour
     // Like every component of the game, a step that meets a missing scene reference ends its operation there
     // (each helper answers false); only the chosen hero, which may rightly be absent, is skipped instead.
 
-    private bool ShowBalance() => SetText(TotalScore, Coins.Balance.ToString(CultureInfo.InvariantCulture));
+    // The balance shows every frame; its text is made only when it changes.
+    private int balanceShown = int.MinValue;
+    private string balanceText = "";
+
+    private bool ShowBalance()
+    {
+        int coins = Coins.Balance;
+        if (coins != balanceShown) { balanceShown = coins; balanceText = coins.ToString(CultureInfo.InvariantCulture); }
+        return SetText(TotalScore, balanceText);
+    }
 
     private void ShowPlayer()
     {

@@ -70,11 +70,14 @@ public sealed class AllyAi : Behaviour
         KitMath.Walk(this, d / len * MathF.Min(len, MoveSpeed * Time.deltaTime));
     }
 
+    private readonly List<GameObject> found = new();
+
     private GameObject? Nearest(System.Numerics.Vector3 me)
     {
         GameObject? best = null;
         float bestD = DetectRange;
-        foreach (var e in GameObject.FindGameObjectsWithTag(EnemyTag))
+        GameObject.FindGameObjectsWithTag(EnemyTag, found);
+        foreach (var e in found)
         {
             float d = KitMath.FlatDistance(me, e.Transform.Position);
             if (d <= bestD) { bestD = d; best = e; }

@@ -189,6 +189,10 @@ public sealed class GameObject : EngineObject
     /// <summary>All active objects with the tag, in the order they became active.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameHost.Current.Objects.AllWithTag(tag);
 
+    /// <summary>Fills the caller's list (cleared first) with the active objects with the tag: the same as
+    /// <see cref="FindGameObjectsWithTag(string)"/> without a new array, for lookups made every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => GameHost.Current.Objects.AllWithTag(tag, into);
+
     /// <summary>First active object with the name, or null.</summary>
     public static GameObject? Find(string name) => GameHost.Current.Objects.FirstWithName(name);
 

@@ -86,8 +86,13 @@ internal sealed class ObjectBucket
     public GameObject[] ToArray()
     {
         var list = new List<GameObject>(count - holes);
-        for (int i = head; i < count; i++) if (items[i] is { } g) list.Add(g);
+        AddTo(list);
         return list.ToArray();
+    }
+
+    public void AddTo(List<GameObject> into)
+    {
+        for (int i = head; i < count; i++) if (items[i] is { } g) into.Add(g);
     }
 
     private void Compact()
@@ -127,6 +132,12 @@ internal sealed class ObjectRegistry
 
     public GameObject? FirstWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.First() : null;
     public GameObject[] AllWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.ToArray() : Array.Empty<GameObject>();
+    public void AllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (byTag.TryGetValue(tag, out var b)) b.AddTo(into);
+    }
+
     public GameObject? FirstWithName(string name) => byName.TryGetValue(name, out var b) ? b.First() : null;
 
     public T? FirstOfType<T>() where T : class

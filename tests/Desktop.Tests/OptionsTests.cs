@@ -98,7 +98,7 @@ public class OptionsTests
         {
             // The interstitial can be closed after 3 s; the click after the tap fails the run if the ad is still up.
             var script = Path.Combine(dir, "ad.txt");
-            File.WriteAllText(script, "at 150 click ShowInterstitialAd\n+240 tap 1242 38\n+5 click LoadInterstitialAd\n");
+            File.WriteAllText(script, "at 150 click ShowInterstitialAd\n+240 tap 1242 137\n+5 click LoadInterstitialAd\n");
             Assert.Equal(0, Program.Main(new[] { "--headless", "--scene", "AdTest", "--data-dir", dir, "--script", script }));
         }
         finally { Directory.Delete(dir, true); }

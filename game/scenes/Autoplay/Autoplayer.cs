@@ -10,7 +10,7 @@ public sealed record MissionReport(int Mission, bool Won, int Kills, int Needed,
 /// <summary>A bot that plays the game through the same controls a player uses: it types a name, presses start, play and
 /// the next mission's button, continues the briefing, walks the stick toward the nearest enemy, fires, uses the powers
 /// and presses next. It acts at the start of each frame of the host it is attached to.</summary>
-public sealed class Autoplayer : IDisposable
+public sealed partial class Autoplayer : IDisposable
 {
     private readonly GameHost host;
     private readonly Rng rng;
@@ -204,13 +204,14 @@ public sealed class Autoplayer : IDisposable
         Vector3? goal = null;
         GameObject? foe = null;
         var hp = hero.GetComponent<Health_System>();
-        if (hp != null && hp.Currenthealth < hp.healthInitial * 0.35f)
+        if (hp != null && hp.Currenthealth < hp.healthInitial * 0.5f)
             goal = Nearest(pos, world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)]
                 .GetComponentsInChildren<Health_pick>().Select(p => p.GameObject));
         if (goal == null)
         {
             float best = float.MaxValue;
-            foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+            GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+            foreach (var e in enemies)
             {
                 float d = Vector3.Distance(e.Transform.Position, pos);
                 if (d < best) { best = d; foe = e; }
@@ -257,6 +258,7 @@ public sealed class Autoplayer : IDisposable
             stuckCheckAt = sceneClock + 1.5f;
         }
         if (sceneClock < sidestepUntil) want = sidestep;
+        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
         MissionStick.Value = ToStick(want);
 
         if (foe == null) return;
@@ -265,17 +267,24 @@ public sealed class Autoplayer : IDisposable
         if (sight && sceneClock >= nextPower) UsePower(pos, dist, aimed);
     }
 
+    // Lists and names kept between frames, so a frame of the fight allocates nothing.
+    private readonly List<GameObject> enemies = new();
+    private readonly List<int> powerPicks = new();
+    private static readonly string[] PowerButtons = Enumerable.Range(0, 9).Select(i => "Power" + i).ToArray();
+
     private void UsePower(Vector3 pos, float nearest, bool aimed)
     {
         int near6 = 0, near9 = 0;
-        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
         {
             float d = Vector3.Distance(Flat(e.Transform.Position), Flat(pos));
             if (d < 6f) near6++;
             if (d < 9f) near9++;
         }
         // Ordered by punch: the wide blows first when a crowd is close, the aimed ones otherwise.
-        var picks = new List<int>();
+        var picks = powerPicks;
+        picks.Clear();
         if (near9 >= 2) { picks.Add(4); picks.Add(7); }
         if (near6 >= 1) { picks.Add(2); picks.Add(5); }
         if (nearest < 2.5f) picks.Add(6);
@@ -284,7 +293,7 @@ public sealed class Autoplayer : IDisposable
         if (aimed) picks.Add(3);
         if (near9 >= 1) { picks.Add(4); picks.Add(7); }
         foreach (var p in picks)
-            if (Click("Power" + p)) { nextPower = sceneClock + 0.8f; return; }
+            if (Click(PowerButtons[p])) { nextPower = sceneClock + 0.8f; return; }
     }
 
     private static Vector3? Nearest(Vector3 pos, IEnumerable<GameObject> items)

@@ -76,6 +76,8 @@ public sealed class HeroMotor : Behaviour
         UpdateAim();
     }
 
+    private readonly List<GameObject> enemies = new();
+
     private void UpdateAim()
     {
         if (Aim == null) return;
@@ -83,7 +85,8 @@ public sealed class HeroMotor : Behaviour
         var facing = Transform.Forward;
         GameObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
         {
             var to = e.Transform.Position + new Vector3(0, 1.1f, 0) - from;
             float d = to.Length();
@@ -119,6 +122,7 @@ public sealed class AreaDamage : Behaviour
 
     private float clock, lastStrike;
     private bool fired;
+    private readonly List<GameObject> enemies = new();
 
     protected override void OnEnable()
     {
@@ -146,7 +150,8 @@ public sealed class AreaDamage : Behaviour
         // Stronger heroes hit harder with their powers: 1x at the first hero's power, up to 1.3x.
         float scale = 0.7f + 0.6f * HeroModels.Stat(PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0), 0);
         int amount = Math.Max(1, (int)MathF.Round(Damage * scale));
-        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
         {
             var q = e.Transform.Position + new Vector3(0, 1f, 0);
             float d;

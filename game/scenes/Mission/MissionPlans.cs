@@ -44,7 +44,7 @@ public static class MissionPlans
         float toughness = 1f + 0.07f * (n - 1);
         float aggression = 1f + 0.035f * (n - 1);
         return new MissionPlan(n, brutes, riflemen, runners, terminals, revives, pickups, funZones, toughness, aggression,
-            Briefing(n, total, terminals, revives));
+            Briefing(n, total, terminals, revives) + " " + MissionHazards.Of(n).News);
     }
 
     private static string Briefing(int n, int enemies, int terminals, int revives)

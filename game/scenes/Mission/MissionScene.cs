@@ -150,6 +150,7 @@ public static class MissionScene
         for (int n = 1; n <= MissionPlans.Count; n++)
             missions[n - 1] = BuildMission(MissionPlans.Of(n)!, missionsRoot, layout, startPoints[n - 1], templates, fx, hud);
         world.Missions = missions;
+        MissionHazards.Place(world, layout, startPoints, templates, fx, hud, heroCam, carCamGo);
 
         // The controller with the form switching and the powers.
         var gcGo = new GameObject(ObjectNames.Game_controller);
@@ -525,7 +526,7 @@ public static class MissionScene
         return m;
     }
 
-    private static Vector3 RoadPointAround(CityLayout layout, Vector3 centre, float minR, float maxR, Rng rng)
+    internal static Vector3 RoadPointAround(CityLayout layout, Vector3 centre, float minR, float maxR, Rng rng)
     {
         for (int tries = 0; tries < 200; tries++)
         {
@@ -536,7 +537,7 @@ public static class MissionScene
         return centre;
     }
 
-    private static Vector3 FreePointNear(CityLayout layout, Vector3 c, float r, Rng rng)
+    internal static Vector3 FreePointNear(CityLayout layout, Vector3 c, float r, Rng rng)
     {
         for (int tries = 0; tries < 100; tries++)
         {
@@ -546,7 +547,7 @@ public static class MissionScene
         return c;
     }
 
-    private static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
+    internal static void BuildEnemy(EnemyKind kind, MissionPlan plan, GameObject mission, CityLayout layout, Vector3 p, Vector3 heroStart, Templates t, EffectTemplates fx, MissionHud hud)
     {
         var e = EnemyModels.Build(kind);
         e.Name = "Enemy_" + EnemyModels.NameOf(kind);
