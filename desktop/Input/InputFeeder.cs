@@ -108,6 +108,8 @@ internal sealed class InputFeeder
         }
         ScriptClick = false;
         var delta = GetMouseDelta();
+        // Locking warps the pointer to the window's centre: that jump is no movement of the player's hand.
+        if (skipLockJump) { skipLockJump = false; delta = Vector2.Zero; }
         if (delta != Vector2.Zero && !ScriptedPointer) input.AddMouseDelta(delta);
         float wheel = GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
@@ -175,13 +177,15 @@ internal sealed class InputFeeder
         }
     }
 
+    private bool skipLockJump;
+
     private void ApplyCursor(CursorLockMode lockState, bool visible)
     {
         if (lockState != appliedLock)
         {
             appliedLock = lockState;
             // Raylib centres the pointer on both changes; a player who turned the view expects it back where it was.
-            if (appliedLock == CursorLockMode.Locked) { lockedAt = GetMousePosition(); DisableCursor(); }
+            if (appliedLock == CursorLockMode.Locked) { lockedAt = GetMousePosition(); DisableCursor(); skipLockJump = true; }
             else { EnableCursor(); SetMousePosition((int)lockedAt.X, (int)lockedAt.Y); appliedVisible = true; }
         }
         if (appliedLock != CursorLockMode.Locked && visible != appliedVisible)

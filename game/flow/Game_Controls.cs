@@ -212,7 +212,7 @@ public class Game_Controls : Behaviour
     // reached while paused (the victory panel stays under the pause panel): left at one millionth, the
     // loading screen's 4 s wait and the menus after it would never move on. The load itself waits for the
     // frame's end, so the order of these steps does not matter.
-    private static void LeaveTo(string scene)
+    public static void LeaveTo(string scene)
     {
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();

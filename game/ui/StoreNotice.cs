@@ -22,7 +22,7 @@ public sealed class StoreNotice : Behaviour
         if (Message != null && notice != null) Message.text = notice;
         Panel?.SetActive(notice != null);
         if (notice == null) return;
-        foreach (var canvas in GameHost.Current.Rendering.CanvasesInOrder())
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
             foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
                 if (f.IsFocused) { f.IsFocused = false; heldFields.Add(f); }
     }

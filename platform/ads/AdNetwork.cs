@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Ads;
 

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 
@@ -36,7 +37,7 @@ public sealed class AllyAi : Behaviour
             return;
         }
         var status = GetComponent<ICharacterStatus>();
-        if (status?.IsFrozen == true) return;
+        if (EventState.FreezeAll || status?.IsFrozen == true) return;
 
         var me = Transform.Position;
         CurrentEnemy = Nearest(me);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Inputs;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Rendering;
 
 namespace Platform.Objects;
 
@@ -208,14 +207,6 @@ public sealed class GameObject : EngineObject
         SendMessage(method, arg);
         foreach (var child in Transform.Children.ToArray())
             child.GameObject.BroadcastMessage(method, arg);
-    }
-
-    public static GameObject CreatePrimitive(PrimitiveType type, string? name = null)
-    {
-        var go = new GameObject(name ?? type.ToString());
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = Mesh.Primitive(type);
-        return go;
     }
 
     internal void SetPositionRotation(Vector3 p, Quaternion r)

@@ -71,6 +71,7 @@ public sealed partial class Autoplayer : IDisposable
             pagedForward = false;
             nextClick = 0.4f;
             if (scene.Name == SceneNames.GameScene) BeginMission();
+            QuarterSceneChanged(scene.Name);
         }
         sceneClock += host.FrameDeltaTime;
         switch (scene.Name)
@@ -79,6 +80,7 @@ public sealed partial class Autoplayer : IDisposable
             case SceneNames.PlayerSelection: if (DriveMenus) Click("PlayButton"); break;
             case SceneNames.LevelSelection: if (DriveMenus) PickMission(); break;
             case SceneNames.GameScene: Mission(); break;
+            case SceneNames.Level1: Quarter(); break;
         }
     }
 
@@ -178,6 +180,7 @@ public sealed partial class Autoplayer : IDisposable
             return;
         }
         if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; return; }
+        if (HeadForQuarter(world)) return;
         State = "fighting";
         Fight(world);
     }

@@ -88,7 +88,7 @@ public sealed class MissionKeys : Behaviour
                 if (button == null || !Ui.MenuKeys.Reachable(button)) continue;
                 // A click on an on-screen control is that control's own press, not a shot.
                 // Nor is a click on an ad banner.
-                if (hit == KeyCode.Mouse0 && (GameHost.Current.Rendering.Hit(Input.mousePosition).graphic != null
+                if (hit == KeyCode.Mouse0 && (GameHost.Current.Ui.Hit(Input.mousePosition).graphic != null
                     || GameHost.Current.Rendering.UnderOverlay(Input.mousePosition, Screen.width, Screen.height))) break;
                 // One press reaches one control: C leaves the car rather than calling it again the same frame.
                 Ui.KeyClaims.Claim(hit);

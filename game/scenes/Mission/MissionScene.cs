@@ -523,6 +523,7 @@ public static class MissionScene
             BuildRevivePoint(m, RoadPointAround(layout, start.Position, 35f, 60f, rng), hud);
         for (int k = 0; k < plan.FunZones; k++)
             BuildFunZone(m, FreePointNear(layout, start.Position + start.Forward * 14f, 4f, rng), plan.Number % 8 == 3 ? Tags.F_Car : Tags.Y_Car);
+        CityGatePlacement.Place(m, layout, start);
         return m;
     }
 

@@ -35,7 +35,7 @@ public sealed class MenuKeys : Behaviour
         // While a text field has the keyboard, the keys are its own.
         bool wasTyping = typing;
         typing = KeyClaims.Captured;
-        foreach (var canvas in GameHost.Current.Rendering.CanvasesInOrder())
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
             foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
                 if (f.IsFocused) typing = true;
         if (typing || wasTyping) { ShowRing(); return; }
@@ -204,7 +204,7 @@ public sealed class MenuKeys : Behaviour
         if (!b.IsActiveAndEnabled || !b.Interactable) return false;
         var rt = b.GameObject.GetComponent<RectTransform>();
         if (rt == null) return false;
-        return GameHost.Current.Rendering.Hit(rt.ScreenRect.Center).button == b;
+        return GameHost.Current.Ui.Hit(rt.ScreenRect.Center).button == b;
     }
 }
 
@@ -237,7 +237,7 @@ public static class MenuKeysFocus
 {
     public static bool Live()
     {
-        foreach (var canvas in GameHost.Current.Rendering.CanvasesInOrder())
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
         {
             var keys = canvas.GetComponent<MenuKeys>();
             if (keys != null && keys.IsActiveAndEnabled && keys.Focused != null && MenuKeys.Reachable(keys.Focused)) return true;

@@ -357,7 +357,7 @@ public sealed class AdsManagerTests
         m.Host.Frame();
         Assert.Contains("big banner loaded, shown", States());
         var banner = m.Host.Rendering.Overlays.OfType<BannerOverlay>().Single(o => o.Visible && o.ScreenRect(1280, 720).Height > 100).ScreenRect(1280, 720);
-        foreach (var b in m.Host.Rendering.CanvasesInOrder().SelectMany(c => c.GameObject.GetComponentsInChildren<Button>()))
+        foreach (var b in m.Host.Ui.CanvasesInOrder().SelectMany(c => c.GameObject.GetComponentsInChildren<Button>()))
         {
             var r = b.GameObject.GetComponent<RectTransform>()!.ScreenRect;
             Assert.False(r.X < banner.XMax && banner.X < r.XMax && r.Y < banner.YMax && banner.Y < r.YMax, $"{b.GameObject.Name} at {r} lies under the big banner");

@@ -92,7 +92,7 @@ public class MissionHudLayoutTests
             case "pause": host.ClickButton("PauseButton"); host.RunFrames(2); parent = "PausePanel"; break;
             default: parent = "HeroControls"; break;
         }
-        var buttons = host.Rendering.CanvasesInOrder()
+        var buttons = host.Ui.CanvasesInOrder()
             .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>())
             .Where(b => Under(b.GameObject, parent!) || (state != "pause" && b.GameObject.Name == "PauseButton"))
             .Select(b => (b.GameObject.Name, r: b.GameObject.GetComponent<RectTransform>()!.ScreenRect))

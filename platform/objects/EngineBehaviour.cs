@@ -1,12 +1,12 @@
 using System.Collections;
 using Platform.Core;
-using Platform.Dynamics;
 
 namespace Platform.Objects;
 
 /// <summary>A component that can be switched on and off and that the engine calls at the moments of the frame.</summary>
-/// <remarks>Override only the callbacks you use: the host keeps one list per callback with only the overriders in it.</remarks>
-public abstract class Behaviour : Component
+/// <remarks>Override only the callbacks you use: the host keeps one list per callback with only the overriders in it.
+/// The engine's own components (cameras, colliders, sources) derive from it; scripts derive from Behaviour, which adds the contact callbacks.</remarks>
+public abstract class EngineBehaviour : Component
 {
     private bool enabled = true;
     internal bool awoken, started, enabledInScene, destroyedCallbackDone;
@@ -37,12 +37,6 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnGUI() { }
     protected internal virtual void OnWillRenderObject() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
 
     // ---- timed sequences ----
 
@@ -94,8 +88,7 @@ public abstract class Behaviour : Component
 /// <summary>Which callbacks a behaviour type overrides; computed once per type.</summary>
 internal sealed class CallbackSet
 {
-    public bool Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnGUI, WillRender,
-        TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, TriggerEnter2D, TriggerExit2D;
+    public bool Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnGUI, WillRender;
 
     private static readonly Dictionary<Type, CallbackSet> Cache = new();
     private static readonly object Gate = new();
@@ -107,33 +100,30 @@ internal sealed class CallbackSet
             if (Cache.TryGetValue(t, out var set)) return set;
             set = new CallbackSet
             {
-                Awake = Overrides(t, nameof(Behaviour.Awake)),
-                OnEnable = Overrides(t, nameof(Behaviour.OnEnable)),
-                Start = Overrides(t, nameof(Behaviour.Start)),
-                Update = Overrides(t, nameof(Behaviour.Update)),
-                LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-                FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
-                OnDisable = Overrides(t, nameof(Behaviour.OnDisable)),
-                OnDestroy = Overrides(t, nameof(Behaviour.OnDestroy)),
-                OnGUI = Overrides(t, nameof(Behaviour.OnGUI)),
-                WillRender = Overrides(t, nameof(Behaviour.OnWillRenderObject)),
-                TriggerEnter = Overrides(t, nameof(Behaviour.OnTriggerEnter)),
-                TriggerStay = Overrides(t, nameof(Behaviour.OnTriggerStay)),
-                TriggerExit = Overrides(t, nameof(Behaviour.OnTriggerExit)),
-                CollisionEnter = Overrides(t, nameof(Behaviour.OnCollisionEnter)),
-                TriggerEnter2D = Overrides(t, nameof(Behaviour.OnTriggerEnter2D)),
-                TriggerExit2D = Overrides(t, nameof(Behaviour.OnTriggerExit2D)),
+                Awake = Overrides(t, nameof(EngineBehaviour.Awake)),
+                OnEnable = Overrides(t, nameof(EngineBehaviour.OnEnable)),
+                Start = Overrides(t, nameof(EngineBehaviour.Start)),
+                Update = Overrides(t, nameof(EngineBehaviour.Update)),
+                LateUpdate = Overrides(t, nameof(EngineBehaviour.LateUpdate)),
+                FixedUpdate = Overrides(t, nameof(EngineBehaviour.FixedUpdate)),
+                OnDisable = Overrides(t, nameof(EngineBehaviour.OnDisable)),
+                OnDestroy = Overrides(t, nameof(EngineBehaviour.OnDestroy)),
+                OnGUI = Overrides(t, nameof(EngineBehaviour.OnGUI)),
+                WillRender = Overrides(t, nameof(EngineBehaviour.OnWillRenderObject)),
             };
             Cache[t] = set;
             return set;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name) => Overrides(t, name, typeof(EngineBehaviour));
+
+    /// <summary>Whether type t overrides the virtual method of this name that the declaring type introduces.</summary>
+    internal static bool Overrides(Type t, string name, Type declaring)
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         foreach (var m in t.GetMethods(flags))
-            if (m.Name == name && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            if (m.Name == name && m.DeclaringType != declaring && m.GetBaseDefinition().DeclaringType == declaring)
                 return true;
         return false;
     }
