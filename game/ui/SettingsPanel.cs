@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>The settings screen: sound, keys, gamepad, display and interface, over the main menu or the paused mission.
 /// Every change is stored at once; a key capture refuses clashes until the player swaps or cancels, and a display change

@@ -1,5 +1,5 @@
 using Game.Scenes;
-using Game.Scenes.Ui;
+using Game.Ui;
 using Platform;
 
 namespace Game.Tests.Menus;
