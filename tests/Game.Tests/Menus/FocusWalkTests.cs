@@ -21,7 +21,7 @@ public class FocusWalkTests
             m.Host.Frame();
             m.Host.Input.Press(KeyCode.Escape);
             m.Host.Frame();
-            Assert.True(MissionScene.World.Current!.Hud!.PausePanel.ActiveSelf);
+            Assert.True(MissionWorld.Current!.Hud!.PausePanel.ActiveSelf);
         }
         else m.Host.RunFor(3.2f);
         if (screen == "Settings")
