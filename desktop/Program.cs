@@ -19,13 +19,14 @@ public static class Program
             o = DesktopOptions.Parse(args);
             if (o.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
             if (o.ListScenes) return ListScenes(o);
+            if (o.ListButtons != null) return ListButtons(o);
             if (o.ScriptFile != null) script = Script.Load(o.ScriptFile);
             if (o.Scene != null) CheckScene(o);
             folder = DataFolder.Resolve(o.DataDir);
         }
         catch (OptionsException e)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine($"error: {OutsideText.Printable(e.Message)}");
             Console.Error.WriteLine("Run with --help to see the options.");
             return BadOptionsExitCode;
         }
@@ -61,6 +62,27 @@ public static class Program
     {
         using var host = ProbeHost(o);
         foreach (var name in host.SceneManager.RegisteredNames) Console.WriteLine(name);
+        return 0;
+    }
+
+    /// <summary>How long a scene runs before its buttons are listed: past the loading panels a player waits out.</summary>
+    private const float ListAfterSeconds = 5f;
+
+    // On a store in memory: listing must not touch the player's progress.
+    private static int ListButtons(DesktopOptions o)
+    {
+        using var host = ProbeHost(o);
+        if (!host.SceneManager.IsRegistered(o.ListButtons!))
+            throw new OptionsException($"Unknown scene '{o.ListButtons}'. Known scenes: {string.Join(", ", host.SceneManager.RegisteredNames)}");
+        host.LoadSceneNow(o.ListButtons!);
+        host.RunFor(ListAfterSeconds);
+        Console.WriteLine($"Buttons of {o.ListButtons} after {ListAfterSeconds:0} s on a fresh profile (name, caption, shown now or not):");
+        foreach (var canvas in host.Rendering.CanvasesInOrder())
+            foreach (var b in canvas.GameObject.GetComponentsInChildren<Button>(includeInactive: true))
+            {
+                var caption = b.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "";
+                Console.WriteLine($"  {b.GameObject.Name,-26} {("\"" + OutsideText.Printable(caption, 40) + "\""),-26} {(b.IsActiveAndEnabled ? "shown" : "hidden")}");
+            }
         return 0;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Game;
 using Platform;
 
 namespace Desktop;
@@ -13,6 +12,12 @@ public static class SettingsFile
     public const string FileName = "settings.json";
 
     public static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
+
+    /// <summary>The largest file read: the full file with every key is about 2 KB.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    /// <summary>Problems logged one by one; past this many, one line gives the count of the rest.</summary>
+    public const int MaxWarnings = 20;
 
     private enum Kind { Text, Address, AddressFormat, Flag, Share, Seconds, Integer }
 
@@ -70,7 +75,7 @@ public static class SettingsFile
         try
         {
             if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
+            text = App.OutsideText.ReadCapped(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,14 +100,19 @@ public static class SettingsFile
                 log.Warning($"{where}: must hold one JSON object {{ ... }}; using the built-in settings");
                 return;
             }
-            int used = 0;
-            Walk(doc.RootElement, "", (key, value) =>
+            int used = 0, problems = 0;
+            void Warn(string text)
             {
+                if (++problems <= MaxWarnings) log.Warning(text);
+            }
+            Walk(doc.RootElement, "", (rawKey, value) =>
+            {
+                string key = App.OutsideText.Printable(rawKey, 80);
                 var entry = Array.Find(Entries, e => string.Equals(e.Key, key, StringComparison.OrdinalIgnoreCase));
                 if (entry == null)
                 {
                     bool section = Array.Exists(Entries, e => e.Key.StartsWith(key + ".", StringComparison.OrdinalIgnoreCase));
-                    log.Warning(section
+                    Warn(section
                         ? $"{where}: \"{key}\" must be an object of keys; ignored"
                         : $"{where}: unknown key \"{key}\" ignored");
                     return;
@@ -112,8 +122,9 @@ public static class SettingsFile
                     entry.Apply(game, ads, parsed);
                     used++;
                 }
-                else log.Warning($"{where}: \"{entry.Key}\" must be {wanted}, not {Shown(value)}; keeping the built-in value");
+                else Warn($"{where}: \"{entry.Key}\" must be {wanted}, not {Shown(value)}; keeping the built-in value");
             });
+            if (problems > MaxWarnings) log.Warning($"{where}: {problems - MaxWarnings} more problem(s) not listed");
             log.Info($"{where}: {used} setting{(used == 1 ? "" : "s")} applied");
         }
     }
@@ -193,7 +204,6 @@ public static class SettingsFile
 
     private static string Shown(JsonElement v)
     {
-        string raw = v.GetRawText();
-        return raw.Length > 60 ? raw[..57] + "..." : raw;
+        return App.OutsideText.Printable(v.GetRawText(), 57);
     }
 }

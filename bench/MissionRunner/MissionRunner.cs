@@ -1,27 +1,27 @@
 using System.Diagnostics;
 using System.Globalization;
-using Game;
-using Game.Scenes;
 using Platform;
 
 namespace Bench.MissionRunner;
 
 /// <summary>Plays missions headless with the bot at full speed, from a fresh store through the menus, and prints how
 /// each went and how fast it was simulated.</summary>
-/// <remarks>Usage: missions [count] [--from n] [--hero i] [--seed s]. Missions before --from are marked completed first.</remarks>
+/// <remarks>Usage: missions [count] [--from n] [--hero i] [--seed s] [--alloc-types]. Missions before --from are marked completed first.</remarks>
 public static class MissionRunner
 {
     public static int Run(string[] args)
     {
         int count = 3, from = 1, hero = 0, seed = 12345;
+        bool allocTypes = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             if (a == "--from" && i + 1 < args.Length) from = ParseOr(args[++i], from);
             else if (a == "--hero" && i + 1 < args.Length) hero = ParseOr(args[++i], hero);
             else if (a == "--seed" && i + 1 < args.Length) seed = ParseOr(args[++i], seed);
+            else if (a == "--alloc-types") allocTypes = true;
             else if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) count = n;
-            else { Console.Error.WriteLine($"unknown argument '{a}'; usage: missions [count] [--from n] [--hero i] [--seed s]"); return 2; }
+            else { Console.Error.WriteLine($"unknown argument '{a}'; usage: missions [count] [--from n] [--hero i] [--seed s] [--alloc-types]"); return 2; }
         }
         from = Math.Clamp(from, 1, MissionPlans.Count);
         count = Math.Clamp(count, 1, MissionPlans.Count - from + 1);
@@ -55,11 +55,20 @@ public static class MissionRunner
         host.LoadSceneNow(GameScenes.FirstScene);
         double limit = 60 * 60 * count * 12.0; // frames: 12 simulated minutes per mission at most
         long frames = 0;
+        var steady = new SteadyFrames();
+        using var sampler = allocTypes ? new AllocationSampler() : null;
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         while (!bot.Done && frames < limit)
         {
+            bool fighting = bot.State == "fighting";
+            int handle = host.SceneManager.ActiveScene.Handle;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
             var scene = host.SceneManager.ActiveScene;
+            // A steady frame: the bot fought before and after it, in the same mission scene.
+            if (fighting && bot.State == "fighting" && scene.Handle == handle) steady.Add(bytes);
             if (scene.Handle != lastHandle)
             {
                 lastHandle = scene.Handle;
@@ -67,6 +76,9 @@ public static class MissionRunner
             }
         }
         wall.Stop();
+        Console.WriteLine(steady.Summary());
+        Console.WriteLine($"Collections over the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
+        if (sampler != null) Console.WriteLine(sampler.Summary());
         int won = bot.Reports.Count(r => r.Won);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} won; {2} frames in {3:0.0} s of wall time ({4:0} frames/s overall, menus and loading included)",
             won, bot.Reports.Count, frames, wall.Elapsed.TotalSeconds, frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds)));

@@ -10,6 +10,9 @@ public sealed class DesktopOptions
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
 
+    /// <summary>The smallest side of a window, either way round: the screens are laid out to fit down to 640x360 and 360x640.</summary>
+    public const int MinWindowSide = 360;
+
     public string? DataDir { get; private set; }
     public bool Offline { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
@@ -28,6 +31,9 @@ public sealed class DesktopOptions
     public bool Uncapped { get; private set; }
     public int Seed { get; private set; } = 12345;
     public bool ListScenes { get; private set; }
+
+    /// <summary>Print the buttons of this scene (their object names, for scripts) and exit.</summary>
+    public string? ListButtons { get; private set; }
 
     /// <summary>A bot plays through the same controls a player uses, from the menus on.</summary>
     public bool Autoplay { get; private set; }
@@ -57,6 +63,7 @@ public sealed class DesktopOptions
                                 twenty missions as fast as possible, then exit)
           --missions N          with --autoplay: quit once the bot has played N missions
           --list-scenes         print the scenes this build knows and exit
+          --list-buttons SCENE  print the buttons of a scene (the names a script clicks) and exit
           --help                show this text
         """;
 
@@ -105,6 +112,10 @@ public sealed class DesktopOptions
                     break;
                 case "--seed": o.Seed = ParseInt(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--list-scenes": NoValue(); o.ListScenes = true; break;
+                case "--list-buttons":
+                    o.ListButtons = Value();
+                    if (o.ListButtons.Trim().Length == 0) throw new OptionsException("--list-buttons needs a scene name");
+                    break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--missions": o.AutoplayMissions = ParseInt(a, Value(), 1, 1000); break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
@@ -141,8 +152,8 @@ public sealed class DesktopOptions
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
             throw new OptionsException($"--window needs a size such as 1280x720, not '{s}'");
-        if (w < 320 || h < 200 || w > 16384 || h > 16384)
-            throw new OptionsException($"--window size {w}x{h} is out of range (320x200 to 16384x16384)");
+        if (w < MinWindowSide || h < MinWindowSide || w > 16384 || h > 16384)
+            throw new OptionsException($"--window size {w}x{h} is out of range ({MinWindowSide}x{MinWindowSide} to 16384x16384: the screens fit any window from 640x360 or 360x640 up)");
         return (w, h);
     }
 

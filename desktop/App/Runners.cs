@@ -16,6 +16,42 @@ internal sealed class FrameStats
     public int Frames;
     public double Update, Draw, Present, World, Ui;
 
+    // Frame to frame: the period each frame took and what the main thread allocated in it.
+    private readonly Stopwatch period = new();
+    private readonly List<double> periods = new(1 << 14);
+    private readonly List<long> allocated = new(1 << 14);
+    private long allocatedAt;
+
+    /// <summary>Call once at the start of every frame of the loop.</summary>
+    public void Mark()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (period.IsRunning)
+        {
+            periods.Add(period.Elapsed.TotalSeconds);
+            allocated.Add(now - allocatedAt);
+        }
+        period.Restart();
+        allocatedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Frame periods and allocations past the first second (loading and warm-up), as one log line.</summary>
+    public string Spread()
+    {
+        int skip = 0;
+        for (double t = 0; skip < periods.Count && t < 1.0; skip++) t += periods[skip];
+        int n = periods.Count - skip;
+        if (n <= 0) return "Frame times: too few frames";
+        var p = periods.GetRange(skip, n).ToArray();
+        var a = allocated.GetRange(skip, n).ToArray();
+        Array.Sort(p);
+        Array.Sort(a);
+        int over = p.Count(x => x > 0.033);
+        double Ms(double q) => p[Math.Min(n - 1, (int)(q * n))] * 1000;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+    }
+
     public void Add(double frameSeconds, double draw, double present, double world = 0, double ui = 0)
     {
         Frames++;
@@ -99,6 +135,7 @@ internal static class HeadlessRunner
         var sw = new Stopwatch();
         for (int frame = 1; frame <= limit; frame++)
         {
+            stats.Mark();
             bool quit = script?.BeforeFrame(frame, host, driver) ?? false;
             sw.Restart();
             host.Frame();
@@ -106,7 +143,9 @@ internal static class HeadlessRunner
             stats.Add(sw.Elapsed.TotalSeconds, 0, 0);
             if (quit || host.App.QuitRequested || bot?.Done == true) break;
         }
+        stats.Mark();
         Console.Error.WriteLine(stats.Summary());
+        Console.Error.WriteLine(stats.Spread());
         return Finish(script);
     }
 
@@ -220,7 +259,8 @@ internal static class WindowRunner
         SetExitKey(RL.KeyboardKey.Null);
         SetIcon();
 
-        SetWindowMinSize(640, 360);
+        // Both ways round: a tall window is as good as a wide one.
+        SetWindowMinSize(DesktopOptions.MinWindowSide, DesktopOptions.MinWindowSide);
         if (o.Fullscreen) ToggleBorderlessWindowed();
         int targetFps = o.Uncapped ? 0 : 60;
         SetTargetFPS(targetFps);
@@ -246,6 +286,7 @@ internal static class WindowRunner
             while (true)
             {
                 frame++;
+                stats.Mark();
                 host.ScreenWidth = Math.Max(1, GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, GetScreenHeight());
                 feeder.Feed(host);
@@ -265,6 +306,7 @@ internal static class WindowRunner
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
                 if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
+            stats.Mark();
             if (o.Screenshot != null && !finalShotTaken && (o.ScreenshotEvery == 0 || frame % o.ScreenshotEvery != 0))
             {
                 // The window closed, the game quit or the bot finished on its own: one more frame for the shot asked for,
@@ -273,6 +315,7 @@ internal static class WindowRunner
                 host.Frame(GetFrameTime());
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
+            Console.Error.WriteLine(stats.Spread());
             int code = HeadlessRunner.Finish(script);
             if (renderer.FailedShots.Count > 0)
             {

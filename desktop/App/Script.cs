@@ -27,10 +27,16 @@ public sealed class Script
 
     private Script(List<Step> steps) => this.steps = steps;
 
+    /// <summary>The largest script file read; a script is a few hundred lines.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>The last frame a step may be put at: 46 hours at 60 FPS, and far from the overflow of a frame count.</summary>
+    public const int MaxFrame = 10_000_000;
+
     public static Script Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = OutsideText.ReadCapped(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new OptionsException($"Cannot read script '{path}': {e.Message}");
@@ -53,13 +59,13 @@ public sealed class Script
             if (word.Equals("at", StringComparison.OrdinalIgnoreCase))
             {
                 var (n, after) = Split(rest);
-                frame = Int(n, 1, Bad);
+                frame = Frame(0, Int(n, 1, Bad), Bad);
                 if (after.Length == 0) continue;
                 (word, rest) = Split(after);
             }
             else if (word.StartsWith('+'))
             {
-                frame += Int(word[1..], 0, Bad);
+                frame = Frame(frame, Int(word[1..], 0, Bad), Bad);
                 if (rest.Length == 0) continue;
                 (word, rest) = Split(rest);
             }
@@ -71,7 +77,7 @@ public sealed class Script
             }
             switch (word.ToLowerInvariant())
             {
-                case "wait": frame += Int(rest, 0, Bad); break;
+                case "wait": frame = Frame(frame, Int(rest, 0, Bad), Bad); break;
                 case "click": steps.Add(new Step(frame, Kind.Click, Need(rest, "a button's object name", Bad), default, default, lineNo)); break;
                 case "press" or "hold" or "release":
                     {
@@ -121,6 +127,14 @@ public sealed class Script
         return v;
     }
 
+    // A step's frame, checked before it can overflow: a run must not wrap to frame 1 or run no frame at all.
+    private static int Frame(int from, int add, Func<string, OptionsException> bad)
+    {
+        long f = (long)from + add;
+        if (f > MaxFrame) throw bad($"frame {f} is past the last frame a script can use ({MaxFrame})");
+        return (int)f;
+    }
+
     private static string Need(string s, string what, Func<string, OptionsException> bad)
         => s.Length > 0 ? s : throw bad($"needs {what}");
 
@@ -167,7 +181,7 @@ public sealed class Script
                     host.MakeCurrent();
                     if (GameObject.Find(s.Arg)?.GetComponent<Button>() is not { IsActiveAndEnabled: true }) Fail(host, s, $"expected an active button named '{s.Arg}'");
                     break;
-                case Kind.Log: host.Log.Info(s.Arg); break;
+                case Kind.Log: host.Log.Info(OutsideText.Printable(s.Arg)); break;
                 case Kind.Quit: quit = true; break;
             }
         }
@@ -176,7 +190,7 @@ public sealed class Script
 
     private void Fail(GameHost host, Step s, string why)
     {
-        var msg = $"Script line {s.Line} (frame {s.Frame}): {why}";
+        var msg = OutsideText.Printable($"Script line {s.Line} (frame {s.Frame}): {why}");
         Failures.Add(msg);
         host.Log.Error(msg);
     }

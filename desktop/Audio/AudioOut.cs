@@ -81,7 +81,7 @@ internal sealed unsafe class AudioOut : IDisposable
     internal static float Gain(GameHost host, AudioSource src, float volume)
     {
         if (src.Mute) return 0f;
-        float g = host.Globals<AudioMixer>().Gain(src.Channel, volume) * host.Rendering.MasterVolume;
+        float g = host.Globals<AudioMixer>().Gain(src.Channel, volume) * host.Audio.MasterVolume;
         if (src.SpatialBlend > 0f && Camera.Main is { } cam)
         {
             float d = Vector3.Distance(cam.Transform.Position, src.Transform.Position);
@@ -94,9 +94,9 @@ internal sealed unsafe class AudioOut : IDisposable
     /// <summary>Plays what the frame started and stops what it stopped; keeps loops going.</summary>
     public void Update(GameHost host, bool suspended)
     {
-        var r = host.Rendering;
+        var r = host.Audio;
         if (!ready) return;
-        bool shouldPause = suspended || r.AudioPaused;
+        bool shouldPause = suspended || r.Paused;
         if (shouldPause != paused)
         {
             paused = shouldPause;
@@ -134,7 +134,7 @@ internal sealed unsafe class AudioOut : IDisposable
 
         foreach (var (src, v) in voices)
         {
-            if (!r.AudioSources.Contains(src) && !IsSoundPlaying(v.Sound)) { dropped.Add(src); continue; }
+            if (!r.Sources.Contains(src) && !IsSoundPlaying(v.Sound)) { dropped.Add(src); continue; }
             if (src.Loop && src.IsPlaying)
             {
                 SetSoundVolume(v.Sound, Gain(host, src, src.Volume));

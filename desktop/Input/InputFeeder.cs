@@ -71,6 +71,7 @@ internal sealed class InputFeeder
             else { Pointer = input.MousePosition; Clicked = ScriptClick; }
             ScriptClick = false;
             while (GetCharPressed() != 0) { }
+            if (SwallowWhileSuspended(input)) host.Ads.Network.CloseWithKey();
             // The ad is closed with the pointer: a lock the game held (the view was turning) waits until it is gone.
             ApplyCursor(CursorLockMode.None, true);
             return;
@@ -107,12 +108,44 @@ internal sealed class InputFeeder
         }
         ScriptClick = false;
         var delta = GetMouseDelta();
+        // Locking warps the pointer to the window's centre: that jump is no movement of the player's hand.
+        if (skipLockJump) { skipLockJump = false; delta = Vector2.Zero; }
         if (delta != Vector2.Zero && !ScriptedPointer) input.AddMouseDelta(delta);
         float wheel = GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
 
         FeedGamepad(input);
         ApplyCursor(input.LockState, input.CursorVisible);
+    }
+
+    /// <summary>While an ad is up the game gets no key, click or button, and one pressed now stays the ad's even
+    /// when held past the ad's end (it is recorded as down, so it never reaches the game as a new press).
+    /// Releases still reach the game. True when a key or button that closes an ad was pressed.</summary>
+    private bool SwallowWhileSuspended(InputState input)
+    {
+        bool close = false;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (key, code) = Keys[i];
+            if (IsKeyPressed(key) && Array.IndexOf(AdNetwork.CloseKeys, code) >= 0) close = true;
+            Swallow(ref keyWas[i], IsKeyDown(key), code, input);
+        }
+        RL.MouseButton[] buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
+        for (int b = 0; b < 3; b++) Swallow(ref mouseWas[b], IsMouseButtonDown(buttons[b]), KeyCode.Mouse0 + b, input);
+        if (!IsGamepadAvailable(0)) return close;
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (button, code) = PadButtons[i];
+            if (IsGamepadButtonPressed(0, button) && Array.IndexOf(AdNetwork.CloseKeys, code) >= 0) close = true;
+            Swallow(ref padWas[i], IsGamepadButtonDown(0, button), code, input);
+        }
+        return close;
+    }
+
+    private static void Swallow(ref bool was, bool down, KeyCode code, InputState input)
+    {
+        if (was && !down) input.SetKey(code, false);
+        was = down;
     }
 
     private void FeedGamepad(InputState input)
@@ -144,13 +177,15 @@ internal sealed class InputFeeder
         }
     }
 
+    private bool skipLockJump;
+
     private void ApplyCursor(CursorLockMode lockState, bool visible)
     {
         if (lockState != appliedLock)
         {
             appliedLock = lockState;
             // Raylib centres the pointer on both changes; a player who turned the view expects it back where it was.
-            if (appliedLock == CursorLockMode.Locked) { lockedAt = GetMousePosition(); DisableCursor(); }
+            if (appliedLock == CursorLockMode.Locked) { lockedAt = GetMousePosition(); DisableCursor(); skipLockJump = true; }
             else { EnableCursor(); SetMousePosition((int)lockedAt.X, (int)lockedAt.Y); appliedVisible = true; }
         }
         if (appliedLock != CursorLockMode.Locked && visible != appliedVisible)

@@ -62,12 +62,18 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         audio.Init(log);
     }
 
-    public void BeginFrame(GameHost host)
+    // Every part of the frame's times starts from zero, an ad's frame too: the results line sums them per frame.
+    private void StartFrameTimes()
     {
         DrawSeconds = PresentSeconds = WorldSeconds = UiSeconds = 0;
         DrawCalls = 0;
         ui.ResetCounts();
         watch.Restart();
+    }
+
+    public void BeginFrame(GameHost host)
+    {
+        StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(RL.Color.Black);
         DrawSeconds += watch.Elapsed.TotalSeconds;
@@ -138,13 +144,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void RenderSuspended(GameHost host)
     {
-        DrawSeconds = PresentSeconds = 0;
-        ui.ResetCounts();
-        watch.Restart();
+        StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(new RL.Color(8, 9, 12, 255));
         var (pointer, clicked) = Pointer();
         ui.DrawOverlays(host, pointer, clicked);
+        UiSeconds = watch.Elapsed.TotalSeconds; // the ad is all there is to draw
         Guard(host, "playing sounds", () => audio.Update(host, true));
         DrawSeconds += watch.Elapsed.TotalSeconds;
         Present(host);

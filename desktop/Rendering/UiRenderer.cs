@@ -37,7 +37,7 @@ internal sealed class UiRenderer
     public void DrawCanvases(GameHost host)
     {
         RL.Rlgl.DisableBackfaceCulling();
-        var canvases = host.Rendering.CanvasesInOrder();
+        var canvases = host.Ui.CanvasesInOrder();
         foreach (var c in canvases)
             if (c.RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, c);
         foreach (var c in canvases)

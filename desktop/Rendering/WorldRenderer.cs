@@ -23,7 +23,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
     private readonly Stack<List<Matrix4x4>> spareLists = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private readonly Dictionary<RL.Shader, Dictionary<string, int>> locs = new();
+    // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
+    private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
     public int DrawCalls { get; private set; }
     public bool ShadersOk => shadersOk;
@@ -68,7 +69,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private int Loc(RL.Shader s, string name)
     {
-        if (!locs.TryGetValue(s, out var d)) locs[s] = d = new Dictionary<string, int>();
+        if (!locs.TryGetValue(s.Id, out var d)) locs[s.Id] = d = new Dictionary<string, int>();
         if (!d.TryGetValue(name, out int l)) d[name] = l = GetShaderLocation(s, name);
         return l;
     }

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>One id set of the primary network, as the scene gives it.</summary>
 public sealed class AdmobId
@@ -32,6 +32,8 @@ public class AdsManager : Behaviour
     public PrimaryBanner? MediumBanner;
     public PrimaryRewarded? rewardBasedVideo;
     private string? rewardName;
+    // The name each video was shown for: its reward event can arrive after another show has named something else.
+    private readonly Dictionary<PrimaryRewarded, string?> shownFor = new(ReferenceEqualityComparer.Instance);
     private bool isAdmobInitialized;
     private bool isSmallBannerLoaded;
     private bool isMediumBannerLoaded;
@@ -135,6 +137,7 @@ public class AdsManager : Behaviour
         if (rewardBasedVideo.IsLoaded)
         {
             Debug.Log("Qz >> Admob:rad:WillDisplay");
+            shownFor[rewardBasedVideo] = OperationName;
             rewardBasedVideo.Show();
             return;
         }
@@ -185,9 +188,12 @@ public class AdsManager : Behaviour
 
     // ---- rewards ----
 
-    public void AdrewardHandling()
+    public void AdrewardHandling() => AdrewardHandling(rewardName);
+
+    /// <summary>Grants the reward of the named operation.</summary>
+    public void AdrewardHandling(string? name)
     {
-        switch (rewardName)
+        switch (name)
         {
             case "Coins":
                 Coins.Add(666);
@@ -302,7 +308,8 @@ public class AdsManager : Behaviour
     private void HandleUserEarnedReward(object? sender, AdRewardEventArgs args) => OnMain(() =>
     {
         Debug.Log("GG >> give reward to user after watching rAd");
-        AdrewardHandling();
+        if (sender is PrimaryRewarded video && shownFor.Remove(video, out var name)) AdrewardHandling(name);
+        else AdrewardHandling();
     });
 
     private void HandleRewardedClosed(object? sender, AdEventArgs args) => OnMain(() =>

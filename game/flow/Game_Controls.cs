@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The mission scene's controller: shows the chosen hero and mission, turns the kill count and the hero's
 /// death into a victory or a defeat, pays and records the victory, and serves the panels' buttons.</summary>
@@ -212,7 +212,7 @@ public class Game_Controls : Behaviour
     // reached while paused (the victory panel stays under the pause panel): left at one millionth, the
     // loading screen's 4 s wait and the menus after it would never move on. The load itself waits for the
     // frame's end, so the order of these steps does not matter.
-    private static void LeaveTo(string scene)
+    public static void LeaveTo(string scene)
     {
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
@@ -258,7 +258,16 @@ public class Game_Controls : Behaviour
     // Like every component of the game, a step that meets a missing scene reference ends its operation there
     // (each helper answers false); only the chosen hero, which may rightly be absent, is skipped instead.
 
-    private bool ShowBalance() => SetText(TotalScore, Coins.Balance.ToString(CultureInfo.InvariantCulture));
+    // The balance shows every frame; its text is made only when it changes.
+    private int balanceShown = int.MinValue;
+    private string balanceText = "";
+
+    private bool ShowBalance()
+    {
+        int coins = Coins.Balance;
+        if (coins != balanceShown) { balanceShown = coins; balanceText = coins.ToString(CultureInfo.InvariantCulture); }
+        return SetText(TotalScore, balanceText);
+    }
 
     private void ShowPlayer()
     {

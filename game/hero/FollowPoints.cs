@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>Keeps its object on the hero: lights and markers that must go where the hero goes.</summary>
 public class Player_Target : Behaviour

@@ -1,4 +1,3 @@
-using Game.Scenes.Ui;
 using Platform;
 
 namespace Game.Scenes;
@@ -39,13 +38,18 @@ public static class AdTestScene
             ("HideSmallBanner", "HIDE SMALL BANNER", demo.HideSmallBanner),
             ("ShowCP", "SHOW CP", demo.ShowCP),
         };
+        var status = canvas.AddComponent<AdTestStatus>();
+        // The grid sits above the big banner's corner (bottom left), the read-out beside it.
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, act) = buttons[i];
-            float x = -480 + (i % 5) * 240, y = -110 + (i / 5) * 100;
-            UiKit.Button(canvas, name, caption, Anchor.Center, x, y, 224, 70, act, ButtonStyle.Secondary, 16);
+            float x = -480 + (i % 5) * 240, y = -180 + (i / 5) * 86;
+            var b = UiKit.Button(canvas, name, caption, Anchor.Center, x, y, 224, 70, act, ButtonStyle.Secondary, 16);
+            b.OnClick.AddListener(() => status.After(caption, name));
         }
+        status.States = UiKit.Label(canvas, "AdStates", "", Anchor.Center, 170, 90, 900, 96, 17, Palette.Text, TextAnchor.UpperLeft);
+        status.Outcome = UiKit.Label(canvas, "AdOutcome", "Press a button: what it did shows here.", Anchor.Center, 170, 165, 900, 56, 20, Palette.Accent, TextAnchor.UpperLeft, bold: true);
         UiKit.Label(canvas, "Hint", "Every button calls one operation of the ad managers; rewards and logs are theirs.",
-            Anchor.Bottom, 0, -40, 1100, 30, 20, Palette.TextDim);
+            Anchor.Center, 170, 240, 900, 30, 18, Palette.TextDim, TextAnchor.UpperLeft);
     }
 }

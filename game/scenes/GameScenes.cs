@@ -17,6 +17,7 @@ public static class GameScenes
         scenes.Register(SceneNames.LevelSelection, MissionSelectionScene.Build);
         scenes.Register(SceneNames.AdTest, AdTestScene.Build);
         scenes.Register(SceneNames.GameScene, MissionScene.Build);
+        scenes.Register(SceneNames.Level1, OldQuarterScene.Build);
         // The player's settings before the first frame: volumes, keys, text size and the display to ask for.
         PlayerSettings.LoadInto(host);
     }

@@ -1,4 +1,3 @@
-using Game.Scenes.Ui;
 using Platform;
 
 namespace Game.Scenes;
@@ -42,6 +41,8 @@ public static class MissionSelectionScene
 
         var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -60, 240, 70, sel.watchvideo, ButtonStyle.Secondary, 24);
         UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
+        // The old quarter is a map of its own, open from the start.
+        UiKit.Button(canvas, "OldQuarterButton", "OLD QUARTER >", Anchor.Bottom, 0, -60, 260, 62, () => SceneManager.LoadScene(SceneNames.Level1), ButtonStyle.Success, 22);
         UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -60, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
 
         // Confirm plays the mission that waits next, once its page is shown.

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Tells the player, once, what happened to their saved progress: a damaged file or an old log set aside,
 /// or progress that cannot be saved (full disk, read-only folder). The store says what; this shows it.</summary>
@@ -22,7 +22,7 @@ public sealed class StoreNotice : Behaviour
         if (Message != null && notice != null) Message.text = notice;
         Panel?.SetActive(notice != null);
         if (notice == null) return;
-        foreach (var canvas in GameHost.Current.Rendering.CanvasesInOrder())
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
             foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
                 if (f.IsFocused) { f.IsFocused = false; heldFields.Add(f); }
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Ads;
 
@@ -193,6 +194,22 @@ public sealed class AdNetwork
     }
 
     /// <summary>Closes the ad on screen; the closed callback learns whether it ran to its end.</summary>
+    /// <summary>Keys that close the ad on screen: Escape, Backspace, Return, keypad Enter, and the gamepad's B and A.</summary>
+    public static readonly Inputs.KeyCode[] CloseKeys =
+    {
+        Inputs.KeyCode.Escape, Inputs.KeyCode.Backspace, Inputs.KeyCode.Return, Inputs.KeyCode.KeypadEnter,
+        Inputs.KeyCode.JoystickButton1, Inputs.KeyCode.JoystickButton0,
+    };
+
+    /// <summary>A close key was pressed: closes the ad once its close is allowed, and a rewarded video only once
+    /// watched out, so a key meant for the game never forfeits the reward (the X still closes it early). True when it closed.</summary>
+    public bool CloseWithKey()
+    {
+        if (Showing is not { } s || !(s.Rewarded ? s.Finished : s.CanClose)) return false;
+        Close();
+        return true;
+    }
+
     internal void Close()
     {
         var s = Showing;

@@ -70,12 +70,13 @@ public sealed class FullScreenAdOverlay : IOverlay
     public bool Visible => network.Showing != null;
     public bool Covers(Vector2 screenPoint, int width, int height) => Visible;
 
-    /// <summary>The close button's rectangle on a screen of this size.</summary>
+    /// <summary>The close button's rectangle on a screen of this size: in the right margin beside the top of the
+    /// creative, clear of the corner where the game keeps its pause button.</summary>
     public static Rect CloseButtonRect(int width, int height)
     {
-        float k = Math.Clamp(height / 720f, 0.5f, 3f);
+        float k = Math.Clamp(Math.Min(width / 1280f, height / 720f), 0.5f, 3f);
         float s = 44f * k;
-        return new Rect(width - s - 16f * k, 16f * k, s, s);
+        return new Rect(width - s - 16f * k, height * 0.16f, s, s);
     }
 
     /// <summary>The line shown above the ad: what the player waits for.</summary>

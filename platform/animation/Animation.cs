@@ -69,7 +69,7 @@ public sealed class AnimationState
 }
 
 /// <summary>The legacy clip player: play, queue, stop, speed, layer, length, mixing transforms.</summary>
-public sealed class Animation : Behaviour
+public sealed class Animation : EngineBehaviour
 {
     private Dictionary<string, AnimationState> states = new();
     private List<AnimationState> order = new();          // clips in the order they were added
@@ -197,8 +197,8 @@ public sealed class Animation : Behaviour
         if (PlayAutomatically && DefaultClip != null) Play(DefaultClip.Name);
     }
 
-    internal override void EngineEnable() => GameObject.Host.Rendering.Animations.Add(this);
-    internal override void EngineDisable() => GameObject.Host.Rendering.Animations.Remove(this);
+    internal override void EngineEnable() => GameObject.Host.Animation.Animations.Add(this);
+    internal override void EngineDisable() => GameObject.Host.Animation.Animations.Remove(this);
 
     protected internal override void OnCopied(Component original)
     {
@@ -225,7 +225,7 @@ public readonly record struct AnimatorStateInfo(string Name, float Time, float L
 }
 
 /// <summary>The state animator: states by name (each a clip), boolean, float and trigger parameters.</summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : EngineBehaviour
 {
     private readonly Dictionary<string, AnimationClip> stateClips = new();
     private readonly Dictionary<string, bool> bools = new();
@@ -300,8 +300,8 @@ public sealed class Animator : Behaviour
         if (DefaultState != null && current[0] == null) Play(DefaultState);
     }
 
-    internal override void EngineEnable() => GameObject.Host.Rendering.Animators.Add(this);
-    internal override void EngineDisable() => GameObject.Host.Rendering.Animators.Remove(this);
+    internal override void EngineEnable() => GameObject.Host.Animation.Animators.Add(this);
+    internal override void EngineDisable() => GameObject.Host.Animation.Animators.Remove(this);
 
     protected internal override void OnCopied(Component original) => History = new List<string>();
 }

@@ -30,7 +30,7 @@ public sealed class AudioClip
 public readonly record struct SoundEvent(AudioSource Source, AudioClip Clip, float Volume, bool OneShot);
 
 /// <summary>A sound emitter on an object.</summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : EngineBehaviour
 {
     private bool playing;
     private double startedAt;
@@ -63,20 +63,20 @@ public sealed class AudioSource : Behaviour
         if (Clip == null || !IsActiveAndEnabled) return;
         playing = true;
         startedAt = GameObject.Host.Clock.RealtimeD;
-        GameObject.Host.Rendering.Sounds.Add(new SoundEvent(this, Clip, Volume, false));
+        GameObject.Host.Audio.Sounds.Add(new SoundEvent(this, Clip, Volume, false));
     }
 
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        GameObject.Host.Rendering.Sounds.Add(new SoundEvent(this, clip, Volume * volumeScale, true));
+        GameObject.Host.Audio.Sounds.Add(new SoundEvent(this, clip, Volume * volumeScale, true));
     }
 
     public void Stop()
     {
         if (!playing) return;
         playing = false;
-        GameObject.Host.Rendering.StoppedSources.Add(this);
+        GameObject.Host.Audio.StoppedSources.Add(this);
     }
 
     public void Pause() => Stop();
@@ -88,14 +88,14 @@ public sealed class AudioSource : Behaviour
 
     internal override void EngineEnable()
     {
-        GameObject.Host.Rendering.AudioSources.Add(this);
+        GameObject.Host.Audio.Sources.Add(this);
         // Switching a play-on-awake source back on starts it again, as a music switch expects.
         if (started && PlayOnAwake && Clip != null) Play();
     }
 
     internal override void EngineDisable()
     {
-        GameObject.Host.Rendering.AudioSources.Remove(this);
+        GameObject.Host.Audio.Sources.Remove(this);
         Stop();
     }
 
@@ -109,6 +109,6 @@ public sealed class AudioSource : Behaviour
 /// <summary>The listener's master volume: the window scales every sound by it.</summary>
 public static class AudioListener
 {
-    public static float volume { get => GameHost.Current.Rendering.MasterVolume; set => GameHost.Current.Rendering.MasterVolume = Mathf.Clamp01(value); }
-    public static bool pause { get => GameHost.Current.Rendering.AudioPaused; set => GameHost.Current.Rendering.AudioPaused = value; }
+    public static float volume { get => GameHost.Current.Audio.MasterVolume; set => GameHost.Current.Audio.MasterVolume = Mathf.Clamp01(value); }
+    public static bool pause { get => GameHost.Current.Audio.Paused; set => GameHost.Current.Audio.Paused = value; }
 }

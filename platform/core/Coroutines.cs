@@ -84,7 +84,7 @@ public sealed class Coroutine
     internal enum WaitKind { None, NextFrame, Scaled, Realtime, Fixed, EndOfFrame, Other, Until, While }
 
     internal readonly Stack<IEnumerator> Stack = new(2);
-    internal Behaviour Owner;
+    internal EngineBehaviour Owner;
     internal WaitKind Kind;
     internal double Until;
     internal long AfterFrame;
@@ -94,7 +94,7 @@ public sealed class Coroutine
 
     public bool IsDone { get; internal set; }
 
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    internal Coroutine(EngineBehaviour owner, IEnumerator routine)
     {
         Owner = owner;
         Stack.Push(routine);
@@ -109,13 +109,13 @@ internal sealed class CoroutineScheduler
     private readonly List<Coroutine> fixedList = new();
     private readonly List<Coroutine> endList = new();
     private readonly List<Coroutine> swap = new();
-    private readonly Dictionary<Behaviour, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineBehaviour, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
 
     public CoroutineScheduler(GameHost host) => this.host = host;
 
     public int RunningCount { get; private set; }
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(EngineBehaviour owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
         if (!owner.GameObject.activeInHierarchy)
@@ -134,7 +134,7 @@ internal sealed class CoroutineScheduler
 
     public void Stop(Coroutine c) => Finish(c);
 
-    public void StopAll(Behaviour owner)
+    public void StopAll(EngineBehaviour owner)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
         foreach (var c in list.ToArray()) Finish(c);

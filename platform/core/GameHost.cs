@@ -1,10 +1,5 @@
 using System.Collections.Concurrent;
-using Platform.Ads;
-using Platform.Dynamics;
-using Platform.Inputs;
 using Platform.Objects;
-using Platform.Rendering;
-using Platform.Ui;
 
 namespace Platform.Core;
 
@@ -16,7 +11,6 @@ public sealed class HostOptions
     public int Seed { get; init; } = 12345;
     public IPrefsStore? Prefs { get; init; }
     public IAppServices? Services { get; init; }
-    public IFrameRenderer? Renderer { get; init; }
     public bool Offline { get; init; }
     public string Identifier { get; init; } = "com.skyline.sentinel";
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Headless;
@@ -24,11 +18,20 @@ public sealed class HostOptions
     public int ScreenHeight { get; init; } = 720;
     public bool LogToStderr { get; init; }
 
-    /// <summary>How the simulated ad networks behave (fill, latency, by hand or on real time); defaults when null.</summary>
-    public AdSettings? Ads { get; init; }
+    private readonly Dictionary<Type, object> parts = new();
+
+    /// <summary>The setting of an engine part above the core, by its type (the renderer, the ad settings); null when not given.</summary>
+    public T? Part<T>() where T : class => parts.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    public void SetPart<T>(T? value) where T : class
+    {
+        if (value == null) parts.Remove(typeof(T));
+        else parts[typeof(T)] = value;
+    }
 }
 
-/// <summary>All engine state of one run of the app: clock, scenes, objects, physics, input, store, log, random.</summary>
+/// <summary>All engine state of one run of the app: clock, scenes, objects, store, log, random, and the engine parts
+/// above the core (input, physics, drawing, sound, UI, ads), which the layers that own them add.</summary>
 /// <remarks>Static facades (Time, Input, PlayerPrefs, ...) forward to the host of the current thread.</remarks>
 public sealed class GameHost : IDisposable
 {
@@ -39,23 +42,20 @@ public sealed class GameHost : IDisposable
     public static GameHost? CurrentOrNull => current;
 
     private readonly Dictionary<Type, object> globals = new();
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<HostModule> made = new();
+    private readonly HostModule[] modules;
     private readonly List<(EngineObject obj, double due)> timedDestroys = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
-    private readonly List<string> pendingClicks = new();
 
     public HostOptions Options { get; }
     public Clock Clock { get; } = new();
     public Log Log { get; } = new();
     public Rng Random { get; }
-    public InputState Input { get; } = new();
     public IPrefsStore Prefs { get; set; }
     public AppState App { get; }
     public SceneRuntime SceneManager { get; }
-    public RenderWorld Rendering { get; }
-    public PhysicsWorld Physics { get; }
-    public GuiFrame Gui { get; } = new();
-    public IFrameRenderer Renderer { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -67,11 +67,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Real seconds of the frame now running, known from FrameStarted on, also in suspended frames.</summary>
     public float FrameDeltaTime { get; private set; }
-
-    private AdServices? ads;
-
-    /// <summary>The two ad networks of this run, made on first use.</summary>
-    public AdServices Ads => ads ??= new AdServices(this, Options.Ads ?? new AdSettings());
 
     internal ObjectRegistry Objects { get; }
     internal CoroutineScheduler Coroutines { get; }
@@ -90,10 +85,24 @@ public sealed class GameHost : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         SceneManager = new SceneRuntime(this);
-        Rendering = new RenderWorld();
-        Physics = new PhysicsWorld(this);
-        Renderer = Options.Renderer ?? new HeadlessRenderer();
         if (Options.LogToStderr) Log.AddSink(Platform.Core.Log.StderrSink);
+        HostModules.MakeAll(this, made);
+        modules = made.ToArray();
+    }
+
+    /// <summary>The engine part of this type (physics, drawing, ...), made with the host.</summary>
+    public T Module<T>() where T : HostModule
+    {
+        int slot = HostModules.SlotOf<T>();
+        if (slot < 0 || slot >= made.Count) throw new InvalidOperationException($"{typeof(T).Name} is not a registered engine part");
+        return (T)made[slot];
+    }
+
+    /// <summary>A part of this run made on first use (the ad networks), one per host.</summary>
+    public T Service<T>(Func<GameHost, T> make) where T : class
+    {
+        if (!services.TryGetValue(typeof(T), out var o)) services[typeof(T)] = o = make(this);
+        return (T)o;
     }
 
     /// <summary>Makes this host the current one of the calling thread.</summary>
@@ -134,9 +143,6 @@ public sealed class GameHost : IDisposable
         SceneManager.LoadNow(name);
     }
 
-    /// <summary>Clicks the first active UI button with this object name during the next frame.</summary>
-    public void ClickButton(string objectName) => pendingClicks.Add(objectName);
-
     public void RunFrames(int n)
     {
         for (int i = 0; i < n; i++) Frame();
@@ -169,12 +175,12 @@ public sealed class GameHost : IDisposable
         FrameStarted?.Invoke();
         if (IsSuspended?.Invoke() == true)
         {
-            Renderer.RenderSuspended(this);
+            for (int i = 0; i < modules.Length; i++) modules[i].DrawSuspended();
             return false;
         }
 
         // 1. input, scene load, main-thread work
-        Input.Sample();
+        for (int i = 0; i < modules.Length; i++) modules[i].SampleInput();
         SceneManager.ApplyPendingLoad();
         // Only what was queued before this frame: work that queues more must not hold the frame for ever.
         for (int n = mainThreadQueue.Count; n > 0 && mainThreadQueue.TryDequeue(out var work); n--) Safely(work, "main-thread work");
@@ -193,7 +199,7 @@ public sealed class GameHost : IDisposable
             try
             {
                 Dispatch<FixedUpdateCall>(Objects.FixedUpdate);
-                Physics.Step(Clock.FixedDeltaTime);
+                for (int i = 0; i < modules.Length; i++) modules[i].FixedStep(Clock.FixedDeltaTime);
                 Coroutines.RunFixed();
             }
             finally { Clock.InFixedStep = false; }
@@ -204,8 +210,7 @@ public sealed class GameHost : IDisposable
 
         // 4. start, UI events, update
         Objects.RunPendingStarts();
-        Rendering.ProcessUiInput(this, pendingClicks);
-        pendingClicks.Clear();
+        for (int i = 0; i < modules.Length; i++) modules[i].BeforeUpdate();
         Dispatch<UpdateCall>(Objects.Update);
 
         // 5. sequences, delayed calls, delayed removals
@@ -214,7 +219,7 @@ public sealed class GameHost : IDisposable
         RunTimedDestroys();
 
         // 6. animation
-        Rendering.TickAnimation(Clock.DeltaTime);
+        for (int i = 0; i < modules.Length; i++) modules[i].Animate(Clock.DeltaTime);
 
         // 7. after all updates
         Dispatch<LateUpdateCall>(Objects.LateUpdate);
@@ -233,14 +238,14 @@ public sealed class GameHost : IDisposable
     // callback with no switch, and the try sits outside the inner loop where it costs nothing per call.
     private interface ICallback
     {
-        static abstract void Call(Behaviour b);
+        static abstract void Call(EngineBehaviour b);
         static abstract string Name { get; }
     }
 
-    private struct UpdateCall : ICallback { public static void Call(Behaviour b) => b.Update(); public static string Name => "Update"; }
-    private struct LateUpdateCall : ICallback { public static void Call(Behaviour b) => b.LateUpdate(); public static string Name => "LateUpdate"; }
-    private struct FixedUpdateCall : ICallback { public static void Call(Behaviour b) => b.FixedUpdate(); public static string Name => "FixedUpdate"; }
-    private struct OnGuiCall : ICallback { public static void Call(Behaviour b) => b.OnGUI(); public static string Name => "OnGUI"; }
+    private struct UpdateCall : ICallback { public static void Call(EngineBehaviour b) => b.Update(); public static string Name => "Update"; }
+    private struct LateUpdateCall : ICallback { public static void Call(EngineBehaviour b) => b.LateUpdate(); public static string Name => "LateUpdate"; }
+    private struct FixedUpdateCall : ICallback { public static void Call(EngineBehaviour b) => b.FixedUpdate(); public static string Name => "FixedUpdate"; }
+    private struct OnGuiCall : ICallback { public static void Call(EngineBehaviour b) => b.OnGUI(); public static string Name => "OnGUI"; }
 
     private void Dispatch<T>(CallbackList list) where T : struct, ICallback
     {
@@ -277,42 +282,15 @@ public sealed class GameHost : IDisposable
 
     private void Render()
     {
-        Gui.BeginFrame(ScreenWidth, ScreenHeight);
-        Renderer.BeginFrame(this);
-        var cameras = Rendering.CamerasInDepthOrder();
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var cam = cameras[i];
-            if (cam.TargetTexture != null && cam.RenderOnlyOnRequest) continue;
-            RenderCamera(cam);
-        }
+        for (int i = 0; i < modules.Length; i++) modules[i].BeginDraw();
         Dispatch<OnGuiCall>(Objects.OnGUI);
-        Renderer.EndFrame(this);
-        Rendering.Sounds.Clear();
-        Rendering.StoppedSources.Clear();
+        for (int i = 0; i < modules.Length; i++) modules[i].EndDraw();
+        for (int i = 0; i < modules.Length; i++) modules[i].FrameShown();
     }
 
-    /// <summary>Renders one camera: the objects' pre-render callbacks, then the draw. Also used for renders on request.</summary>
-    internal void RenderCamera(Camera cam)
+    internal void SceneStarting()
     {
-        var previous = Camera.Current;
-        Camera.Current = cam;
-        try
-        {
-            var list = Objects.WillRender;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = list.Items[i];
-                if (b == null || !b.started) continue;
-                var r = b.GameObject.GetComponent<Renderer>();
-                if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
-                try { b.OnWillRenderObject(); }
-                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
-            }
-            Renderer.RenderCamera(this, cam);
-        }
-        finally { Camera.Current = previous; }
+        for (int i = 0; i < modules.Length; i++) modules[i].SceneStarting();
     }
 
     // ---- object life ----
@@ -373,7 +351,7 @@ public sealed class GameHost : IDisposable
         destroyQueue.RemoveAll(o => o.IsDestroyed);
     }
 
-    internal void Safely(Behaviour b, Action<Behaviour> call)
+    internal void Safely(EngineBehaviour b, Action<EngineBehaviour> call)
     {
         try { call(b); }
         catch (Exception e) { Log.Exception(e, b.GetType().Name); }

@@ -39,7 +39,7 @@ internal static class Messages
         var host = go.Host;
         foreach (var c in go.Components.ToArray())
         {
-            if (c is not Behaviour b || b.IsDestroyed) continue;
+            if (c is not EngineBehaviour b || b.IsDestroyed) continue;
             var m = Find(b.GetType(), method, arg != null);
             if (m == null && arg != null) m = Find(b.GetType(), method, false);
             if (m == null) continue;
@@ -60,7 +60,7 @@ internal static class Messages
     }
 
     /// <summary>Calls a no-argument method by name; false when the component has none.</summary>
-    public static bool Call(Behaviour b, string method)
+    public static bool Call(EngineBehaviour b, string method)
     {
         var m = Find(b.GetType(), method, false);
         if (m == null) return false;
@@ -69,7 +69,7 @@ internal static class Messages
         return true;
     }
 
-    public static IEnumerator? CallForEnumerator(Behaviour b, string method)
+    public static IEnumerator? CallForEnumerator(EngineBehaviour b, string method)
     {
         var m = Find(b.GetType(), method, false);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
@@ -82,7 +82,7 @@ internal sealed class InvokeScheduler
 {
     private sealed class Entry
     {
-        public Behaviour Owner = null!;
+        public EngineBehaviour Owner = null!;
         public string Method = "";
         public double Due;
         public float Rate;
@@ -95,7 +95,7 @@ internal sealed class InvokeScheduler
 
     public InvokeScheduler(GameHost host) => this.host = host;
 
-    public void Add(Behaviour owner, string method, float delay, float rate)
+    public void Add(EngineBehaviour owner, string method, float delay, float rate)
     {
         if (Messages.Find(owner.GetType(), method, false) == null)
         {
@@ -105,14 +105,14 @@ internal sealed class InvokeScheduler
         entries.Add(new Entry { Owner = owner, Method = method, Due = host.Clock.TimeD + Math.Max(0f, delay), Rate = rate });
     }
 
-    public void Cancel(Behaviour owner, string? method)
+    public void Cancel(EngineBehaviour owner, string? method)
     {
         foreach (var e in entries)
             if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
         entries.RemoveAll(static e => e.Cancelled);
     }
 
-    public bool IsPending(Behaviour owner, string method)
+    public bool IsPending(EngineBehaviour owner, string method)
     {
         foreach (var e in entries)
             if (e.Owner == owner && e.Method == method && !e.Cancelled) return true;

@@ -104,7 +104,7 @@ public sealed class SceneRuntime
         host.OnSceneUnloaded(old);
 
         // Sky, fog and ambient light belong to a scene: a night sky set in one mission must not follow into the menu.
-        host.Rendering.ResetSettings();
+        host.SceneStarting();
         var scene = new Scene(name, nextHandle++);
         ActiveScene = scene;
         LoadCount++;

@@ -26,7 +26,7 @@ public enum CursorLockMode { None, Locked, Confined }
 
 /// <summary>The touch-control input layer's state for one host: keys, named buttons, axes, the pointer and typed text.</summary>
 /// <remarks>The desktop or a test feeds raw state between frames; the host samples it at the start of each frame.</remarks>
-public sealed class InputState
+public sealed class InputState : HostModule
 {
     private const int N = (int)KeyCode.Count;
     private readonly bool[] raw = new bool[N], taps = new bool[N], cur = new bool[N], prev = new bool[N];
@@ -97,6 +97,8 @@ public sealed class InputState
     public void Type(char c) => typedRaw.Add(c);
 
     /// <summary>Samples the fed state at the start of a frame.</summary>
+    protected internal override void SampleInput() => Sample();
+
     internal void Sample()
     {
         for (int i = 0; i < N; i++)

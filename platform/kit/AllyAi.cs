@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 
@@ -36,7 +37,7 @@ public sealed class AllyAi : Behaviour
             return;
         }
         var status = GetComponent<ICharacterStatus>();
-        if (status?.IsFrozen == true) return;
+        if (EventState.FreezeAll || status?.IsFrozen == true) return;
 
         var me = Transform.Position;
         CurrentEnemy = Nearest(me);
@@ -70,11 +71,14 @@ public sealed class AllyAi : Behaviour
         KitMath.Walk(this, d / len * MathF.Min(len, MoveSpeed * Time.deltaTime));
     }
 
+    private readonly List<GameObject> found = new();
+
     private GameObject? Nearest(System.Numerics.Vector3 me)
     {
         GameObject? best = null;
         float bestD = DetectRange;
-        foreach (var e in GameObject.FindGameObjectsWithTag(EnemyTag))
+        GameObject.FindGameObjectsWithTag(EnemyTag, found);
+        foreach (var e in found)
         {
             float d = KitMath.FlatDistance(me, e.Transform.Position);
             if (d <= bestD) { bestD = d; best = e; }

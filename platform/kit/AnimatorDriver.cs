@@ -1,5 +1,6 @@
 using Platform.Animations;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

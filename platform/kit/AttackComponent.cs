@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Inputs;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 
@@ -47,6 +48,8 @@ public sealed class AttackComponent : Behaviour
     }
 
     /// <summary>One melee swing: hurts every target in range in front; returns how many were hit.</summary>
+    private readonly List<GameObject> found = new();
+
     public int Attack()
     {
         var status = GetComponent<ICharacterStatus>();
@@ -56,7 +59,8 @@ public sealed class AttackComponent : Behaviour
         int hits = 0;
         var me = Transform.Position;
         var fwd = Transform.Forward;
-        foreach (var target in GameObject.FindGameObjectsWithTag(TargetTag))
+        GameObject.FindGameObjectsWithTag(TargetTag, found);
+        foreach (var target in found)
         {
             if (target == GameObject) continue;
             var to = target.Transform.Position - me;

@@ -5,6 +5,7 @@ using Platform.Inputs;
 using Platform.Maths;
 using Platform.Objects;
 using Platform.Rendering;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

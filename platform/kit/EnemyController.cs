@@ -3,6 +3,7 @@ using Platform.Core;
 using Platform.Dynamics;
 using Platform.Maths;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 
@@ -54,7 +55,8 @@ public sealed class EnemyController : Behaviour
             Target = GameObject.FindWithTag(TargetTag)?.Transform;
             if (Target == null) { IsEngaged = false; return; }
         }
-        if (GetComponent<ICharacterStatus>()?.IsFrozen == true) return;
+        // A scripted event that freezes everything holds the enemies too.
+        if (EventState.FreezeAll || GetComponent<ICharacterStatus>()?.IsFrozen == true) return;
 
         var me = Transform.Position;
         var at = Target.Position;

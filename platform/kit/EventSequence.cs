@@ -1,7 +1,8 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Objects;
 using Platform.Dynamics;
+using Platform.Objects;
+using Platform.Scripts;
 using Platform.Ui;
 
 namespace Platform.Kit;
@@ -89,6 +90,9 @@ public sealed class EventSequence : Behaviour
     public int TimesRun { get; private set; }
 
     private int endedFrame = -1;
+
+    /// <summary>The event ended on this frame: the key press that ended it must not start anything.</summary>
+    public bool EndedThisFrame => endedFrame == Time.frameCount;
     private int waitToken;
 
     public EventStep? CurrentStep => Running && StepIndex >= 0 && StepIndex < steps.Count ? steps[StepIndex] : null;
@@ -96,7 +100,7 @@ public sealed class EventSequence : Behaviour
     /// <summary>Starts the event; ignored while it runs, on the frame it ended (the same key press) and after a run-once event.</summary>
     public bool Activate()
     {
-        if (Running || Time.frameCount == endedFrame || (runOnce && Finished)) return false;
+        if (Running || EndedThisFrame || (runOnce && Finished)) return false;
         Running = true;
         TimesRun++;
         EventState.Interacting = true;
@@ -207,6 +211,9 @@ public sealed class EventTrigger : Behaviour
 {
     public EventSequence? eventSequence;
 
+    /// <summary>Run instead once a run-once event is over (a short word after the talk).</summary>
+    public EventSequence? afterwards;
+
     /// <summary>Walking into the trigger volume starts the event too.</summary>
     public bool onEnter;
 
@@ -216,6 +223,8 @@ public sealed class EventTrigger : Behaviour
     public bool Activate()
     {
         var seq = eventSequence ?? GetComponent<EventSequence>();
+        if (seq != null && seq.EndedThisFrame) return false;
+        if (seq != null && seq.runOnce && seq.Finished && afterwards != null) seq = afterwards;
         if (seq == null || !seq.Activate()) return false;
         Activations++;
         return true;

@@ -3,6 +3,7 @@ using Platform.Core;
 using Platform.Inputs;
 using Platform.Maths;
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Objects;
 using Platform.Dynamics;
+using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

@@ -1,4 +1,5 @@
 using Platform.Objects;
+using Platform.Scripts;
 
 namespace Platform.Kit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Rendering;
 
 namespace Platform.Objects;
 
@@ -189,6 +188,10 @@ public sealed class GameObject : EngineObject
     /// <summary>All active objects with the tag, in the order they became active.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameHost.Current.Objects.AllWithTag(tag);
 
+    /// <summary>Fills the caller's list (cleared first) with the active objects with the tag: the same as
+    /// <see cref="FindGameObjectsWithTag(string)"/> without a new array, for lookups made every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => GameHost.Current.Objects.AllWithTag(tag, into);
+
     /// <summary>First active object with the name, or null.</summary>
     public static GameObject? Find(string name) => GameHost.Current.Objects.FirstWithName(name);
 
@@ -204,14 +207,6 @@ public sealed class GameObject : EngineObject
         SendMessage(method, arg);
         foreach (var child in Transform.Children.ToArray())
             child.GameObject.BroadcastMessage(method, arg);
-    }
-
-    public static GameObject CreatePrimitive(PrimitiveType type, string? name = null)
-    {
-        var go = new GameObject(name ?? type.ToString());
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = Mesh.Primitive(type);
-        return go;
     }
 
     internal void SetPositionRotation(Vector3 p, Quaternion r)

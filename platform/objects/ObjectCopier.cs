@@ -56,7 +56,7 @@ internal static class ObjectCopier
             copy.ResetForCopy();
             copy.Attach(go);
             go.Components.Add(copy);
-            if (copy is Behaviour b) b.Callbacks = CallbackSet.For(b.GetType());
+            if (copy is EngineBehaviour b) b.Callbacks = CallbackSet.For(b.GetType());
             map[c] = copy;
             copies.Add((c, copy));
         }
@@ -74,7 +74,7 @@ internal static class ObjectCopier
         {
             if (FieldCache.TryGetValue(type, out var fs)) return fs;
             var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(EngineBehaviour) && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly && !f.FieldType.IsArray && !IsList(f.FieldType)) continue;

@@ -8,13 +8,13 @@ internal enum CallbackKind { Update, LateUpdate, FixedUpdate, OnGUI, WillRender 
 internal sealed class CallbackList
 {
     private readonly CallbackKind kind;
-    internal Behaviour?[] Items = new Behaviour?[64];
+    internal EngineBehaviour?[] Items = new EngineBehaviour?[64];
     internal int Count;
     private int holes;
 
     public CallbackList(CallbackKind kind) => this.kind = kind;
 
-    public void Add(Behaviour b)
+    public void Add(EngineBehaviour b)
     {
         ref int slot = ref b.Slot(kind);
         if (slot >= 0) return;
@@ -23,7 +23,7 @@ internal sealed class CallbackList
         slot = Count++;
     }
 
-    public void Remove(Behaviour b)
+    public void Remove(EngineBehaviour b)
     {
         ref int slot = ref b.Slot(kind);
         if (slot < 0) return;
@@ -86,8 +86,13 @@ internal sealed class ObjectBucket
     public GameObject[] ToArray()
     {
         var list = new List<GameObject>(count - holes);
-        for (int i = head; i < count; i++) if (items[i] is { } g) list.Add(g);
+        AddTo(list);
         return list.ToArray();
+    }
+
+    public void AddTo(List<GameObject> into)
+    {
+        for (int i = head; i < count; i++) if (items[i] is { } g) into.Add(g);
     }
 
     private void Compact()
@@ -113,7 +118,7 @@ internal sealed class ObjectRegistry
     private readonly Dictionary<string, ObjectBucket> byName = new();
     private readonly List<GameObject> pendingWake = new();
     private int deferDepth;
-    internal readonly List<Behaviour> PendingStart = new();
+    internal readonly List<EngineBehaviour> PendingStart = new();
 
     internal readonly CallbackList Update = new(CallbackKind.Update);
     internal readonly CallbackList LateUpdate = new(CallbackKind.LateUpdate);
@@ -127,6 +132,12 @@ internal sealed class ObjectRegistry
 
     public GameObject? FirstWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.First() : null;
     public GameObject[] AllWithTag(string tag) => byTag.TryGetValue(tag, out var b) ? b.ToArray() : Array.Empty<GameObject>();
+    public void AllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (byTag.TryGetValue(tag, out var b)) b.AddTo(into);
+    }
+
     public GameObject? FirstWithName(string name) => byName.TryGetValue(name, out var b) ? b.First() : null;
 
     public T? FirstOfType<T>() where T : class
@@ -194,7 +205,7 @@ internal sealed class ObjectRegistry
 
     public void OnComponentAdded(GameObject go, Component c)
     {
-        if (c is Behaviour b) b.Callbacks = CallbackSet.For(b.GetType());
+        if (c is EngineBehaviour b) b.Callbacks = CallbackSet.For(b.GetType());
         if (!go.activeInHierarchy) return;
         if (deferDepth > 0) pendingWake.Add(go);
         else EnableComponent(go, c);
@@ -247,7 +258,7 @@ internal sealed class ObjectRegistry
     private void EnableComponent(GameObject go, Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is not Behaviour b)
+        if (c is not EngineBehaviour b)
         {
             c.EngineEnable();
             return;
@@ -260,7 +271,7 @@ internal sealed class ObjectRegistry
         if (b.Enabled && go.activeInHierarchy && !b.enabledInScene && !b.IsDestroyed) EnableBehaviour(b);
     }
 
-    private void EnableBehaviour(Behaviour b)
+    private void EnableBehaviour(EngineBehaviour b)
     {
         b.enabledInScene = true;
         var cb = b.Callbacks;
@@ -274,7 +285,7 @@ internal sealed class ObjectRegistry
         if (!b.started && b.enabledInScene) PendingStart.Add(b);
     }
 
-    private void DisableBehaviour(Behaviour b)
+    private void DisableBehaviour(EngineBehaviour b)
     {
         b.enabledInScene = false;
         Update.Remove(b); LateUpdate.Remove(b); FixedUpdate.Remove(b); OnGUI.Remove(b); WillRender.Remove(b);
@@ -288,7 +299,7 @@ internal sealed class ObjectRegistry
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Behaviour b)
+            if (c is EngineBehaviour b)
             {
                 if (b.enabledInScene) DisableBehaviour(b);
                 host.Coroutines.StopAll(b);
@@ -298,7 +309,7 @@ internal sealed class ObjectRegistry
     }
 
     /// <summary>A behaviour's enabled flag changed.</summary>
-    public void RefreshBehaviour(Behaviour b)
+    public void RefreshBehaviour(EngineBehaviour b)
     {
         var go = b.GameObject;
         if (!go.activeInHierarchy || !go.woken) return;
@@ -344,15 +355,15 @@ internal sealed class ObjectRegistry
     public void RemoveComponent(Component c)
     {
         if (c.IsDestroyed || c is Transform) return;
-        if (c is Behaviour b && b.enabledInScene) DisableBehaviour(b);
-        else if (c is not Behaviour && c.GameObject.activeInHierarchy) c.EngineDisable();
+        if (c is EngineBehaviour b && b.enabledInScene) DisableBehaviour(b);
+        else if (c is not EngineBehaviour && c.GameObject.activeInHierarchy) c.EngineDisable();
         RemoveComponentState(c);
         c.GameObject.RemoveComponent(c);
     }
 
     private void RemoveComponentState(Component c)
     {
-        if (c is Behaviour b)
+        if (c is EngineBehaviour b)
         {
             host.Coroutines.StopAll(b);
             host.Invokes.Cancel(b, null);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Dynamics;
 using Platform.Maths;
 
 namespace Platform.Objects;
@@ -201,13 +200,13 @@ public sealed class Transform : Component
     }
 
     /// <summary>Set while static colliders sit on this transform, so the physics hears of a move instead of polling every collider.</summary>
-    internal PhysicsWorld? PhysicsWatch;
+    internal ITransformWatcher? PhysicsWatch;
     internal int PhysicsWatchCount, PhysicsMovedStamp;
 
     private void MarkDirty()
     {
         Version++;
-        PhysicsWatch?.StaticTransformMoved(this);
+        PhysicsWatch?.TransformMoved(this);
         if (dirty && children.Count == 0) return;
         dirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -7,7 +7,7 @@ namespace Platform.Dynamics;
 /// <summary>A collider of the 3D world: a shape on an object, solid or a trigger volume, static or carried by a body.</summary>
 /// <remarks>A collider without a body in its parents is static: scripts may still move its transform, the world follows at
 /// the next step. Triggers report enter, stay and exit to the scripts of both objects instead of colliding.</remarks>
-public abstract partial class Collider : Behaviour
+public abstract partial class Collider : EngineBehaviour
 {
     private bool isTrigger;
     private Vector3 center;

@@ -116,7 +116,7 @@ public sealed class Rigidbody2D : Component
 }
 
 /// <summary>A collider of the 2D world: a shape in the x-y plane of its object, solid or a trigger, static or on a Rigidbody2D.</summary>
-public abstract partial class Collider2D : Behaviour
+public abstract partial class Collider2D : EngineBehaviour
 {
     private Vector2 offset;
     internal int index = -1;

@@ -4,7 +4,7 @@ using Platform.Objects;
 namespace Platform.Dynamics;
 
 /// <summary>The 3D and 2D physics of one host, stepped by the frame at the fixed step.</summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : HostModule, ITransformWatcher
 {
     private readonly GameHost host;
 
@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>One physics step: integrate bodies, resolve contacts, then trigger enter, stay and exit callbacks.</summary>
     internal void Step(float dt) => StepCore(dt);
+
+    protected internal override void FixedStep(float dt) => Step(dt);
 
     partial void StepCore(float dt);
 

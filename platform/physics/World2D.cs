@@ -369,13 +369,13 @@ internal sealed class World2D
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour bh || bh.IsDestroyed) continue;
-            if (enter ? !bh.Callbacks.TriggerEnter2D : !bh.Callbacks.TriggerExit2D) continue;
+            if (comps[i] is not IContactReceiver r || comps[i].IsDestroyed) continue;
+            if ((r.ContactCalls & (enter ? ContactCalls.TriggerEnter2D : ContactCalls.TriggerExit2D)) == 0) continue;
             try
             {
-                if (enter) bh.OnTriggerEnter2D(other); else bh.OnTriggerExit2D(other);
+                if (enter) r.TriggerEnter2D(other); else r.TriggerExit2D(other);
             }
-            catch (Exception e) { host.Log.Exception(e, $"{bh.GetType().Name}.{(enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")}"); }
+            catch (Exception e) { host.Log.Exception(e, $"{r.GetType().Name}.{(enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")}"); }
             if (!go.ActiveInHierarchy) return;
         }
     }

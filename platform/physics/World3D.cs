@@ -467,7 +467,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A transform carrying static colliders changed: noted now, handled at the next step (or query sync).</summary>
-    internal void StaticTransformMoved(Transform t)
+    void ITransformWatcher.TransformMoved(Transform t)
     {
         if (t.PhysicsMovedStamp == syncRound) return;
         t.PhysicsMovedStamp = syncRound;
@@ -1264,7 +1264,7 @@ public sealed partial class PhysicsWorld
         {
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && b.Callbacks.CollisionEnter) return true;
+                if (comps[i] is IContactReceiver r && (r.ContactCalls & ContactCalls.CollisionEnter) != 0) return true;
             return false;
         }
     }
@@ -1284,18 +1284,18 @@ public sealed partial class PhysicsWorld
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            var cb = b.Callbacks;
+            if (comps[i] is not IContactReceiver r || comps[i].IsDestroyed) continue;
+            var cb = r.ContactCalls;
             try
             {
                 switch (kind)
                 {
-                    case EventKind.Enter: if (cb.TriggerEnter) b.OnTriggerEnter(other); break;
-                    case EventKind.Stay: if (cb.TriggerStay) b.OnTriggerStay(other); break;
-                    default: if (cb.TriggerExit) b.OnTriggerExit(other); break;
+                    case EventKind.Enter: if ((cb & ContactCalls.TriggerEnter) != 0) r.TriggerEnter(other); break;
+                    case EventKind.Stay: if ((cb & ContactCalls.TriggerStay) != 0) r.TriggerStay(other); break;
+                    default: if ((cb & ContactCalls.TriggerExit) != 0) r.TriggerExit(other); break;
                 }
             }
-            catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.{(kind == EventKind.Enter ? "OnTriggerEnter" : kind == EventKind.Stay ? "OnTriggerStay" : "OnTriggerExit")}"); }
+            catch (Exception e) { host.Log.Exception(e, $"{r.GetType().Name}.{(kind == EventKind.Enter ? "OnTriggerEnter" : kind == EventKind.Stay ? "OnTriggerStay" : "OnTriggerExit")}"); }
             if (go.IsDestroyed || !go.ActiveInHierarchy) return; // a callback hid the object
         }
     }
@@ -1315,9 +1315,9 @@ public sealed partial class PhysicsWorld
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Callbacks.CollisionEnter) continue;
-            try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnCollisionEnter"); }
+            if (comps[i] is not IContactReceiver r || comps[i].IsDestroyed || (r.ContactCalls & ContactCalls.CollisionEnter) == 0) continue;
+            try { r.CollisionEnter(collision); }
+            catch (Exception e) { host.Log.Exception(e, $"{r.GetType().Name}.OnCollisionEnter"); }
             if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         }
     }

@@ -5,7 +5,7 @@ using Platform.Objects;
 namespace Platform.Rendering;
 
 /// <summary>A burst or stream of camera-facing particles, simulated by the engine and drawn by the window.</summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : EngineBehaviour
 {
     public struct Particle
     {

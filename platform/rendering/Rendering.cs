@@ -187,7 +187,7 @@ public sealed class Material
 }
 
 /// <summary>Anything drawn in the 3D world.</summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : EngineBehaviour
 {
     private Material? shared;
     private bool instanced;
@@ -234,7 +234,7 @@ public sealed class MeshRenderer : Renderer
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>A view into the world, drawn to the screen (in its viewport) or into a render texture.</summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : EngineBehaviour
 {
     // Per thread: each host renders on its own thread, and tests run hosts side by side.
     [ThreadStatic] private static Camera? current;
@@ -273,7 +273,7 @@ public sealed class Camera : Behaviour
     public void ResetAspect() => aspectOverride = null;
 
     /// <summary>Renders this camera now (mirrors, the minimap).</summary>
-    public void Render() => GameObject.Host.RenderCamera(this);
+    public void Render() => GameObject.Host.Rendering.RenderCamera(this);
 
     /// <summary>World to camera space; the camera looks down its +Z. Row vectors, as everywhere in System.Numerics:
     /// a point p goes to Vector3.Transform(p, m), and "first A, then B" is A * B.</summary>
@@ -333,14 +333,14 @@ public sealed class Camera : Behaviour
 }
 
 /// <summary>A camera's own sky: drawn instead of the scene's skybox while enabled and given a material.</summary>
-public sealed class Skybox : Behaviour
+public sealed class Skybox : EngineBehaviour
 {
     public Material? Material { get; set; }
 }
 
 public enum LightType { Directional, Point, Spot }
 
-public sealed class Light : Behaviour
+public sealed class Light : EngineBehaviour
 {
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;

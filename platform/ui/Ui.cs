@@ -10,7 +10,7 @@ namespace Platform.Ui;
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 
 /// <summary>A root of screen UI, laid out against a reference size and scaled to the screen.</summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : EngineBehaviour
 {
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
     public int SortingOrder { get; set; }
@@ -26,8 +26,8 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2, Mathf.LerpUnclamped(lw, lh, MatchWidthOrHeight));
     }
 
-    internal override void EngineEnable() => GameObject.Host.Rendering.Canvases.Add(this);
-    internal override void EngineDisable() => GameObject.Host.Rendering.Canvases.Remove(this);
+    internal override void EngineEnable() => GameObject.Host.Ui.Canvases.Add(this);
+    internal override void EngineDisable() => GameObject.Host.Ui.Canvases.Remove(this);
 }
 
 /// <summary>Placement of a UI element inside its parent: anchors, pivot, anchored position and size (reference pixels, y up).</summary>
@@ -91,7 +91,7 @@ public sealed class RectTransform : Component
 }
 
 /// <summary>Something drawn on a canvas.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : EngineBehaviour
 {
     public Color Color { get; set; } = Color.White;
 
@@ -189,7 +189,7 @@ public sealed class UiEvent<T>
 }
 
 /// <summary>A clickable element; the looks for hover and press are the window's.</summary>
-public sealed class Button : Behaviour
+public sealed class Button : EngineBehaviour
 {
     public UiEvent OnClick { get; private set; } = new();
     public bool Interactable { get; set; } = true;
@@ -214,7 +214,7 @@ public sealed class Button : Behaviour
 }
 
 /// <summary>A one-line text entry with a caret.</summary>
-public sealed class InputField : Behaviour
+public sealed class InputField : EngineBehaviour
 {
     public string Text { get; set; } = "";
     public int CharacterLimit { get; set; }

@@ -4,6 +4,7 @@ using Platform.Dynamics;
 using Platform.Inputs;
 using Platform.Maths;
 using Platform.Objects;
+using Platform.Scripts;
 using Platform.Ui;
 
 namespace Platform.Vehicles;

@@ -3,6 +3,7 @@ using Platform.Core;
 using Platform.Maths;
 using Platform.Objects;
 using Platform.Rendering;
+using Platform.Scripts;
 using Platform.Ui;
 
 namespace Platform.Vehicles;

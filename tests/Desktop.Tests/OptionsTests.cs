@@ -39,7 +39,8 @@ public class OptionsTests
     [InlineData("--frames --offline", "--frames needs a value")]
     [InlineData("--window 1280", "--window needs a size such as 1280x720, not '1280'")]
     [InlineData("--window -5x10", "--window needs a size such as 1280x720, not '-5x10'")]
-    [InlineData("--window 100x100", "--window size 100x100 is out of range (320x200 to 16384x16384)")]
+    [InlineData("--window 100x100", "--window size 100x100 is out of range (360x360 to 16384x16384: the screens fit any window from 640x360 or 360x640 up)")]
+    [InlineData("--window 400x300", "--window size 400x300 is out of range (360x360 to 16384x16384: the screens fit any window from 640x360 or 360x640 up)")]
     [InlineData("--seed 9999999999", "--seed needs a whole number, not '9999999999'")]
     [InlineData("--offline=yes", "--offline takes no value")]
     [InlineData("--screenshot-every 5", "--screenshot-every needs --screenshot PATH")]
@@ -69,12 +70,32 @@ public class OptionsTests
         Assert.Equal(expected, o.ScreenshotPath(frame, periodic));
     }
 
+    [Theory]
+    [InlineData("--window 360x640")]
+    [InlineData("--window 640x360")]
+    [InlineData("--window 2160x3840")]
+    public void Windows_of_either_orientation_are_taken(string args)
+        => DesktopOptions.Parse(args.Split(' '));
+
+    [Fact]
+    public void Main_echoes_bad_input_with_its_control_bytes_escaped()
+    {
+        var err = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(new[] { "--bogus\u001b[2J\r\nINFO forged" })); }
+        finally { Console.SetError(before); }
+        Assert.Contains("Unknown option '--bogus\\x1b[2J\\x0d\\x0aINFO forged'", err.ToString());
+        Assert.DoesNotContain('\u001b', err.ToString());
+    }
+
     [Fact]
     public void Main_exits_with_2_on_bad_options_and_on_an_unknown_scene()
     {
         Assert.Equal(2, Program.Main(new[] { "--frames", "-1" }));
         Assert.Equal(2, Program.Main(new[] { "--headless", "--scene", "NoSuchScene" }));
         Assert.Equal(2, Program.Main(new[] { "--headless", "--script", "/nonexistent/script.txt" }));
+        if (File.Exists("/dev/zero")) Assert.Equal(2, Program.Main(new[] { "--headless", "--script", "/dev/zero" })); // refused, not read for ever
     }
 
     [Fact]
@@ -98,7 +119,7 @@ public class OptionsTests
         {
             // The interstitial can be closed after 3 s; the click after the tap fails the run if the ad is still up.
             var script = Path.Combine(dir, "ad.txt");
-            File.WriteAllText(script, "at 150 click ShowInterstitialAd\n+240 tap 1242 38\n+5 click LoadInterstitialAd\n");
+            File.WriteAllText(script, "at 150 click ShowInterstitialAd\n+240 tap 1242 137\n+5 click LoadInterstitialAd\n");
             Assert.Equal(0, Program.Main(new[] { "--headless", "--scene", "AdTest", "--data-dir", dir, "--script", script }));
         }
         finally { Directory.Delete(dir, true); }

@@ -39,6 +39,9 @@ public class ScriptTests
     [InlineData("tap 10", "t, line 1: tap needs two numbers: X Y in pixels from the top-left")]
     [InlineData("wait -3", "t, line 1: '-3' is not a frame count of at least 0")]
     [InlineData("screenshot out/menu", "t, line 1: screenshot needs a file name ending in .png, not 'out/menu'")]
+    [InlineData("at 2147483647 quit", "t, line 1: frame 2147483647 is past the last frame a script can use (10000000)")]
+    [InlineData("at 9999999 quit\nwait 2147483647", "t, line 2: frame 2157483646 is past the last frame a script can use (10000000)")]
+    [InlineData("at 10 click A\n+2147483647 quit", "t, line 2: frame 2147483657 is past the last frame a script can use (10000000)")]
     public void Bad_lines_are_reported_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Script.Parse(text, "t"));

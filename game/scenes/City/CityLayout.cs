@@ -67,6 +67,10 @@ public sealed class CityLayout
         return x < 0 || z < 0 || x >= gridN || z >= gridN || blocked![x * gridN + z];
     }
 
+    private int[]? searchPrev;
+    private readonly Queue<int> searchQueue = new();
+    private readonly List<int> searchPath = new();
+
     /// <summary>The next point to walk to on the way from one point to another around solid things (breadth-first on a 2 m grid).</summary>
     public Vector3 NextWaypoint(Vector3 from, Vector3 to, float lookahead = 8f)
     {
@@ -77,9 +81,12 @@ public sealed class CityLayout
         goal = NearestFree(goal);
         start = NearestFree(start);
         int n = gridN;
-        var prev = new int[n * n];
+        // The search's arrays are kept between searches: one grid is 120 KB, which would land on the large-object heap each time.
+        if (searchPrev?.Length != n * n) searchPrev = new int[n * n];
+        var prev = searchPrev;
         Array.Fill(prev, -1);
-        var queue = new Queue<int>();
+        var queue = searchQueue;
+        queue.Clear();
         int s = start.x * n + start.z, g = goal.x * n + goal.z;
         prev[s] = s;
         queue.Enqueue(s);
@@ -101,7 +108,8 @@ public sealed class CityLayout
         }
         if (!found) return to;
         // Walk back from the goal and keep the farthest cell that is still in plain sight, up to the lookahead.
-        var path = new List<int>();
+        var path = searchPath;
+        path.Clear();
         for (int c = g; c != s; c = prev[c]) path.Add(c);
         path.Reverse();
         Vector3 best = path.Count > 0 ? CentreOf(path[0]) : to;

@@ -1,4 +1,3 @@
-using Game;
 using Platform;
 
 namespace Desktop.Tests.Storage;
@@ -100,5 +99,22 @@ public class SettingsFileTests
         Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, log.Lines[0].Level);
         Assert.Equal(new AdSettings().Fill, ads.Fill);
+    }
+
+    [Fact]
+    public void A_huge_file_is_refused_whole_and_many_bad_keys_give_a_bounded_log()
+    {
+        using var dir = new TempDir();
+        var big = Load(dir, "{\"x\": \"" + new string('a', SettingsFile.MaxBytes) + "\"}");
+        Assert.Contains(Warnings(big.Log), w => w.Contains("could not be read (it is larger than 256 KB)"));
+        Assert.Equal(new AdSettings().LoadLatency, big.Ads.LoadLatency);
+
+        var keys = string.Join(",", Enumerable.Range(0, 5000).Select(i => $"\"k{i}\\u001b[31m\": 1"));
+        var many = Load(dir, "{\"adSimulation\": {\"loadLatency\": 2}, " + keys + "}");
+        var warnings = Warnings(many.Log).ToList();
+        Assert.Equal(SettingsFile.MaxWarnings + 1, warnings.Count);
+        Assert.EndsWith($"{5000 - SettingsFile.MaxWarnings} more problem(s) not listed", warnings[^1]);
+        Assert.Contains("unknown key \"k0\\x1b[31m\" ignored", warnings[0]);
+        Assert.Equal(2f, many.Ads.LoadLatency);
     }
 }

@@ -1,4 +1,3 @@
-using Game;
 using Game.Tests.Flow;
 using Platform;
 
@@ -108,6 +107,20 @@ public sealed class AdsManagerTests
         Assert.Equal(car, m.Car);
         Assert.Equal(name, m.Ads.RewardName); // kept after the grant
         Assert.Contains("GG >> give reward to user after watching rAd", m.Host.Log.Texts);
+    }
+
+    [Fact]
+    public void A_late_reward_pays_what_its_own_show_was_for()
+    {
+        using var m = new Menu();
+        m.Ads.ShowRewardedVideo("Coins");
+        m.Net.FinishShowing(); // the reward is on its way, not yet handled
+        m.Net.CloseShowing();
+        m.Ads.ShowRewardedVideo("FunCar"); // the primary video is spent: the fallback shows and pays its own
+        m.Watch();
+        m.Host.Frame();
+        Assert.Equal(666 + 333, m.Coins);
+        Assert.Equal(0, m.Car);
     }
 
     [Fact]
@@ -323,5 +336,34 @@ public sealed class AdsManagerTests
         m.Click("ShowRewardedAd");
         Assert.True(m.DismissAd("Video"));
         Assert.Equal(999, m.Coins);
+    }
+
+    [Fact]
+    public void The_test_panel_shows_each_ads_state_says_why_a_button_does_nothing_and_stays_clear_of_the_big_banner()
+    {
+        using var m = new Game.Tests.Menus.MenuHost(SceneNames.AdTest).ReadyAds();
+        string States() => m.Object("AdStates").GetComponent<Text>()!.Value;
+        string Outcome() => m.Object("AdOutcome").GetComponent<Text>()!.Value;
+        Assert.Contains("Primary: ready  |  interstitial loaded", States());
+        Assert.Contains("Fallback: ready  |  interstitial loaded  |  rewarded loaded", States());
+
+        m.Click("UnlockAllThings");
+        Assert.StartsWith("UNLOCK ALL: nothing to do in this game", Outcome());
+        m.Click("ShowCP");
+        Assert.StartsWith("SHOW CP: nothing to do in this game", Outcome());
+
+        m.Click("ShowBigBanner");
+        m.Host.Frame();
+        Assert.Contains("big banner loaded, shown", States());
+        var banner = m.Host.Rendering.Overlays.OfType<BannerOverlay>().Single(o => o.Visible && o.ScreenRect(1280, 720).Height > 100).ScreenRect(1280, 720);
+        foreach (var b in m.Host.Ui.CanvasesInOrder().SelectMany(c => c.GameObject.GetComponentsInChildren<Button>()))
+        {
+            var r = b.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(r.X < banner.XMax && banner.X < r.XMax && r.Y < banner.YMax && banner.Y < r.YMax, $"{b.GameObject.Name} at {r} lies under the big banner");
+        }
+
+        m.Host.App.Reachability = NetworkReachability.NotReachable;
+        m.Click("ShowInterstitialAd");
+        Assert.Equal("SHOW INTERSTITIAL: offline: no ad loads or shows", Outcome());
     }
 }

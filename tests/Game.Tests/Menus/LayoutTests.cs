@@ -17,7 +17,7 @@ public class LayoutTests
     {
         using var m = new MenuHost(screen, p => p.SetInt(PrefKeys.Name, 1));
         m.Host.RunFor(3.2f);
-        var buttons = m.Host.Rendering.CanvasesInOrder()
+        var buttons = m.Host.Ui.CanvasesInOrder()
             .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>())
             .Where(b => !Covered(b))
             .Select(b => (b.GameObject.Name, r: b.GameObject.GetComponent<RectTransform>()!.ScreenRect))

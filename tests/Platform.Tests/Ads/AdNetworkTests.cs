@@ -135,6 +135,32 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_close_key_closes_an_ad_once_allowed_and_a_rewarded_video_only_once_watched_out()
+    {
+        var inter = LoadedInterstitial();
+        inter.Show();
+        Assert.False(Net.CloseWithKey()); // its delay is not over
+        Net.FinishShowing();
+        Assert.True(Net.CloseWithKey());
+        Assert.Null(Net.Showing);
+
+        var video = new PrimaryRewarded("unit-r");
+        bool paid = false;
+        video.UserEarnedReward += (_, _) => paid = true;
+        video.Load(new AdRequest());
+        Net.CompleteLoads();
+        video.Show();
+        Assert.False(Net.CloseWithKey()); // a key meant for the game must not forfeit the reward
+        Assert.NotNull(Net.Showing);
+        Net.FinishShowing();
+        Assert.True(Net.CloseWithKey());
+        Assert.True(paid);
+        Assert.False(Net.CloseWithKey()); // nothing on screen
+        Assert.Contains(KeyCode.Escape, AdNetwork.CloseKeys);
+        Assert.Contains(KeyCode.JoystickButton1, AdNetwork.CloseKeys);
+    }
+
+    [Fact]
     public void On_real_time_the_ad_clock_runs_from_the_frame_start_while_the_game_is_suspended()
     {
         using var h = new GameHost(new HostOptions { Ads = new AdSettings { InitLatency = 0, LoadLatency = 0 } });

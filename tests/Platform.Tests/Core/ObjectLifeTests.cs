@@ -198,10 +198,16 @@ public class ObjectLifeTests
         b.SetActive(false);
         Assert.Null(GameObject.FindWithTag("Enemy"));
         Assert.Empty(GameObject.FindGameObjectsWithTag("Enemy"));
+        // The caller's list is cleared first, so a stale result never survives.
+        var found = new List<GameObject> { parent };
+        GameObject.FindGameObjectsWithTag("Enemy", found);
+        Assert.Empty(found);
 
         parent.SetActive(true);
         b.SetActive(true);
         Assert.Equal([a, b], GameObject.FindGameObjectsWithTag("Enemy"));
+        GameObject.FindGameObjectsWithTag("Enemy", found);
+        Assert.Equal([a, b], found);
 
         a.Tag = "Player";
         Assert.Same(b, GameObject.FindWithTag("Enemy"));

@@ -1,0 +1,21 @@
+using Platform.Core;
+
+namespace Platform.Audio;
+
+/// <summary>The sound of one host: the sources awake, the sounds started this frame, the listener's volume.</summary>
+public sealed class AudioWorld : HostModule
+{
+    public HashSet<AudioSource> Sources { get; } = new();
+
+    /// <summary>Sounds started this frame; the window plays them, then they are cleared.</summary>
+    public List<SoundEvent> Sounds { get; } = new();
+    public List<AudioSource> StoppedSources { get; } = new();
+    public float MasterVolume { get; set; } = 1f;
+    public bool Paused { get; set; }
+
+    protected internal override void FrameShown()
+    {
+        Sounds.Clear();
+        StoppedSources.Clear();
+    }
+}

@@ -1,0 +1,41 @@
+using Platform.Audio;
+using Platform.Core;
+
+namespace Platform.Rendering;
+
+/// <summary>Records what would be drawn; the renderer of tests and headless runs.</summary>
+public sealed class HeadlessRenderer : IFrameRenderer
+{
+    public int Frames { get; private set; }
+    public int SuspendedFrames { get; private set; }
+    public List<string> CamerasThisFrame { get; } = new();
+
+    /// <summary>Every camera render of this frame in order, renders on request (a mirror's) included.</summary>
+    public List<CameraRender> RendersThisFrame { get; } = new();
+    public int RenderersDrawnThisFrame { get; private set; }
+    public Dictionary<string, int> SoundsPlayed { get; } = new();
+
+    public void BeginFrame(GameHost host)
+    {
+        Frames++;
+        CamerasThisFrame.Clear();
+        RendersThisFrame.Clear();
+        RenderersDrawnThisFrame = 0;
+    }
+
+    public void RenderCamera(GameHost host, Camera camera)
+    {
+        CamerasThisFrame.Add(camera.GameObject.Name);
+        var settings = host.Rendering.Settings;
+        RendersThisFrame.Add(new CameraRender(camera, camera.TargetTexture, camera.CullingMask, settings.InvertCulling, settings.PixelLightCount));
+        if (camera.TargetTexture != null) camera.TargetTexture.RenderCount++;
+        foreach (var r in host.Rendering.Renderers) if (r.IsVisibleTo(camera)) RenderersDrawnThisFrame++;
+    }
+
+    public void EndFrame(GameHost host)
+    {
+        foreach (var s in host.Audio.Sounds) SoundsPlayed[s.Clip.Name] = SoundsPlayed.GetValueOrDefault(s.Clip.Name) + 1;
+    }
+
+    public void RenderSuspended(GameHost host) => SuspendedFrames++;
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>Something drawn above the whole game, such as an ad; the window calls Draw with its drawing surface.</summary>
+public interface IOverlay
+{
+    /// <summary>Higher draws later (on top).</summary>
+    int Order { get; }
+    bool Visible { get; }
+
+    /// <summary>Draws the overlay and handles the pointer; the surface gives primitive drawing in screen pixels.</summary>
+    void Draw(IOverlaySurface surface);
+
+    /// <summary>Whether the overlay, while visible, covers this screen point (pixels from the top-left), so the UI below must not get it.</summary>
+    bool Covers(Vector2 screenPoint, int width, int height) => false;
+}
