@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Game;
-using Game.Scenes;
 using Platform;
 
 namespace Bench.MissionRunner;

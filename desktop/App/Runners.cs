@@ -149,7 +149,7 @@ internal static class HeadlessRunner
         return Finish(script, bot);
     }
 
-    internal static int Finish(Script? script, Game.Scenes.Autoplayer? bot)
+    internal static int Finish(Script? script, Game.Flow.Autoplayer? bot)
     {
         if (bot?.GaveUp is { } why)
         {

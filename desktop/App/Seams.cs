@@ -23,10 +23,10 @@ internal static class Seams
     public static void RegisterGameScenes(GameHost host) => Game.Scenes.GameScenes.RegisterAll(host);
 
     /// <summary>The bot of --autoplay, attached to the host's frames; null without the option. Done once it has played its missions.</summary>
-    public static Game.Scenes.Autoplayer? StartAutoplay(GameHost host, DesktopOptions o, bool headless)
+    public static Autoplayer? StartAutoplay(GameHost host, DesktopOptions o, bool headless)
     {
         if (!o.Autoplay) return null;
-        var bot = new Game.Scenes.Autoplayer(host, o.Seed) { MissionLimit = o.AutoplayMissions > 0 ? o.AutoplayMissions : headless ? Game.Scenes.MissionPlans.Count : 0 };
+        var bot = new Autoplayer(host, o.Seed) { MissionLimit = o.AutoplayMissions > 0 ? o.AutoplayMissions : headless ? Game.Scenes.MissionPlans.Count : 0 };
         bot.MissionEnded += r => host.Log.Info($"Autoplay: mission {r.Mission} {(r.Won ? "won" : "lost")}, {r.Kills}/{r.Needed}, coins {r.CoinsBefore} -> {r.CoinsAfter}, {r.SimSeconds:0.0} s");
         return bot;
     }

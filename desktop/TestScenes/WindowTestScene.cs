@@ -226,11 +226,8 @@ internal static class WindowTestScene
         cam.NearClipPlane = 0.5f;
         var orbit = go.AddComponent<Orbit>();
         orbit.Target = target; orbit.Radius = radius; orbit.Height = height; orbit.Speed = speed;
-        go.AddComponent<AudioListenerMarker>();
         return cam;
     }
-
-    internal sealed class AudioListenerMarker : Behaviour { }
 
     private static void Particles(string name, Vector3 at, Color start, Color end, float rate, float speed, float size, float gravity, bool additive)
     {

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>One id set of the primary network, as the scene gives it.</summary>
 public sealed class AdmobId

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>The persistent ad object, named and tagged "AdsManager", carrying both ad managers.</summary>
 public static class AdsObject

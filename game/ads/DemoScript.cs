@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>A panel of buttons for trying every ad operation by hand; it adds no gate, log or reward of its own.</summary>
 public class DemoScript : Behaviour

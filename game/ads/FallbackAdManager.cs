@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>Shows the secondary network's interstitial and rewarded video when the primary network has none ready.</summary>
 /// <remarks>Its rewarded video always pays the same 333 coins, whatever reward the caller named.</remarks>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>The typewriter of a dialogue box: types a page one character at a time in real time, so it goes on while paused.</summary>
 public class AnimateText : Behaviour, IEventTypewriter

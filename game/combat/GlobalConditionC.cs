@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>What a met condition does to its target.</summary>
 public enum EvAction { Spawn = 0, Enable = 1, Delete = 2, None = 3 }

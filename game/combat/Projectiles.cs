@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Wall handling the shot movers share: the hit effect, the explosion when the shot has one, the shot's end.</summary>
 internal static class ShotEnd

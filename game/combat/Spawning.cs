@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Puts the hero into a map: creates one when the map has none, else places the one carried over at its spawn point.</summary>
 public class SpawnPlayerC : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Timed ailments (poison, silence, stun, webbed up) and buffs (barrier, magic barrier, brave, faith).</summary>
 public partial class StatusC

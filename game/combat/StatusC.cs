@@ -4,7 +4,7 @@ using System.Numerics;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>The numbers of a fighting character (the hero, an enemy, a pet): stats, level, health and mana, flags and the element table.</summary>
 /// <remarks>Ailments and buffs live in their own part of this class.</remarks>

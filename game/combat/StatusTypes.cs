@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Ailment resistances in percent: 0 none, 100 or more immune.</summary>
 public sealed class Resist

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Ad requests for callers that hold no ad manager: each asks the one on the ad object, and is skipped when there is none.</summary>
 public static class AdCalls

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Every remappable action of the game: the platform's walking, car and drone actions, and the game's own
 /// buttons, with the contexts in which two actions must not share a key.</summary>

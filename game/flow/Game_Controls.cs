@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The mission scene's controller: shows the chosen hero and mission, turns the kill count and the hero's
 /// death into a victory or a defeat, pays and records the victory, and serves the panels' buttons.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Types the chosen mission's briefing onto its panel, one character at a time with a tick.</summary>
 public class Instructions : Behaviour

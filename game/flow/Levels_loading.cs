@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>A loading screen: waits a fixed 4 s while its bar fills, then loads its target scene.</summary>
 public class Levels_loading : Behaviour

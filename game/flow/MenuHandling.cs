@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The main menu: coin balance, the first-visit loading panel, start, store links, exit and the music switch.</summary>
 public class MenuHandling : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>A mission's set-up object: publishes how many kills win the mission and puts the hero at its start.</summary>
 public class Mission_scenerio : Behaviour

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Keeps a music source on the music volume and switched off while the player's music setting is muted.</summary>
 public sealed class MusicSetting : Behaviour

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The hero selection: page through the heroes, buy one with coins, watch a video for coins, play.</summary>
 public class PlayerSelection : Behaviour

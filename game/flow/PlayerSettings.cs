@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>One stored setting: a whole number under its own key, with the values it may take.</summary>
 public sealed class Setting(string key, int defaultValue, int min, int max, int[]? choices = null)

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The player profile on the main menu: a name entered once and editable, and a chosen picture.</summary>
 public class ProfileName : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The old quarter's run: the pause panel and its ways out, the hero's fall and return, the hint of what to do
 /// next, and the pointer given back when the map is left.</summary>

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Starts a music or ambience source when its scene starts.</summary>
 public class SoundMain : Behaviour

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The mission selection screen; also records a finished mission for the mission controller.</summary>
 public partial class level_selection : Behaviour

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>Ends a cutscene on Escape, Return or the pad's A: every chain jumps to the state its last step leaves, and the
 /// cutscene goes.</summary>

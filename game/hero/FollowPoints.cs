@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>Keeps its object on the hero: lights and markers that must go where the hero goes.</summary>
 public class Player_Target : Behaviour
@@ -73,5 +73,17 @@ public class OrbitDrag : Behaviour
         // The showroom keeps the hero in the picture; the keypad alone may still zoom through.
         float r = orbit.radius + zoom * orbit.zoomSpeed * 0.5f * dt;
         if (zoom != 0f) orbit.radius = Math.Clamp(r, MinRadius, MaxRadius);
+    }
+}
+
+/// <summary>Shows its look only while the follow point on its object has someone to follow (not while the hero drives).</summary>
+public class TrackedMarker : Behaviour
+{
+    public GameObject? Look;
+
+    protected override void LateUpdate()
+    {
+        bool on = GetComponent<Player_Target>()?.Target != null;
+        if (Look.Alive() && Look!.ActiveSelf != on) Look.SetActive(on);
     }
 }

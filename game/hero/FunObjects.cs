@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>The fun-vehicle offer: entering a fun-vehicle zone shows the offer and remembers which zone it was.</summary>
 public class FunObjects : Behaviour

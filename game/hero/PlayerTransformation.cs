@@ -4,7 +4,7 @@ using Platform;
 using Platform.Kit;
 using Platform.Vehicles;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>Switches the hero between the hero, car and drone forms, fires the twin shot and keeps the health bar filled.</summary>
 /// <remarks>Sits on the object named "Game_controller"; the ad manager calls Robot_Car on it for the "FunCar" reward.</remarks>

@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>The hero's keys in the old quarter: F (or a left click) swings, 1 calls the companion; nothing while held.</summary>
 public sealed class QuarterControls : Behaviour

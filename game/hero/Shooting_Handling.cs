@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>The car's and the drone's guns and the hero's eight powers: an animator state, a wind-up, then an effect.</summary>
 public class Shooting_Handling : Behaviour

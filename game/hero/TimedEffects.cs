@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>An enemy's effect, then the helicopter's a second later, in real time from the first frame.</summary>
 public class ParticleOn : Behaviour, ICutsceneChain

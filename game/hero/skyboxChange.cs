@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform;
 
-namespace Game;
+namespace Game.Hero;
 
 /// <summary>The day-night cycle: night after 90 s of game time, day again 90 s later, for as long as the object lives.</summary>
 public class skyboxChange : Behaviour

@@ -1,4 +1,3 @@
-using Game.Scenes.Ui;
 using Platform;
 
 namespace Game.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Ui;
 using Platform;
 
 namespace Game.Scenes;
@@ -107,26 +106,5 @@ public static class HeroSelectionScene
     {
         UiKit.Label(card, name + "_Label", caption, Anchor.Top, 0, y, 320, 28, 20, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
         return UiKit.Bar(card, name, Anchor.Top, 0, y + 32, 320, 22, color, fill);
-    }
-}
-
-/// <summary>Shows the name of the hero on display, and the coin mark only beside a price.</summary>
-public sealed class ShowroomLabel : Behaviour
-{
-    public GameObject?[] Players = Array.Empty<GameObject?>();
-    public string[] Names = Array.Empty<string>();
-    public Text? Target;
-    public Text? Price;
-    public GameObject? CoinMark;
-
-    protected override void LateUpdate()
-    {
-        for (int i = 0; i < Players.Length; i++)
-        {
-            if (Players[i] is not { ActiveSelf: true }) continue;
-            if (Target != null && i < Names.Length) Target.Value = Names[i];
-            break;
-        }
-        if (CoinMark != null && Price != null) CoinMark.SetActive(Price.Value != "Selected");
     }
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>The ad test panel's read-out: every ad's loaded state, kept up to date, and what the last button did,
 /// or why it could do nothing.</summary>

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.Ui;
 
 /// <summary>Immediate-mode GUI laid out against the 1280x720 reference and scaled with the rest of the UI.</summary>
 public static class GuiScale

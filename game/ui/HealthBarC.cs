@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.Ui;
 
 /// <summary>The hero's status frame: health, mana and experience bars, the level and the numbers, drawn with the immediate-mode GUI.</summary>
 public class HealthBarC : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.Ui;
 
 /// <summary>Slides its UI element toward a point and grows or shrinks it toward a size, a little each frame.</summary>
 /// <remarks>The move runs in 3D on (x, y, 0), so a destination off the screen plane never lets it land; the game's own

@@ -2,7 +2,7 @@ using System.Globalization;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.Ui;
 
 /// <summary>Under the status frame: the hero's ailments and buffs as coloured tags, why the controls are held,
 /// a level-up flash and short messages from the world.</summary>

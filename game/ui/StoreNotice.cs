@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Ui;
 
 /// <summary>Tells the player, once, what happened to their saved progress: a damaged file or an old log set aside,
 /// or progress that cannot be saved (full disk, read-only folder). The store says what; this shows it.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>Keeps one enemy alive around the hero in play: it spawns at the hero's "Enemy_Point", and a copy left 30 m
 /// behind, one that has come within 1 m, or one that was killed is replaced by a fresh one.</summary>

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>A gate out of a mission: the hero stepping in leaves the mission as Home does (the interstitial, the
 /// pause banner hidden, time running), and the gate's teleporter loads the map beyond.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>On a cannonball or a missile: the hero (or the drone) it touches loses hit points, and it bursts there.</summary>
 public class HazardHit : Behaviour

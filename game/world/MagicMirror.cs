@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>A flat mirror: before a camera draws it, the scene is drawn from that camera's mirror image into a square texture
 /// that the mirror's material shows under "_ReflectionTex". Each camera that sees the mirror gets its own hidden camera.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Kit;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>A shrine that blesses the hero who steps up to it: its support skill heals and gives the four buffs.</summary>
 public sealed class ShrineC : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>Gives a body one push when the scene starts, along a direction in the object's own space.</summary>
 public class AutoAddForce : Behaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform;
 using Platform.Vehicles;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>A cannon that turns toward a target inside its range, warns once on each entry, and lobs a physical ball at
 /// it every 2 s while the target is a little closer than the range.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>The common base of every homing missile.</summary>
 public abstract class SmartMissile : Behaviour

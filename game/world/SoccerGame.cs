@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>A goal that counts the ball going in: each goal speeds the goalie up and shows the score; after a goal, or
 /// when the ball has rolled too far away, the ball glows, fades out and drops in again over its starting point.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game;
+namespace Game.World;
 
 /// <summary>A wind turbine: its lever ("FanSwitch") sets it on or off, its fan ("Fan") spins on a hinge motor, its motor
 /// ("Motor") smokes, and while it runs every physical object in its stream is blown away, closer ones harder.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Ui;
 using Platform;
 using Platform.Kit;
 using static Game.Scenes.ModelKit;
@@ -58,7 +57,6 @@ public static class OldQuarterScene
         camGo.AddComponent<CameraKeys>();
         // As in the city, the view turns while the right mouse button is held; between turns the pointer is free.
         new GameObject("SceneUtilities").AddComponent<LockMouseC>().HoldButton = orbit.TurnMouseButton;
-        camGo.AddComponent<AudioListenerMarker>();
         camGo.Transform.Position = SpawnAt + new Vector3(0, 3, -7);
 
         var spawnPoint = new GameObject(SpawnName);

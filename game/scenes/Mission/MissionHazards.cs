@@ -50,7 +50,7 @@ public static class MissionHazards
     private static string Count(int k, string what) => k == 1 ? $"1 {what}" : $"{k.ToString(System.Globalization.CultureInfo.InvariantCulture)} {what}s";
 
     /// <summary>Places every mission's hazards under its set-up object; called once the heroes and missions exist.</summary>
-    public static void Place(MissionScene.World world, CityLayout layout, IReadOnlyList<Transform> starts, MissionScene.Templates t,
+    public static void Place(MissionWorld world, CityLayout layout, IReadOnlyList<Transform> starts, MissionScene.Templates t,
         EffectTemplates fx, MissionHud hud, GameObject heroCam, GameObject carCam)
     {
         // The sky goes back to the city's own unless a mission's lighting prop changes it.
@@ -68,7 +68,7 @@ public static class MissionHazards
             PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point);
     }
 
-    private static void PlaceMission(HazardPlan h, MissionPlan plan, MissionScene.World world, GameObject mission, CityLayout layout, Transform start,
+    private static void PlaceMission(HazardPlan h, MissionPlan plan, MissionWorld world, GameObject mission, CityLayout layout, Transform start,
         MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target)
     {
         // Each mission hits as hard as its own plan says, so each has its own ball and missile.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Ui;
 using Platform;
 
 namespace Game.Scenes;
@@ -216,89 +215,5 @@ public sealed class MissionHud
         FunWatch = UiKit.Button(fbox, "FunWatchButton", "WATCH VIDEO", Anchor.Bottom, -140, -65, 250, 72, null, ButtonStyle.Success, 26);
         FunClose = UiKit.Button(fbox, "FunCloseButton", "NO THANKS", Anchor.Bottom, 140, -65, 250, 72, null, ButtonStyle.Muted, 26);
         FunPanel.SetActive(false);
-    }
-}
-
-/// <summary>"kills / needed" over the mission, from the controller's process-wide count.</summary>
-public sealed class KillCounterLabel : Behaviour
-{
-    public Text? Target;
-    private int shownK = -1, shownN = -1;
-
-    protected override void LateUpdate()
-    {
-        if (Target == null) return;
-        int k = Game_Controls.Kills, n = Mission_scenerio.enemies_num;
-        if (k == shownK && n == shownN) return;
-        shownK = k; shownN = n;
-        Target.Value = "TARGETS  " + UiKit.Number(Math.Min(k, n)) + " / " + UiKit.Number(n);
-    }
-}
-
-/// <summary>An on-screen stick: dragging inside it (or from it) writes the mission stick; releasing centres it.</summary>
-public sealed class TouchStick : Behaviour
-{
-    public RectTransform? Knob;
-    private bool dragging;
-
-    protected override void Update()
-    {
-        var rt = GetComponent<RectTransform>();
-        if (rt == null) return;
-        var r = rt.ScreenRect;
-        var mouse = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0) && r.Contains(mouse)) dragging = true;
-        if (!Input.GetMouseButton(0)) { if (dragging) MissionStick.Value = Vector2.Zero; dragging = false; }
-        Vector2 v = Vector2.Zero;
-        if (dragging)
-        {
-            var d = (mouse - r.Center) / (r.Width / 2);
-            v = new Vector2(d.X, -d.Y);
-            if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
-            MissionStick.Value = v;
-        }
-        else v = MissionStick.Value;
-        if (Knob != null) Knob.AnchoredPosition = v * 70f;
-    }
-
-    protected override void OnDisable()
-    {
-        dragging = false;
-        MissionStick.Value = Vector2.Zero;
-    }
-}
-
-/// <summary>After each press the button rests for a few seconds, its face darkened and a bar filling back up.</summary>
-public sealed class CooldownButton : Behaviour
-{
-    public float Seconds = 3f;
-    private float readyAt;
-    private Image? shade;
-    private bool hooked;
-
-    public bool Ready => Time.time >= readyAt;
-
-    protected override void Start()
-    {
-        var b = GetComponent<Button>();
-        if (b != null && !hooked) { b.OnClick.AddListener(() => readyAt = Time.time + Seconds); hooked = true; }
-        var go = new GameObject("Cooldown");
-        go.Transform.SetParent(Transform, false);
-        go.AddComponent<RectTransform>().Stretch();
-        shade = go.AddComponent<Image>();
-        shade.Color = new Color(0, 0, 0, 0.55f);
-        shade.RaycastTarget = false;
-        shade.Type = ImageType.Filled;
-        shade.FillMethod = FillMethod.Radial360;
-        shade.CornerRadius = GetComponent<Image>()?.CornerRadius ?? 0;
-        shade.FillAmount = 0;
-    }
-
-    protected override void Update()
-    {
-        var b = GetComponent<Button>();
-        float left = readyAt - Time.time;
-        if (b != null) b.Interactable = left <= 0f;
-        if (shade != null) shade.FillAmount = left > 0f ? left / MathF.Max(0.01f, Seconds) : 0f;
     }
 }

@@ -91,25 +91,4 @@ public static class VehicleModels
         }
         return root;
     }
-
-    /// <summary>Spins the drone's rotors; a look only.</summary>
-    public sealed class RotorSpin : Behaviour
-    {
-        public float DegreesPerSecond = 1440f;
-        private Transform[] rotors = Array.Empty<Transform>();
-
-        protected override void Start()
-        {
-            var list = new List<Transform>();
-            for (int i = 1; i <= 4; i++)
-                if (Transform.Find("Body/Rotor" + i) is { } t) list.Add(t);
-            rotors = list.ToArray();
-        }
-
-        protected override void Update()
-        {
-            float a = DegreesPerSecond * Time.deltaTime;
-            for (int i = 0; i < rotors.Length; i++) rotors[i].Rotate(0, (i % 2 == 0 ? a : -a), 0);
-        }
-    }
 }

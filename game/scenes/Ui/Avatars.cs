@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Scenes;
 
 /// <summary>The profile pictures: round badges, each with its own colours and initial.</summary>
 public static class Avatars

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 
-namespace Game.Scenes.Ui;
+namespace Game.Scenes;
 
 /// <summary>The look every screen shares.</summary>
 public static class Palette

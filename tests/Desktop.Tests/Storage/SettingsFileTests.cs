@@ -1,4 +1,3 @@
-using Game;
 using Platform;
 
 namespace Desktop.Tests.Storage;

@@ -1,4 +1,3 @@
-using Game;
 using Game.Tests.Flow;
 using Platform;
 

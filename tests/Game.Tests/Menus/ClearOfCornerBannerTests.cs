@@ -1,6 +1,4 @@
 using System.Numerics;
-using Game.Scenes;
-using Game.Scenes.Ui;
 using Platform;
 
 namespace Game.Tests.Menus;

@@ -32,7 +32,7 @@ public class LoadingScreenTests
     public void The_wait_does_not_depend_on_the_bar()
     {
         using var m = new MenuHost(SceneNames.LevelsLoading);
-        m.Object("LoadingBar").GetComponent<Game.Scenes.Ui.BarFillAnimation>()!.Enabled = false;
+        m.Object("LoadingBar").GetComponent<BarFillAnimation>()!.Enabled = false;
         Assert.True(m.RunUntilScene(SceneNames.LevelSelection, 4.1f));
     }
 

@@ -69,7 +69,7 @@ public class MainMenuTests
     {
         using var m = new MenuHost();
         var bar = m.Object("Loading").GetComponent<Image>()!;
-        m.Object("Loading").GetComponent<Game.Scenes.Ui.BarFillAnimation>()!.Enabled = false;
+        m.Object("Loading").GetComponent<BarFillAnimation>()!.Enabled = false;
         m.Host.Frame();
         bar.FillAmount = 0.999f;
         m.Host.RunFor(5f);

@@ -1,4 +1,3 @@
-using Game.Scenes;
 using Platform;
 
 namespace Game.Tests.Menus;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes;
 using Platform;
 
 namespace Game.Tests.Scenes;

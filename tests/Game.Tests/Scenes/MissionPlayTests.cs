@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes;
 using Platform;
 
 namespace Game.Tests.Scenes;
@@ -13,7 +12,7 @@ public class MissionPlayTests
     public void A_hero_who_stands_still_in_mission_ten_is_beaten()
     {
         using var host = MissionSceneTests.Load(10);
-        var world = MissionScene.World.Current!;
+        var world = MissionWorld.Current!;
         host.RunFor(15.5f);
         Assert.True(world.Hud!.Instruction.ActiveSelf);
         host.ClickButton("ContinueButton");
@@ -53,7 +52,7 @@ public class MissionPlayTests
     public void The_kill_notification_and_the_mission_complete_banner_do_not_cover_each_other()
     {
         using var host = MissionSceneTests.Load(1);
-        var hud = MissionScene.World.Current!.Hud!;
+        var hud = MissionWorld.Current!.Hud!;
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");
         host.RunFrames(2);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes;
 using Platform;
 
 namespace Game.Tests.Scenes;
@@ -31,7 +30,7 @@ public class MissionSceneTests
     {
         using var host = Load(3, hero: 2);
         host.RunFor(1f);
-        var world = MissionScene.World.Current!;
+        var world = MissionWorld.Current!;
         var hero = GameObject.FindWithTag(Tags.Player)!;
         Assert.Same(world.Heroes[2], hero);
         Assert.Equal(MissionPlans.Of(3)!.Target, Mission_scenerio.enemies_num);
@@ -176,7 +175,7 @@ public class MissionKeysTests
     public void A_key_does_not_reach_a_control_under_an_open_panel(string panel, KeyCode key, string covered)
     {
         using var host = MissionSceneTests.Playing();
-        var hud = MissionScene.World.Current!.Hud!;
+        var hud = MissionWorld.Current!.Hud!;
         // The victory panel under the offer: its Next shares the offer's Return only if keys reach past panels.
         if (covered == "NextButton") hud.VictoryPanel.SetActive(true);
         var top = panel == "PausePanel" ? hud.PausePanel : hud.FunPanel;
@@ -296,7 +295,7 @@ public class MissionSetUpTests
         Assert.Null(MissionPlans.Of(21));
 
         using var host = MissionSceneTests.Load(1);
-        var world = MissionScene.World.Current!;
+        var world = MissionWorld.Current!;
         Assert.Equal(20, world.Missions.Length);
         foreach (var plan in MissionPlans.All)
         {
@@ -324,7 +323,7 @@ public class MissionSetUpTests
         host.LoadSceneNow(SceneNames.GameScene);
         host.RunFor(1f);
         Assert.Equal(MissionPlans.Of(1)!.Target, Mission_scenerio.enemies_num);
-        Assert.False(MissionScene.World.Current!.Hud!.McP.ActiveSelf);
+        Assert.False(MissionWorld.Current!.Hud!.McP.ActiveSelf);
         Assert.Equal(0, host.Prefs.TryGetInt(PrefKeys.TotalCoins, out var c) ? c : 0);
     }
 }

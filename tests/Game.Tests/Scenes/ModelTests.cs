@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes;
 using Platform;
 
 namespace Game.Tests.Scenes;
@@ -69,7 +68,7 @@ public class ModelTests
         var car = VehicleModels.BuildCar(VehicleModels.Red);
         foreach (var n in new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "MuzzleL", "MuzzleR" }) Assert.NotNull(car.Transform.Find(n));
         var drone = VehicleModels.BuildDrone();
-        drone.AddComponent<VehicleModels.RotorSpin>();
+        drone.AddComponent<RotorSpin>();
         foreach (var n in new[] { "Body/Rotor1", "Body/Rotor4", "MuzzleL", "MuzzleR" }) Assert.NotNull(drone.Transform.Find(n));
         var before = drone.Transform.Find("Body/Rotor1")!.LocalRotation;
         host.RunFrames(3);

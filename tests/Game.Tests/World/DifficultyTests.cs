@@ -1,4 +1,3 @@
-using Game.Scenes;
 using Game.Tests.Scenes;
 using Platform;
 using Xunit.Abstractions;
@@ -16,7 +15,7 @@ public class DifficultyTests(ITestOutputHelper output)
         for (int n = 10; n <= 20; n++)
         {
             using var host = MissionSceneTests.Load(n);
-            var hud = MissionScene.World.Current!.Hud!;
+            var hud = MissionWorld.Current!.Hud!;
             host.RunFor(15.5f);
             host.ClickButton("ContinueButton");
             host.RunFrames(2);

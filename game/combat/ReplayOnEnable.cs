@@ -1,0 +1,17 @@
+using Platform;
+
+namespace Game.Combat;
+
+/// <summary>Plays the particle system again each time its object is shown (effect objects that are shown and hidden).</summary>
+public sealed class ReplayOnEnable : Behaviour
+{
+    private bool started;
+
+    protected override void OnEnable()
+    {
+        if (!started) return;
+        if (GameObject.GetComponent<ParticleSystem>() is { } ps) { ps.Clear(); ps.Play(); }
+    }
+
+    protected override void Start() => started = true;
+}

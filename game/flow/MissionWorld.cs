@@ -1,0 +1,16 @@
+using Platform;
+
+namespace Game.Flow;
+
+/// <summary>Everything the bot and the tests look at, kept on the scene's "World" object.</summary>
+public sealed class MissionWorld : Behaviour
+{
+    public CityLayout? Layout;
+    public MissionHud? Hud;
+    public GameObject[] Heroes = Array.Empty<GameObject>();
+    public GameObject[] Missions = Array.Empty<GameObject>();
+    public GameObject? CarR, CarY, Drone;
+    public int Mission;
+
+    public static MissionWorld? Current => GameObject.Find("World")?.GetComponent<MissionWorld>();
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Ui;
+
+/// <summary>Keyboard and gamepad for a menu screen: the arrows, Tab and the d-pad move a visible focus over the buttons a
+/// player could click now (shown, and not under a dialog), confirm presses the focused one, and each other action presses
+/// the first of its buttons that is reachable, so keys never reach past what the screen offers.</summary>
+public sealed class MenuKeys : Behaviour
+{
+    /// <summary>An action, and the buttons it presses in order of preference.</summary>
+    public readonly record struct Binding(string Action, string[] Buttons);
+
+    public Binding[] Bindings = Array.Empty<Binding>();
+
+    /// <summary>Where the focus walks; none: the object this sits on.</summary>
+    public GameObject[] Roots = Array.Empty<GameObject>();
+
+    /// <summary>Where no button is focused the confirm action presses its binding's first reachable button.</summary>
+    public const string Confirm = GameActions.MenuConfirm, Cancel = GameActions.MenuBack, Left = GameActions.MenuPrevious, Right = GameActions.MenuNext;
+
+    public static readonly KeyCode[] NextKeys = { KeyCode.Tab };
+    private const KeyCode PadUp = KeyCode.JoystickButton10, PadDown = KeyCode.JoystickButton11, PadLeft = KeyCode.JoystickButton12, PadRight = KeyCode.JoystickButton13;
+
+    // A field had the keyboard last frame: the return that ended its edit this frame is the field's, not a confirm.
+    private bool typing;
+    private readonly List<Button> remembered = new();
+    private readonly List<Button> reachable = new();
+    private GameObject? ring;
+
+    public Button? Focused { get; private set; }
+
+    protected override void Update()
+    {
+        // While a text field has the keyboard, the keys are its own.
+        bool wasTyping = typing;
+        typing = KeyClaims.Captured;
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
+            foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
+                if (f.IsFocused) typing = true;
+        if (typing || wasTyping) { ShowRing(); return; }
+
+        CollectReachable();
+        KeepFocus();
+        var input = GameHost.Current.Input;
+        var map = GameActions.Map;
+
+        // Confirm goes to the focused button: what the highlight shows is what the key presses.
+        if (Focused != null)
+        {
+            var k = Pressed(map, input, Confirm);
+            if (k != KeyCode.None && KeyClaims.Claim(k)) { Focused.Click(); ShowRing(); return; }
+        }
+        foreach (var b in Bindings)
+        {
+            if (b.Action == Confirm && Focused != null) continue;
+            var k = Pressed(map, input, b.Action);
+            if (k == KeyCode.None || KeyClaims.IsClaimed(k)) continue;
+            foreach (var name in b.Buttons)
+            {
+                var button = GameObject.Find(name)?.GetComponent<Button>();
+                if (button == null || !Reachable(button)) continue;
+                KeyClaims.Claim(k);
+                button.Click();
+                break;
+            }
+        }
+        Navigate(input);
+        ShowRing();
+    }
+
+    private static KeyCode Pressed(ActionMap map, InputState input, string action)
+    {
+        var k = map.Pressed(input, action, InputDevice.Keyboard);
+        return k != KeyCode.None ? k : map.Pressed(input, action, InputDevice.Gamepad);
+    }
+
+    private void CollectReachable()
+    {
+        reachable.Clear();
+        var roots = Roots.Length > 0 ? Roots : new[] { GameObject };
+        foreach (var root in roots)
+            if (root != null && root.ActiveInHierarchy)
+                foreach (var b in root.GetComponentsInChildren<Button>())
+                    if (Reachable(b)) reachable.Add(b);
+    }
+
+    // A panel opening over the focused button moves the focus onto the panel; closing it brings the focus back.
+    private void KeepFocus()
+    {
+        if (Focused != null && reachable.Contains(Focused)) return;
+        if (Focused != null && !remembered.Contains(Focused)) remembered.Add(Focused);
+        Focused = null;
+        for (int i = remembered.Count - 1; i >= 0; i--)
+        {
+            var r = remembered[i];
+            if (r == null || r.GameObject == null || r.GameObject.IsDestroyed) { remembered.RemoveAt(i); continue; }
+            if (reachable.Contains(r)) { Focused = r; remembered.RemoveRange(i, remembered.Count - i); return; }
+        }
+        Focused = MainButton();
+    }
+
+    /// <summary>The screen's main button: the first reachable one its confirm action names, else the first in reading order.</summary>
+    private Button? MainButton()
+    {
+        foreach (var b in Bindings)
+        {
+            if (b.Action != Confirm) continue;
+            foreach (var name in b.Buttons)
+            {
+                var found = reachable.Find(x => x.GameObject.Name == name);
+                if (found != null) return found;
+            }
+        }
+        return reachable.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).FirstOrDefault();
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (reachable.Count == 0) return;
+        Vector2? dir = null;
+        int tab = 0;
+        if (Take(input, KeyCode.UpArrow) || Take(input, PadUp)) dir = new Vector2(0, -1);
+        else if (Take(input, KeyCode.DownArrow) || Take(input, PadDown)) dir = new Vector2(0, 1);
+        else if (Take(input, KeyCode.LeftArrow) || Take(input, PadLeft)) dir = new Vector2(-1, 0);
+        else if (Take(input, KeyCode.RightArrow) || Take(input, PadRight)) dir = new Vector2(1, 0);
+        else if (Take(input, KeyCode.Tab)) tab = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1;
+        if (dir == null && tab == 0) return;
+        if (Focused == null) { Focused = MainButton(); return; }
+        if (tab != 0)
+        {
+            var order = reachable.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).ToList();
+            int i = order.IndexOf(Focused);
+            Focused = order[((i < 0 ? 0 : i + tab) % order.Count + order.Count) % order.Count];
+            return;
+        }
+        if (Step(Focused, dir!.Value, reachable) is { } next) Focused = next;
+    }
+
+    private static bool Take(InputState input, KeyCode k) => input.GetKeyDown(k) && KeyClaims.Claim(k);
+
+    /// <summary>The nearest button in a direction, preferring ones in line over ones off to the side; null at an edge.</summary>
+    public static Button? Step(Button from, Vector2 dir, IReadOnlyList<Button> among)
+    {
+        var c = Centre(from);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in among)
+        {
+            if (b == from) continue;
+            var d = Centre(b) - c;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(Button b) => b.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    // The highlight: two bright rings around the focused button, drawn over it and catching no clicks.
+    private void ShowRing()
+    {
+        if (Focused == null || !Focused.IsActiveAndEnabled)
+        {
+            if (ring != null) ring.SetActive(false);
+            return;
+        }
+        if (ring == null || ring.IsDestroyed)
+        {
+            ring = new GameObject("FocusRing");
+            UiKit.AddImage(ring, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
+            var inner = UiKit.Fill(ring, "Inner", 4);
+            UiKit.AddImage(inner, Color.White.WithAlpha(0.004f), 0, Color.White, catchesClicks: false);
+        }
+        if (ring.Transform.Parent != Focused.Transform)
+        {
+            ring.Transform.SetParent(Focused.Transform, false);
+            var rt = ring.GetComponent<RectTransform>() ?? ring.AddComponent<RectTransform>();
+            rt.Stretch(-7);
+            float corner = (Focused.GetComponent<Image>()?.CornerRadius ?? 0) + 7;
+            ring.GetComponent<Image>()!.CornerRadius = corner;
+            ring.Transform.Find("Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 4);
+        }
+        ring.Transform.SetSiblingIndex(int.MaxValue);
+        ring.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (ring != null && !ring.IsDestroyed) ring.SetActive(false);
+    }
+
+    /// <summary>The button is what a click at its centre would hit.</summary>
+    public static bool Reachable(Button b)
+    {
+        if (!b.IsActiveAndEnabled || !b.Interactable) return false;
+        var rt = b.GameObject.GetComponent<RectTransform>();
+        if (rt == null) return false;
+        return GameHost.Current.Ui.Hit(rt.ScreenRect.Center).button == b;
+    }
+}
+
+/// <summary>One key press reaches one control: whoever uses a press claims it for this frame, and the others leave it.</summary>
+public static class KeyClaims
+{
+    private sealed class State { public long Frame = -1; public readonly HashSet<KeyCode> Keys = new(); public bool Captured; }
+
+    private static State S
+    {
+        get
+        {
+            var s = Statics.Of<State>();
+            if (s.Frame != Time.frameCount) { s.Frame = Time.frameCount; s.Keys.Clear(); }
+            return s;
+        }
+    }
+
+    /// <summary>True when the key was not yet used this frame; it is now.</summary>
+    public static bool Claim(KeyCode k) => S.Keys.Add(k);
+
+    public static bool IsClaimed(KeyCode k) => S.Keys.Contains(k);
+
+    /// <summary>While a key is being captured for a binding, menus and the mission leave every key alone.</summary>
+    public static bool Captured { get => Statics.Of<State>().Captured; set => Statics.Of<State>().Captured = value; }
+}
+
+/// <summary>Whether a menu's focus is on a button a player could press now (a mission panel is up with its focus).</summary>
+public static class MenuKeysFocus
+{
+    public static bool Live()
+    {
+        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
+        {
+            var keys = canvas.GetComponent<MenuKeys>();
+            if (keys != null && keys.IsActiveAndEnabled && keys.Focused != null && MenuKeys.Reachable(keys.Focused)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.Ads;
+
+/// <summary>Draws the full-screen ad on screen: an interstitial with a close button once its delay is over, or a
+/// video with a countdown and a close button (closing a rewarded video early forfeits the reward).</summary>
+public sealed class FullScreenAdOverlay : IOverlay
+{
+    private readonly AdNetwork network;
+
+    internal FullScreenAdOverlay(AdNetwork network) => this.network = network;
+
+    public int Order => 1000;
+    public bool Visible => network.Showing != null;
+    public bool Covers(Vector2 screenPoint, int width, int height) => Visible;
+
+    /// <summary>The close button's rectangle on a screen of this size: in the right margin beside the top of the
+    /// creative, clear of the corner where the game keeps its pause button.</summary>
+    public static Rect CloseButtonRect(int width, int height)
+    {
+        float k = Math.Clamp(Math.Min(width / 1280f, height / 720f), 0.5f, 3f);
+        float s = 44f * k;
+        return new Rect(width - s - 16f * k, height * 0.16f, s, s);
+    }
+
+    /// <summary>The line shown above the ad: what the player waits for.</summary>
+    public static string Caption(AdSession s)
+    {
+        int left = (int)MathF.Ceiling(s.Remaining - 1e-3f);
+        string n = left.ToString(CultureInfo.InvariantCulture);
+        if (s.Format == AdSessionFormat.Interstitial) return s.Finished ? "Advertisement" : $"You can close this ad in {n} s";
+        if (s.Rewarded) return s.Finished ? "Reward earned - you can close the video" : $"Reward in {n} s";
+        return s.Finished ? "Thanks for watching" : $"Ad ends in {n} s";
+    }
+
+    public void Draw(IOverlaySurface surface)
+    {
+        var s = network.Showing;
+        if (s == null) return;
+        int w = surface.Width, h = surface.Height;
+        float k = Math.Clamp(h / 720f, 0.5f, 3f);
+        surface.FillRect(new Rect(0, 0, w, h), Color.Hex(0x0b0f1a));
+
+        // The creative: a slowly moving gradient of bands, so the player sees the video run.
+        var area = new Rect(w * 0.12f, h * 0.16f, w * 0.76f, h * 0.62f);
+        const int bands = 12;
+        float phase = s.Elapsed * 0.35f;
+        for (int i = 0; i < bands; i++)
+        {
+            float t = (i / (float)bands + phase) % 1f;
+            var c = Color.Lerp(Color.Hex(s.Network == SecondaryAdsSdk.NetworkName ? 0x2a9d8fu : 0x3d5a80u), Color.Hex(0xe07a5fu), MathF.Abs(t * 2f - 1f));
+            surface.FillRect(new Rect(area.X + area.Width * i / bands, area.Y, area.Width / bands + 1, area.Height), c);
+        }
+        string title = s.Network == SecondaryAdsSdk.NetworkName ? "Partner Ads" : "Skyline Ads";
+        BannerOverlay.DrawCentered(surface, title, new Vector2(area.Center.X, area.Y + area.Height * 0.3f), 54f * k, Color.White);
+        BannerOverlay.DrawCentered(surface, s.Rewarded ? "Rewarded test video" : s.Format == AdSessionFormat.Video ? "Test video" : "Test interstitial",
+            new Vector2(area.Center.X, area.Y + area.Height * 0.55f), 28f * k, Color.Hex(0xf4f1de));
+
+        surface.DrawText(Caption(s), new Vector2(24f * k, 24f * k), 26f * k, Color.White);
+        if (s.Format == AdSessionFormat.Video && s.Length > 0f)
+        {
+            var bar = new Rect(area.X, area.YMax + 18f * k, area.Width, 8f * k);
+            surface.FillRect(bar, Color.Hex(0x30364a));
+            surface.FillRect(bar with { Width = bar.Width * (s.Elapsed / s.Length) }, Color.Hex(0xf2cc8f));
+        }
+
+        if (!s.CanClose) return;
+        var close = CloseButtonRect(w, h);
+        bool hover = close.Contains(surface.Pointer);
+        surface.FillRect(close, hover ? Color.Hex(0xe07a5f) : Color.Hex(0x30364a));
+        BannerOverlay.DrawCentered(surface, "X", new Vector2(close.Center.X, close.Y + close.Height * 0.2f), close.Height * 0.6f, Color.White);
+        if (surface.PointerClicked && hover) network.Close();
+    }
+}
