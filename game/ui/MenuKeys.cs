@@ -26,6 +26,9 @@ public sealed class MenuKeys : Behaviour
     private bool typing;
     private readonly List<Button> remembered = new();
     private readonly List<Button> reachable = new();
+    // Kept between frames: the scans run every frame.
+    private readonly List<InputField> fields = new();
+    private readonly List<Button> buttons = new();
     private GameObject? ring;
 
     public Button? Focused { get; private set; }
@@ -35,9 +38,13 @@ public sealed class MenuKeys : Behaviour
         // While a text field has the keyboard, the keys are its own.
         bool wasTyping = typing;
         typing = KeyClaims.Captured;
-        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
-            foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
+        var canvases = GameHost.Current.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].GameObject.GetComponentsInChildren(fields);
+            foreach (var f in fields)
                 if (f.IsFocused) typing = true;
+        }
         if (typing || wasTyping) { ShowRing(); return; }
 
         CollectReachable();
@@ -80,11 +87,16 @@ public sealed class MenuKeys : Behaviour
     private void CollectReachable()
     {
         reachable.Clear();
-        var roots = Roots.Length > 0 ? Roots : new[] { GameObject };
-        foreach (var root in roots)
-            if (root != null && root.ActiveInHierarchy)
-                foreach (var b in root.GetComponentsInChildren<Button>())
-                    if (Reachable(b)) reachable.Add(b);
+        if (Roots.Length == 0) CollectReachable(GameObject);
+        foreach (var root in Roots) CollectReachable(root);
+    }
+
+    private void CollectReachable(GameObject? root)
+    {
+        if (root == null || !root.ActiveInHierarchy) return;
+        root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (Reachable(b)) reachable.Add(b);
     }
 
     // A panel opening over the focused button moves the focus onto the panel; closing it brings the focus back.
@@ -109,12 +121,18 @@ public sealed class MenuKeys : Behaviour
         {
             if (b.Action != Confirm) continue;
             foreach (var name in b.Buttons)
-            {
-                var found = reachable.Find(x => x.GameObject.Name == name);
-                if (found != null) return found;
-            }
+                foreach (var r in reachable)
+                    if (r.GameObject.Name == name) return r;
         }
-        return reachable.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).FirstOrDefault();
+        // The first in reading order (top row first, then leftmost), looked for without sorting: this runs every frame no button has the focus.
+        Button? first = null;
+        Vector2 at = default;
+        foreach (var r in reachable)
+        {
+            var c = Centre(r);
+            if (first == null || c.Y < at.Y || (c.Y == at.Y && c.X < at.X)) { first = r; at = c; }
+        }
+        return first;
     }
 
     private void Navigate(InputState input)
@@ -237,9 +255,10 @@ public static class MenuKeysFocus
 {
     public static bool Live()
     {
-        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
+        var canvases = GameHost.Current.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var keys = canvas.GetComponent<MenuKeys>();
+            var keys = canvases[i].GetComponent<MenuKeys>();
             if (keys != null && keys.IsActiveAndEnabled && keys.Focused != null && MenuKeys.Reachable(keys.Focused)) return true;
         }
         return false;
