@@ -26,7 +26,7 @@ internal static class Seams
     public static Autoplayer? StartAutoplay(GameHost host, DesktopOptions o, bool headless)
     {
         if (!o.Autoplay) return null;
-        var bot = new Autoplayer(host)
+        var bot = new Autoplayer(host, o.Seed)
         {
             MissionLimit = o.AutoplayMissions > 0 ? o.AutoplayMissions : headless ? Game.Scenes.MissionPlans.Count : 0,
             QuarterTrip = o.QuarterTrip,
