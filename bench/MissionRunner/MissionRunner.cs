@@ -83,7 +83,14 @@ public static class MissionRunner
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} won; {2} frames in {3:0.0} s of wall time ({4:0} frames/s overall, menus and loading included)",
             won, bot.Reports.Count, frames, wall.Elapsed.TotalSeconds, frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds)));
         foreach (var line in host.Log.Lines.Where(l => l.Level == LogLevel.Error).Take(5)) Console.WriteLine("error: " + line.Text);
-        if (!bot.Done) { Console.WriteLine("stopped: frame limit reached"); return 1; }
+        if (!bot.Done)
+        {
+            Console.WriteLine($"stopped: frame limit reached; the bot was {bot.State}, kills {Game_Controls.Kills} of {Mission_scenerio.enemies_num}");
+            var player = GameObject.FindWithTag(Tags.Player);
+            if (player != null) Console.WriteLine($"  hero at {player.Transform.Position}");
+            foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy)) Console.WriteLine($"  enemy {e.Name} at {e.Transform.Position}");
+            return 1;
+        }
         return won == bot.Reports.Count ? 0 : 1;
     }
 

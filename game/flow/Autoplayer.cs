@@ -45,9 +45,13 @@ public sealed partial class Autoplayer : IDisposable
     public bool Done { get; private set; }
     public event Action<MissionReport>? MissionEnded;
 
+    /// <summary>The seed of the bot's own choices (where it walks, when it fires).</summary>
+    public int Seed { get; }
+
     public Autoplayer(GameHost host, int seed = 4242)
     {
         this.host = host;
+        Seed = seed;
         rng = new Rng(seed);
         host.FrameStarted += Tick;
     }
@@ -73,6 +77,7 @@ public sealed partial class Autoplayer : IDisposable
             QuarterSceneChanged(scene.Name);
         }
         sceneClock += host.FrameDeltaTime;
+        if (OverTime(scene.Name)) return;
         switch (scene.Name)
         {
             case SceneNames.MainMenu: if (DriveMenus) MainMenu(); break;
@@ -112,15 +117,56 @@ public sealed partial class Autoplayer : IDisposable
 
     private void PickMission()
     {
-        int n = 1;
-        while (n < MissionPlans.Count && PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) == 1) n++;
         if (MissionLimit > 0 && Reports.Count >= MissionLimit) { Done = true; return; }
+        // Before the screen's first lock check every mission looks locked: wait (the time limit ends a real dead end).
+        if (NextMission() is not { } n) { State = "no mission open"; return; }
+        State = $"picking mission {n}";
         if (n > MissionSelectionScene.PerPage && !pagedForward)
         {
             if (Click("NextPage")) pagedForward = true;
             return;
         }
         Click(MissionSelectionScene.ButtonName(n));
+    }
+
+    /// <summary>The first mission the screen unlocks that is not completed yet, else the first it unlocks (a replay);
+    /// null when it unlocks none. Only what the game offers: a mission below a completed one may still be locked.</summary>
+    private static int? NextMission()
+    {
+        var screen = EngineObject.FindObjectOfType<level_selection>();
+        if (screen == null) return null;
+        int? first = null;
+        for (int n = 1; n <= MissionPlans.Count; n++)
+        {
+            if (!screen.IsUnlocked(n)) continue;
+            first ??= n;
+            if (PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) != 1) return n;
+        }
+        return first;
+    }
+
+    /// <summary>Why the bot stopped before its missions were played; null while it plays or once it finished.</summary>
+    public string? GaveUp { get; private set; }
+
+    /// <summary>Longest the bot stays on one menu screen, and in one mission, before it gives up (game seconds).</summary>
+    public float MaxMenuSeconds { get; set; } = 120f;
+    public float MaxMissionSeconds { get; set; } = 1200f;
+
+    private void GiveUp(string why)
+    {
+        if (Done) return;
+        GaveUp = why;
+        Done = true;
+        host.Log.Error($"Autoplay gave up: {why}");
+    }
+
+    // A screen the bot cannot get past (a button that never answers, a mission it cannot finish) must not spin for ever.
+    private bool OverTime(string scene)
+    {
+        float limit = scene == SceneNames.GameScene || scene == SceneNames.Level1 ? MaxMissionSeconds : MaxMenuSeconds;
+        if (sceneClock <= limit) return false;
+        GiveUp($"still on {scene} after {limit:0} s ({(State.Length > 0 ? State : "no progress")})");
+        return true;
     }
 
     private bool Click(string name)
@@ -247,6 +293,8 @@ public sealed partial class Autoplayer : IDisposable
             want = Dir(pos, waypoint);
         }
 
+        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
+
         // Unstick: when walking gets nowhere, step aside for a moment.
         if (sceneClock >= stuckCheckAt)
         {
@@ -260,7 +308,6 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sceneClock + 1.5f;
         }
         if (sceneClock < sidestepUntil) want = sidestep;
-        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
         Walk(want);
 
         if (foe == null) return;

@@ -26,6 +26,9 @@ public sealed class MenuKeys : Behaviour
     private bool typing;
     private readonly List<Button> remembered = new();
     private readonly List<Button> reachable = new();
+    // Kept between frames: the scans run every frame.
+    private readonly List<InputField> fields = new();
+    private readonly List<Button> buttons = new();
     private GameObject? ring;
 
     public Button? Focused { get; private set; }
@@ -35,12 +38,18 @@ public sealed class MenuKeys : Behaviour
         // While a text field has the keyboard, the keys are its own.
         bool wasTyping = typing;
         typing = KeyClaims.Captured;
-        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
-            foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
+        var canvases = GameHost.Current.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].GameObject.GetComponentsInChildren(fields);
+            foreach (var f in fields)
                 if (f.IsFocused) typing = true;
+        }
         if (typing || wasTyping) { ShowRing(); return; }
 
         CollectReachable();
+        // A button pressed with the pointer takes the focus, so keys go on from where the player is.
+        foreach (var b in reachable) if (b.IsPressed) Focused = b;
         KeepFocus();
         var input = GameHost.Current.Input;
         var map = GameActions.Map;
@@ -78,11 +87,16 @@ public sealed class MenuKeys : Behaviour
     private void CollectReachable()
     {
         reachable.Clear();
-        var roots = Roots.Length > 0 ? Roots : new[] { GameObject };
-        foreach (var root in roots)
-            if (root != null && root.ActiveInHierarchy)
-                foreach (var b in root.GetComponentsInChildren<Button>())
-                    if (Reachable(b)) reachable.Add(b);
+        if (Roots.Length == 0) CollectReachable(GameObject);
+        foreach (var root in Roots) CollectReachable(root);
+    }
+
+    private void CollectReachable(GameObject? root)
+    {
+        if (root == null || !root.ActiveInHierarchy) return;
+        root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (Reachable(b)) reachable.Add(b);
     }
 
     // A panel opening over the focused button moves the focus onto the panel; closing it brings the focus back.
@@ -107,12 +121,18 @@ public sealed class MenuKeys : Behaviour
         {
             if (b.Action != Confirm) continue;
             foreach (var name in b.Buttons)
-            {
-                var found = reachable.Find(x => x.GameObject.Name == name);
-                if (found != null) return found;
-            }
+                foreach (var r in reachable)
+                    if (r.GameObject.Name == name) return r;
         }
-        return reachable.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).FirstOrDefault();
+        // The first in reading order (top row first, then leftmost), looked for without sorting: this runs every frame no button has the focus.
+        Button? first = null;
+        Vector2 at = default;
+        foreach (var r in reachable)
+        {
+            var c = Centre(r);
+            if (first == null || c.Y < at.Y || (c.Y == at.Y && c.X < at.X)) { first = r; at = c; }
+        }
+        return first;
     }
 
     private void Navigate(InputState input)
@@ -172,7 +192,9 @@ public sealed class MenuKeys : Behaviour
         {
             ring = new GameObject("FocusRing");
             UiKit.AddImage(ring, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
-            var inner = UiKit.Fill(ring, "Inner", 4);
+            var mid = UiKit.Fill(ring, "Mid", 2);
+            UiKit.AddImage(mid, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
+            var inner = UiKit.Fill(mid, "Inner", 3);
             UiKit.AddImage(inner, Color.White.WithAlpha(0.004f), 0, Color.White, catchesClicks: false);
         }
         if (ring.Transform.Parent != Focused.Transform)
@@ -182,7 +204,8 @@ public sealed class MenuKeys : Behaviour
             rt.Stretch(-7);
             float corner = (Focused.GetComponent<Image>()?.CornerRadius ?? 0) + 7;
             ring.GetComponent<Image>()!.CornerRadius = corner;
-            ring.Transform.Find("Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 4);
+            ring.Transform.Find("Mid")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 2);
+            ring.Transform.Find("Mid/Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 5);
         }
         ring.Transform.SetSiblingIndex(int.MaxValue);
         ring.SetActive(true);
@@ -232,9 +255,10 @@ public static class MenuKeysFocus
 {
     public static bool Live()
     {
-        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
+        var canvases = GameHost.Current.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var keys = canvas.GetComponent<MenuKeys>();
+            var keys = canvases[i].GetComponent<MenuKeys>();
             if (keys != null && keys.IsActiveAndEnabled && keys.Focused != null && MenuKeys.Reachable(keys.Focused)) return true;
         }
         return false;

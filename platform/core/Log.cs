@@ -1,4 +1,3 @@
-
 namespace Platform.Core;
 
 public enum LogLevel { Info, Warning, Error }
@@ -51,12 +50,4 @@ public sealed class Log
 
     /// <summary>Writes each line to standard error.</summary>
     public static Action<LogLine> StderrSink => l => Console.Error.WriteLine(l.Level == LogLevel.Info ? l.Text : $"[{l.Level}] {l.Text}");
-}
-
-/// <summary>The log as game code writes to it.</summary>
-public static class Debug
-{
-    public static void Log(object? message) => GameHost.Current.Log.Info(message?.ToString() ?? "Null");
-    public static void LogWarning(object? message) => GameHost.Current.Log.Warning(message?.ToString() ?? "Null");
-    public static void LogError(object? message) => GameHost.Current.Log.Error(message?.ToString() ?? "Null");
 }

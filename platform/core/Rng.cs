@@ -68,13 +68,3 @@ public sealed class Rng
         }
     }
 }
-
-/// <summary>Random numbers as game code draws them, from the current host's seeded generator.</summary>
-public static class Random
-{
-    public static int Range(int min, int max) => GameHost.Current.Random.Range(min, max);
-    public static float Range(float min, float max) => GameHost.Current.Random.Range(min, max);
-    public static float value => GameHost.Current.Random.Value;
-    public static System.Numerics.Vector3 insideUnitSphere => GameHost.Current.Random.InsideUnitSphere;
-    public static void InitState(int seed) => GameHost.Current.Random.Reseed(seed);
-}

@@ -1,4 +1,3 @@
-
 namespace Platform.Maths;
 
 /// <summary>One key of a curve: a value at a time, with the slopes the curve arrives and leaves with.</summary>

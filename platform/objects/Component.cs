@@ -1,4 +1,3 @@
-
 namespace Platform.Objects;
 
 /// <summary>A part attached to a scene object; lives and ends with it.</summary>

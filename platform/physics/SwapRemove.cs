@@ -1,4 +1,3 @@
-
 namespace Platform.Dynamics;
 
 internal static class SwapRemoveExtensions

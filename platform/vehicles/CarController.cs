@@ -1,11 +1,9 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Dynamics;
 using Platform.Inputs;
 using Platform.Maths;
 using Platform.Objects;
 using Platform.Scripts;
-using Platform.Ui;
 
 namespace Platform.Vehicles;
 
@@ -63,100 +61,5 @@ public sealed class CarController : Behaviour
         fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
         VehicleMotion.Drive(this, fwd * Speed, rot);
-    }
-}
-
-/// <summary>Moves a vehicle through its rigid body when it has one (so buildings stop it), else by its transform.</summary>
-internal static class VehicleMotion
-{
-    public static void Drive(Component vehicle, Vector3 velocity, Quaternion rotation)
-    {
-        float dt = Time.fixedDeltaTime;
-        var body = vehicle.GetComponent<Rigidbody>();
-        if (body == null)
-        {
-            vehicle.Transform.SetPositionAndRotation(vehicle.Transform.Position + velocity * dt, rotation);
-            return;
-        }
-        if (body.IsKinematic)
-        {
-            body.MovePosition(body.Position + velocity * dt);
-            body.MoveRotation(rotation);
-            return;
-        }
-        // A free body keeps its fall and gets the driven horizontal motion.
-        var v = body.UseGravity ? new Vector3(velocity.X, body.Velocity.Y + velocity.Y, velocity.Z) : velocity;
-        body.Velocity = v;
-        body.AngularVelocity = Vector3.Zero;
-        body.MoveRotation(rotation);
-    }
-}
-
-/// <summary>The car's on-screen pedals and wheel: held buttons drive the car.</summary>
-public sealed class CarControls : Behaviour
-{
-    /// <summary>The cars these controls drive; only a shown car moves, so one set of controls serves every car.</summary>
-    public CarController[] Cars = Array.Empty<CarController>();
-    public Button? Accelerate, Reverse, Left, Right, BrakeButton;
-
-    protected internal override void Update()
-    {
-        float throttle = (Held(Accelerate) ? 1f : 0f) - (Held(Reverse) ? 1f : 0f);
-        float steer = (Held(Right) ? 1f : 0f) - (Held(Left) ? 1f : 0f);
-        float brake = Held(BrakeButton) ? 1f : 0f;
-        foreach (var car in Cars)
-            if (car.Alive()) { car.Throttle = throttle; car.Steer = steer; car.Brake = brake; }
-    }
-
-    protected internal override void OnDisable()
-    {
-        foreach (var car in Cars)
-            if (car.Alive()) { car.Throttle = 0; car.Steer = 0; car.Brake = 0; }
-    }
-
-    private static bool Held(Button? b) => b.Alive() && b!.IsPressed;
-}
-
-/// <summary>A camera that trails a vehicle from behind and above, smoothing its motion.</summary>
-public class ChaseCamera : Behaviour
-{
-    public Transform? Target;
-
-    /// <summary>While the target is missing or hidden, the first shown of these becomes the target (the called car).</summary>
-    public Transform[] Candidates = Array.Empty<Transform>();
-    public float Distance = 7f;
-    public float Height = 3f;
-
-    /// <summary>Height above the target's origin that the camera looks at.</summary>
-    public float LookHeight = 1f;
-
-    /// <summary>How quickly the camera catches up; higher is stiffer.</summary>
-    public float Damping = 6f;
-
-    protected internal override void LateUpdate()
-    {
-        if (!Target.Alive() || !Target!.GameObject.ActiveInHierarchy)
-        {
-            Target = Array.Find(Candidates, c => c.Alive() && c.GameObject.ActiveInHierarchy) ?? Target;
-            if (!Target.Alive() || !Target!.GameObject.ActiveInHierarchy) return;
-        }
-        var fwd = Target.Forward;
-        fwd.Y = 0;
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
-        var want = Target.Position - fwd * Distance + new Vector3(0, Height, 0);
-        float k = 1f - MathF.Exp(-Damping * Time.deltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, want, k);
-        Transform.LookAt(Target.Position + new Vector3(0, LookHeight, 0));
-    }
-
-    /// <summary>Jumps straight to the resting place behind the target.</summary>
-    public void Snap()
-    {
-        if (!Target.Alive()) return;
-        var fwd = Target!.Forward;
-        fwd.Y = 0;
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vec3.Forward;
-        Transform.Position = Target.Position - fwd * Distance + new Vector3(0, Height, 0);
-        Transform.LookAt(Target.Position + new Vector3(0, LookHeight, 0));
     }
 }

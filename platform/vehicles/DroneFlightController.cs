@@ -5,7 +5,6 @@ using Platform.Inputs;
 using Platform.Maths;
 using Platform.Objects;
 using Platform.Scripts;
-using Platform.Ui;
 
 namespace Platform.Vehicles;
 
@@ -69,41 +68,5 @@ public sealed class DroneFlightController : Behaviour
             float roll = -Vector3.Dot(Velocity, right) / MathF.Max(1f, StrafeSpeed) * MaxTilt;
             Body!.LocalRotation = Quat.Euler(pitch, 0, roll);
         }
-    }
-}
-
-/// <summary>The drone's on-screen sticks and buttons: held buttons fly the drone.</summary>
-public sealed class DroneControls : Behaviour
-{
-    public DroneFlightController? Drone;
-    public Button? Up, Down, Ahead, Back, TurnLeft, TurnRight, StrafeLeft, StrafeRight;
-
-    protected internal override void Update()
-    {
-        if (!Drone.Alive()) return;
-        Drone!.Lift = Axis(Up, Down);
-        Drone.Forward = Axis(Ahead, Back);
-        Drone.Turn = Axis(TurnRight, TurnLeft);
-        Drone.Strafe = Axis(StrafeRight, StrafeLeft);
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (Drone.Alive()) { Drone!.Lift = 0; Drone.Forward = 0; Drone.Turn = 0; Drone.Strafe = 0; }
-    }
-
-    private static float Axis(Button? plus, Button? minus) => (Held(plus) ? 1f : 0f) - (Held(minus) ? 1f : 0f);
-    private static bool Held(Button? b) => b.Alive() && b!.IsPressed;
-}
-
-/// <summary>The drone's camera: close behind and a little above the drone.</summary>
-public sealed class DroneCamera : ChaseCamera
-{
-    public DroneCamera()
-    {
-        Distance = 5f;
-        Height = 1.8f;
-        LookHeight = 0.3f;
-        Damping = 8f;
     }
 }

@@ -1,33 +1,6 @@
-using Platform.Core;
-using Platform.Maths;
 using Platform.Objects;
 
 namespace Platform.Audio;
-
-/// <summary>A sound: either samples made in code, or a named sound the window synthesises.</summary>
-public sealed class AudioClip
-{
-    public string Name { get; }
-    public float Length { get; }
-    public float[]? Samples { get; }
-    public int SampleRate { get; }
-
-    public AudioClip(string name, float length)
-    {
-        Name = name; Length = length; SampleRate = 22050;
-    }
-
-    public AudioClip(string name, float[] samples, int sampleRate)
-    {
-        Name = name; Samples = samples; SampleRate = sampleRate;
-        Length = samples.Length / (float)sampleRate;
-    }
-
-    public override string ToString() => Name;
-}
-
-/// <summary>What the audio output should do; the window plays it, headless runs record it.</summary>
-public readonly record struct SoundEvent(AudioSource Source, AudioClip Clip, float Volume, bool OneShot);
 
 /// <summary>A sound emitter on an object.</summary>
 public sealed class AudioSource : EngineBehaviour
@@ -104,11 +77,4 @@ public sealed class AudioSource : EngineBehaviour
         base.ResetForCopy();
         playing = false;
     }
-}
-
-/// <summary>The listener's master volume: the window scales every sound by it.</summary>
-public static class AudioListener
-{
-    public static float volume { get => GameHost.Current.Audio.MasterVolume; set => GameHost.Current.Audio.MasterVolume = Mathf.Clamp01(value); }
-    public static bool pause { get => GameHost.Current.Audio.Paused; set => GameHost.Current.Audio.Paused = value; }
 }

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Platform.Maths;
+
+namespace Platform.Dynamics;
+
+/// <summary>A half-line: an origin and a unit direction.</summary>
+public readonly struct Ray
+{
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = direction.Normalized();
+    }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+    public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
+}
