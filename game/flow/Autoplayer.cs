@@ -293,6 +293,8 @@ public sealed partial class Autoplayer : IDisposable
             want = Dir(pos, waypoint);
         }
 
+        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
+
         // Unstick: when walking gets nowhere, step aside for a moment.
         if (sceneClock >= stuckCheckAt)
         {
@@ -306,7 +308,6 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sceneClock + 1.5f;
         }
         if (sceneClock < sidestepUntil) want = sidestep;
-        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
         MissionStick.Value = ToStick(want);
 
         if (foe == null) return;

@@ -16,6 +16,7 @@ public static class HeroSelectionScene
     {
         var at = new Vector3(-1.6f, 0, 0);
         var pedestal = ShowroomStage.Stage(at);
+        ShowroomOrbit.Attach(new Vector3(0.6f, 1.2f, 0));
         int n = Math.Min(HeroModels.Count, Prices.Length);
         var players = new GameObject?[n];
         var cars = new GameObject?[n];
