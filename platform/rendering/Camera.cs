@@ -34,6 +34,10 @@ public sealed class Camera : EngineBehaviour
 
     /// <summary>When set with a target texture, the camera draws only when Render() is called.</summary>
     public bool RenderOnlyOnRequest { get; set; }
+
+    /// <summary>The part of the view that is looked at (normalised over the viewport, from the bottom-left), or null for all of
+    /// it: a mirror's reflection is only seen through the mirror, so the window culls and draws only that part.</summary>
+    public Rect? UsedRect { get; set; }
     /// <summary>Width over height: from the target texture or the viewport, unless set (a mirror copies its viewer's).</summary>
     public float Aspect
     {
