@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Game;
 using Platform;
 
 namespace Desktop.TestScenes;
