@@ -253,12 +253,24 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(value) || color.A <= 0.002f || size < 1f) return;
         TextsDrawn++;
         ElementsDrawn++;
+        var (ax, ay) = TextLayout.Align(align);
+        float sh = MathF.Max(1f, size / 18f);
+        // One line that fits, the usual label: drawn as it is, with no line list made every frame.
+        if (value.IndexOf('\n') < 0)
+        {
+            float w = fonts.Measure(value, size, bold);
+            if (!wrap || r.Width <= 0 || w <= r.Width)
+            {
+                float lx = r.X + (r.Width - w) * ax, ly = r.Y + (r.Height - size) * ay;
+                if (shadow is { } sc && sc.A > 0) fonts.Draw(value, new Vector2(lx + sh, ly + sh), size, Rl(sc with { A = sc.A * color.A }), bold);
+                fonts.Draw(value, new Vector2(lx, ly), size, Rl(color), bold);
+                return;
+            }
+        }
         var lines = TextLayout.Wrap(value, r.Width, wrap, s => fonts.Measure(s, size, bold));
         float lineH = size * 1.15f;
-        var (ax, ay) = TextLayout.Align(align);
         float total = lines.Count * lineH - (lineH - size);
         float y = r.Y + (r.Height - total) * ay;
-        float sh = MathF.Max(1f, size / 18f);
         foreach (var line in lines)
         {
             float w = fonts.Measure(line, size, bold);
