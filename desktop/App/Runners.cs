@@ -146,11 +146,17 @@ internal static class HeadlessRunner
         stats.Mark();
         Console.Error.WriteLine(stats.Summary());
         Console.Error.WriteLine(stats.Spread());
-        return Finish(script);
+        return Finish(script, bot);
     }
 
-    internal static int Finish(Script? script)
+    internal static int Finish(Script? script, Game.Flow.Autoplayer? bot)
     {
+        if (bot?.GaveUp is { } why)
+        {
+            // The bot did not play what it was asked to: the run has not done its job.
+            Console.Error.WriteLine($"Autoplay gave up: {why}");
+            return 1;
+        }
         if (script == null || script.Failures.Count == 0) return 0;
         Console.Error.WriteLine($"The script failed {script.Failures.Count} check(s):");
         foreach (var f in script.Failures) Console.Error.WriteLine("  " + f);
@@ -178,6 +184,10 @@ internal static class WindowRunner
         }
         public void Screenshot(string path) => Renderer.PendingShots.Add(path);
     }
+
+    /// <summary>What the player reads when no window can open, and why.</summary>
+    internal static string NoWindowMessage(string why)
+        => $"{GameApp.Title} cannot open its window: {why}. Run it on a desktop, or use --headless to play without a window.";
 
     /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
     internal static string? MissingDisplay()
@@ -242,9 +252,10 @@ internal static class WindowRunner
     {
         if (MissingDisplay() is { } why)
         {
-            Console.Error.WriteLine($"{GameApp.Title} cannot open its window: {why}. Run it on a desktop, or use --headless to play without a window.");
+            Console.Error.WriteLine(NoWindowMessage(why));
             return NoDisplayExitCode;
         }
+        RaylibLog.Install();
         SetTraceLogLevel(Environment.GetEnvironmentVariable("SKYLINE_GL_INFO") != null ? RL.TraceLogLevel.Info : RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (LikelyHasGpu()) flags |= RL.ConfigFlags.Msaa4xHint;
@@ -316,7 +327,7 @@ internal static class WindowRunner
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
             Console.Error.WriteLine(stats.Spread());
-            int code = HeadlessRunner.Finish(script);
+            int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)
             {
                 // A run that was asked for pictures and left some out has not done its job.

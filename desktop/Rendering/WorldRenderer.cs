@@ -103,7 +103,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var savedProj = RL.Rlgl.GetMatrixProjection();
         var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.Viewport(vx, vy, vw, vh);
-        if (partial) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(vx, vy, vw, vh); }
+        // A camera that looks at only part of its view (a mirror's reflection) draws and culls only there, with a margin for
+        // the filtering of the texture it fills.
+        var used = cam.UsedRect;
+        int sx = vx, sy = vy, sw = vw, sh = vh;
+        if (used is { } u)
+        {
+            sx = Math.Clamp(vx + (int)MathF.Floor(u.X * vw) - 2, vx, vx + vw);
+            sy = Math.Clamp(vy + (int)MathF.Floor(u.Y * vh) - 2, vy, vy + vh);
+            sw = Math.Clamp(vx + (int)MathF.Ceiling(u.XMax * vw) + 2, vx, vx + vw) - sx;
+            sh = Math.Clamp(vy + (int)MathF.Ceiling(u.YMax * vh) + 2, vy, vy + vh) - sy;
+        }
+        bool scissored = partial || used != null;
+        if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
 
         try
         {
@@ -128,7 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            var frustum = new Frustum(view * proj);
+            var frustum = new Frustum(used is { } looked ? view * proj * CropTo(looked) : view * proj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
@@ -149,7 +161,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawPicture(picture);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, frustum, mask, fogOut);
+            else DrawStaticChunks(camPos, frustum, mask, fogOut, used != null);
 
             Gl.Flush();
 
@@ -198,7 +210,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableColorBlend();
-            if (partial) RL.Rlgl.DisableScissorTest();
+            if (scissored) RL.Rlgl.DisableScissorTest();
             RL.Rlgl.SetMatrixProjection(savedProj);
             RL.Rlgl.SetMatrixModelView(savedView);
             RL.Rlgl.Viewport(0, 0, targetW, targetH);
@@ -225,7 +237,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut)
+    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut, bool coarse = false)
     {
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
@@ -240,7 +252,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(chunk.Texture), false);
             if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            var meshes = chunk.FarMeshes.Count > 0 && DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance ? chunk.FarMeshes : chunk.Meshes;
+            // A reflection is a small, soft picture: it takes the coarse copies at any distance.
+            var meshes = chunk.FarMeshes.Count > 0 && (coarse || DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance) ? chunk.FarMeshes : chunk.Meshes;
             foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
             if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         }
@@ -372,6 +385,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.TexCoord2f(uv.X, uv.Y);
             RL.Rlgl.Vertex3f(x, y, z);
         }
+    }
+
+    /// <summary>Clip space to the clip space of a part of the view (normalised, from the bottom-left): what lies outside that
+    /// part falls outside the new clip volume, so a frustum made with it culls to the part.</summary>
+    internal static Matrix4x4 CropTo(Rect part)
+    {
+        float w = MathF.Max(part.Width, 1e-4f), h = MathF.Max(part.Height, 1e-4f);
+        float cx = (part.X + w / 2) * 2 - 1, cy = (part.Y + h / 2) * 2 - 1;
+        var m = Matrix4x4.Identity;
+        m.M11 = 2 / (2 * w); m.M41 = -cx / w;
+        m.M22 = 2 / (2 * h); m.M42 = -cy / h;
+        return m;
     }
 
     /// <summary>Past this distance the fog hides everything, so nothing there is drawn.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Game;
 using Platform;
 
 namespace Desktop.TestScenes;
@@ -18,7 +17,8 @@ internal static class MirrorTestScene
     public static void Register(GameHost host)
     {
         host.SceneManager.Register(Name, _ => BuildSplit());
-        host.SceneManager.Register(BenchName, _ => BuildBench());
+        host.SceneManager.Register(BenchName, _ => BuildBench(256));
+        host.SceneManager.Register(BenchName + "512", _ => BuildBench(512));
     }
 
     /// <summary>Left half: a viewer looking into a wall-sized mirror at the coloured blocks behind it. Right half: a camera at the
@@ -97,7 +97,7 @@ internal static class MirrorTestScene
     }
 
     /// <summary>The game's city with the mirror wall, looked at from the street, as a mission shows it.</summary>
-    private static void BuildBench()
+    private static void BuildBench(int textureSize)
     {
         var layout = Game.Scenes.CityGenerator.Build(Game.Scenes.CityGenerator.DefaultSeed);
         var start = new GameObject("Start").Transform;
@@ -105,14 +105,15 @@ internal static class MirrorTestScene
         var root = new GameObject("Wall");
         var mirror = Game.Scenes.MissionShowpieces.Mirror(root, "MirrorSurface", start.Position + new Vector3(-7.4f, 1.95f, 14f),
             Vector3.Normalize(new Vector3(1f, 0, -0.45f)), 4.2f, 3f, Color.Hex(0xE8EEF4));
+        mirror.m_TextureSize = textureSize;
         var cam = new GameObject("BenchCamera") { Tag = "MainCamera" };
-        cam.Transform.Position = start.Position + new Vector3(0, 3f, -6f);
+        cam.Transform.Position = start.Position + new Vector3(-1f, 2.5f, 6.5f);
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60f; c.FarClipPlane = 600f;
         var bench = cam.AddComponent<MirrorBench>();
         bench.Mirror = mirror;
         bench.LookAt = mirror.Transform.Position;
-        Caption("MIRROR BENCH");
+        Caption("MIRROR BENCH " + textureSize.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Cycles through four cases a frame range each and logs the median frame time of each: the mirror in view on
@@ -121,7 +122,7 @@ internal static class MirrorTestScene
     {
         public MagicMirror? Mirror;
         public Vector3 LookAt;
-        public int FramesPerCase = 40, Cycles = 6;
+        public int FramesPerCase = 15, Cycles = 16;
         private static readonly string[] Cases = { "in view, mirror on", "in view, mirror off", "out of view, mirror on", "out of view, mirror off" };
         private readonly List<double>[] times = Cases.Select(_ => new List<double>()).ToArray();
         private int frame;
@@ -146,8 +147,8 @@ internal static class MirrorTestScene
             static double Median(List<double> l) { var s = l.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
             var m = times.Select(Median).ToArray();
             var inv = CultureInfo.InvariantCulture;
-            Debug.Log(string.Format(inv, "Mirror bench: median frame {0:0.00} ms in view with the mirror on, {1:0.00} ms off ({2:0.00}x); out of view {3:0.00} ms on, {4:0.00} ms off ({5:0.00}x)",
-                m[0], m[1], m[0] / Math.Max(1e-9, m[1]), m[2], m[3], m[2] / Math.Max(1e-9, m[3])));
+            Debug.Log(string.Format(inv, "Mirror bench ({6} x {6}): median frame {0:0.00} ms in view with the mirror on, {1:0.00} ms off ({2:0.00}x); out of view {3:0.00} ms on, {4:0.00} ms off ({5:0.00}x)",
+                m[0], m[1], m[0] / Math.Max(1e-9, m[1]), m[2], m[3], m[2] / Math.Max(1e-9, m[3]), Mirror!.m_TextureSize));
         }
     }
 }

@@ -25,8 +25,7 @@ public sealed partial class Autoplayer
 
     private void QuarterSceneChanged(string scene)
     {
-        host.Input.SetAxis("Horizontal", 0f);
-        host.Input.SetAxis("Vertical", 0f);
+        Stand();
         nextKey = nextStrike = 0f;
         if (scene == SceneNames.Level1)
         {
@@ -55,7 +54,7 @@ public sealed partial class Autoplayer
         var pos = hero.Transform.Position;
         var target = gate.Transform.Position;
         var want = Vector3.Distance(Flat(pos), Flat(target)) < 6f ? Dir(pos, target) : Dir(pos, world.Layout.NextWaypoint(pos, target));
-        MissionStick.Value = ToStick(Unstuck(pos, want));
+        Walk(Unstuck(pos, want));
         return true;
     }
 
@@ -155,13 +154,5 @@ public sealed partial class Autoplayer
             stuckCheckAt = sceneClock + 1.2f;
         }
         return sceneClock < sidestepUntil ? sidestep : want;
-    }
-
-    /// <summary>Walks through the movement axes the hero's motor reads, relative to the camera as a player's keys are.</summary>
-    private void Walk(Vector3 world)
-    {
-        var stick = ToStick(world);
-        host.Input.SetAxis("Horizontal", stick.X);
-        host.Input.SetAxis("Vertical", stick.Y);
     }
 }

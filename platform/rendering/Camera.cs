@@ -41,6 +41,10 @@ public sealed class Camera : EngineBehaviour
 
     /// <summary>With <see cref="StaticFromPicture"/>: the layers drawn live each time over the picture of the static world.</summary>
     public int LiveLayers { get; set; } = -1;
+
+    /// <summary>The part of the view that is looked at (normalised over the viewport, from the bottom-left), or null for all of
+    /// it: a mirror's reflection is only seen through the mirror, so the window culls and draws only that part.</summary>
+    public Rect? UsedRect { get; set; }
     /// <summary>Width over height: from the target texture or the viewport, unless set (a mirror copies its viewer's).</summary>
     public float Aspect
     {

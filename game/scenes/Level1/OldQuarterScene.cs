@@ -28,12 +28,13 @@ public static class OldQuarterScene
         public GameObject? Warden, GateHome, GatePortal, Shrine;
         public SpawnPlayerC? Spawner;
 
-        public static World? Current => GameObject.Find("QuarterWorld")?.GetComponent<World>();
+        public static World? Current => SceneWorld<World>.Current;
     }
 
     public static void Build(Scene scene)
     {
         var world = new GameObject("QuarterWorld").AddComponent<World>();
+        SceneWorld<World>.Set(scene, world);
         int heroIndex = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0), 0, HeroModels.Count - 1);
         SetSky();
         var fx = EffectTemplates.Create();

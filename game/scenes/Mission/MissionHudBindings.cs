@@ -37,6 +37,9 @@ public static class MissionHudBindings
                 .Select(BindingCaption.FirstKey)) + ")");
 
         var box = h.PausePanel.Transform.Find("PausePanel_Box");
+        // The settings open over the pause panel; the mission stays paused behind them.
+        if (box != null)
+            UiKit.Button(box.GameObject, "PauseSettingsButton", "SETTINGS", Anchor.TopRight, -110, 50, 170, 50, SettingsPanel.Create().Open, ButtonStyle.Secondary, 20);
         int rows = MissionKeys.BindingRows().Length;
         for (int i = 0; i < rows; i++)
         {

@@ -12,6 +12,9 @@ public static class MissionShowpieces
     /// <summary>The mirrors' own surfaces sit on the layer reflections leave out, so a mirror never shows a stale picture of another.</summary>
     public const int MirrorLayer = MagicMirror.NeverReflectedLayer;
 
+    /// <summary>The city's mirrors draw their reflections at 512 x 512: at the default 256 a wall close up shows its texels.</summary>
+    public const int GameMirrorTexture = 512;
+
     public static void Place(int mission, Transform start, int heroIndex, GameObject missionSetup, GameObject drone)
     {
         MissionCutscenes.Place(mission, start, heroIndex);
@@ -76,19 +79,21 @@ public static class MissionShowpieces
         return mirror;
     }
 
-    /// <summary>A polished steel wall on the sidewalk ahead of the start, turned toward the street so the hero runs past it.</summary>
+    /// <summary>A polished steel wall on the sidewalk ahead of the start, turned half toward the start: from the start it shows
+    /// the street behind the hero, and the hero as he runs up to it.</summary>
     private static void MirrorWall(Transform start)
     {
         var ahead = Vector3.Normalize(start.Forward with { Y = 0 });
         var side = Vector3.Cross(Vec3.Up, ahead);
         var root = new GameObject("MirrorWall");
         var foot = start.Position + ahead * 12f - side * 7.6f;
-        root.Transform.SetPositionAndRotation(foot, Quat.LookRotation(Vector3.Transform(side, Quat.Euler(0, -25, 0))));
+        root.Transform.SetPositionAndRotation(foot, Quat.LookRotation(Vector3.Transform(side, Quat.Euler(0, 45, 0))));
         var frame = Mat(Color.Hex(0x2B2F36));
         Part(root, "Frame", PrimitiveType.Cube, new Vector3(0, 1.9f, -0.12f), new Vector3(4.6f, 3.4f, 0.2f), frame);
         Part(root, "Plinth", PrimitiveType.Cube, new Vector3(0, 0.2f, 0), new Vector3(5f, 0.4f, 0.8f), Mat(Color.Hex(0x4A4F58)));
         var normal = root.Transform.Forward;
-        Mirror(root, "MirrorSurface", root.Transform.TransformPoint(new Vector3(0, 1.95f, 0.0f)), normal, 4.2f, 3f, Color.Hex(0xE8EEF4));
+        // Twice the default size: the wall fills much of the view as the hero runs up to it.
+        Mirror(root, "MirrorSurface", root.Transform.TransformPoint(new Vector3(0, 1.95f, 0.0f)), normal, 4.2f, 3f, Color.Hex(0xE8EEF4)).m_TextureSize = GameMirrorTexture;
     }
 
     /// <summary>The city's tallest tower gets a glass face toward the start: the landmark reflects the street and the sky.</summary>
@@ -116,7 +121,7 @@ public static class MissionShowpieces
         // Just out from the window panes, and clear of the shopfronts at the foot.
         float bottom = 4.5f, height = size.Y - bottom - 0.5f;
         var centre = new Vector3(c.X, c.Y - size.Y / 2 + bottom + height / 2, c.Z) + normal * (half + 0.2f);
-        Mirror(root, "TowerGlass", centre, normal, width - 0.6f, height, Color.Hex(0xA9C4DE));
+        Mirror(root, "TowerGlass", centre, normal, width - 0.6f, height, Color.Hex(0xA9C4DE)).m_TextureSize = GameMirrorTexture;
     }
 
     // ---- the drone and the hero ----
