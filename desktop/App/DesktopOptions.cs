@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>A window size was given: it wins over the stored one for this run.</summary>
+    public bool WindowGiven { get; private set; }
+
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -95,7 +98,7 @@ public sealed class DesktopOptions
                     if (o.DataDir.Trim().Length == 0) throw new OptionsException("--data-dir needs a folder");
                     break;
                 case "--offline": NoValue(); o.Offline = true; break;
-                case "--window": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--window": (o.Width, o.Height) = ParseSize(Value()); o.WindowGiven = true; break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--uncapped": NoValue(); o.Uncapped = true; break;
                 case "--frames": o.Frames = ParseInt(a, Value(), 1, int.MaxValue); break;

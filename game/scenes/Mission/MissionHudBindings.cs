@@ -36,6 +36,8 @@ public static class MissionHudBindings
             BindingCaption.On(hint, () => "MOVE  (" + string.Concat(new[] { InputActions.MoveForward, InputActions.MoveLeft, InputActions.MoveBack, InputActions.MoveRight }
                 .Select(BindingCaption.FirstKey)) + ")");
 
+        h.PanelCanvas.AddComponent<PauseOnFocusLoss>();
+        h.PanelCanvas.AddComponent<HighContrastHud>().Roots = new[] { h.Controls, h.InfoCanvas, h.HealthCanvas };
         var box = h.PausePanel.Transform.Find("PausePanel_Box");
         // The settings open over the pause panel; the mission stays paused behind them.
         if (box != null)
