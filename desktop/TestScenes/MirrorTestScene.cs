@@ -10,6 +10,7 @@ internal static class MirrorTestScene
 {
     public const string Name = "MirrorTest";
     public const string BenchName = "MirrorBench";
+    public const string CityName = "MirrorCity";
 
     /// <summary>The mirror's plane in the split view: z = MirrorZ, facing the viewer on the left.</summary>
     public const float MirrorZ = 10f;
@@ -19,6 +20,7 @@ internal static class MirrorTestScene
         host.SceneManager.Register(Name, _ => BuildSplit());
         host.SceneManager.Register(BenchName, _ => BuildBench(256));
         host.SceneManager.Register(BenchName + "512", _ => BuildBench(512));
+        host.SceneManager.Register(CityName, _ => BuildCity());
     }
 
     /// <summary>Left half: a viewer looking into a wall-sized mirror at the coloured blocks behind it. Right half: a camera at the
@@ -114,6 +116,26 @@ internal static class MirrorTestScene
         bench.Mirror = mirror;
         bench.LookAt = mirror.Transform.Position;
         Caption("MIRROR BENCH " + textureSize.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The city's two mirrors as a mission places them, seen from across the street from the landmark's glass.</summary>
+    private static void BuildCity()
+    {
+        var layout = Game.Scenes.CityGenerator.Build(Game.Scenes.CityGenerator.DefaultSeed);
+        var start = new GameObject("Start").Transform;
+        start.SetPositionAndRotation(layout.Crossing(1, 1), Quaternion.Identity);
+        Game.Scenes.MissionShowpieces.MirrorWall(start);
+        var glass = Game.Scenes.MissionShowpieces.TowerGlass(start.Position);
+        var cam = new GameObject("CityCamera") { Tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f; c.FarClipPlane = 600f;
+        if (glass != null)
+        {
+            var at = glass.Transform.Position;
+            cam.Transform.Position = new Vector3(at.X, 1.8f, at.Z) + glass.Transform.Up * 9f + Vector3.Cross(Vec3.Up, glass.Transform.Up) * 14f;
+            cam.Transform.LookAt(at + new Vector3(0, 2f, 0));
+        }
+        Caption("MIRROR CITY");
     }
 
     /// <summary>Cycles through four cases a frame range each and logs the median frame time of each: the mirror in view on

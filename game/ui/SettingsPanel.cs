@@ -399,7 +399,7 @@ public sealed class SettingsPanel : Behaviour
 
         canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
         {
-            new(MenuKeys.Confirm, new[] { "SettingsKeep", "SettingsCancel", "Tab_Sound", "SettingsBack" }),
+            new(MenuKeys.Confirm, new[] { "SettingsRevert", "SettingsCancel", "Tab_Sound", "SettingsBack" }),
             new(MenuKeys.Cancel, new[] { "SettingsCancel", "SettingsRevert", "SettingsBack" }),
         };
         layer.SetActive(true);
