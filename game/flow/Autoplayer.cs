@@ -121,11 +121,13 @@ public sealed partial class Autoplayer : IDisposable
         // Before the screen's first lock check every mission looks locked: wait (the time limit ends a real dead end).
         if (NextMission() is not { } n) { State = "no mission open"; return; }
         State = $"picking mission {n}";
-        if (n > MissionSelectionScene.PerPage && !pagedForward)
+        // The screen may open on the second page already: then there is nothing to turn.
+        if (n > MissionSelectionScene.PerPage && !pagedForward && GameObject.Find("First_levels") != null)
         {
             if (Click("NextPage")) pagedForward = true;
             return;
         }
+        if (n <= MissionSelectionScene.PerPage && GameObject.Find("First_levels") == null) { Click("PrevPage"); return; }
         Click(MissionSelectionScene.ButtonName(n));
     }
 

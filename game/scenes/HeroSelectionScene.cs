@@ -82,7 +82,9 @@ public static class HeroSelectionScene
         var play = UiKit.Button(canvas, "PlayButton", "PLAY", Anchor.Bottom, 170, -70, 300, 84, sel.Start_btn, ButtonStyle.Primary, 30);
         sel.PlayBtn = play.GameObject;
         shop.PlayCaption = play.GameObject.GetComponentInChildren<Text>();
+        var toast = Toast.Build(canvas, -135);
         var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -70, 240, 70, sel.WatchVideoBtn, ButtonStyle.Secondary, 24);
+        video.OnClick.AddListener(toast.AfterVideoAsked);
         UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
         UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -70, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
 
@@ -90,7 +92,7 @@ public static class HeroSelectionScene
         UiKit.Label(box, "Heading", "NOT ENOUGH COINS", Anchor.Top, 0, 55, 560, 50, 36, Palette.Danger, bold: true);
         UiKit.Label(box, "Detail", "Watch a short video to earn 666 coins.", Anchor.Top, 0, 115, 540, 40, 24, Palette.Text);
         UiKit.CoinIcon(box, Anchor.Center, 0, 10, 56);
-        UiKit.Button(box, "BuyPanelWatch", "WATCH VIDEO", Anchor.Bottom, -130, -60, 240, 64, sel.WatchVideoBtn, ButtonStyle.Success, 24);
+        UiKit.Button(box, "BuyPanelWatch", "WATCH VIDEO", Anchor.Bottom, -130, -60, 240, 64, sel.WatchVideoBtn, ButtonStyle.Success, 24).OnClick.AddListener(toast.AfterVideoAsked);
         UiKit.Button(box, "BuyPanelClose", "CLOSE", Anchor.Bottom, 130, -60, 200, 64, sel.BuyHide, ButtonStyle.Muted, 24);
         panel.SetActive(false);
         sel.Buy_Panel = panel;

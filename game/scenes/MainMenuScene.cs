@@ -122,6 +122,9 @@ public static class MainMenuScene
         var giveUp = cancel.GameObject.AddComponent<Nextscene>();
         giveUp.previous = nameLayer;
         cancel.OnClick.AddListener(giveUp.Sceneshift);
+        var escape = nameLayer.AddComponent<EscapeCancelsField>();
+        escape.Field = field;
+        escape.Cancel = cancel;
         cancel.GameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.Name, 0) != 0);
         editName.OnClick.AddListener(() =>
         {

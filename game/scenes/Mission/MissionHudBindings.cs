@@ -22,6 +22,8 @@ public static class MissionHudBindings
         Face(h.DroneLand, () => "LAND (" + BindingCaption.FirstKey(GameActions.Drone) + ")");
         Face(h.ReviveButton, () => "REVIVE (" + BindingCaption.FirstKey(GameActions.Revive) + ")");
         Face(h.Continue, () => "CONTINUE (" + BindingCaption.FirstKey(GameActions.Continue) + ")");
+        Face(h.FunWatch, () => "WATCH VIDEO (" + BindingCaption.FirstKey(GameActions.Watch) + ")");
+        Face(h.FunClose, () => "NO THANKS (" + BindingCaption.FirstKey(GameActions.NoThanks) + ")");
         // The car's and the drone's round controls name the one key each stands for.
         (Button, string)[] keyed =
         {
