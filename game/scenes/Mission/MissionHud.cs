@@ -71,8 +71,11 @@ public sealed class MissionHud
 
         // Low in the middle, clear of the mission-complete banner that the last kill brings up with it.
         KillIcon = UiKit.Element(InfoCanvas, "KillNotification", Anchor.Bottom, 0, -150, 300, 54);
-        UiKit.AddImage(KillIcon, Palette.Danger.WithAlpha(0.9f), 27, Color.White, catchesClicks: false).Icon = "skull";
-        UiKit.Label(KillIcon, "Text", "ENEMY DOWN", Anchor.Center, 0, 0, 280, 50, 28, Color.White, bold: true);
+        var badge = UiKit.AddImage(KillIcon, Palette.Danger.WithAlpha(0.9f), 27, Color.White, catchesClicks: false);
+        badge.Icon = "skull";
+        var words = KillIcon.AddComponent<KillNotificationText>();
+        words.Badge = badge;
+        words.Label = UiKit.Label(KillIcon, "Text", KillNotificationText.EnemyDown, Anchor.Center, 0, 0, 280, 50, 28, Color.White, bold: true);
         KillIcon.SetActive(false);
 
         OpeningText = UiKit.Label(InfoCanvas, "OpeningText", "", Anchor.Bottom, 0, -150, 900, 60, 34, Palette.Text, bold: true);
