@@ -43,6 +43,9 @@ public sealed class DesktopOptions
 
     /// <summary>With --autoplay: stop after the bot has played this many missions; 0 plays on (headless: all twenty).</summary>
     public int AutoplayMissions { get; private set; }
+
+    /// <summary>With --autoplay: the bot first goes through the gate to the old quarter, talks, fights and comes back.</summary>
+    public bool QuarterTrip { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -65,6 +68,8 @@ public sealed class DesktopOptions
           --autoplay            a bot plays: menus, briefing, fights, next mission (with --headless: all
                                 twenty missions as fast as possible, then exit)
           --missions N          with --autoplay: quit once the bot has played N missions
+          --quarter-trip        with --autoplay: the bot goes to the old quarter and back first (with
+                                --headless it then exits unless --missions is given)
           --list-scenes         print the scenes this build knows and exit
           --list-buttons SCENE  print the buttons of a scene (the names a script clicks) and exit
           --help                show this text
@@ -121,6 +126,7 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--missions": o.AutoplayMissions = ParseInt(a, Value(), 1, 1000); break;
+                case "--quarter-trip": NoValue(); o.QuarterTrip = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"Unknown option '{a}'" : $"Unexpected argument '{a}'");
@@ -132,6 +138,7 @@ public sealed class DesktopOptions
             throw new OptionsException($"--screenshot needs a file name ending in .png, not '{o.Screenshot}'");
         if (o.Headless && o.Screenshot != null) throw new OptionsException("--screenshot needs a window; drop --headless");
         if (o.AutoplayMissions > 0 && !o.Autoplay) throw new OptionsException("--missions needs --autoplay");
+        if (o.QuarterTrip && !o.Autoplay) throw new OptionsException("--quarter-trip needs --autoplay");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; drop --headless");
         return o;
     }

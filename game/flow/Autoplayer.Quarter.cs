@@ -18,10 +18,20 @@ public sealed partial class Autoplayer
     public List<string> QuarterLog { get; } = new();
     public bool QuarterTripDone { get; private set; }
 
+    /// <summary>Raised with each step of the trip as it is logged.</summary>
+    public event Action<string>? QuarterStep;
+
     private bool quarterEntered;
     private int killsAtEntry;
     private float nextKey, nextStrike;
     private bool summoned;
+
+    private void Note(string step)
+    {
+        if (QuarterLog.Contains(step)) return;
+        QuarterLog.Add(step);
+        QuarterStep?.Invoke(step);
+    }
 
     private void QuarterSceneChanged(string scene)
     {
@@ -36,7 +46,7 @@ public sealed partial class Autoplayer
         else if (scene == SceneNames.GameScene && quarterEntered && !QuarterTripDone && QuarterLog.Contains("killed"))
         {
             QuarterTripDone = true;
-            QuarterLog.Add("home");
+            Note("home");
             if (StopAfterQuarterTrip) Done = true;
         }
     }
@@ -50,7 +60,7 @@ public sealed partial class Autoplayer
             .GetComponentsInChildren<GateOutOfMission>().FirstOrDefault();
         if (hero == null || gate == null || world.Layout == null) return false;
         State = "to the quarter gate";
-        if (!QuarterLog.Contains("gate")) QuarterLog.Add("gate");
+        Note("gate");
         var pos = hero.Transform.Position;
         var target = gate.Transform.Position;
         var want = Vector3.Distance(Flat(pos), Flat(target)) < 6f ? Dir(pos, target) : Dir(pos, world.Layout.NextWaypoint(pos, target));
@@ -90,7 +100,7 @@ public sealed partial class Autoplayer
             Walk(Unstuck(pos, Dir(pos, warden) * (d < 3f ? 0.4f : 1f)));
             return;
         }
-        if (!QuarterLog.Contains("talked")) QuarterLog.Add("talked");
+        Note("talked");
 
         if (Game_Controls.Kills <= killsAtEntry)
         {
@@ -114,7 +124,7 @@ public sealed partial class Autoplayer
             else Walk(Unstuck(pos, Around(pos, at)));
             return;
         }
-        if (!QuarterLog.Contains("killed")) QuarterLog.Add("killed");
+        Note("killed");
 
         State = "to the gate home";
         var gate = world.GatePortal!.Transform.Position;
