@@ -324,7 +324,7 @@ public class KillNotificationTests
     public void A_hacked_terminal_is_not_called_an_enemy_down()
     {
         int mission = MissionPlans.All.First(p => p.Terminals > 0).Number;
-        using var host = MissionSceneTests.Load(mission);
+        using var host = Missions.Load(mission);
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");
         host.RunFrames(1);
