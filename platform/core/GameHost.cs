@@ -163,23 +163,18 @@ public sealed class GameHost : IDisposable
 
         // 3. physics steps
         Objects.RunPendingStarts();
-        int steps = 0;
-        while (Clock.FixedAccumulator + 1e-9 >= Clock.FixedDeltaTime && steps < Clock.MaxPhysicsStepsPerFrame)
+        while (Clock.BeginFixedStep())
         {
-            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
-            Clock.FixedTimeD += Clock.FixedDeltaTime;
-            Clock.InFixedStep = true;
             try
             {
                 Dispatch<FixedUpdateCall>(Objects.FixedUpdate);
                 for (int i = 0; i < modules.Length; i++) modules[i].FixedStep(Clock.FixedDeltaTime);
                 Coroutines.RunFixed();
             }
-            finally { Clock.InFixedStep = false; }
-            steps++;
+            finally { Clock.EndFixedStep(); }
         }
-        if (steps == Clock.MaxPhysicsStepsPerFrame && Clock.FixedAccumulator > Clock.FixedDeltaTime)
-            Clock.FixedAccumulator %= Clock.FixedDeltaTime;
+        int dropped = Clock.TakeDropReport();
+        if (dropped > 0) Log.Warning($"Running slowly: {dropped} physics steps dropped to keep up ({Clock.DroppedSteps} since the start)");
 
         // 4. start, UI events, update
         Objects.RunPendingStarts();
