@@ -259,10 +259,25 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(value) || color.A <= 0.002f || size < 1f) return;
         TextsDrawn++;
         ElementsDrawn++;
+        var (ax, ay) = TextLayout.Align(align);
+        // One line that fits at the player's text size, the usual label: drawn as it is, with no line list made every frame.
+        float scaled = size * MathF.Max(1f, textScale);
+        if (value.IndexOf('\n') < 0)
+        {
+            float w = fonts.Measure(value, scaled, bold);
+            bool oneLine = !wrap || r.Width <= 0 || w <= r.Width;
+            if (oneLine && (scaled <= size || (scaled <= r.Height + 0.5f && w <= r.Width + 0.5f)))
+            {
+                float lx = r.X + (r.Width - w) * ax, ly = r.Y + (r.Height - scaled) * ay;
+                float psh = MathF.Max(1f, scaled / 18f);
+                if (shadow is { } sc && sc.A > 0) fonts.Draw(value, new Vector2(lx + psh, ly + psh), scaled, Rl(sc with { A = sc.A * color.A }), bold);
+                fonts.Draw(value, new Vector2(lx, ly), scaled, Rl(color), bold);
+                return;
+            }
+        }
         List<string> lines;
         (size, lines) = TextLayout.Fit(value, r, size, textScale, wrap, (s, px) => fonts.Measure(s, px, bold));
         float lineH = size * 1.15f;
-        var (ax, ay) = TextLayout.Align(align);
         float total = lines.Count * lineH - (lineH - size);
         float y = r.Y + (r.Height - total) * ay;
         float sh = MathF.Max(1f, size / 18f);

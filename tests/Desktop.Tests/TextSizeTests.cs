@@ -1,6 +1,5 @@
 using Desktop.Rendering;
 using Game.Flow;
-using Game.Scenes;
 using Game.Ui;
 using Platform;
 

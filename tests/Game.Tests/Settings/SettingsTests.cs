@@ -1,5 +1,4 @@
 using Game.Ui;
-using Game.Scenes;
 using Game.Tests.Menus;
 using Platform;
 
