@@ -27,14 +27,7 @@ public static class MissionRunner
         count = Math.Clamp(count, 1, MissionPlans.Count - from + 1);
         hero = Math.Clamp(hero, 0, HeroModels.Count - 1);
 
-        using var host = new GameHost(new HostOptions { Seed = seed });
-        for (int n = 1; n < from; n++) host.Prefs.SetInt(PrefKeys.MissionCompleted(n), 1);
-        host.Prefs.SetInt(PrefKeys.Name, 1);
-        host.Prefs.SetString(PrefKeys.Textname, "Bot");
-        // The hero on show in the shop is the one stored last.
-        host.Prefs.SetInt(PrefKeys.ItemInPlay, hero);
-        if (hero > 0) host.Prefs.SetInt(PrefKeys.Item(HeroModels.Names[hero]), 1);
-        GameScenes.RegisterAll(host);
+        using var host = Missions.ForBot(seed, from, hero);
         using var bot = new Autoplayer(host) { MissionLimit = count, RetryOnDefeat = false };
 
         Console.WriteLine($"Playing {count} mission(s) from mission {from} with hero {HeroModels.Names[hero]}, frame step {host.Options.FixedFrameTime:0.####} s");
@@ -83,7 +76,14 @@ public static class MissionRunner
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} won; {2} frames in {3:0.0} s of wall time ({4:0} frames/s overall, menus and loading included)",
             won, bot.Reports.Count, frames, wall.Elapsed.TotalSeconds, frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds)));
         foreach (var line in host.Log.Lines.Where(l => l.Level == LogLevel.Error).Take(5)) Console.WriteLine("error: " + line.Text);
-        if (!bot.Done) { Console.WriteLine("stopped: frame limit reached"); return 1; }
+        if (!bot.Done)
+        {
+            Console.WriteLine($"stopped: frame limit reached; the bot was {bot.State}, kills {Game_Controls.Kills} of {Mission_scenerio.enemies_num}");
+            var player = GameObject.FindWithTag(Tags.Player);
+            if (player != null) Console.WriteLine($"  hero at {player.Transform.Position}");
+            foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy)) Console.WriteLine($"  enemy {e.Name} at {e.Transform.Position}");
+            return 1;
+        }
         return won == bot.Reports.Count ? 0 : 1;
     }
 

@@ -46,6 +46,7 @@ internal static class GameApp
     public static void RegisterScenes(GameHost host)
     {
         TestScenes.WindowTestScene.Register(host);
+        TestScenes.MirrorTestScene.Register(host);
         Seams.RegisterGameScenes(host);
     }
 

@@ -116,11 +116,17 @@ internal static class HeadlessRunner
         stats.Mark();
         Console.Error.WriteLine(stats.Summary());
         Console.Error.WriteLine(stats.Spread());
-        return Finish(script);
+        return Finish(script, bot);
     }
 
-    internal static int Finish(Script? script)
+    internal static int Finish(Script? script, Game.Flow.Autoplayer? bot)
     {
+        if (bot?.GaveUp is { } why)
+        {
+            // The bot did not play what it was asked to: the run has not done its job.
+            Console.Error.WriteLine($"Autoplay gave up: {why}");
+            return 1;
+        }
         if (script == null || script.Failures.Count == 0) return 0;
         Console.Error.WriteLine($"The script failed {script.Failures.Count} check(s):");
         foreach (var f in script.Failures) Console.Error.WriteLine("  " + f);
@@ -148,6 +154,10 @@ internal static class WindowRunner
         }
         public void Screenshot(string path) => Renderer.PendingShots.Add(path);
     }
+
+    /// <summary>What the player reads when no window can open, and why.</summary>
+    internal static string NoWindowMessage(string why)
+        => $"{GameApp.Title} cannot open its window: {why}. Run it on a desktop, or use --headless to play without a window.";
 
     /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
     internal static string? MissingDisplay()
@@ -212,9 +222,10 @@ internal static class WindowRunner
     {
         if (MissingDisplay() is { } why)
         {
-            Console.Error.WriteLine($"{GameApp.Title} cannot open its window: {why}. Run it on a desktop, or use --headless to play without a window.");
+            Console.Error.WriteLine(NoWindowMessage(why));
             return NoDisplayExitCode;
         }
+        RaylibLog.Install();
         SetTraceLogLevel(Environment.GetEnvironmentVariable("SKYLINE_GL_INFO") != null ? RL.TraceLogLevel.Info : RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (LikelyHasGpu()) flags |= RL.ConfigFlags.Msaa4xHint;
@@ -246,6 +257,8 @@ internal static class WindowRunner
             host.Log.Info($"Renderer: {(gl.Length > 0 ? gl : "unknown")}; font: {renderer.FontSource}");
             if (Desktop.Rendering.Gl.IsSoftware(gl)) host.Log.Info("Drawing with a software rasteriser: expect a lower frame rate than on a GPU");
             renderer.Pointer = () => feeder.Pointer;
+            var display = new DisplayApplier(o);
+            display.Start(host);
             host.LoadSceneNow(GameApp.FirstScene(host, o));
             using var bot = Seams.StartAutoplay(host, o, headless: false);
             var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
@@ -260,7 +273,7 @@ internal static class WindowRunner
                 host.ScreenWidth = Math.Max(1, GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, GetScreenHeight());
                 feeder.Feed(host);
-                if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
+                display.Frame(host, Game.Flow.GameActions.Fullscreen);
                 bool quit = script?.BeforeFrame(frame, host, driver) ?? false;
                 bool last = quit || (o.Frames > 0 && frame >= o.Frames);
                 if (o.Screenshot != null)
@@ -268,8 +281,6 @@ internal static class WindowRunner
                     if (o.ScreenshotEvery > 0 && frame % o.ScreenshotEvery == 0) renderer.PendingShots.Add(o.ScreenshotPath(frame, true));
                     else if (last && o.ScreenshotEvery == 0) { renderer.PendingShots.Add(o.ScreenshotPath(frame, false)); finalShotTaken = true; }
                 }
-                if (!o.Uncapped && host.App.TargetFrameRate != targetFps && host.App.TargetFrameRate > 0)
-                    SetTargetFPS(targetFps = host.App.TargetFrameRate);
                 float dt = frame == 1 ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);
@@ -286,7 +297,7 @@ internal static class WindowRunner
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
             Console.Error.WriteLine(stats.Spread());
-            int code = HeadlessRunner.Finish(script);
+            int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)
             {
                 // A run that was asked for pictures and left some out has not done its job.

@@ -169,7 +169,8 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var kv in textures.ToArray())
             if (!kv.Value.src.TryGetTarget(out _)) { RL.Raylib.UnloadTexture(kv.Value.tex); textures.Remove(kv.Key); }
         foreach (var kv in renderTextures.ToArray())
-            if (!kv.Value.src.TryGetTarget(out _)) { RL.Raylib.UnloadRenderTexture(kv.Value.rt); renderTextures.Remove(kv.Key); }
+            // Gone, or released (a mirror remakes its texture at a new size and lets the old one go).
+            if (!kv.Value.src.TryGetTarget(out var src) || !src.IsCreated) { RL.Raylib.UnloadRenderTexture(kv.Value.rt); renderTextures.Remove(kv.Key); }
     }
 
     private static RL.Texture2D MakeSoftDot(int size)

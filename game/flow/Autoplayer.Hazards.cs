@@ -43,15 +43,18 @@ public sealed partial class Autoplayer
                 return across;
             }
 
-        // Inside a cannon's firing range: never stand still. Circle the fight, changing direction now and then.
+        // Inside a cannon's firing range: never stand still, and never walk straight at it or away from it (the ball
+        // flies straight): always cross its line, changing direction now and then.
         foreach (var c in cannons)
         {
             if (c.cannonTarget == null || !c.GameObject.ActiveInHierarchy) continue;
             var from = Flat(pos) - Flat(c.Transform.Position);
-            if (from.Length() > c.range - ProximityCannon.RangeMargin + 1f || want.Length() > 0.9f) break;
-            var across = Vector3.Normalize(new Vector3(from.Z, 0, -from.X)) * ((int)(sceneClock / 1.3f) % 2 == 0 ? 1f : -1f);
+            if (from.Length() > c.range - ProximityCannon.RangeMargin + 1f || from.LengthSquared() < 1e-4f) continue;
+            var across = Vector3.Normalize(new Vector3(from.Z, 0, -from.X));
+            if (want.LengthSquared() > 0.01f) across *= MathF.Sign(Vector3.Dot(across, want)) is 0 ? 1f : MathF.Sign(Vector3.Dot(across, want));
+            else across *= (int)(sceneClock / 1.3f) % 2 == 0 ? 1f : -1f;
             Strafes++;
-            return Vector3.Normalize(across + want * 0.5f);
+            return Vector3.Normalize(across + want * 0.6f);
         }
 
         // A turbine that stands idle near the way: go and throw its lever, unless the way there takes too long.

@@ -45,9 +45,13 @@ public sealed partial class Autoplayer : IDisposable
     public bool Done { get; private set; }
     public event Action<MissionReport>? MissionEnded;
 
+    /// <summary>The seed of the bot's own choices (where it walks, when it fires).</summary>
+    public int Seed { get; }
+
     public Autoplayer(GameHost host, int seed = 4242)
     {
         this.host = host;
+        Seed = seed;
         rng = new Rng(seed);
         host.FrameStarted += Tick;
     }
@@ -56,7 +60,7 @@ public sealed partial class Autoplayer : IDisposable
 
     private void Tick()
     {
-        if (Done) { MissionStick.Value = Vector2.Zero; return; }
+        if (Done) { Stand(); return; }
         if (HandleAd()) return;
         var scene = host.SceneManager.ActiveScene;
         if (scene.Handle != lastSceneHandle)
@@ -73,6 +77,7 @@ public sealed partial class Autoplayer : IDisposable
             QuarterSceneChanged(scene.Name);
         }
         sceneClock += host.FrameDeltaTime;
+        if (OverTime(scene.Name)) return;
         switch (scene.Name)
         {
             case SceneNames.MainMenu: if (DriveMenus) MainMenu(); break;
@@ -112,15 +117,58 @@ public sealed partial class Autoplayer : IDisposable
 
     private void PickMission()
     {
-        int n = 1;
-        while (n < MissionPlans.Count && PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) == 1) n++;
         if (MissionLimit > 0 && Reports.Count >= MissionLimit) { Done = true; return; }
-        if (n > MissionSelectionScene.PerPage && !pagedForward)
+        // Before the screen's first lock check every mission looks locked: wait (the time limit ends a real dead end).
+        if (NextMission() is not { } n) { State = "no mission open"; return; }
+        State = $"picking mission {n}";
+        // The screen may open on the second page already: then there is nothing to turn.
+        if (n > MissionSelectionScene.PerPage && !pagedForward && GameObject.Find("First_levels") != null)
         {
             if (Click("NextPage")) pagedForward = true;
             return;
         }
+        if (n <= MissionSelectionScene.PerPage && GameObject.Find("First_levels") == null) { Click("PrevPage"); return; }
         Click(MissionSelectionScene.ButtonName(n));
+    }
+
+    /// <summary>The first mission the screen unlocks that is not completed yet, else the first it unlocks (a replay);
+    /// null when it unlocks none. Only what the game offers: a mission below a completed one may still be locked.</summary>
+    private static int? NextMission()
+    {
+        var screen = EngineObject.FindObjectOfType<level_selection>();
+        if (screen == null) return null;
+        int? first = null;
+        for (int n = 1; n <= MissionPlans.Count; n++)
+        {
+            if (!screen.IsUnlocked(n)) continue;
+            first ??= n;
+            if (PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) != 1) return n;
+        }
+        return first;
+    }
+
+    /// <summary>Why the bot stopped before its missions were played; null while it plays or once it finished.</summary>
+    public string? GaveUp { get; private set; }
+
+    /// <summary>Longest the bot stays on one menu screen, and in one mission, before it gives up (game seconds).</summary>
+    public float MaxMenuSeconds { get; set; } = 120f;
+    public float MaxMissionSeconds { get; set; } = 1200f;
+
+    private void GiveUp(string why)
+    {
+        if (Done) return;
+        GaveUp = why;
+        Done = true;
+        host.Log.Error($"Autoplay gave up: {why}");
+    }
+
+    // A screen the bot cannot get past (a button that never answers, a mission it cannot finish) must not spin for ever.
+    private bool OverTime(string scene)
+    {
+        float limit = scene == SceneNames.GameScene || scene == SceneNames.Level1 ? MaxMissionSeconds : MaxMenuSeconds;
+        if (sceneClock <= limit) return false;
+        GiveUp($"still on {scene} after {limit:0} s ({(State.Length > 0 ? State : "no progress")})");
+        return true;
     }
 
     private bool Click(string name)
@@ -143,7 +191,7 @@ public sealed partial class Autoplayer : IDisposable
         framesInMission = 0;
         reported = false;
         nextFire = nextPower = 0f;
-        MissionStick.Value = Vector2.Zero;
+        Stand();
     }
 
     private void Mission()
@@ -157,19 +205,19 @@ public sealed partial class Autoplayer : IDisposable
         if ((won || lost) && !reported) Report(won);
         if (hud.VictoryPanel.ActiveInHierarchy)
         {
-            MissionStick.Value = Vector2.Zero;
+            Stand();
             if (MissionLimit > 0 && Reports.Count >= MissionLimit) { Done = true; return; }
             Click("NextButton");
             return;
         }
         if (lost)
         {
-            MissionStick.Value = Vector2.Zero;
+            Stand();
             if (!RetryOnDefeat || (MissionLimit > 0 && Reports.Count >= MissionLimit)) { Done = true; return; }
             Click("DefeatRestartButton");
             return;
         }
-        if (won) { MissionStick.Value = Vector2.Zero; return; }
+        if (won) { Stand(); return; }
         if (hud.PausePanel.ActiveInHierarchy) { State = "paused"; Click("ResumeButton"); return; }
         if (hud.FunPanel.ActiveInHierarchy) { State = "fun panel"; Click("FunCloseButton"); return; }
         if (hud.Instruction.ActiveInHierarchy)
@@ -178,7 +226,7 @@ public sealed partial class Autoplayer : IDisposable
             if (sceneClock - readSince > 1f) Click("ContinueButton");
             return;
         }
-        if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; return; }
+        if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; Stand(); return; }
         if (HeadForQuarter(world)) return;
         State = "fighting";
         Fight(world);
@@ -198,9 +246,9 @@ public sealed partial class Autoplayer : IDisposable
     {
         var hero = world.Heroes.FirstOrDefault(h => h.ActiveInHierarchy);
         var layout = world.Layout;
-        if (hero == null || layout == null) { MissionStick.Value = Vector2.Zero; return; }
+        if (hero == null || layout == null) { Stand(); return; }
         var pos = hero.Transform.Position;
-        var motor = hero.GetComponent<HeroMotor>();
+        var motor = hero.GetComponent<HeroAim>();
 
         // Low on hit points: fetch a pickup if the mission has one.
         Vector3? goal = null;
@@ -223,12 +271,12 @@ public sealed partial class Autoplayer : IDisposable
         if (goal == null)
         {
             // No one left to fight: the objectives. Walking into a terminal hacks it; a revive point wants its button.
-            if (Click("ReviveButton")) { MissionStick.Value = Vector2.Zero; return; }
+            if (Click("ReviveButton")) { Stand(); return; }
             var m = world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)];
             goal = Nearest(pos, m.GetComponentsInChildren<KilPLUSPLUS>().Select(k => k.GameObject)
                 .Concat(m.GetComponentsInChildren<Revive>().Where(r => r.GetComponent<SphereCollider>()?.Enabled == true).Select(r => r.GameObject)));
         }
-        if (goal is not { } target) { MissionStick.Value = Vector2.Zero; return; }
+        if (goal is not { } target) { Stand(); return; }
 
         float dist = Vector3.Distance(Flat(pos), Flat(target));
         bool sight = layout.ClearLine(pos, target);
@@ -247,6 +295,8 @@ public sealed partial class Autoplayer : IDisposable
             want = Dir(pos, waypoint);
         }
 
+        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
+
         // Unstick: when walking gets nowhere, step aside for a moment.
         if (sceneClock >= stuckCheckAt)
         {
@@ -260,8 +310,7 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sceneClock + 1.5f;
         }
         if (sceneClock < sidestepUntil) want = sidestep;
-        want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
-        MissionStick.Value = ToStick(want);
+        Walk(want);
 
         if (foe == null) return;
         bool aimed = motor?.AimTarget != null;
@@ -320,6 +369,21 @@ public sealed partial class Autoplayer : IDisposable
     }
 
     /// <summary>A world direction as the stick that walks it, seen from the camera the hero's motion is relative to.</summary>
+    /// <summary>Walks through the movement axes, as a gamepad's stick does, relative to the camera; never past a full stick.</summary>
+    private void Walk(Vector3 world)
+    {
+        var stick = ToStick(world);
+        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
+        host.Input.SetAxis("Horizontal", stick.X);
+        host.Input.SetAxis("Vertical", stick.Y);
+    }
+
+    private void Stand()
+    {
+        host.Input.SetAxis("Horizontal", 0f);
+        host.Input.SetAxis("Vertical", 0f);
+    }
+
     private static Vector2 ToStick(Vector3 world)
     {
         var cam = Camera.Main;

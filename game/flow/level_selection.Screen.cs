@@ -47,13 +47,19 @@ public partial class level_selection
         return t != null && t.ChildCount > 1 ? t.GetChild(1).GameObject : null;
     }
 
+    /// <summary>Whether mission i (1-based) has a button whose lock cover is off.</summary>
+    /// <remarks>The cover's own flag counts, not whether its page is on screen: a locked mission on the hidden page stays locked.</remarks>
+    public bool IsUnlocked(int i)
+    {
+        if (i < 1 || i > levels.Length || levels[i - 1] == null) return false;
+        var cover = LockCover(i - 1);
+        return cover == null || !cover.ActiveSelf;
+    }
+
     /// <summary>Chooses mission i (1-based). A locked mission, or a number with no button, does nothing.</summary>
     public void Level_btn(int i)
     {
-        if (i < 1 || i > levels.Length || levels[i - 1] == null) return;
-        // The cover's own flag counts, not whether its page is on screen: a locked mission on the hidden page stays locked.
-        var cover = LockCover(i - 1);
-        if (cover != null && cover.ActiveSelf) return;
+        if (!IsUnlocked(i)) return;
         PlayerPrefs.SetInt(PrefKeys.CurrentMission, i);
         StartCoroutine(LoadMission());
     }

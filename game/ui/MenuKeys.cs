@@ -26,6 +26,9 @@ public sealed class MenuKeys : Behaviour
     private bool typing;
     private readonly List<Button> remembered = new();
     private readonly List<Button> reachable = new();
+    // Kept between frames: the scans run every frame.
+    private readonly List<InputField> fields = new();
+    private readonly List<Button> buttons = new();
     private GameObject? ring;
 
     public Button? Focused { get; private set; }
@@ -35,12 +38,18 @@ public sealed class MenuKeys : Behaviour
         // While a text field has the keyboard, the keys are its own.
         bool wasTyping = typing;
         typing = KeyClaims.Captured;
-        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
-            foreach (var f in canvas.GameObject.GetComponentsInChildren<InputField>())
+        var canvases = GameHost.Current.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].GameObject.GetComponentsInChildren(fields);
+            foreach (var f in fields)
                 if (f.IsFocused) typing = true;
+        }
         if (typing || wasTyping) { ShowRing(); return; }
 
         CollectReachable();
+        // A button pressed with the pointer takes the focus, so keys go on from where the player is.
+        foreach (var b in reachable) if (b.IsPressed) Focused = b;
         KeepFocus();
         var input = GameHost.Current.Input;
         var map = GameActions.Map;
@@ -78,11 +87,16 @@ public sealed class MenuKeys : Behaviour
     private void CollectReachable()
     {
         reachable.Clear();
-        var roots = Roots.Length > 0 ? Roots : new[] { GameObject };
-        foreach (var root in roots)
-            if (root != null && root.ActiveInHierarchy)
-                foreach (var b in root.GetComponentsInChildren<Button>())
-                    if (Reachable(b)) reachable.Add(b);
+        if (Roots.Length == 0) CollectReachable(GameObject);
+        foreach (var root in Roots) CollectReachable(root);
+    }
+
+    private void CollectReachable(GameObject? root)
+    {
+        if (root == null || !root.ActiveInHierarchy) return;
+        root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (Reachable(b)) reachable.Add(b);
     }
 
     // A panel opening over the focused button moves the focus onto the panel; closing it brings the focus back.
@@ -107,12 +121,18 @@ public sealed class MenuKeys : Behaviour
         {
             if (b.Action != Confirm) continue;
             foreach (var name in b.Buttons)
-            {
-                var found = reachable.Find(x => x.GameObject.Name == name);
-                if (found != null) return found;
-            }
+                foreach (var r in reachable)
+                    if (r.GameObject.Name == name) return r;
         }
-        return reachable.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).FirstOrDefault();
+        // The first in reading order (top row first, then leftmost), looked for without sorting: this runs every frame no button has the focus.
+        Button? first = null;
+        Vector2 at = default;
+        foreach (var r in reachable)
+        {
+            var c = Centre(r);
+            if (first == null || c.Y < at.Y || (c.Y == at.Y && c.X < at.X)) { first = r; at = c; }
+        }
+        return first;
     }
 
     private void Navigate(InputState input)
@@ -139,24 +159,42 @@ public sealed class MenuKeys : Behaviour
 
     private static bool Take(InputState input, KeyCode k) => input.GetKeyDown(k) && KeyClaims.Claim(k);
 
-    /// <summary>The nearest button in a direction, preferring ones in line over ones off to the side; null at an edge.</summary>
+    /// <summary>The nearest button in a direction, among those whose near edge lies past this one's centre. One in line
+    /// (overlapping sideways) wins going left or right, and going up or down unless another lies wholly nearer; otherwise
+    /// the gap between the facing edges plus twice the sideways gap decides. Null at an edge.</summary>
     public static Button? Step(Button from, Vector2 dir, IReadOnlyList<Button> among)
     {
-        var c = Centre(from);
+        var a = Box(from);
+        var c = a.Center;
+        bool horizontal = dir.X != 0;
         Button? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.MaxValue, bestNear = 0, bestFar = 0;
+        bool bestInLine = false;
         foreach (var b in among)
         {
             if (b == from) continue;
-            var d = Centre(b) - c;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
-            float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = b; }
+            var r = Box(b);
+            // Distances along the direction from this button's facing edge to the other's near and far edges.
+            float near, far, across;
+            if (dir.X > 0) { if (r.X < c.X) continue; near = r.X - a.XMax; far = r.XMax - a.XMax; across = Gap(r.Y, r.YMax, a.Y, a.YMax); }
+            else if (dir.X < 0) { if (r.XMax > c.X) continue; near = a.X - r.XMax; far = a.X - r.X; across = Gap(r.Y, r.YMax, a.Y, a.YMax); }
+            else if (dir.Y > 0) { if (r.Y < c.Y) continue; near = r.Y - a.YMax; far = r.YMax - a.YMax; across = Gap(r.X, r.XMax, a.X, a.XMax); }
+            else { if (r.YMax > c.Y) continue; near = a.Y - r.YMax; far = a.Y - r.Y; across = Gap(r.X, r.XMax, a.X, a.XMax); }
+            bool inLine = across == 0f;
+            float score = MathF.Max(0f, near) + across * 2f + Vector2.Distance(r.Center, c) * 0.01f;
+            bool better;
+            if (best == null) better = true;
+            else if (inLine && !bestInLine) better = horizontal || !(bestFar < near);
+            else if (!inLine && bestInLine) better = !horizontal && far < bestNear;
+            else better = score < bestScore;
+            if (better) { best = b; bestScore = score; bestNear = near; bestFar = far; bestInLine = inLine; }
         }
         return best;
     }
+
+    private static float Gap(float min1, float max1, float min2, float max2) => MathF.Max(0f, MathF.Max(min1 - max2, min2 - max1));
+
+    private static Rect Box(Button b) => b.GameObject.GetComponent<RectTransform>()!.ScreenRect;
 
     private static Vector2 Centre(Button b) => b.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
 
@@ -172,7 +210,9 @@ public sealed class MenuKeys : Behaviour
         {
             ring = new GameObject("FocusRing");
             UiKit.AddImage(ring, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
-            var inner = UiKit.Fill(ring, "Inner", 4);
+            var mid = UiKit.Fill(ring, "Mid", 2);
+            UiKit.AddImage(mid, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
+            var inner = UiKit.Fill(mid, "Inner", 3);
             UiKit.AddImage(inner, Color.White.WithAlpha(0.004f), 0, Color.White, catchesClicks: false);
         }
         if (ring.Transform.Parent != Focused.Transform)
@@ -182,7 +222,8 @@ public sealed class MenuKeys : Behaviour
             rt.Stretch(-7);
             float corner = (Focused.GetComponent<Image>()?.CornerRadius ?? 0) + 7;
             ring.GetComponent<Image>()!.CornerRadius = corner;
-            ring.Transform.Find("Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 4);
+            ring.Transform.Find("Mid")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 2);
+            ring.Transform.Find("Mid/Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 5);
         }
         ring.Transform.SetSiblingIndex(int.MaxValue);
         ring.SetActive(true);
@@ -232,9 +273,10 @@ public static class MenuKeysFocus
 {
     public static bool Live()
     {
-        foreach (var canvas in GameHost.Current.Ui.CanvasesInOrder())
+        var canvases = GameHost.Current.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var keys = canvas.GetComponent<MenuKeys>();
+            var keys = canvases[i].GetComponent<MenuKeys>();
             if (keys != null && keys.IsActiveAndEnabled && keys.Focused != null && MenuKeys.Reachable(keys.Focused)) return true;
         }
         return false;

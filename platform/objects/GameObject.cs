@@ -159,6 +159,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills the caller's list (cleared first) with the components in this object and its children, for
+    /// lookups made every frame: the same as the array form without a new array.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectComponentsInChildren(into, includeInactive);
+    }
+
     /// <summary>GetComponentsInChildren into a list the caller reuses, so per-frame engine passes allocate nothing.</summary>
     internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
     {

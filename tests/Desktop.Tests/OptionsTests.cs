@@ -78,6 +78,14 @@ public class OptionsTests
         => DesktopOptions.Parse(args.Split(' '));
 
     [Fact]
+    public void The_bot_plays_with_the_seed_of_the_run()
+    {
+        using var host = new GameHost();
+        using var bot = Seams.StartAutoplay(host, DesktopOptions.Parse(["--autoplay", "--seed", "77"]), headless: true);
+        Assert.Equal(77, bot!.Seed);
+    }
+
+    [Fact]
     public void Main_echoes_bad_input_with_its_control_bytes_escaped()
     {
         var err = new StringWriter();

@@ -37,7 +37,29 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         return dll;
     }
 
+    /// <summary>Runs the game; under xvfb-run a start that found no usable display (the virtual screen was slow or
+    /// taken by another run) is tried again on another display, up to three times. Only the start is retried: a run
+    /// that got its window and then failed fails the test. The virtual screen's own log is kept for the report.</summary>
     private (int Code, string Out, string Err) Run(string? wrapper, IEnumerable<string> args, Action<ProcessStartInfo>? env = null, int timeoutSeconds = 150)
+    {
+        const int Attempts = 3;
+        for (int attempt = 1; ; attempt++)
+        {
+            string? xvfbLog = wrapper != null ? Path.Combine(Path.GetTempPath(), $"skyline-xvfb-{Guid.NewGuid():N}.log") : null;
+            var result = RunOnce(wrapper, xvfbLog, args, env, timeoutSeconds);
+            string serverLog = xvfbLog != null && File.Exists(xvfbLog) ? File.ReadAllText(xvfbLog) : "";
+            if (xvfbLog != null) File.Delete(xvfbLog);
+            bool noStart = result.Code == Desktop.App.WindowRunner.NoDisplayExitCode && result.Err.Contains("cannot open its window", StringComparison.Ordinal);
+            if (wrapper == null || !noStart || attempt == Attempts)
+            {
+                if (serverLog.Length > 0) output.WriteLine("xvfb-run log:\n" + serverLog);
+                return serverLog.Length > 0 && result.Code != 0 ? result with { Err = result.Err + "\nxvfb-run log:\n" + serverLog } : result;
+            }
+            output.WriteLine($"attempt {attempt}: the window did not start ({result.Err.Trim()}); xvfb-run log:\n{serverLog}\ntrying another display");
+        }
+    }
+
+    private (int Code, string Out, string Err) RunOnce(string? wrapper, string? xvfbLog, IEnumerable<string> args, Action<ProcessStartInfo>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (wrapper != null)
@@ -45,7 +67,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
             // Start the search for a free display at a random number: two runs of these tests at once (two
             // worktrees, or a developer beside CI) would otherwise race for the same display and one would crash.
             var first = System.Security.Cryptography.RandomNumberGenerator.GetInt32(200, 5000).ToString(CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", first, "-e", xvfbLog!, "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);

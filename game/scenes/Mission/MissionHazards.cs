@@ -27,7 +27,7 @@ public static class MissionHazards
     {
         int cannons = n < 5 ? 0 : n < 10 ? 1 : n < 14 ? 2 : 3;
         int launchers = n < 8 ? 0 : n < 13 ? 1 : 2;
-        int spawners = n < 9 ? 0 : n < 18 ? 1 : 2;
+        int spawners = n < 9 ? 0 : n < 19 ? 1 : 2;
         int towers = n < 4 ? 0 : 1 + n / 8;
         string news = n switch
         {
@@ -85,11 +85,13 @@ public static class MissionHazards
         var s = start.Position;
         var ahead = start.Forward with { Y = 0 };
 
+        // Two guns never share a roof corner.
+        var roofs = new List<Vector3>();
         var cannons = new List<ProximityCannon>();
         for (int k = 0; k < h.Cannons; k++)
         {
             // Even ones on a plaza of the start's own street, ahead then behind; odd ones on a roof nearby.
-            var p = k % 2 == 1 ? Rooftop(s, 16f, 28f, rng) : null;
+            var p = k % 2 == 1 ? Rooftop(s, 16f, 28f, rng, roofs) : null;
             bool roof = p != null;
             if (p == null)
             {
@@ -109,7 +111,7 @@ public static class MissionHazards
         var launchers = new List<MissileLauncher>();
         for (int k = 0; k < h.Launchers; k++)
         {
-            var p = Rooftop(s, 20f, 36f, rng) ?? MissionScene.RoadPointAround(layout, s, 22f, 36f, rng);
+            var p = Rooftop(s, 20f, 36f, rng, roofs) ?? MissionScene.RoadPointAround(layout, s, 22f, 36f, rng);
             launchers.Add(Launcher(root, p, missile, h));
         }
         arm.Launchers = launchers.ToArray();
@@ -120,9 +122,11 @@ public static class MissionHazards
             // Kept outside the mission, so the set-up holds only the raiders it starts with.
             var templates = new GameObject("SpawnerTemplates" + h.Number);
             templates.SetActive(false);
+            // Reinforcements are the city's rank and file: as tough and quick as the first mission's raiders.
+            var rank = plan with { Toughness = 1f, Aggression = 1f };
             var made = kinds.Select(k =>
             {
-                MissionScene.BuildEnemy(k, plan, templates, layout, s, s, t, fx, hud);
+                MissionScene.BuildEnemy(k, rank, templates, layout, s, s, t, fx, hud);
                 return templates.Transform.GetChild(templates.Transform.ChildCount - 1).GameObject;
             }).ToArray();
             for (int k = 0; k < h.Spawners; k++)
@@ -147,7 +151,7 @@ public static class MissionHazards
 
     /// <summary>The top of a building near a point, on its corner nearest the point, or null when none is low enough
     /// for a gun on it to see the street.</summary>
-    private static Vector3? Rooftop(Vector3 around, float minR, float maxR, Rng rng)
+    private static Vector3? Rooftop(Vector3 around, float minR, float maxR, Rng rng, List<Vector3> taken)
     {
         var roofs = new List<Vector3>();
         foreach (var w in GameObject.FindGameObjectsWithTag(Tags.Wall))
@@ -157,9 +161,12 @@ public static class MissionHazards
             if (b.Max.Y < 6f || b.Max.Y > 24f || b.Size.X < 5f || b.Size.Z < 5f) continue;
             var corner = new Vector3(Math.Clamp(around.X, b.Min.X + 1.5f, b.Max.X - 1.5f), b.Max.Y, Math.Clamp(around.Z, b.Min.Z + 1.5f, b.Max.Z - 1.5f));
             float d = Vector2.Distance(new Vector2(corner.X, corner.Z), new Vector2(around.X, around.Z));
-            if (d >= minR && d <= maxR) roofs.Add(corner);
+            if (d >= minR && d <= maxR && taken.All(q => Vector3.Distance(q, corner) > 6f)) roofs.Add(corner);
         }
-        return roofs.Count == 0 ? null : roofs[rng.Range(0, roofs.Count)];
+        if (roofs.Count == 0) return null;
+        var pick = roofs[rng.Range(0, roofs.Count)];
+        taken.Add(pick);
+        return pick;
     }
 
     private static Vector3 Sidewalk(CityLayout layout, Vector3 around, float minR, float maxR, Rng rng)
@@ -185,7 +192,7 @@ public static class MissionHazards
         var zone = Node(b, "Blast", Vector3.Zero).AddComponent<SphereCollider>();
         zone.Radius = 0.55f; zone.IsTrigger = true;
         var hit = b.AddComponent<HazardHit>();
-        hit.Burst = fx.MuzzleFlash; hit.Damage = damage;
+        hit.Burst = fx.MuzzleFlash; hit.Damage = damage; hit.MinSpeed = 60f;
         return b;
     }
 

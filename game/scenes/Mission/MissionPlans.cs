@@ -42,7 +42,7 @@ public static class MissionPlans
         int pickups = n >= 3 ? 1 + n / 6 : 0;
         int funZones = n % 4 == 3 ? 1 : 0;
         float toughness = 1f + 0.07f * (n - 1);
-        float aggression = 1f + 0.035f * (n - 1);
+        float aggression = 1f + 0.02f * (n - 1);
         return new MissionPlan(n, brutes, riflemen, runners, terminals, revives, pickups, funZones, toughness, aggression,
             Briefing(n, total, terminals, revives) + " " + MissionHazards.Of(n).News);
     }

@@ -33,6 +33,7 @@ public static partial class MissionScene
 
         var worldGo = new GameObject("World");
         var world = worldGo.AddComponent<MissionWorld>();
+        SceneWorld<MissionWorld>.Set(scene, world);
         world.Layout = layout;
         world.Mission = mission;
 
@@ -135,6 +136,7 @@ public static partial class MissionScene
         for (int n = 1; n <= MissionPlans.Count; n++)
             missions[n - 1] = BuildMission(MissionPlans.Of(n)!, missionsRoot, layout, startPoints[n - 1], templates, fx, hud);
         world.Missions = missions;
+        MissionShowpieces.Place(mission, startPoints[mission - 1], heroIndex, missions[mission - 1], drone);
         MissionHazards.Place(world, layout, startPoints, templates, fx, hud, heroCam, carCamGo);
 
         // The controller with the form switching and the powers.

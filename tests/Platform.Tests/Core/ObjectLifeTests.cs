@@ -194,6 +194,12 @@ public class ObjectLifeTests
         parent.SetActive(false);
         Assert.Same(b, GameObject.FindWithTag("Enemy"));
         Assert.Null(GameObject.Find("A"));
+        // The component lookup into a caller's list clears it first too, and sees hidden children only when asked.
+        var transforms = new List<Transform> { b.Transform };
+        parent.GetComponentsInChildren(transforms, includeInactive: true);
+        Assert.Equal([parent.Transform, a.Transform], transforms);
+        parent.GetComponentsInChildren(transforms);
+        Assert.Empty(transforms);
 
         b.SetActive(false);
         Assert.Null(GameObject.FindWithTag("Enemy"));
