@@ -49,9 +49,7 @@ internal static class CoreScenes
     /// <summary>A host with one scene built by the action, loaded and warmed up so lists and pools have their steady size.</summary>
     public static GameHost Host(Action build, float frameTime = 0.02f, int warmFrames = 10)
     {
-        var host = new GameHost(new HostOptions { FixedFrameTime = frameTime });
-        host.SceneManager.Register("Bench", _ => build());
-        host.LoadSceneNow("Bench");
+        var host = Hosts.WithScene(_ => build(), "Bench", frameTime);
         host.RunFrames(warmFrames);
         return host;
     }

@@ -27,14 +27,7 @@ public static class MissionRunner
         count = Math.Clamp(count, 1, MissionPlans.Count - from + 1);
         hero = Math.Clamp(hero, 0, HeroModels.Count - 1);
 
-        using var host = new GameHost(new HostOptions { Seed = seed });
-        for (int n = 1; n < from; n++) host.Prefs.SetInt(PrefKeys.MissionCompleted(n), 1);
-        host.Prefs.SetInt(PrefKeys.Name, 1);
-        host.Prefs.SetString(PrefKeys.Textname, "Bot");
-        // The hero on show in the shop is the one stored last.
-        host.Prefs.SetInt(PrefKeys.ItemInPlay, hero);
-        if (hero > 0) host.Prefs.SetInt(PrefKeys.Item(HeroModels.Names[hero]), 1);
-        GameScenes.RegisterAll(host);
+        using var host = Missions.ForBot(seed, from, hero);
         using var bot = new Autoplayer(host) { MissionLimit = count, RetryOnDefeat = false };
 
         Console.WriteLine($"Playing {count} mission(s) from mission {from} with hero {HeroModels.Names[hero]}, frame step {host.Options.FixedFrameTime:0.####} s");

@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>A window size was given: it wins over the stored one for this run.</summary>
+    public bool WindowGiven { get; private set; }
+
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -40,6 +43,9 @@ public sealed class DesktopOptions
 
     /// <summary>With --autoplay: stop after the bot has played this many missions; 0 plays on (headless: all twenty).</summary>
     public int AutoplayMissions { get; private set; }
+
+    /// <summary>With --autoplay: the bot first goes through the gate to the old quarter, talks, fights and comes back.</summary>
+    public bool QuarterTrip { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -62,6 +68,8 @@ public sealed class DesktopOptions
           --autoplay            a bot plays: menus, briefing, fights, next mission (with --headless: all
                                 twenty missions as fast as possible, then exit)
           --missions N          with --autoplay: quit once the bot has played N missions
+          --quarter-trip        with --autoplay: the bot goes to the old quarter and back first (with
+                                --headless it then exits unless --missions is given)
           --list-scenes         print the scenes this build knows and exit
           --list-buttons SCENE  print the buttons of a scene (the names a script clicks) and exit
           --help                show this text
@@ -95,7 +103,7 @@ public sealed class DesktopOptions
                     if (o.DataDir.Trim().Length == 0) throw new OptionsException("--data-dir needs a folder");
                     break;
                 case "--offline": NoValue(); o.Offline = true; break;
-                case "--window": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--window": (o.Width, o.Height) = ParseSize(Value()); o.WindowGiven = true; break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--uncapped": NoValue(); o.Uncapped = true; break;
                 case "--frames": o.Frames = ParseInt(a, Value(), 1, int.MaxValue); break;
@@ -118,6 +126,7 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--missions": o.AutoplayMissions = ParseInt(a, Value(), 1, 1000); break;
+                case "--quarter-trip": NoValue(); o.QuarterTrip = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"Unknown option '{a}'" : $"Unexpected argument '{a}'");
@@ -129,6 +138,7 @@ public sealed class DesktopOptions
             throw new OptionsException($"--screenshot needs a file name ending in .png, not '{o.Screenshot}'");
         if (o.Headless && o.Screenshot != null) throw new OptionsException("--screenshot needs a window; drop --headless");
         if (o.AutoplayMissions > 0 && !o.Autoplay) throw new OptionsException("--missions needs --autoplay");
+        if (o.QuarterTrip && !o.Autoplay) throw new OptionsException("--quarter-trip needs --autoplay");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; drop --headless");
         return o;
     }

@@ -287,6 +287,8 @@ internal static class WindowRunner
             host.Log.Info($"Renderer: {(gl.Length > 0 ? gl : "unknown")}; font: {renderer.FontSource}");
             if (Desktop.Rendering.Gl.IsSoftware(gl)) host.Log.Info("Drawing with a software rasteriser: expect a lower frame rate than on a GPU");
             renderer.Pointer = () => (feeder.Pointer, feeder.Clicked);
+            var display = new DisplayApplier(o);
+            display.Start(host);
             host.LoadSceneNow(GameApp.FirstScene(host, o));
             using var bot = Seams.StartAutoplay(host, o, headless: false);
             var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
@@ -301,7 +303,7 @@ internal static class WindowRunner
                 host.ScreenWidth = Math.Max(1, GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, GetScreenHeight());
                 feeder.Feed(host);
-                if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
+                display.Frame(host, Game.Flow.GameActions.Fullscreen);
                 bool quit = script?.BeforeFrame(frame, host, driver) ?? false;
                 bool last = quit || (o.Frames > 0 && frame >= o.Frames);
                 if (o.Screenshot != null)
@@ -309,8 +311,6 @@ internal static class WindowRunner
                     if (o.ScreenshotEvery > 0 && frame % o.ScreenshotEvery == 0) renderer.PendingShots.Add(o.ScreenshotPath(frame, true));
                     else if (last && o.ScreenshotEvery == 0) { renderer.PendingShots.Add(o.ScreenshotPath(frame, false)); finalShotTaken = true; }
                 }
-                if (!o.Uncapped && host.App.TargetFrameRate != targetFps && host.App.TargetFrameRate > 0)
-                    SetTargetFPS(targetFps = host.App.TargetFrameRate);
                 float dt = frame == 1 ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);

@@ -26,7 +26,13 @@ internal static class Seams
     public static Autoplayer? StartAutoplay(GameHost host, DesktopOptions o, bool headless)
     {
         if (!o.Autoplay) return null;
-        var bot = new Autoplayer(host, o.Seed) { MissionLimit = o.AutoplayMissions > 0 ? o.AutoplayMissions : headless ? Game.Scenes.MissionPlans.Count : 0 };
+        var bot = new Autoplayer(host, o.Seed)
+        {
+            MissionLimit = o.AutoplayMissions > 0 ? o.AutoplayMissions : headless ? Game.Scenes.MissionPlans.Count : 0,
+            QuarterTrip = o.QuarterTrip,
+            StopAfterQuarterTrip = o.QuarterTrip && headless && o.AutoplayMissions == 0,
+        };
+        bot.QuarterStep += step => host.Log.Info($"Autoplay: old quarter, {step}");
         bot.MissionEnded += r => host.Log.Info($"Autoplay: mission {r.Mission} {(r.Won ? "won" : "lost")}, {r.Kills}/{r.Needed}, coins {r.CoinsBefore} -> {r.CoinsAfter}, {r.SimSeconds:0.0} s");
         return bot;
     }

@@ -87,8 +87,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             target.RenderCount++;
             if (gpu.RenderTarget(target) is { } rt)
             {
+                world.PreparePicture(host, camera);
                 BeginTextureMode(rt);
-                Guard(host, "drawing a camera into its texture", () => world.Render(host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height)));
+                Guard(host, "drawing a camera into its texture", (this, host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height)), DrawWorld);
                 EndTextureMode();
                 DrawCalls += world.DrawCalls;
             }
@@ -102,7 +103,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (x1 - x0 >= 1 && y1 - y0 >= 1)
             {
                 var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
-                Guard(host, "drawing a camera", () => world.Render(host, camera, w, h, viewport));
+                Guard(host, "drawing a camera", (this, host, camera, w, h, viewport), DrawWorld);
                 DrawCalls += world.DrawCalls;
             }
         }
@@ -114,8 +115,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         watch.Restart();
         if (!drawing) { BeginDrawing(); drawing = true; }
-        Guard(host, "drawing the UI", () => ui.DrawCanvases(host));
-        Guard(host, "drawing the GUI", () => ui.DrawGui(host));
+        Guard(host, "drawing the UI", (ui, host), static a => a.ui.DrawCanvases(a.host));
+        Guard(host, "drawing the GUI", (ui, host), static a => a.ui.DrawGui(a.host));
         var (pointer, clicked) = Pointer();
         ui.DrawOverlays(host, pointer, clicked);
         if (ui.AnyHovered != handCursor)
@@ -124,7 +125,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             SetMouseCursor(handCursor ? RL.MouseCursor.PointingHand : RL.MouseCursor.Default);
         }
         UiSeconds += watch.Elapsed.TotalSeconds;
-        Guard(host, "playing sounds", () => audio.Update(host, false));
+        Guard(host, "playing sounds", (audio, host), static a => a.audio.Update(a.host, false));
         DrawSeconds += watch.Elapsed.TotalSeconds;
         Present(host);
     }
@@ -132,9 +133,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly HashSet<string> reported = new();
 
     /// <summary>A fault in drawing one part of a frame costs that part, not the game; each kind is logged once.</summary>
-    private void Guard(GameHost host, string what, Action draw)
+    private static readonly Action<(RaylibRenderer r, GameHost host, Camera cam, int w, int h, Rect viewport)> DrawWorld =
+        static a => a.r.world.Render(a.host, a.cam, a.w, a.h, a.viewport);
+
+    // The state goes in as an argument to a static lambda: a closure would be a new object every frame.
+    private void Guard<T>(GameHost host, string what, T state, Action<T> draw)
     {
-        try { draw(); }
+        try { draw(state); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -150,7 +155,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var (pointer, clicked) = Pointer();
         ui.DrawOverlays(host, pointer, clicked);
         UiSeconds = watch.Elapsed.TotalSeconds; // the ad is all there is to draw
-        Guard(host, "playing sounds", () => audio.Update(host, true));
+        Guard(host, "playing sounds", (audio, host), static a => a.audio.Update(a.host, true));
         DrawSeconds += watch.Elapsed.TotalSeconds;
         Present(host);
     }

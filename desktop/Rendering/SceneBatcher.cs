@@ -72,8 +72,9 @@ internal sealed class SceneBatcher : IDisposable
     /// <summary>Whether boxes may be merged as shared corners (needs the faceted shader).</summary>
     public bool FacetedShapes { get; set; }
 
-    public IEnumerable<Entry> Entries => entries.Values;
-    public IEnumerable<Chunk> Chunks => chunks.Values;
+    public Dictionary<MeshRenderer, Entry>.ValueCollection Entries => entries.Values;
+    // The collection type itself, so a foreach over it takes its struct enumerator and allocates nothing.
+    public Dictionary<ChunkKey, Chunk>.ValueCollection Chunks => chunks.Values;
     public int StaticCount { get; private set; }
     public int ChunkRebuilds { get; private set; }
     public int StaticVertices => chunks.Values.Sum(c => c.Vertices);

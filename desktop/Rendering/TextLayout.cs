@@ -36,6 +36,29 @@ internal static class TextLayout
         return lines;
     }
 
+    /// <summary>The text made larger by the player's text size, wrapped to its box and brought back down (never below
+    /// its own size) until the lines fit the box, so a larger text reflows rather than spilling onto its neighbours.</summary>
+    public static (float Size, List<string> Lines) Fit(string text, Rect box, float size, float scale, bool wrap, Func<string, float, float> measure)
+    {
+        float px = size * MathF.Max(1f, scale);
+        while (true)
+        {
+            float at = px;
+            var lines = Wrap(text, box.Width, wrap, s => measure(s, at));
+            if (px <= size || Fits(lines, box, px, measure)) return (px, lines);
+            px = MathF.Max(size, px * 0.92f);
+        }
+    }
+
+    public static float Height(int lines, float size) => lines * size * 1.15f - size * 0.15f;
+
+    private static bool Fits(List<string> lines, Rect box, float size, Func<string, float, float> measure)
+    {
+        if (Height(lines.Count, size) > box.Height + 0.5f) return false;
+        foreach (var l in lines) if (measure(l, size) > box.Width + 0.5f) return false;
+        return true;
+    }
+
     /// <summary>0 left/top, 0.5 centre, 1 right/bottom.</summary>
     public static (float X, float Y) Align(TextAnchor a) => a switch
     {

@@ -34,12 +34,17 @@ internal sealed class UiRenderer
     /// <summary>Maps an element's canvas rectangle to screen pixels, and the canvas's pixels per reference unit.</summary>
     private readonly record struct Mapping(bool World, float K, Vector2 Center, Rect Root);
 
+    // The player's text size for the canvases being drawn; world-space labels keep theirs.
+    private float textScale = 1f;
+
     public void DrawCanvases(GameHost host)
     {
         RL.Rlgl.DisableBackfaceCulling();
+        textScale = 1f;
         var canvases = host.Ui.CanvasesInOrder();
         foreach (var c in canvases)
             if (c.RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, c);
+        textScale = Math.Clamp(host.Globals<UiTextScale>().Scale, 1f, 2f);
         foreach (var c in canvases)
             if (c.RenderMode != RenderMode.WorldSpace)
             {
@@ -47,6 +52,7 @@ internal sealed class UiRenderer
                 var m = new Mapping(false, c.ScaleFactor(host.ScreenWidth, host.ScreenHeight), default, default);
                 DrawNode(c.GameObject, m, Vector2.Zero);
             }
+        textScale = 1f;
         RL.Rlgl.EnableBackfaceCulling();
     }
 
@@ -253,9 +259,25 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(value) || color.A <= 0.002f || size < 1f) return;
         TextsDrawn++;
         ElementsDrawn++;
-        var lines = TextLayout.Wrap(value, r.Width, wrap, s => fonts.Measure(s, size, bold));
-        float lineH = size * 1.15f;
         var (ax, ay) = TextLayout.Align(align);
+        // One line that fits at the player's text size, the usual label: drawn as it is, with no line list made every frame.
+        float scaled = size * MathF.Max(1f, textScale);
+        if (value.IndexOf('\n') < 0)
+        {
+            float w = fonts.Measure(value, scaled, bold);
+            bool oneLine = !wrap || r.Width <= 0 || w <= r.Width;
+            if (oneLine && (scaled <= size || (scaled <= r.Height + 0.5f && w <= r.Width + 0.5f)))
+            {
+                float lx = r.X + (r.Width - w) * ax, ly = r.Y + (r.Height - scaled) * ay;
+                float psh = MathF.Max(1f, scaled / 18f);
+                if (shadow is { } sc && sc.A > 0) fonts.Draw(value, new Vector2(lx + psh, ly + psh), scaled, Rl(sc with { A = sc.A * color.A }), bold);
+                fonts.Draw(value, new Vector2(lx, ly), scaled, Rl(color), bold);
+                return;
+            }
+        }
+        List<string> lines;
+        (size, lines) = TextLayout.Fit(value, r, size, textScale, wrap, (s, px) => fonts.Measure(s, px, bold));
+        float lineH = size * 1.15f;
         float total = lines.Count * lineH - (lineH - size);
         float y = r.Y + (r.Height - total) * ay;
         float sh = MathF.Max(1f, size / 18f);

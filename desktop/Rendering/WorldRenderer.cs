@@ -81,12 +81,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static Vector3 V3(Platform.Rendering.Color c) => new(c.R, c.G, c.B);
 
     /// <summary>Camera space (looking down +Z) to GL clip space; honours a projection the game set itself.</summary>
-    public static Matrix4x4 GlProjection(Camera cam)
+    public static Matrix4x4 GlProjection(Camera cam) => GlProjection(cam.ProjectionMatrix);
+
+    private static Matrix4x4 GlProjection(Matrix4x4 projection)
     {
         var flip = Matrix4x4.CreateScale(1, 1, -1);
         var depthToGl = Matrix4x4.Identity;
         depthToGl.M33 = 2f; depthToGl.M43 = -1f;
-        return flip * cam.ProjectionMatrix * depthToGl;
+        return flip * projection * depthToGl;
     }
 
     public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
@@ -101,7 +103,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var savedProj = RL.Rlgl.GetMatrixProjection();
         var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.Viewport(vx, vy, vw, vh);
-        if (partial) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(vx, vy, vw, vh); }
+        // A camera that looks at only part of its view (a mirror's reflection) draws and culls only there, with a margin for
+        // the filtering of the texture it fills.
+        var used = cam.UsedRect;
+        int sx = vx, sy = vy, sw = vw, sh = vh;
+        if (used is { } u)
+        {
+            sx = Math.Clamp(vx + (int)MathF.Floor(u.X * vw) - 2, vx, vx + vw);
+            sy = Math.Clamp(vy + (int)MathF.Floor(u.Y * vh) - 2, vy, vy + vh);
+            sw = Math.Clamp(vx + (int)MathF.Ceiling(u.XMax * vw) + 2, vx, vx + vw) - sx;
+            sh = Math.Clamp(vy + (int)MathF.Ceiling(u.YMax * vh) + 2, vy, vy + vh) - sy;
+        }
+        bool scissored = partial || used != null;
+        if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
 
         try
         {
@@ -126,28 +140,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            var frustum = new Frustum(view * proj);
+            var frustum = new Frustum(used is { } looked ? view * proj * CropTo(looked) : view * proj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
 
-            if (shadersOk)
-            {
-                var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
-                foreach (var s in batcher.FacetedShapes ? lit.Cast<RL.Shader>().Append(faceted) : lit.Cast<RL.Shader>())
-                {
-                    Set(s, "lightDir", lightDir);
-                    Set(s, "lightColor", lightColor);
-                    Set(s, "ambientSky", amb * 1.1f);
-                    Set(s, "ambientGround", amb * 0.65f);
-                    Set(s, "viewPos", camPos);
-                    Set(s, "fogColor", V3(settings.FogColor));
-                    Set(s, "fogParams", settings.Fog
-                        ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
-                        : Vector4.Zero);
-                    Set(s, "viewport", new Vector4(vx, vy, vw, vh));
-                }
-            }
+            if (shadersOk) SetLighting(settings, lightDir, lightColor, camPos, new Vector4(vx, vy, vw, vh), settings.Fog);
 
             RL.Rlgl.EnableDepthTest();
             RL.Rlgl.EnableDepthMask();
@@ -158,23 +156,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             int mask = cam.CullingMask;
             float fogOut = FogOpaqueDistance(settings);
-            // Near chunks first, so the depth test rejects hidden pixels early.
-            visibleChunks.Clear();
-            foreach (var chunk in batcher.Chunks)
+            if (cam.StaticFromPicture && pictures.TryGetValue(cam, out var picture) && picture.Builds >= 0)
             {
-                if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
-                float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
-                if (d < fogOut) visibleChunks.Add((d, chunk));
+                DrawPicture(picture);
+                mask &= cam.LiveLayers;
             }
-            visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-            foreach (var (_, chunk) in visibleChunks)
-            {
-                var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(chunk.Texture), false);
-                if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-                var meshes = chunk.FarMeshes.Count > 0 && DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance ? chunk.FarMeshes : chunk.Meshes;
-                foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
-                if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-            }
+            else DrawStaticChunks(camPos, frustum, mask, fogOut, used != null);
 
             Gl.Flush();
 
@@ -223,11 +210,193 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableColorBlend();
-            if (partial) RL.Rlgl.DisableScissorTest();
+            if (scissored) RL.Rlgl.DisableScissorTest();
             RL.Rlgl.SetMatrixProjection(savedProj);
             RL.Rlgl.SetMatrixModelView(savedView);
             RL.Rlgl.Viewport(0, 0, targetW, targetH);
         }
+    }
+
+    private void SetLighting(RenderSettings settings, Vector3 lightDir, Vector3 lightColor, Vector3 camPos, Vector4 viewport, bool fog)
+    {
+        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        int n = batcher.FacetedShapes ? 5 : 4;
+        for (int i = 0; i < n; i++)
+        {
+            var s = i < 4 ? lit[i / 2, i % 2] : faceted;
+            Set(s, "lightDir", lightDir);
+            Set(s, "lightColor", lightColor);
+            Set(s, "ambientSky", amb * 1.1f);
+            Set(s, "ambientGround", amb * 0.65f);
+            Set(s, "viewPos", camPos);
+            Set(s, "fogColor", V3(settings.FogColor));
+            Set(s, "fogParams", fog
+                ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
+                : Vector4.Zero);
+            Set(s, "viewport", viewport);
+        }
+    }
+
+    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut, bool coarse = false)
+    {
+        // Near chunks first, so the depth test rejects hidden pixels early.
+        visibleChunks.Clear();
+        foreach (var chunk in batcher.Chunks)
+        {
+            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
+            if (d < fogOut) visibleChunks.Add((d, chunk));
+        }
+        visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, chunk) in visibleChunks)
+        {
+            var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(chunk.Texture), false);
+            if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+            // A reflection is a small, soft picture: it takes the coarse copies at any distance.
+            var meshes = chunk.FarMeshes.Count > 0 && (coarse || DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance) ? chunk.FarMeshes : chunk.Meshes;
+            foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
+            if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    // ---- a map camera's picture of the static world ----
+
+    /// <summary>The static world seen from straight above, over the box of all static chunks; Builds is the batcher's
+    /// rebuild count it was drawn at (-1: not yet).</summary>
+    private sealed class StaticPicture
+    {
+        public RL.RenderTexture2D Target;
+        public Vector3 Min, Max;
+        public int Builds = -1;
+        public long BuiltAt;
+        public Vector2[] Uv = new Vector2[4];
+    }
+
+    private const int MaxPictureSize = 4096;
+    private readonly Dictionary<Camera, StaticPicture> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>Draws (or redraws, at most once a second after the static world changed) the picture a camera with
+    /// <see cref="Camera.StaticFromPicture"/> shows; call outside any other render target.</summary>
+    public void PreparePicture(GameHost host, Camera cam)
+    {
+        if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
+        batcher.Sync(host);
+        if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
+        if (pic.Builds == batcher.ChunkRebuilds) return;
+        if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
+        int mask = cam.CullingMask;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var chunk in batcher.Chunks)
+        {
+            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0) continue;
+            min = Vector3.Min(min, chunk.Min);
+            max = Vector3.Max(max, chunk.Max);
+        }
+        if (min.X > max.X) return;
+        pic.Min = min; pic.Max = max;
+        pic.Builds = batcher.ChunkRebuilds;
+        pic.BuiltAt = clock.ElapsedMilliseconds;
+        var settings = host.Rendering.Settings;
+        var centre = (min + max) * 0.5f;
+        float half = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f + 1f;
+        // About one and a half picture texels to each texel of the map: finer would shimmer (no mipmaps), coarser would blur.
+        float perMetre = (cam.TargetTexture?.Height ?? 256) / MathF.Max(1f, 2f * cam.OrthographicSize);
+        int size = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(2f * half * perMetre * 1.5f)), 256u, (uint)MaxPictureSize);
+        if (pic.Target.Id != 0 && pic.Target.Texture.Width != size) { UnloadRenderTexture(pic.Target); pic.Target = default; }
+        if (pic.Target.Id == 0)
+        {
+            pic.Target = LoadRenderTexture(size, size);
+            SetTextureFilter(pic.Target.Texture, RL.TextureFilter.Bilinear);
+        }
+        var eye = new Vector3(centre.X, max.Y + 10f, centre.Z);
+        // Straight down, north up: the map camera's own orientation with no turn.
+        var view = Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Platform.Maths.Quat.Euler(90f, 0f, 0f)) * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
+        var proj = GlProjection(Matrix4x4.CreateOrthographic(half * 2, half * 2, 0.1f, max.Y - min.Y + 20f));
+        var light = MainLight(host);
+        var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var lightColor = light != null ? V3(light.Color) * (light.Intensity * settings.SunIntensity) : Vector3.Zero;
+
+        RL.Rlgl.DrawRenderBatchActive();
+        BeginTextureMode(pic.Target);
+        var savedProj = RL.Rlgl.GetMatrixProjection();
+        var savedView = RL.Rlgl.GetMatrixModelview();
+        try
+        {
+            ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            // No fog: from above, the map sees the whole city at about the same distance.
+            SetLighting(settings, lightDir, lightColor, eye, new Vector4(0, 0, size, size), false);
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
+            RL.Rlgl.DisableColorBlend();
+            DrawStaticChunks(eye, new Frustum(view * proj), mask, float.PositiveInfinity);
+        }
+        finally
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.SetCullFace(1);
+            RL.Rlgl.DisableDepthTest();
+            RL.Rlgl.EnableColorBlend();
+            RL.Rlgl.SetMatrixProjection(savedProj);
+            RL.Rlgl.SetMatrixModelView(savedView);
+            EndTextureMode();
+        }
+        // The picture's corners in world space, for the quad that shows it: the texture's (0,0) is the bottom-left of clip space.
+        pic.Min = new Vector3(centre.X - half, 0f, centre.Z - half);
+        pic.Max = new Vector3(centre.X + half, 0f, centre.Z + half);
+        pic.Uv[0] = UvOf(new Vector3(pic.Min.X, 0, pic.Min.Z), view * proj);
+        pic.Uv[1] = UvOf(new Vector3(pic.Max.X, 0, pic.Min.Z), view * proj);
+        pic.Uv[2] = UvOf(new Vector3(pic.Max.X, 0, pic.Max.Z), view * proj);
+        pic.Uv[3] = UvOf(new Vector3(pic.Min.X, 0, pic.Max.Z), view * proj);
+    }
+
+    private static Vector2 UvOf(Vector3 world, Matrix4x4 viewProj)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), viewProj);
+        return new Vector2((c.X / c.W + 1f) * 0.5f, (c.Y / c.W + 1f) * 0.5f);
+    }
+
+    /// <summary>The picture as a flat quad on the ground, unlit, under everything drawn live.</summary>
+    private void DrawPicture(StaticPicture pic)
+    {
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.SetTexture(pic.Target.Texture.Id);
+        RL.Rlgl.Begin(7);
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        float y = pic.Max.Y;
+        Corner(pic.Min.X, y, pic.Min.Z, pic.Uv[0]);
+        Corner(pic.Max.X, y, pic.Min.Z, pic.Uv[1]);
+        Corner(pic.Max.X, y, pic.Max.Z, pic.Uv[2]);
+        Corner(pic.Min.X, y, pic.Max.Z, pic.Uv[3]);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+        DrawCalls++;
+
+        static void Corner(float x, float y, float z, Vector2 uv)
+        {
+            RL.Rlgl.TexCoord2f(uv.X, uv.Y);
+            RL.Rlgl.Vertex3f(x, y, z);
+        }
+    }
+
+    /// <summary>Clip space to the clip space of a part of the view (normalised, from the bottom-left): what lies outside that
+    /// part falls outside the new clip volume, so a frustum made with it culls to the part.</summary>
+    internal static Matrix4x4 CropTo(Rect part)
+    {
+        float w = MathF.Max(part.Width, 1e-4f), h = MathF.Max(part.Height, 1e-4f);
+        float cx = (part.X + w / 2) * 2 - 1, cy = (part.Y + h / 2) * 2 - 1;
+        var m = Matrix4x4.Identity;
+        m.M11 = 2 / (2 * w); m.M41 = -cx / w;
+        m.M22 = 2 / (2 * h); m.M42 = -cy / h;
+        return m;
     }
 
     /// <summary>Past this distance the fog hides everything, so nothing there is drawn.</summary>
@@ -366,5 +535,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var sh in lit) UnloadShader(sh);
         if (batcher.FacetedShapes) UnloadShader(faceted);
         UnloadShader(sky);
+        foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
     }
 }

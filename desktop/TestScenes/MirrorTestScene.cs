@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Game;
 using Platform;
 
 namespace Desktop.TestScenes;
@@ -11,6 +10,7 @@ internal static class MirrorTestScene
 {
     public const string Name = "MirrorTest";
     public const string BenchName = "MirrorBench";
+    public const string CityName = "MirrorCity";
 
     /// <summary>The mirror's plane in the split view: z = MirrorZ, facing the viewer on the left.</summary>
     public const float MirrorZ = 10f;
@@ -18,7 +18,9 @@ internal static class MirrorTestScene
     public static void Register(GameHost host)
     {
         host.SceneManager.Register(Name, _ => BuildSplit());
-        host.SceneManager.Register(BenchName, _ => BuildBench());
+        host.SceneManager.Register(BenchName, _ => BuildBench(256));
+        host.SceneManager.Register(BenchName + "512", _ => BuildBench(512));
+        host.SceneManager.Register(CityName, _ => BuildCity());
     }
 
     /// <summary>Left half: a viewer looking into a wall-sized mirror at the coloured blocks behind it. Right half: a camera at the
@@ -97,7 +99,7 @@ internal static class MirrorTestScene
     }
 
     /// <summary>The game's city with the mirror wall, looked at from the street, as a mission shows it.</summary>
-    private static void BuildBench()
+    private static void BuildBench(int textureSize)
     {
         var layout = Game.Scenes.CityGenerator.Build(Game.Scenes.CityGenerator.DefaultSeed);
         var start = new GameObject("Start").Transform;
@@ -105,14 +107,35 @@ internal static class MirrorTestScene
         var root = new GameObject("Wall");
         var mirror = Game.Scenes.MissionShowpieces.Mirror(root, "MirrorSurface", start.Position + new Vector3(-7.4f, 1.95f, 14f),
             Vector3.Normalize(new Vector3(1f, 0, -0.45f)), 4.2f, 3f, Color.Hex(0xE8EEF4));
+        mirror.m_TextureSize = textureSize;
         var cam = new GameObject("BenchCamera") { Tag = "MainCamera" };
-        cam.Transform.Position = start.Position + new Vector3(0, 3f, -6f);
+        cam.Transform.Position = start.Position + new Vector3(-1f, 2.5f, 6.5f);
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60f; c.FarClipPlane = 600f;
         var bench = cam.AddComponent<MirrorBench>();
         bench.Mirror = mirror;
         bench.LookAt = mirror.Transform.Position;
-        Caption("MIRROR BENCH");
+        Caption("MIRROR BENCH " + textureSize.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The city's two mirrors as a mission places them, seen from across the street from the landmark's glass.</summary>
+    private static void BuildCity()
+    {
+        var layout = Game.Scenes.CityGenerator.Build(Game.Scenes.CityGenerator.DefaultSeed);
+        var start = new GameObject("Start").Transform;
+        start.SetPositionAndRotation(layout.Crossing(1, 1), Quaternion.Identity);
+        Game.Scenes.MissionShowpieces.MirrorWall(start);
+        var glass = Game.Scenes.MissionShowpieces.TowerGlass(start.Position);
+        var cam = new GameObject("CityCamera") { Tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f; c.FarClipPlane = 600f;
+        if (glass != null)
+        {
+            var at = glass.Transform.Position;
+            cam.Transform.Position = new Vector3(at.X, 1.8f, at.Z) + glass.Transform.Up * 9f + Vector3.Cross(Vec3.Up, glass.Transform.Up) * 14f;
+            cam.Transform.LookAt(at + new Vector3(0, 2f, 0));
+        }
+        Caption("MIRROR CITY");
     }
 
     /// <summary>Cycles through four cases a frame range each and logs the median frame time of each: the mirror in view on
@@ -121,7 +144,7 @@ internal static class MirrorTestScene
     {
         public MagicMirror? Mirror;
         public Vector3 LookAt;
-        public int FramesPerCase = 40, Cycles = 6;
+        public int FramesPerCase = 15, Cycles = 16;
         private static readonly string[] Cases = { "in view, mirror on", "in view, mirror off", "out of view, mirror on", "out of view, mirror off" };
         private readonly List<double>[] times = Cases.Select(_ => new List<double>()).ToArray();
         private int frame;
@@ -146,8 +169,8 @@ internal static class MirrorTestScene
             static double Median(List<double> l) { var s = l.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
             var m = times.Select(Median).ToArray();
             var inv = CultureInfo.InvariantCulture;
-            Debug.Log(string.Format(inv, "Mirror bench: median frame {0:0.00} ms in view with the mirror on, {1:0.00} ms off ({2:0.00}x); out of view {3:0.00} ms on, {4:0.00} ms off ({5:0.00}x)",
-                m[0], m[1], m[0] / Math.Max(1e-9, m[1]), m[2], m[3], m[2] / Math.Max(1e-9, m[3])));
+            Debug.Log(string.Format(inv, "Mirror bench ({6} x {6}): median frame {0:0.00} ms in view with the mirror on, {1:0.00} ms off ({2:0.00}x); out of view {3:0.00} ms on, {4:0.00} ms off ({5:0.00}x)",
+                m[0], m[1], m[0] / Math.Max(1e-9, m[1]), m[2], m[3], m[2] / Math.Max(1e-9, m[3]), Mirror!.m_TextureSize));
         }
     }
 }

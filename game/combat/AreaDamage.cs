@@ -72,7 +72,7 @@ public sealed class AreaDamage : Behaviour
             e.GetComponent<HitFlash>()?.Flash();
             hits++;
         }
-        if (ShakeCamera > 0f) Camera.Main?.GetComponent<OrbitCamera>()?.Shake(ShakeCamera, 0.35f);
+        if (ShakeCamera > 0f && PlayerSettings.ShakeAllowed) Camera.Main?.GetComponent<OrbitCamera>()?.Shake(ShakeCamera, 0.35f);
         return hits;
     }
 }

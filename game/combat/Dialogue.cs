@@ -287,5 +287,8 @@ public class ShakeCameraC : Behaviour
     public float shakeValue = 0.3f;
     public float shakeDuration = 0.3f;
 
-    protected override void Start() => Camera.Main?.GameObject.GetComponent<OrbitCamera>()?.Shake(shakeValue, shakeDuration);
+    protected override void Start()
+    {
+        if (PlayerSettings.ShakeAllowed) Camera.Main?.GameObject.GetComponent<OrbitCamera>()?.Shake(shakeValue, shakeDuration);
+    }
 }

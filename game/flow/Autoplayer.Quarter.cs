@@ -18,15 +18,24 @@ public sealed partial class Autoplayer
     public List<string> QuarterLog { get; } = new();
     public bool QuarterTripDone { get; private set; }
 
+    /// <summary>Raised with each step of the trip as it is logged.</summary>
+    public event Action<string>? QuarterStep;
+
     private bool quarterEntered;
     private int killsAtEntry;
     private float nextKey, nextStrike;
     private bool summoned;
 
+    private void Note(string step)
+    {
+        if (QuarterLog.Contains(step)) return;
+        QuarterLog.Add(step);
+        QuarterStep?.Invoke(step);
+    }
+
     private void QuarterSceneChanged(string scene)
     {
-        host.Input.SetAxis("Horizontal", 0f);
-        host.Input.SetAxis("Vertical", 0f);
+        Stand();
         nextKey = nextStrike = 0f;
         if (scene == SceneNames.Level1)
         {
@@ -37,7 +46,7 @@ public sealed partial class Autoplayer
         else if (scene == SceneNames.GameScene && quarterEntered && !QuarterTripDone && QuarterLog.Contains("killed"))
         {
             QuarterTripDone = true;
-            QuarterLog.Add("home");
+            Note("home");
             if (StopAfterQuarterTrip) Done = true;
         }
     }
@@ -51,11 +60,11 @@ public sealed partial class Autoplayer
             .GetComponentsInChildren<GateOutOfMission>().FirstOrDefault();
         if (hero == null || gate == null || world.Layout == null) return false;
         State = "to the quarter gate";
-        if (!QuarterLog.Contains("gate")) QuarterLog.Add("gate");
+        Note("gate");
         var pos = hero.Transform.Position;
         var target = gate.Transform.Position;
         var want = Vector3.Distance(Flat(pos), Flat(target)) < 6f ? Dir(pos, target) : Dir(pos, world.Layout.NextWaypoint(pos, target));
-        MissionStick.Value = ToStick(Unstuck(pos, want));
+        Walk(Unstuck(pos, want));
         return true;
     }
 
@@ -91,7 +100,7 @@ public sealed partial class Autoplayer
             Walk(Unstuck(pos, Dir(pos, warden) * (d < 3f ? 0.4f : 1f)));
             return;
         }
-        if (!QuarterLog.Contains("talked")) QuarterLog.Add("talked");
+        Note("talked");
 
         if (Game_Controls.Kills <= killsAtEntry)
         {
@@ -115,7 +124,7 @@ public sealed partial class Autoplayer
             else Walk(Unstuck(pos, Around(pos, at)));
             return;
         }
-        if (!QuarterLog.Contains("killed")) QuarterLog.Add("killed");
+        Note("killed");
 
         State = "to the gate home";
         var gate = world.GatePortal!.Transform.Position;
@@ -155,13 +164,5 @@ public sealed partial class Autoplayer
             stuckCheckAt = sceneClock + 1.2f;
         }
         return sceneClock < sidestepUntil ? sidestep : want;
-    }
-
-    /// <summary>Walks through the movement axes the hero's motor reads, relative to the camera as a player's keys are.</summary>
-    private void Walk(Vector3 world)
-    {
-        var stick = ToStick(world);
-        host.Input.SetAxis("Horizontal", stick.X);
-        host.Input.SetAxis("Vertical", stick.Y);
     }
 }

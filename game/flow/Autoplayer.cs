@@ -60,7 +60,7 @@ public sealed partial class Autoplayer : IDisposable
 
     private void Tick()
     {
-        if (Done) { MissionStick.Value = Vector2.Zero; return; }
+        if (Done) { Stand(); return; }
         if (HandleAd()) return;
         var scene = host.SceneManager.ActiveScene;
         if (scene.Handle != lastSceneHandle)
@@ -121,11 +121,13 @@ public sealed partial class Autoplayer : IDisposable
         // Before the screen's first lock check every mission looks locked: wait (the time limit ends a real dead end).
         if (NextMission() is not { } n) { State = "no mission open"; return; }
         State = $"picking mission {n}";
-        if (n > MissionSelectionScene.PerPage && !pagedForward)
+        // The screen may open on the second page already: then there is nothing to turn.
+        if (n > MissionSelectionScene.PerPage && !pagedForward && GameObject.Find("First_levels") != null)
         {
             if (Click("NextPage")) pagedForward = true;
             return;
         }
+        if (n <= MissionSelectionScene.PerPage && GameObject.Find("First_levels") == null) { Click("PrevPage"); return; }
         Click(MissionSelectionScene.ButtonName(n));
     }
 
@@ -189,7 +191,7 @@ public sealed partial class Autoplayer : IDisposable
         framesInMission = 0;
         reported = false;
         nextFire = nextPower = 0f;
-        MissionStick.Value = Vector2.Zero;
+        Stand();
     }
 
     private void Mission()
@@ -203,19 +205,19 @@ public sealed partial class Autoplayer : IDisposable
         if ((won || lost) && !reported) Report(won);
         if (hud.VictoryPanel.ActiveInHierarchy)
         {
-            MissionStick.Value = Vector2.Zero;
+            Stand();
             if (MissionLimit > 0 && Reports.Count >= MissionLimit) { Done = true; return; }
             Click("NextButton");
             return;
         }
         if (lost)
         {
-            MissionStick.Value = Vector2.Zero;
+            Stand();
             if (!RetryOnDefeat || (MissionLimit > 0 && Reports.Count >= MissionLimit)) { Done = true; return; }
             Click("DefeatRestartButton");
             return;
         }
-        if (won) { MissionStick.Value = Vector2.Zero; return; }
+        if (won) { Stand(); return; }
         if (hud.PausePanel.ActiveInHierarchy) { State = "paused"; Click("ResumeButton"); return; }
         if (hud.FunPanel.ActiveInHierarchy) { State = "fun panel"; Click("FunCloseButton"); return; }
         if (hud.Instruction.ActiveInHierarchy)
@@ -224,7 +226,7 @@ public sealed partial class Autoplayer : IDisposable
             if (sceneClock - readSince > 1f) Click("ContinueButton");
             return;
         }
-        if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; return; }
+        if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; Stand(); return; }
         if (HeadForQuarter(world)) return;
         State = "fighting";
         Fight(world);
@@ -244,9 +246,9 @@ public sealed partial class Autoplayer : IDisposable
     {
         var hero = world.Heroes.FirstOrDefault(h => h.ActiveInHierarchy);
         var layout = world.Layout;
-        if (hero == null || layout == null) { MissionStick.Value = Vector2.Zero; return; }
+        if (hero == null || layout == null) { Stand(); return; }
         var pos = hero.Transform.Position;
-        var motor = hero.GetComponent<HeroMotor>();
+        var motor = hero.GetComponent<HeroAim>();
 
         // Low on hit points: fetch a pickup if the mission has one.
         Vector3? goal = null;
@@ -269,12 +271,12 @@ public sealed partial class Autoplayer : IDisposable
         if (goal == null)
         {
             // No one left to fight: the objectives. Walking into a terminal hacks it; a revive point wants its button.
-            if (Click("ReviveButton")) { MissionStick.Value = Vector2.Zero; return; }
+            if (Click("ReviveButton")) { Stand(); return; }
             var m = world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)];
             goal = Nearest(pos, m.GetComponentsInChildren<KilPLUSPLUS>().Select(k => k.GameObject)
                 .Concat(m.GetComponentsInChildren<Revive>().Where(r => r.GetComponent<SphereCollider>()?.Enabled == true).Select(r => r.GameObject)));
         }
-        if (goal is not { } target) { MissionStick.Value = Vector2.Zero; return; }
+        if (goal is not { } target) { Stand(); return; }
 
         float dist = Vector3.Distance(Flat(pos), Flat(target));
         bool sight = layout.ClearLine(pos, target);
@@ -308,7 +310,7 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sceneClock + 1.5f;
         }
         if (sceneClock < sidestepUntil) want = sidestep;
-        MissionStick.Value = ToStick(want);
+        Walk(want);
 
         if (foe == null) return;
         bool aimed = motor?.AimTarget != null;
@@ -367,6 +369,21 @@ public sealed partial class Autoplayer : IDisposable
     }
 
     /// <summary>A world direction as the stick that walks it, seen from the camera the hero's motion is relative to.</summary>
+    /// <summary>Walks through the movement axes, as a gamepad's stick does, relative to the camera; never past a full stick.</summary>
+    private void Walk(Vector3 world)
+    {
+        var stick = ToStick(world);
+        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
+        host.Input.SetAxis("Horizontal", stick.X);
+        host.Input.SetAxis("Vertical", stick.Y);
+    }
+
+    private void Stand()
+    {
+        host.Input.SetAxis("Horizontal", 0f);
+        host.Input.SetAxis("Vertical", 0f);
+    }
+
     private static Vector2 ToStick(Vector3 world)
     {
         var cam = Camera.Main;

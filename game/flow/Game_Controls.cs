@@ -71,9 +71,9 @@ public class Game_Controls : Behaviour
 
         // A mission number with no entry shows no set-up; the rest of the start-up still runs.
         int mission = PlayerPrefs.GetInt(PrefKeys.CurrentMission, 0);
-        if (mission >= 1 && mission <= Missions.Length && !SetShown(Missions[mission - 1], true)) return;
+        if (mission >= 1 && mission <= Missions.Length && !Shown.Set(Missions[mission - 1], true)) return;
 
-        if (!SetShown(Inputs, false)) return;
+        if (!Shown.Set(Inputs, false)) return;
         AdsManager.Find()?.ShowSmallBanner(BannerPosition.Top);
         Invoke(nameof(Startf), 15f);
         StartCoroutine(Delay());
@@ -91,22 +91,22 @@ public class Game_Controls : Behaviour
     {
         if (!ShowBalance()) return;
         foreach (var p in Players)
-            if (!SetShown(p, false)) return;
+            if (!Shown.Set(p, false)) return;
         Kill_Icone = false;
-        if (!SetShown(Defeat_Panel, false) || !SetShown(Instruction, true) || !SetShown(PlayerIcon, false)) return;
+        if (!Shown.Set(Defeat_Panel, false) || !Shown.Set(Instruction, true) || !Shown.Set(PlayerIcon, false)) return;
         ShowPlayer();
         PlayerDeath = false;
         Check = false;
         if (!Stop(VictorySound) || !Stop(Defeat_Sound)) return;
         DefeatCheck = false;
-        if (!SetShown(Mc_P, false) || !SetShown(PlayerIcon, true)) return;
-        SetShown(Inputs, false);
+        if (!Shown.Set(Mc_P, false) || !Shown.Set(PlayerIcon, true)) return;
+        Shown.Set(Inputs, false);
     }
 
     public void Continue()
     {
-        if (!SetShown(Instruction, false)) return;
-        SetShown(Inputs, true);
+        if (!Shown.Set(Instruction, false)) return;
+        Shown.Set(Inputs, true);
     }
 
     protected override void LateUpdate()
@@ -127,7 +127,7 @@ public class Game_Controls : Behaviour
 
         if (Kill_Icone)
         {
-            if (!Play(Kill_Sound) || !SetShown(Kill_Enemy_icon, true)) return;
+            if (!Play(Kill_Sound) || !Shown.Set(Kill_Enemy_icon, true)) return;
             StartCoroutine(icondelay());
             Kill_Icone = false;
         }
@@ -153,7 +153,7 @@ public class Game_Controls : Behaviour
         });
         if (!recorded) return;
         Debug.Log("123");
-        if (!SetShown(Mc_P, true)) return;
+        if (!Shown.Set(Mc_P, true)) return;
         StartCoroutine(Success());
     }
 
@@ -166,9 +166,9 @@ public class Game_Controls : Behaviour
         int n = PlayerPrefs.GetInt(PrefKeys.CurrentMission);
         PlayerPrefs.SetInt(PrefKeys.MissionRecord(n), 1);
         yield return Wait.Seconds(3f);
-        _ = SetShown(Mc_P, false) && SetShown(Robot_Controle, false) && SetShown(Victory_Panel, true)
-            && SetShown(Car_Canves, false) && SetShown(Health_Canves, false) && SetShown(Drone_Canves, false)
-            && SetShown(Min_Map, false);
+        _ = Shown.Set(Mc_P, false) && Shown.Set(Robot_Controle, false) && Shown.Set(Victory_Panel, true)
+            && Shown.Set(Car_Canves, false) && Shown.Set(Health_Canves, false) && Shown.Set(Drone_Canves, false)
+            && Shown.Set(Min_Map, false);
     }
 
     /// <summary>The defeat, at once: pays nothing, records nothing.</summary>
@@ -177,9 +177,9 @@ public class Game_Controls : Behaviour
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
         ads?.ShowMediumBanner(BannerPosition.BottomLeft);
-        _ = Play(Defeat_Sound) && SetShown(Defeat_Panel, true) && SetShown(Robot_Controle, false)
-            && SetShown(Car_Canves, false) && SetShown(Health_Canves, false) && SetShown(Drone_Canves, false)
-            && SetShown(Min_Map, false) && SetMiniMapCanvas(false);
+        _ = Play(Defeat_Sound) && Shown.Set(Defeat_Panel, true) && Shown.Set(Robot_Controle, false)
+            && Shown.Set(Car_Canves, false) && Shown.Set(Health_Canves, false) && Shown.Set(Drone_Canves, false)
+            && Shown.Set(Min_Map, false) && SetMiniMapCanvas(false);
     }
 
     // ---- panel buttons ----
@@ -188,7 +188,7 @@ public class Game_Controls : Behaviour
     {
         if (!SetMiniMapCanvas(false)) return;
         AdsManager.Find()?.ShowMediumBanner(BannerPosition.BottomLeft);
-        if (!SetShown(Min_Map, false) || !SetShown(Pause_panel, true)) return;
+        if (!Shown.Set(Min_Map, false) || !Shown.Set(Pause_panel, true)) return;
         // One millionth, not 0: scaled waits crawl rather than stop.
         Time.timeScale = 1e-6f;
     }
@@ -198,7 +198,7 @@ public class Game_Controls : Behaviour
         var ads = AdsManager.Find();
         ads?.ShowInterstitial();
         ads?.HideMediumBannerEvent();
-        if (!SetShown(Min_Map, true) || !SetMiniMapCanvas(true) || !SetShown(Pause_panel, false)) return;
+        if (!Shown.Set(Min_Map, true) || !SetMiniMapCanvas(true) || !Shown.Set(Pause_panel, false)) return;
         Time.timeScale = 1f;
     }
 
@@ -236,21 +236,21 @@ public class Game_Controls : Behaviour
     private IEnumerator icondelay()
     {
         yield return Wait.Seconds(1.5f);
-        SetShown(Kill_Enemy_icon, false);
+        Shown.Set(Kill_Enemy_icon, false);
     }
 
     // The bonus timer; nothing starts it, the scene decides whether the bonus button is ever offered.
     private IEnumerator bounsdelay()
     {
         yield return Wait.Seconds(60f);
-        if (!SetShown(Bouns_btn, true)) yield break;
+        if (!Shown.Set(Bouns_btn, true)) yield break;
         StartCoroutine(bounsdelay1());
     }
 
     private IEnumerator bounsdelay1()
     {
         yield return Wait.Seconds(10f);
-        if (!SetShown(Bouns_btn, false)) yield break;
+        if (!Shown.Set(Bouns_btn, false)) yield break;
         StartCoroutine(bounsdelay1());
     }
 
@@ -278,13 +278,6 @@ public class Game_Controls : Behaviour
     {
         if (!text.Alive()) return false;
         text!.text = value;
-        return true;
-    }
-
-    private static bool SetShown(GameObject? go, bool shown)
-    {
-        if (!go.Alive()) return false;
-        go!.SetActive(shown);
         return true;
     }
 

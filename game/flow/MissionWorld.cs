@@ -2,7 +2,7 @@ using Platform;
 
 namespace Game.Flow;
 
-/// <summary>Everything the bot and the tests look at, kept on the scene's "World" object.</summary>
+/// <summary>Everything the bot and the tests look at, kept with the mission scene.</summary>
 public sealed class MissionWorld : Behaviour
 {
     public CityLayout? Layout;
@@ -12,5 +12,5 @@ public sealed class MissionWorld : Behaviour
     public GameObject? CarR, CarY, Drone;
     public int Mission;
 
-    public static MissionWorld? Current => GameObject.Find("World")?.GetComponent<MissionWorld>();
+    public static MissionWorld? Current => SceneWorld<MissionWorld>.Current;
 }

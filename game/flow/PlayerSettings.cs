@@ -84,6 +84,9 @@ public sealed class PlayerSettings
     }
 
     public int this[Setting s] => values[s];
+
+    /// <summary>Whether the view may shake (hits, quakes, scripted shocks): some players get sick from it.</summary>
+    public static bool ShakeAllowed => Current.On(CameraShake);
     public bool On(Setting s) => values[s] != 0;
 
     /// <summary>Changes a setting, stores it at once and applies it; a value the setting does not allow is refused.</summary>

@@ -12,13 +12,6 @@ public interface ICutsceneChain
 /// <summary>Chain steps share these: a missing object ends the chain, a shown object is shown as a whole.</summary>
 internal static class Chain
 {
-    public static bool Show(GameObject? go, bool on)
-    {
-        if (!go.Alive()) return false;
-        go!.SetActive(on);
-        return true;
-    }
-
     public static bool Play(GameObject? go, string state)
     {
         if (!go.Alive()) return false;
@@ -43,7 +36,7 @@ public class AccidentCutscene : Behaviour, ICutsceneChain
 
     public void Nextscene()
     {
-        if (!Chain.Show(Next, true)) return;
+        if (!Shown.Set(Next, true)) return;
         StartCoroutine(playeranim());
     }
 
@@ -52,13 +45,13 @@ public class AccidentCutscene : Behaviour, ICutsceneChain
         yield return Wait.Realtime(0.5f);
         if (!Chain.Play(Player, "Death")) yield break;
         yield return Wait.Realtime(delay);
-        Chain.Show(NextSceneForPlayerrevive, true);
+        Shown.Set(NextSceneForPlayerrevive, true);
     }
 
     public void SkipToEnd()
     {
         Chain.Halt(this);
-        if (Chain.Show(Next, true) && Chain.Play(Player, "Death")) Chain.Show(NextSceneForPlayerrevive, true);
+        if (Shown.Set(Next, true) && Chain.Play(Player, "Death")) Shown.Set(NextSceneForPlayerrevive, true);
     }
 }
 
@@ -69,25 +62,25 @@ public class FireBreathCutscene : Behaviour, ICutsceneChain
 
     public void fire()
     {
-        if (!Chain.Show(enemyfire, true)) return;
+        if (!Shown.Set(enemyfire, true)) return;
         Invoke(nameof(blast), 1f);
     }
 
     public void blast()
     {
-        if (!Chain.Show(blackcar, true)) return;
+        if (!Shown.Set(blackcar, true)) return;
         Invoke(nameof(NextScene), 1.5f);
     }
 
     public void NextScene()
     {
-        if (Chain.Show(next, true)) Chain.Show(old, false);
+        if (Shown.Set(next, true)) Shown.Set(old, false);
     }
 
     public void SkipToEnd()
     {
         Chain.Halt(this);
-        if (Chain.Show(enemyfire, true) && Chain.Show(blackcar, true)) NextScene();
+        if (Shown.Set(enemyfire, true) && Shown.Set(blackcar, true)) NextScene();
     }
 }
 
@@ -100,7 +93,7 @@ public class CutSceneOn : Behaviour, ICutsceneChain
 
     public void CutsceneTrue()
     {
-        if (!Chain.Show(Cutscene, true)) return;
+        if (!Shown.Set(Cutscene, true)) return;
         EngineObject.Destroy(Cutscene, 15f);
     }
 
@@ -118,7 +111,7 @@ public class cutsceneparticleon : Behaviour, ICutsceneChain
 {
     public GameObject? Particle1, particle2, planeblack, Enemy2;
 
-    public void particle1on() => Chain.Show(Particle1, true);
+    public void particle1on() => Shown.Set(Particle1, true);
 
     public void Particle2on()
     {
@@ -126,9 +119,9 @@ public class cutsceneparticleon : Behaviour, ICutsceneChain
         Invoke(nameof(PON), 2.2f);
     }
 
-    public void PON() => Chain.Show(particle2, true);
+    public void PON() => Shown.Set(particle2, true);
 
-    public void planeon() => Chain.Show(planeblack, true);
+    public void planeon() => Shown.Set(planeblack, true);
 
     public void SkipToEnd()
     {
@@ -153,19 +146,19 @@ public class enemyInCar : Behaviour, ICutsceneChain
 
     public void OFF()
     {
-        if (!Chain.Show(Enemy, false)) return;
+        if (!Shown.Set(Enemy, false)) return;
         Invoke(nameof(Scene2), 0.8f);
     }
 
     public void Scene2()
     {
-        if (Chain.Show(NextScene, true)) Chain.Show(OldScene, false);
+        if (Shown.Set(NextScene, true)) Shown.Set(OldScene, false);
     }
 
     public void SkipToEnd()
     {
         Chain.Halt(this);
-        if (Chain.Play(Enemy, "WorkerPickaxeTransition") && Chain.Show(Enemy, false)) Scene2();
+        if (Chain.Play(Enemy, "WorkerPickaxeTransition") && Shown.Set(Enemy, false)) Scene2();
     }
 }
 
@@ -176,7 +169,7 @@ public class Enemytakeheli : Behaviour, ICutsceneChain
 
     public void EnemyOnHeli()
     {
-        if (Chain.Show(EnemyOn, true)) Chain.Show(previousCam, false);
+        if (Shown.Set(EnemyOn, true)) Shown.Set(previousCam, false);
     }
 
     public void SkipToEnd() => EnemyOnHeli();

@@ -3,7 +3,8 @@ using Platform;
 
 namespace Game.Hero;
 
-/// <summary>The stick of the mission: the on-screen joystick, the keys, the gamepad or the bot write it; the hero reads it.</summary>
+/// <summary>The on-screen stick of the mission, which only the touch stick writes; the hero walks by it plus the movement
+/// axes that the keys, the gamepad and the bot drive.</summary>
 public static class MissionStick
 {
     private sealed class S { public Vector2 Value; }

@@ -125,45 +125,38 @@ public class Shooting_Handling : Behaviour
     private IEnumerator delayNew()
     {
         yield return Wait.Seconds(0.8f);
-        if (!Show(Prtcl, true)) yield break;
+        if (!Shown.Set(Prtcl, true)) yield break;
         yield return Wait.Seconds(1f);
-        Show(Prtcl, false);
+        Shown.Set(Prtcl, false);
     }
 
     private IEnumerator delayNeww()
     {
         yield return Wait.Seconds(0.4f);
-        if (!Show(Col, true)) yield break;
+        if (!Shown.Set(Col, true)) yield break;
         yield return Wait.Seconds(0.4f);
-        Show(Col, false);
+        Shown.Set(Col, false);
     }
 
     private IEnumerator delayNew6()
     {
         yield return Wait.Seconds(2f);
-        if (!Show(GPrtcl, true)) yield break;
+        if (!Shown.Set(GPrtcl, true)) yield break;
         yield return Wait.Seconds(1f);
-        Show(GPrtcl, false);
+        Shown.Set(GPrtcl, false);
     }
 
     private IEnumerator newpodelay()
     {
         yield return Wait.Realtime(2f);
-        if (!Show(NewSpiderpower1, true)) yield break;
+        if (!Shown.Set(NewSpiderpower1, true)) yield break;
         yield return Wait.Realtime(1.5f);
-        Show(NewSpiderpower1, false);
+        Shown.Set(NewSpiderpower1, false);
     }
 
     private static void SpawnAt(GameObject? effect, GameObject? point)
     {
         if (effect == null || !point.Alive()) return;
         EngineObject.Destroy(EngineObject.Instantiate(effect, point!.Transform.Position, Quaternion.Identity), EffectLife);
-    }
-
-    private static bool Show(GameObject? o, bool shown)
-    {
-        if (!o.Alive()) return false;
-        o!.SetActive(shown);
-        return true;
     }
 }

@@ -14,15 +14,15 @@ public class ParticleOn : Behaviour, ICutsceneChain
     private IEnumerator waits()
     {
         yield return Wait.Realtime(delayparticle);
-        if (!Chain.Show(particleenemy, true)) yield break;
+        if (!Shown.Set(particleenemy, true)) yield break;
         yield return Wait.Realtime(1f);
-        Chain.Show(heliparticle, true);
+        Shown.Set(heliparticle, true);
     }
 
     public void SkipToEnd()
     {
         Chain.Halt(this);
-        if (Chain.Show(particleenemy, true)) Chain.Show(heliparticle, true);
+        if (Shown.Set(particleenemy, true)) Shown.Set(heliparticle, true);
     }
 }
 
@@ -73,13 +73,13 @@ public class BombFit : Behaviour, ICutsceneChain
         yield return Wait.Realtime(delay);
         GetComponent<Animator>()?.Play("BombFiting");
         yield return Wait.Realtime(2f);
-        if (Chain.Show(next, true)) Chain.Show(old, false);
+        if (Shown.Set(next, true)) Shown.Set(old, false);
     }
 
     public void SkipToEnd()
     {
         Chain.Halt(this);
         GetComponent<Animator>()?.Play("BombFiting");
-        if (Chain.Show(next, true)) Chain.Show(old, false);
+        if (Shown.Set(next, true)) Shown.Set(old, false);
     }
 }

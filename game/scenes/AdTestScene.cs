@@ -13,6 +13,7 @@ public static class AdTestScene
         UiKit.ScreenCamera();
 
         var canvas = UiKit.Canvas("AdTestCanvas");
+        canvas.AddComponent<MenuKeys>();
         UiKit.Backdrop(canvas);
         var demo = canvas.AddComponent<DemoScript>();
         UiKit.Title(canvas, "AD TEST PANEL", 88, 44);

@@ -16,6 +16,7 @@ public static class HeroSelectionScene
     {
         var at = new Vector3(-1.6f, 0, 0);
         var pedestal = ShowroomStage.Stage(at);
+        ShowroomOrbit.Attach(new Vector3(0.6f, 1.2f, 0));
         int n = Math.Min(HeroModels.Count, Prices.Length);
         var players = new GameObject?[n];
         var cars = new GameObject?[n];
@@ -66,15 +67,24 @@ public static class HeroSelectionScene
         label.CoinMark = priceRow.Transform.GetChild(0).GameObject;
         label.Price = sel.price;
 
-        sel.Health = StatRow(card, "Health", "HEALTH", 160, Palette.Good, 0.2f);
-        sel.Power = StatRow(card, "Power", "POWER", 230, Palette.Info, 0.15f);
-        sel.Damage = StatRow(card, "Damage", "DAMAGE", 300, Palette.Danger, 0.15f);
+        // The bars keep the selection's names; they show the hero's own power, speed and armor.
+        var shop = canvas.AddComponent<ShopButtons>();
+        shop.Selection = sel;
+        sel.Health = StatRow(card, "Health", HeroModels.StatNames[0].ToUpperInvariant(), 160, Palette.Danger, HeroModels.Stat(0, 0), out var v0);
+        sel.Power = StatRow(card, "Power", HeroModels.StatNames[1].ToUpperInvariant(), 230, Palette.Info, HeroModels.Stat(0, 1), out var v1);
+        sel.Damage = StatRow(card, "Damage", HeroModels.StatNames[2].ToUpperInvariant(), 300, Palette.Good, HeroModels.Stat(0, 2), out var v2);
+        shop.StatValues = new[] { v0, v1, v2 };
 
-        var buy = UiKit.Button(canvas, "BuyButton", "BUY", Anchor.Bottom, -60, -70, 300, 84, sel.BuyItem, ButtonStyle.Success, 36);
+        // Buy and play side by side: paging back onto an unowned hero shows both, and neither hides the other.
+        var buy = UiKit.Button(canvas, "BuyButton", "BUY", Anchor.Bottom, -170, -70, 300, 84, shop.AskToBuy, ButtonStyle.Success, 36);
         buy.GameObject.SetActive(false);
         sel.BuyBtn = buy.GameObject;
-        sel.PlayBtn = UiKit.Button(canvas, "PlayButton", "PLAY", Anchor.Bottom, -60, -70, 300, 84, sel.Start_btn, ButtonStyle.Primary, 40).GameObject;
+        var play = UiKit.Button(canvas, "PlayButton", "PLAY", Anchor.Bottom, 170, -70, 300, 84, sel.Start_btn, ButtonStyle.Primary, 30);
+        sel.PlayBtn = play.GameObject;
+        shop.PlayCaption = play.GameObject.GetComponentInChildren<Text>();
+        var toast = Toast.Build(canvas, -135);
         var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -70, 240, 70, sel.WatchVideoBtn, ButtonStyle.Secondary, 24);
+        video.OnClick.AddListener(toast.AfterVideoAsked);
         UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
         UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -70, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
 
@@ -82,15 +92,23 @@ public static class HeroSelectionScene
         UiKit.Label(box, "Heading", "NOT ENOUGH COINS", Anchor.Top, 0, 55, 560, 50, 36, Palette.Danger, bold: true);
         UiKit.Label(box, "Detail", "Watch a short video to earn 666 coins.", Anchor.Top, 0, 115, 540, 40, 24, Palette.Text);
         UiKit.CoinIcon(box, Anchor.Center, 0, 10, 56);
-        UiKit.Button(box, "BuyPanelWatch", "WATCH VIDEO", Anchor.Bottom, -130, -60, 240, 64, sel.WatchVideoBtn, ButtonStyle.Success, 24);
+        UiKit.Button(box, "BuyPanelWatch", "WATCH VIDEO", Anchor.Bottom, -130, -60, 240, 64, sel.WatchVideoBtn, ButtonStyle.Success, 24).OnClick.AddListener(toast.AfterVideoAsked);
         UiKit.Button(box, "BuyPanelClose", "CLOSE", Anchor.Bottom, 130, -60, 200, 64, sel.BuyHide, ButtonStyle.Muted, 24);
         panel.SetActive(false);
         sel.Buy_Panel = panel;
 
+        var confirm = UiKit.Dialog(canvas, "BuyConfirmPanel", 600, 300, out var cbox);
+        UiKit.Label(cbox, "Heading", "BUY THIS HERO?", Anchor.Top, 0, 55, 560, 50, 34, Palette.Text, bold: true);
+        shop.ConfirmQuestion = UiKit.Label(cbox, "Question", "", Anchor.Top, 0, 115, 540, 40, 26, Palette.Gold, bold: true);
+        UiKit.Button(cbox, "BuyConfirmYes", "BUY", Anchor.Bottom, -130, -55, 220, 64, shop.ConfirmBuy, ButtonStyle.Success, 26);
+        UiKit.Button(cbox, "BuyConfirmNo", "NOT NOW", Anchor.Bottom, 130, -55, 220, 64, shop.CancelBuy, ButtonStyle.Muted, 24);
+        confirm.SetActive(false);
+        shop.ConfirmPanel = confirm;
+
         canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
         {
-            new(MenuKeys.Confirm, new[] { "BuyPanelWatch", "PlayButton", "BuyButton" }),
-            new(MenuKeys.Cancel, new[] { "BuyPanelClose", "BackButton" }),
+            new(MenuKeys.Confirm, new[] { "BuyConfirmYes", "BuyPanelWatch", "PlayButton", "BuyButton" }),
+            new(MenuKeys.Cancel, new[] { "BuyConfirmNo", "BuyPanelClose", "BackButton" }),
             new(MenuKeys.Left, new[] { "PrevHero" }),
             new(MenuKeys.Right, new[] { "NextHero" }),
         };
@@ -102,9 +120,10 @@ public static class HeroSelectionScene
         b.GameObject.GetComponent<Image>()!.CornerRadius = 42;
     }
 
-    private static GameObject StatRow(GameObject card, string name, string caption, float y, Color color, float fill)
+    private static GameObject StatRow(GameObject card, string name, string caption, float y, Color color, float fill, out Text value)
     {
         UiKit.Label(card, name + "_Label", caption, Anchor.Top, 0, y, 320, 28, 20, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        value = UiKit.Label(card, name + "_Value", UiKit.Number((int)MathF.Round(fill * 100f)), Anchor.Top, 0, y, 320, 28, 20, Palette.Text, TextAnchor.MiddleRight, bold: true);
         return UiKit.Bar(card, name, Anchor.Top, 0, y + 32, 320, 22, color, fill);
     }
 }

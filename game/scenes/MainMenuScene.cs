@@ -47,6 +47,7 @@ public static class MainMenuScene
         UiKit.RoundButton(main, "MusicOn", "sound", "Music on", Anchor.BottomLeft, 70, -80, menu.volume_on, ButtonStyle.Success);
         UiKit.RoundButton(main, "MusicOff", "mute", "Music off", Anchor.BottomLeft, 170, -80, menu.volume_off, ButtonStyle.Muted);
         UiKit.Button(main, "ExitButton", "EXIT", Anchor.BottomRight, -110, -60, 170, 60, menu.exit_game, ButtonStyle.Danger, 26);
+        UiKit.Button(main, "SettingsButton", "SETTINGS", Anchor.BottomRight, -300, -60, 190, 60, SettingsPanel.Create().Open, ButtonStyle.Secondary, 24);
 
         // Profile card: the chosen picture, the name, and buttons to change either.
         var card = UiKit.Panel(main, "ProfileCard", Anchor.TopLeft, 200, 60, 360, 96);
@@ -121,6 +122,9 @@ public static class MainMenuScene
         var giveUp = cancel.GameObject.AddComponent<Nextscene>();
         giveUp.previous = nameLayer;
         cancel.OnClick.AddListener(giveUp.Sceneshift);
+        var escape = nameLayer.AddComponent<EscapeCancelsField>();
+        escape.Field = field;
+        escape.Cancel = cancel;
         cancel.GameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.Name, 0) != 0);
         editName.OnClick.AddListener(() =>
         {

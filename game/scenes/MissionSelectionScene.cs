@@ -39,17 +39,31 @@ public static class MissionSelectionScene
         sel.NumberOflevels = levels.Length;
         sel.First_levels = first;
 
+        var toast = Toast.Build(canvas, -115);
+        for (int m = 1; m <= MissionCount; m++)
+        {
+            int mission = m;
+            // A locked mission says what opens it.
+            levels[m - 1]?.GetComponent<Button>()?.OnClick.AddListener(() =>
+            {
+                if (!sel.IsUnlocked(mission)) toast.Show($"Mission {UiKit.Number(mission)} is locked: win mission {UiKit.Number(Math.Max(1, sel.NextLevel))} to go on.");
+            });
+        }
         var video = UiKit.Button(canvas, "WatchVideoButton", "FREE COINS", Anchor.BottomLeft, 150, -60, 240, 70, sel.watchvideo, ButtonStyle.Secondary, 24);
+        video.OnClick.AddListener(toast.AfterVideoAsked);
         UiKit.Label(video.GameObject, "Reward", "watch a video: +666", Anchor.Bottom, 0, 16, 240, 24, 16, Palette.TextDim);
         // The old quarter is a map of its own, open from the start.
         UiKit.Button(canvas, "OldQuarterButton", "OLD QUARTER >", Anchor.Bottom, 0, -60, 260, 62, () => SceneManager.LoadScene(SceneNames.Level1), ButtonStyle.Success, 22);
         UiKit.Button(canvas, "OtherGameButton", "MORE GAMES", Anchor.BottomRight, -120, -60, 200, 56, sel.Other_Game, ButtonStyle.Muted, 22);
 
-        // Confirm plays the mission that waits next, once its page is shown.
+        // The screen opens on the page of the mission that waits next; confirm plays it, and from the other page
+        // turns to it first.
         int highest = Enumerable.Range(1, MissionCount).LastOrDefault(n => PlayerPrefs.GetInt(PrefKeys.MissionCompleted(n), 0) == 1);
+        int waiting = Math.Min(highest + 1, MissionCount);
+        if (waiting > PerPage) first.SetActive(false);
         canvas.AddComponent<MenuKeys>().Bindings = new MenuKeys.Binding[]
         {
-            new(MenuKeys.Confirm, new[] { ButtonName(Math.Min(highest + 1, MissionCount)) }),
+            new(MenuKeys.Confirm, new[] { ButtonName(waiting), waiting > PerPage ? "NextPage" : "PrevPage" }),
             new(MenuKeys.Cancel, new[] { "BackButton" }),
             new(MenuKeys.Left, new[] { "PrevPage" }),
             new(MenuKeys.Right, new[] { "NextPage" }),

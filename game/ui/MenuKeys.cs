@@ -48,6 +48,8 @@ public sealed class MenuKeys : Behaviour
         if (typing || wasTyping) { ShowRing(); return; }
 
         CollectReachable();
+        // A button pressed with the pointer takes the focus, so keys go on from where the player is.
+        foreach (var b in reachable) if (b.IsPressed) Focused = b;
         KeepFocus();
         var input = GameHost.Current.Input;
         var map = GameActions.Map;
@@ -190,7 +192,9 @@ public sealed class MenuKeys : Behaviour
         {
             ring = new GameObject("FocusRing");
             UiKit.AddImage(ring, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
-            var inner = UiKit.Fill(ring, "Inner", 4);
+            var mid = UiKit.Fill(ring, "Mid", 2);
+            UiKit.AddImage(mid, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
+            var inner = UiKit.Fill(mid, "Inner", 3);
             UiKit.AddImage(inner, Color.White.WithAlpha(0.004f), 0, Color.White, catchesClicks: false);
         }
         if (ring.Transform.Parent != Focused.Transform)
@@ -200,7 +204,8 @@ public sealed class MenuKeys : Behaviour
             rt.Stretch(-7);
             float corner = (Focused.GetComponent<Image>()?.CornerRadius ?? 0) + 7;
             ring.GetComponent<Image>()!.CornerRadius = corner;
-            ring.Transform.Find("Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 4);
+            ring.Transform.Find("Mid")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 2);
+            ring.Transform.Find("Mid/Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 5);
         }
         ring.Transform.SetSiblingIndex(int.MaxValue);
         ring.SetActive(true);

@@ -90,7 +90,7 @@ public sealed class StatusStrip : Behaviour
         float k = GuiScale.Factor;
         float cx = Screen.width / k / 2f;
         var toast = CurrentToast;
-        if (toast.Length > 0) GUI.Label(GuiScale.Of(cx - 400, 64, 800, 32), toast, GuiScale.Style(noteStyle));
+        if (toast.Length > 0) GUI.Label(GuiScale.Of(cx - 400, 108, 800, 32), toast, GuiScale.Style(noteStyle));
         if (Time.unscaledTime < levelFlashUntil && s != null)
             GUI.Label(GuiScale.Of(cx - 300, 180, 600, 50), "LEVEL UP!  LEVEL " + N(s.level), GuiScale.Style(bigStyle));
     }

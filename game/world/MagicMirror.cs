@@ -72,6 +72,8 @@ public class MagicMirror : Behaviour
             reflectionCamera.ProjectionMatrix = cam.CalculateObliqueMatrix(clipPlane);
             reflectionCamera.CullingMask = m_ReflectLayers & ~(1 << NeverReflectedLayer);
             reflectionCamera.TargetTexture = m_ReflectionTexture;
+            // Only the mirror's part of the viewer's screen is ever looked up, so only that part needs drawing.
+            reflectionCamera.UsedRect = ViewVolume.ScreenRect(cam, rend);
 
             settings.InvertCulling = true;
             try

@@ -29,6 +29,22 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Without a character controller the hero stands on this height.</summary>
     public float GroundHeight;
 
+    /// <summary>Where the walk comes from, -1..1 on both axes relative to the view; the "Horizontal" and "Vertical" axes
+    /// when not set (a game adds its on-screen stick here).</summary>
+    public Func<Vector2>? Stick;
+
+    /// <summary>The button that jumps; empty for a hero that never jumps (its keys serve other controls).</summary>
+    public string JumpButton = "Jump";
+
+    /// <summary>The speed the hero is pressed down with while it stands, so the controller keeps touching the ground.</summary>
+    public float GroundedFall = 1f;
+
+    /// <summary>How far the stick must be pushed for the hero to turn; below it a slight tilt creeps without turning.</summary>
+    public float MinTurnInput = 0.001f;
+
+    /// <summary>The height the hero never sinks below at a point, for ground that is not all colliders; null for none.</summary>
+    public Func<Vector3, float>? Floor;
+
     private float verticalSpeed;
     private bool grounded = true;
 
@@ -43,7 +59,7 @@ public sealed class CharacterMotor : Behaviour
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
 
-        var input = held ? Vector2.Zero : new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        var input = held ? Vector2.Zero : Stick?.Invoke() ?? new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
         var view = View.Alive() ? View : Camera.Main?.Transform;
         var fwd = view != null ? view.Forward : Transform.Forward;
@@ -53,21 +69,27 @@ public sealed class CharacterMotor : Behaviour
         var move = fwd * input.Y + right * input.X;
         float speed = Input.GetKey(RunKey) ? RunSpeed : WalkSpeed;
 
+        // The controller knows best whether its last move, the motor's or a push, ended on the ground.
+        var cc = GetComponent<CharacterController>();
+        if (cc != null) grounded = cc.IsGrounded;
         if (grounded)
         {
-            verticalSpeed = -1f;
-            if (!held && Input.GetButtonDown("Jump")) { verticalSpeed = JumpSpeed; grounded = false; }
+            verticalSpeed = -GroundedFall;
+            if (!held && JumpButton.Length > 0 && Input.GetButtonDown(JumpButton)) { verticalSpeed = JumpSpeed; grounded = false; }
         }
         else verticalSpeed -= Gravity * dt;
 
-        if (move.LengthSquared() > 1e-6f) KitMath.TurnToward(Transform, Transform.Position + move, TurnSpeed * dt);
         Velocity = move * speed + new Vector3(0, verticalSpeed, 0);
-        var step = Velocity * dt;
-
-        var cc = GetComponent<CharacterController>();
+        var step = move * (speed * dt) + new Vector3(0, verticalSpeed * dt, 0);
         if (cc != null && cc.IsActiveAndEnabled)
         {
             grounded = (cc.Move(step) & CollisionFlags.Below) != 0;
+            if (Floor != null)
+            {
+                var p = Transform.Position;
+                float floor = Floor(p);
+                if (p.Y < floor) { Transform.Position = p with { Y = floor }; verticalSpeed = 0f; }
+            }
         }
         else
         {
@@ -76,6 +98,8 @@ public sealed class CharacterMotor : Behaviour
             else grounded = false;
             Transform.Position = p;
         }
+        if (move.LengthSquared() > MinTurnInput * MinTurnInput)
+            Transform.Rotation = Quat.RotateTowards(Transform.Rotation, Quat.LookRotation(move), TurnSpeed * dt);
         GetComponent<AnimatorDriver>()?.SetMoving(move.LengthSquared() > 1e-4f);
     }
 }

@@ -34,6 +34,17 @@ public sealed class Camera : EngineBehaviour
 
     /// <summary>When set with a target texture, the camera draws only when Render() is called.</summary>
     public bool RenderOnlyOnRequest { get; set; }
+
+    /// <summary>For a top-down orthographic camera (a map): when set, the renderer may draw the static world once into a
+    /// picture of its own and then draw only that picture and the layers in <see cref="LiveLayers"/>, which cost little.</summary>
+    public bool StaticFromPicture { get; set; }
+
+    /// <summary>With <see cref="StaticFromPicture"/>: the layers drawn live each time over the picture of the static world.</summary>
+    public int LiveLayers { get; set; } = -1;
+
+    /// <summary>The part of the view that is looked at (normalised over the viewport, from the bottom-left), or null for all of
+    /// it: a mirror's reflection is only seen through the mirror, so the window culls and draws only that part.</summary>
+    public Rect? UsedRect { get; set; }
     /// <summary>Width over height: from the target texture or the viewport, unless set (a mirror copies its viewer's).</summary>
     public float Aspect
     {

@@ -28,4 +28,24 @@ public static class ViewVolume
         }
         return outside == 0;
     }
+
+    /// <summary>Where a renderer's bounds fall in the camera's view, normalised over its viewport and clamped to it; null when
+    /// part of them lies behind the eye (the rectangle is then unbounded).</summary>
+    public static Rect? ScreenRect(Camera cam, Renderer r)
+    {
+        if (r is not MeshRenderer { Mesh: { } mesh }) return null;
+        var (min, max) = mesh.Bounds;
+        var toClip = r.Transform.LocalToWorldMatrix * cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1) * cam.ProjectionMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var p = Vector4.Transform(new Vector4(c, 1f), toClip);
+            if (p.W <= 1e-5f) return null;
+            float x = p.X / p.W * 0.5f + 0.5f, y = p.Y / p.W * 0.5f + 0.5f;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        x0 = Math.Clamp(x0, 0f, 1f); x1 = Math.Clamp(x1, 0f, 1f); y0 = Math.Clamp(y0, 0f, 1f); y1 = Math.Clamp(y1, 0f, 1f);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
 }

@@ -46,6 +46,9 @@ public sealed class Minimap : Behaviour
         Texture ??= new RenderTexture(TextureSize, TextureSize) { Name = "Minimap" };
         MapCamera.TargetTexture = Texture;
         MapCamera.RenderOnlyOnRequest = RenderEveryFrames > 1;
+        // The city seen from above changes only when its static shapes do: drawn once, then only the markers over it.
+        MapCamera.StaticFromPicture = true;
+        MapCamera.LiveLayers = 1 << MarkerLayer;
         if (Display.Alive()) Display!.Texture = Texture;
     }
 

@@ -57,8 +57,7 @@ public class ScriptTests
 
     private static GameHost HostWithButton(List<string> clicks)
     {
-        var host = new GameHost();
-        host.SceneManager.Register("A", _ =>
+        var host = Hosts.WithScene(_ =>
         {
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>().Stretch();
@@ -68,9 +67,8 @@ public class ScriptTests
             b.AddComponent<RectTransform>();
             b.AddComponent<Image>();
             b.AddComponent<Button>().OnClick.AddListener(() => { clicks.Add("Go"); SceneManager.LoadScene("B"); });
-        });
+        }, "A", frameTime: 1f / 60f);
         host.SceneManager.Register("B", _ => { });
-        host.LoadSceneNow("A");
         return host;
     }
 

@@ -36,6 +36,12 @@ public sealed partial class WindowSmokeTests
             int total = rows * cols;
             Assert.True(contrast > total / 10, $"the direct view shows almost nothing ({contrast} of {total} blocks)");
             Assert.True(bad <= total / 20, $"{bad} of {total} blocks of the mirror differ from the direct view mirrored");
+
+            // The city's mirrors as a mission places them: the landmark's glass from the street, kept for the record.
+            var city = Path.Combine(dir, "city.png");
+            (code, _, err) = Run(xvfb, new[] { "--scene", "MirrorCity", "--frames", "20", "--screenshot", city, "--data-dir", Path.Combine(dir, "data") });
+            Assert.True(code == 0, $"exit code {code}:\n{err}");
+            Keep(city, "mirror-city.png");
         }
         finally
         {

@@ -28,12 +28,13 @@ public static class OldQuarterScene
         public GameObject? Warden, GateHome, GatePortal, Shrine;
         public SpawnPlayerC? Spawner;
 
-        public static World? Current => GameObject.Find("QuarterWorld")?.GetComponent<World>();
+        public static World? Current => SceneWorld<World>.Current;
     }
 
     public static void Build(Scene scene)
     {
         var world = new GameObject("QuarterWorld").AddComponent<World>();
+        SceneWorld<World>.Set(scene, world);
         int heroIndex = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0), 0, HeroModels.Count - 1);
         SetSky();
         var fx = EffectTemplates.Create();
@@ -82,14 +83,14 @@ public static class OldQuarterScene
         s.FogColor = Color.Hex(0x2E2440);
         s.FogStartDistance = 25f;
         s.FogEndDistance = 140f;
-        s.AmbientLight = Color.Hex(0x5A5A78);
+        s.AmbientLight = Color.Hex(0x4A4452);
         s.AmbientIntensity = 1f;
         var moon = new GameObject("Moon");
         moon.Transform.EulerAngles = new Vector3(50, 30, 0);
         var light = moon.AddComponent<Light>();
         light.Type = LightType.Directional;
-        light.Color = Color.Hex(0xB8C4FF);
-        light.Intensity = 0.8f;
+        light.Color = Color.Hex(0xAEB8F0);
+        light.Intensity = 0.75f;
     }
 
     private static void BuildGround()
@@ -109,9 +110,9 @@ public static class OldQuarterScene
                 var b = MathF.Sqrt(x * x + z * z) < 11f ? plaza : rng.Value < 0.5f ? light : dark;
                 b.Quad(c, new Vector3(w, 0, 0), new Vector3(0, 0, w), Vec3.Up);
             }
-        Merged(root, "Flagstones", light, Mat(Color.Hex(0x8A7B66)));
-        Merged(root, "FlagstonesDark", dark, Mat(Color.Hex(0x6F6352)));
-        Merged(root, "Plaza", plaza, Mat(Color.Hex(0xB7A68A)));
+        Merged(root, "Flagstones", light, Mat(Color.Hex(0x9A8366)));
+        Merged(root, "FlagstonesDark", dark, Mat(Color.Hex(0x7A6750)));
+        Merged(root, "Plaza", plaza, Mat(Color.Hex(0xC2AA84)));
     }
 
     private static void Merged(GameObject parent, string name, MeshBuilder b, Material m)
@@ -234,7 +235,7 @@ public static class OldQuarterScene
         {
             var p = new Vector3(rng.Range(-size / 2 + 0.6f, size / 2 - 0.6f), 0.06f, rng.Range(-size / 2 + 0.6f, size / 2 - 0.6f));
             float s = rng.Range(0.6f, 1.4f);
-            Part(g, "Ember", PrimitiveType.Sphere, p, new Vector3(s, 0.12f, s), Glow(Ember, 2.4f)).AddComponent<GlowPulse>().Amount = 0.3f;
+            Part(g, "Ember", PrimitiveType.Sphere, p, new Vector3(s, 0.12f, s), Mat(Color.Hex(0xC8300A), Color.Hex(0xFF4A10) * 1.1f)).AddComponent<GlowPulse>().Amount = 0.3f;
         }
         var smoke = Node(g, "Flames", new Vector3(0, 0.2f, 0)).AddComponent<ParticleSystem>();
         smoke.RatePerSecond = 24f; smoke.StartLifetime = 1.1f; smoke.StartSpeed = 1.6f; smoke.StartSize = 0.5f; smoke.Spread = size * 0.35f;
@@ -595,7 +596,7 @@ public static class OldQuarterScene
         "Q / E, right mouse|turn the view",
         "F, left click|strike",
         "1|call your companion",
-        "E|talk, check (facing someone)",
+        "E|talk, check",
         "Return, E, Space|next page",
         "H|hide or show this help",
         "Escape, P|pause",
@@ -610,13 +611,15 @@ public static class OldQuarterScene
         var hud = new Hud();
         var canvas = UiKit.Canvas("QuarterCanvas", 5);
         hud.Canvas = canvas;
-        hud.Hint = UiKit.Label(canvas, "Hint", "", Anchor.Top, 0, 30, 900, 30, 20, Palette.Gold, bold: true);
+        // Below the top banner's place.
+        hud.Hint = UiKit.Label(canvas, "Hint", "", Anchor.Top, 0, 74, 900, 30, 20, Palette.Gold, bold: true);
         hud.Hint.Shadow = new Color(0, 0, 0, 0.85f);
 
         // The dialogue box across the bottom: the speaker, the typed page, what to press.
-        var box = UiKit.Panel(canvas, "DialogueBox", Anchor.Bottom, 0, -110, 900, 170, Color.Hex(0x15233D, 0.93f));
+        // Left of the help card, so the two never overlap.
+        var box = UiKit.Panel(canvas, "DialogueBox", Anchor.Bottom, -160, -110, 860, 170, Color.Hex(0x15233D, 0.93f));
         hud.Speaker = UiKit.Label(box, "Speaker", "", Anchor.TopLeft, 130, 24, 240, 30, 22, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
-        hud.DialogueText = UiKit.Label(box, "DialogueText", "", Anchor.TopLeft, 450, 95, 860, 100, 21, Palette.Text, TextAnchor.UpperLeft);
+        hud.DialogueText = UiKit.Label(box, "DialogueText", "", Anchor.TopLeft, 430, 95, 820, 100, 21, Palette.Text, TextAnchor.UpperLeft);
         hud.DialogueText.GameObject.AddComponent<AnimateText>();
         UiKit.Label(box, "Next", "Return / E: go on", Anchor.BottomRight, -110, -18, 200, 24, 15, Palette.TextDim, TextAnchor.MiddleRight);
         box.SetActive(false);

@@ -22,6 +22,8 @@ public static class MissionHudBindings
         Face(h.DroneLand, () => "LAND (" + BindingCaption.FirstKey(GameActions.Drone) + ")");
         Face(h.ReviveButton, () => "REVIVE (" + BindingCaption.FirstKey(GameActions.Revive) + ")");
         Face(h.Continue, () => "CONTINUE (" + BindingCaption.FirstKey(GameActions.Continue) + ")");
+        Face(h.FunWatch, () => "WATCH VIDEO (" + BindingCaption.FirstKey(GameActions.Watch) + ")");
+        Face(h.FunClose, () => "NO THANKS (" + BindingCaption.FirstKey(GameActions.NoThanks) + ")");
         // The car's and the drone's round controls name the one key each stands for.
         (Button, string)[] keyed =
         {
@@ -36,7 +38,12 @@ public static class MissionHudBindings
             BindingCaption.On(hint, () => "MOVE  (" + string.Concat(new[] { InputActions.MoveForward, InputActions.MoveLeft, InputActions.MoveBack, InputActions.MoveRight }
                 .Select(BindingCaption.FirstKey)) + ")");
 
+        h.PanelCanvas.AddComponent<PauseOnFocusLoss>();
+        h.PanelCanvas.AddComponent<HighContrastHud>().Roots = new[] { h.Controls, h.InfoCanvas, h.HealthCanvas };
         var box = h.PausePanel.Transform.Find("PausePanel_Box");
+        // The settings open over the pause panel; the mission stays paused behind them.
+        if (box != null)
+            UiKit.Button(box.GameObject, "PauseSettingsButton", "SETTINGS", Anchor.TopRight, -110, 50, 170, 50, SettingsPanel.Create().Open, ButtonStyle.Secondary, 20);
         int rows = MissionKeys.BindingRows().Length;
         for (int i = 0; i < rows; i++)
         {

@@ -29,10 +29,17 @@ public static partial class MissionScene
 
         var aim = Node(hero, "Aim", new Vector3(0, 1.35f, 0));
         aim.Tag = Tags.Robot_Direction;
-        var motor = hero.AddComponent<HeroMotor>();
-        motor.Aim = aim.Transform;
-        motor.Speed = 5.5f + 4f * info.Speed / 100f;
-        motor.Layout = layout;
+        // The hero walks on the kit's motor with the mission's stick, never runs nor jumps (Shift and Space are the
+        // drone's and the briefing's), and never sinks below the city's ground.
+        var motor = hero.AddComponent<CharacterMotor>();
+        motor.WalkSpeed = 5.5f + 4f * info.Speed / 100f;
+        motor.RunKey = KeyCode.None;
+        motor.JumpButton = "";
+        motor.GroundedFall = 2f;
+        motor.MinTurnInput = 0.1f;
+        motor.Stick = () => MissionStick.Combined;
+        motor.Floor = layout.GroundHeight;
+        hero.AddComponent<HeroAim>().Aim = aim.Transform;
         hero.AddComponent<StayOnStreets>().Layout = layout;
 
         // Muzzles at the hands, power points at the eyes, feet, chest and centre.

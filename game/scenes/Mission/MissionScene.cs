@@ -33,6 +33,7 @@ public static partial class MissionScene
 
         var worldGo = new GameObject("World");
         var world = worldGo.AddComponent<MissionWorld>();
+        SceneWorld<MissionWorld>.Set(scene, world);
         world.Layout = layout;
         world.Mission = mission;
 

@@ -12,6 +12,9 @@ public static class MissionShowpieces
     /// <summary>The mirrors' own surfaces sit on the layer reflections leave out, so a mirror never shows a stale picture of another.</summary>
     public const int MirrorLayer = MagicMirror.NeverReflectedLayer;
 
+    /// <summary>The city's mirrors draw their reflections at 512 x 512: at the default 256 a wall close up shows its texels.</summary>
+    public const int GameMirrorTexture = 512;
+
     public static void Place(int mission, Transform start, int heroIndex, GameObject missionSetup, GameObject drone)
     {
         MissionCutscenes.Place(mission, start, heroIndex);
@@ -76,34 +79,43 @@ public static class MissionShowpieces
         return mirror;
     }
 
-    /// <summary>A polished steel wall on the sidewalk ahead of the start, turned toward the street so the hero runs past it.</summary>
-    private static void MirrorWall(Transform start)
+    /// <summary>A polished steel wall on the sidewalk ahead of the start, turned half toward the start: from the start it shows
+    /// the street behind the hero, and the hero as he runs up to it.</summary>
+    public static MagicMirror MirrorWall(Transform start)
     {
         var ahead = Vector3.Normalize(start.Forward with { Y = 0 });
         var side = Vector3.Cross(Vec3.Up, ahead);
         var root = new GameObject("MirrorWall");
         var foot = start.Position + ahead * 12f - side * 7.6f;
-        root.Transform.SetPositionAndRotation(foot, Quat.LookRotation(Vector3.Transform(side, Quat.Euler(0, -25, 0))));
+        root.Transform.SetPositionAndRotation(foot, Quat.LookRotation(Vector3.Transform(side, Quat.Euler(0, 45, 0))));
         var frame = Mat(Color.Hex(0x2B2F36));
         Part(root, "Frame", PrimitiveType.Cube, new Vector3(0, 1.9f, -0.12f), new Vector3(4.6f, 3.4f, 0.2f), frame);
         Part(root, "Plinth", PrimitiveType.Cube, new Vector3(0, 0.2f, 0), new Vector3(5f, 0.4f, 0.8f), Mat(Color.Hex(0x4A4F58)));
         var normal = root.Transform.Forward;
-        Mirror(root, "MirrorSurface", root.Transform.TransformPoint(new Vector3(0, 1.95f, 0.0f)), normal, 4.2f, 3f, Color.Hex(0xE8EEF4));
+        // Twice the default size: the wall fills much of the view as the hero runs up to it.
+        var mirror = Mirror(root, "MirrorSurface", root.Transform.TransformPoint(new Vector3(0, 1.95f, 0.0f)), normal, 4.2f, 3f, Color.Hex(0xE8EEF4));
+        mirror.m_TextureSize = GameMirrorTexture;
+        return mirror;
     }
 
-    /// <summary>The city's tallest tower gets a glass face toward the start: the landmark reflects the street and the sky.</summary>
-    private static void TowerGlass(Vector3 from)
+    /// <summary>How far from the start the landmark tower may stand.</summary>
+    public const float LandmarkReach = 80f;
+
+    /// <summary>The tallest tower near the start gets a glass face toward it: the landmark reflects the street and the sky.</summary>
+    public static MagicMirror? TowerGlass(Vector3 from)
     {
         var city = GameObject.Find("City");
-        if (city == null) return;
+        if (city == null) return null;
         MeshRenderer? tallest = null;
         foreach (var r in city.GetComponentsInChildren<MeshRenderer>())
         {
             var n = r.GameObject.Name;
             if (!n.StartsWith("Building", StringComparison.Ordinal) || n.EndsWith("Top", StringComparison.Ordinal) || n.EndsWith("Roof", StringComparison.Ordinal)) continue;
+            // Among the towers round the start, so the player sees it from the first step.
+            if (Vector2.Distance(new Vector2(r.Transform.Position.X, r.Transform.Position.Z), new Vector2(from.X, from.Z)) > LandmarkReach) continue;
             if (tallest == null || r.Transform.LocalScale.Y > tallest.Transform.LocalScale.Y) tallest = r;
         }
-        if (tallest == null) return;
+        if (tallest == null) return null;
         var t = tallest.Transform;
         var size = t.LocalScale;
         var c = t.Position;
@@ -116,7 +128,17 @@ public static class MissionShowpieces
         // Just out from the window panes, and clear of the shopfronts at the foot.
         float bottom = 4.5f, height = size.Y - bottom - 0.5f;
         var centre = new Vector3(c.X, c.Y - size.Y / 2 + bottom + height / 2, c.Z) + normal * (half + 0.2f);
-        Mirror(root, "TowerGlass", centre, normal, width - 0.6f, height, Color.Hex(0xA9C4DE));
+        var glass = Mirror(root, "TowerGlass", centre, normal, width - 0.6f, height, Color.Hex(0x9DBCE0));
+        glass.m_TextureSize = GameMirrorTexture;
+        // Dark mullions over the glass, a floor apart and a bay apart, so it reads as a curtain wall and not as a hole.
+        var steel = Mat(Color.Hex(0x1E232B));
+        var along = Vector3.Cross(Vec3.Up, normal);
+        for (float y = 3.5f; y < height - 0.5f; y += 3.5f)
+            Part(root, "Transom", PrimitiveType.Cube, centre + Vec3.Up * (y - height / 2) + normal * 0.06f, Vector3.Abs(along * (width - 0.6f)) + new Vector3(0, 0.25f, 0) + Vector3.Abs(normal) * 0.1f, steel);
+        int bays = Math.Max(1, (int)(width / 6f));
+        for (int i = 1; i < bays; i++)
+            Part(root, "Mullion", PrimitiveType.Cube, centre + along * ((i / (float)bays - 0.5f) * (width - 0.6f)) + normal * 0.06f, new Vector3(0, height, 0) + Vector3.Abs(along) * 0.25f + Vector3.Abs(normal) * 0.1f, steel);
+        return glass;
     }
 
     // ---- the drone and the hero ----

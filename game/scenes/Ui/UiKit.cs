@@ -179,7 +179,8 @@ public static class UiKit
         b.GameObject.GetComponent<Image>()!.CornerRadius = d / 2;
         var symbol = Element(b.GameObject, "Icon", Anchor.Center, 0, 0, d * 0.5f, d * 0.5f);
         AddImage(symbol, Color.White, catchesClicks: false).Icon = icon;
-        if (caption.Length > 0) Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 160, 26, 18, Palette.TextDim);
+        // No wider than the button and a little more, so captions of round buttons in a row keep apart at any text size.
+        if (caption.Length > 0) Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, d + 24, 26, 18, Palette.TextDim);
         return b;
     }
 

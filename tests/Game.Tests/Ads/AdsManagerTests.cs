@@ -13,7 +13,7 @@ public sealed class AdsManagerTests
         public readonly GameHost Host;
         public Menu(bool offline = false, bool ready = true, RuntimePlatform platform = RuntimePlatform.Headless)
         {
-            Host = new GameHost(new HostOptions { Ads = new AdSettings { Manual = true }, Offline = offline, Platform = platform });
+            Host = new GameHost(new HostOptions { Ads = AdSetups.Manual, Offline = offline, Platform = platform });
             Host.SceneManager.Register(SceneNames.MainMenu, _ =>
             {
                 AdsObject.Ensure();
@@ -24,13 +24,7 @@ public sealed class AdsManagerTests
             if (ready) Ready();
         }
 
-        public void Ready()
-        {
-            Net.CompleteInitialisation();
-            Host.Frame();
-            Net.CompleteLoads();
-            Host.Frame();
-        }
+        public void Ready() => AdSetups.Ready(Host);
 
         public AdNetwork Net => Host.Ads.Network;
         public AdsManager Ads => AdsManager.Find()!;

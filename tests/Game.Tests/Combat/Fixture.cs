@@ -6,15 +6,9 @@ namespace Game.Tests.Combat;
 /// <summary>Headless hosts for the combat and hero tests: one frame is one physics step.</summary>
 internal static class Fixture
 {
-    public const float Step = 0.02f;
+    public const float Step = Hosts.Step;
 
-    public static GameHost Host(Action build, string scene = "Test")
-    {
-        var host = new GameHost(new HostOptions { FixedFrameTime = Step });
-        host.SceneManager.Register(scene, _ => build());
-        host.LoadSceneNow(scene);
-        return host;
-    }
+    public static GameHost Host(Action build, string scene = "Test") => Hosts.WithScene(_ => build(), scene);
 
     /// <summary>A host with one character carrying a status, past its first frame.</summary>
     public static (GameHost, StatusC) Character(Action<StatusC>? set = null, string tag = "Untagged", string name = "Knight")

@@ -1,4 +1,3 @@
-using Game.Scenes;
 using Game.Tests.Menus;
 using Platform;
 

@@ -19,7 +19,7 @@ internal sealed class MissionRig : IDisposable
     {
         WithAds = withAds;
         Enemies = enemies.Length > 0 ? enemies : new[] { 3, 5 };
-        Host = new GameHost(new HostOptions { Ads = new AdSettings { Manual = true }, Offline = offline });
+        Host = new GameHost(new HostOptions { Ads = AdSetups.Manual, Offline = offline });
         Host.SceneManager.Register(SceneNames.MainMenu, _ => { if (WithAds) AdsObject.Ensure(); });
         Host.SceneManager.Register(SceneNames.GameScene, BuildMission);
         Host.SceneManager.Register(SceneNames.LevelsLoading, _ => { });
@@ -41,13 +41,7 @@ internal sealed class MissionRig : IDisposable
     }
 
     /// <summary>Completes the networks' initialisation and every load, and lets the handlers run.</summary>
-    public void ReadyAds()
-    {
-        Net.CompleteInitialisation();
-        Host.Frame();          // the primary's completion handler runs and asks for the four loads
-        Net.CompleteLoads();
-        Host.Frame();          // loaded events handled
-    }
+    public void ReadyAds() => AdSetups.Ready(Host);
 
     public GameObject Obj(string name) => GameObject.Find(name) ?? Host.SceneManager.ActiveScene.GetRootGameObjects()
         .SelectMany(r => r.GetComponentsInChildren<Transform>(true)).Select(t => t.GameObject).First(g => g.Name == name);

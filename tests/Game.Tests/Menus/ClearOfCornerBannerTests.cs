@@ -20,7 +20,7 @@ public class ClearOfCornerBannerTests
     [Fact]
     public void The_pause_box_clears_the_corner_banner_and_stays_on_screen()
     {
-        using var host = Game.Tests.Scenes.MissionSceneTests.Load(2);
+        using var host = Missions.Load(2);
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");
         host.RunFrames(1);

@@ -7,6 +7,13 @@ public class HeroSelectionTests
     private static MenuHost Open(int coins = 0, Action<IPrefsStore>? more = null) =>
         new(SceneNames.PlayerSelection, p => { if (coins != 0) p.SetInt(PrefKeys.TotalCoins, coins); more?.Invoke(p); });
 
+    /// <summary>Presses buy and confirms the purchase when the confirmation comes up.</summary>
+    private static void Buy(MenuHost m)
+    {
+        m.Click("BuyButton");
+        if (GameObject.Find("BuyConfirmPanel") != null) m.Click("BuyConfirmYes");
+    }
+
     private static float[] Fills(PlayerSelection s) =>
         new[] { s.Health!, s.Power!, s.Damage! }.Select(b => b.GetComponent<Image>()!.FillAmount).ToArray();
 
@@ -60,7 +67,7 @@ public class HeroSelectionTests
         m.Host.Frame();
         var s = m.One<PlayerSelection>();
         m.Click("NextHero");
-        m.Click("BuyButton");
+        Buy(m);
         Assert.Equal(0, m.Coins);
         Assert.True(s.IsOwned(1));
         Assert.Equal("Selected", s.price!.Value);
@@ -93,7 +100,7 @@ public class HeroSelectionTests
         using var m = Open(coins: 500);
         m.Host.Frame();
         m.Click("NextHero");
-        if (buyFirst) m.Click("BuyButton");
+        if (buyFirst) Buy(m);
         m.Click("NextHero");
         m.Click("NextHero");
         m.Click("PrevHero"); // paging back shows play next to buy
@@ -130,7 +137,7 @@ public class HeroSelectionTests
         Assert.Equal(666, m.Coins);
         Assert.Equal("666", s.TotalCoins!.Value);
 
-        m.Click("BuyButton");
+        Buy(m);
         Assert.Equal(166, m.Coins);
         Assert.True(s.IsOwned(1));
         m.Click("NextHero");
@@ -155,6 +162,58 @@ public class HeroSelectionTests
         m.Click("BackButton");
         Assert.True(m.DismissAd("Interstitial"));
         Assert.Equal(SceneNames.MainMenu, m.Scene);
+    }
+
+    [Fact]
+    public void Paging_back_onto_an_unowned_hero_shows_buy_and_play_apart_and_play_names_the_hero_it_plays()
+    {
+        using var m = Open();
+        m.Host.Frame();
+        var s = m.One<PlayerSelection>();
+        Assert.Equal("PLAY", m.Object("PlayButton").GetComponentInChildren<Text>()!.Value);
+        m.Click("NextHero");
+        m.Click("NextHero");
+        m.Click("PrevHero");
+        m.Host.Frame();
+        Assert.True(s.BuyBtn!.ActiveInHierarchy && s.PlayBtn!.ActiveInHierarchy);
+        var (buy, play) = (s.BuyBtn.GetComponent<RectTransform>()!.ScreenRect, s.PlayBtn.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.False(buy.X < play.XMax && play.X < buy.XMax && buy.Y < play.YMax && play.Y < buy.YMax, $"buy {buy} and play {play} overlap");
+        Assert.Equal("PLAY AS " + HeroModels.Names[0].ToUpperInvariant(), m.Object("PlayButton").GetComponentInChildren<Text>()!.Value);
+        m.Click("PlayButton");
+        Assert.Equal(0, m.Host.Prefs.TryGetInt(PrefKeys.ItemInPlay, out var hero) ? hero : -1);
+    }
+
+    [Fact]
+    public void Each_hero_shows_its_own_stats_whatever_the_paging_and_a_purchase_is_confirmed_first()
+    {
+        using var m = Open(coins: 1500);
+        m.Host.Frame();
+        var s = m.One<PlayerSelection>();
+        float[] Expected(int hero) => Enumerable.Range(0, 3).Select(k => HeroModels.Stat(hero, k)).ToArray();
+        Assert.Equal(Expected(0), Fills(s));
+        for (int i = 0; i < 3; i++) m.Click("NextHero");
+        m.Click("PrevHero");
+        m.Host.Frame();
+        Assert.Equal(Expected(2), Fills(s));
+        Assert.Equal(UiKit.Number((int)MathF.Round(HeroModels.Stat(2, 0) * 100)), m.Object("Health_Value").GetComponent<Text>()!.Value);
+        m.Click("PrevHero");
+        m.Click("NextHero");
+        m.Host.Frame();
+        Assert.Equal(Expected(2), Fills(s));
+
+        m.Click("BuyButton");
+        Assert.True(m.Object("BuyConfirmPanel").ActiveSelf);
+        Assert.Equal($"Buy {HeroModels.Names[2]} for 1000 coins?", m.Object("Question").GetComponent<Text>()!.Value);
+        Assert.Equal(1500, m.Coins);
+        m.Host.Input.Press(KeyCode.Escape);
+        m.Host.Frame();
+        Assert.Null(GameObject.Find("BuyConfirmPanel"));
+        Assert.False(s.IsOwned(2));
+        m.Click("BuyButton");
+        m.Host.Input.Press(KeyCode.Return);
+        m.Host.Frame();
+        Assert.True(s.IsOwned(2));
+        Assert.Equal(500, m.Coins);
     }
 
     private sealed class Tolerance : IEqualityComparer<float>

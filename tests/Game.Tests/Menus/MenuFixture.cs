@@ -10,10 +10,7 @@ internal sealed class MenuHost : IDisposable
 
     public MenuHost(string? scene = SceneNames.MainMenu, Action<IPrefsStore>? prefs = null)
     {
-        var store = new MemoryPrefsStore();
-        prefs?.Invoke(store);
-        // The ad networks answer only by hand, so nothing loads or shows unless a test asks.
-        Host = new GameHost(new HostOptions { Prefs = store, Services = Services, Ads = new AdSettings { Manual = true } });
+        Host = new GameHost(new HostOptions { Prefs = Stores.Memory(prefs), Services = Services, Ads = AdSetups.Manual });
         GameScenes.RegisterAll(Host);
         if (scene != null) Host.LoadSceneNow(scene);
     }
@@ -27,10 +24,7 @@ internal sealed class MenuHost : IDisposable
         Host.MakeCurrent();
         AdsObject.Ensure();
         Host.Frame();
-        Net.CompleteInitialisation();
-        Host.Frame();
-        Net.CompleteLoads();
-        Host.Frame();
+        AdSetups.Ready(Host);
         return this;
     }
 

@@ -67,8 +67,7 @@ public class MissionSelectionTests
         using var m = Open(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11);
         m.Host.Frame();
         var s = m.One<level_selection>();
-        m.Click("NextPage");
-        Assert.False(s.First_levels!.ActiveSelf);
+        Assert.False(s.First_levels!.ActiveSelf); // it opens on the page of mission 12, the one that waits
         m.Click("PrevPage");
         Assert.True(s.First_levels.ActiveSelf);
         // Mission 14 sits on page 2, under page 1: its cover is hidden from view but still locks it.

@@ -11,7 +11,7 @@ public class AutoplayerTests
     [InlineData(12)]
     public void The_bot_wins_the_mission_through_the_controls(int mission)
     {
-        using var host = MissionSceneTests.Load(mission);
+        using var host = Missions.Load(mission);
         using var bot = new Autoplayer(host) { DriveMenus = false, MissionLimit = 1, RetryOnDefeat = false };
         Assert.True(host.RunUntil(() => bot.Done, 400f));
         var r = Assert.Single(bot.Reports);
@@ -24,7 +24,7 @@ public class AutoplayerTests
     [Fact]
     public void A_fallen_hero_is_reported_as_a_defeat_and_pays_nothing()
     {
-        using var host = MissionSceneTests.Load(3);
+        using var host = Missions.Load(3);
         using var bot = new Autoplayer(host) { DriveMenus = false, MissionLimit = 1, RetryOnDefeat = false };
         host.RunFor(16.5f);
         var hero = GameObject.FindWithTag(Tags.Player)!;

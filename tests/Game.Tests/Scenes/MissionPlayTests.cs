@@ -11,7 +11,7 @@ public class MissionPlayTests
     [Fact]
     public void A_hero_who_stands_still_in_mission_ten_is_beaten()
     {
-        using var host = MissionSceneTests.Load(10);
+        using var host = Missions.Load(10);
         var world = MissionWorld.Current!;
         host.RunFor(15.5f);
         Assert.True(world.Hud!.Instruction.ActiveSelf);
@@ -33,7 +33,7 @@ public class MissionPlayTests
     {
         for (int m = 1; m <= MissionPlans.Count; m++)
         {
-            using var host = MissionSceneTests.Load(m);
+            using var host = Missions.Load(m);
             host.RunFor(1f);
             var hero = GameObject.FindWithTag(Tags.Player)!.Transform;
             var ahead = hero.Forward with { Y = 0 };
@@ -51,7 +51,7 @@ public class MissionPlayTests
     [Fact]
     public void The_kill_notification_and_the_mission_complete_banner_do_not_cover_each_other()
     {
-        using var host = MissionSceneTests.Load(1);
+        using var host = Missions.Load(1);
         var hud = MissionWorld.Current!.Hud!;
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");

@@ -8,27 +8,17 @@ public class MissionSceneTests
     /// <summary>Mission 2 past its opening and briefing, with the controls in the player's hands.</summary>
     internal static GameHost Playing()
     {
-        var host = Load(2);
+        var host = Missions.Load(2);
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");
         host.RunFrames(1);
         return host;
     }
 
-    internal static GameHost Load(int mission, int hero = 0)
-    {
-        var host = new GameHost(new HostOptions());
-        host.Prefs.SetInt(PrefKeys.CurrentMission, mission);
-        host.Prefs.SetInt(PrefKeys.ItemInPlay, hero);
-        host.SceneManager.Register(SceneNames.GameScene, MissionScene.Build);
-        host.LoadSceneNow(SceneNames.GameScene);
-        return host;
-    }
-
     [Fact]
     public void Opening_then_briefing_then_the_controls_with_the_chosen_hero_at_the_start()
     {
-        using var host = Load(3, hero: 2);
+        using var host = Missions.Load(3, hero: 2);
         host.RunFor(1f);
         var world = MissionWorld.Current!;
         var hero = GameObject.FindWithTag(Tags.Player)!;
@@ -48,7 +38,7 @@ public class MissionSceneTests
     [Fact]
     public void Shots_fly_along_the_aim_and_bring_an_enemy_down()
     {
-        using var host = Load(1);
+        using var host = Missions.Load(1);
         host.RunFor(16f);
         host.ClickButton("ContinueButton");
         host.RunFrames(2);
@@ -79,7 +69,7 @@ public class MissionHudLayoutTests
     [InlineData("pause")]
     public void Shown_buttons_are_on_screen_and_apart(string state)
     {
-        using var host = MissionSceneTests.Load(7);
+        using var host = Missions.Load(7);
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");
         host.RunFrames(2);
@@ -125,7 +115,7 @@ public class MissionKeysTests
     [InlineData(KeyCode.JoystickButton5, "Power4")]
     public void A_key_presses_its_control(KeyCode key, string button)
     {
-        using var host = MissionSceneTests.Load(2);
+        using var host = Missions.Load(2);
         host.RunFor(15.2f);
         int clicks = 0;
         void Count() => clicks++;
@@ -294,7 +284,7 @@ public class MissionSetUpTests
         Assert.Null(MissionPlans.Of(0));
         Assert.Null(MissionPlans.Of(21));
 
-        using var host = MissionSceneTests.Load(1);
+        using var host = Missions.Load(1);
         var world = MissionWorld.Current!;
         Assert.Equal(20, world.Missions.Length);
         foreach (var plan in MissionPlans.All)

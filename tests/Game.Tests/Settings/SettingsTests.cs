@@ -1,3 +1,4 @@
+using Game.Ui;
 using Game.Tests.Menus;
 using Platform;
 
@@ -116,5 +117,77 @@ public class SettingsTests
         m.Host.LoadSceneNow(SceneNames.MainMenu);
         m.Host.Frame();
         Assert.False(GameObject.FindWithTag(Tags.BSound)?.GetComponent<AudioSource>()?.IsPlaying ?? false);
+    }
+
+    private static (MenuHost Menu, SettingsPanel Panel) OpenSettings(SettingsPanel.Page page)
+    {
+        var m = new MenuHost(SceneNames.MainMenu, p => p.SetInt(PrefKeys.Name, 1));
+        m.Host.RunFor(3.2f);
+        m.Click("SettingsButton");
+        var panel = m.One<SettingsPanel>();
+        panel.Show(page);
+        m.Host.Frame();
+        return (m, panel);
+    }
+
+    private static void Key(MenuHost m, KeyCode k)
+    {
+        m.Host.Input.Press(k);
+        m.Host.Frame();
+        m.Host.Frame();
+    }
+
+    /// <summary>Capturing a key that another action of the same place uses is refused and asked about: cancel keeps both,
+    /// swap moves it and gives the other action the old key; Escape ends a capture with nothing bound.</summary>
+    [Fact]
+    public void A_captured_key_that_clashes_is_asked_about_and_never_kept_silently()
+    {
+        var (m, panel) = OpenSettings(SettingsPanel.Page.Keyboard);
+        using var _ = m;
+        var map = PlayerSettings.Current.Actions;
+        panel.BeginCapture(GameActions.Fire, InputDevice.Keyboard, 0);
+        m.Host.Frame();
+        Key(m, KeyCode.C); // the car's key
+        Assert.Equal(GameActions.Car, panel.ClashWith);
+        Assert.Equal("F / Left click", map.Describe(GameActions.Fire, InputDevice.Keyboard));
+        Key(m, KeyCode.Return); // the prompt's focus is on cancel
+        Assert.Null(panel.ClashWith);
+        Assert.Equal("F / Left click", map.Describe(GameActions.Fire, InputDevice.Keyboard));
+        Assert.Equal("C", map.Describe(GameActions.Car, InputDevice.Keyboard));
+
+        panel.BeginCapture(GameActions.Fire, InputDevice.Keyboard, 0);
+        m.Host.Frame();
+        Key(m, KeyCode.C);
+        m.Click("SettingsSwap");
+        Assert.Equal("C / Left click", map.Describe(GameActions.Fire, InputDevice.Keyboard));
+        Assert.Equal("F", map.Describe(GameActions.Car, InputDevice.Keyboard));
+        Assert.Equal("C,Mouse0", m.Host.Prefs.TryGetString(PlayerSettings.BindingKey(GameActions.Fire, InputDevice.Keyboard), out var stored) ? stored : "");
+
+        panel.BeginCapture(GameActions.Revive, InputDevice.Keyboard, 1);
+        m.Host.Frame();
+        Key(m, KeyCode.Escape);
+        Assert.False(panel.Capturing);
+        Assert.Equal("R", map.Describe(GameActions.Revive, InputDevice.Keyboard));
+        Assert.True(panel.GameObject.ActiveSelf); // that Escape was the capture's, not a way out of the screen
+        Key(m, KeyCode.Escape);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    /// <summary>A display change applies at once and goes back by itself after ten seconds unless kept.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_display_change_goes_back_unless_kept(bool keep)
+    {
+        var (m, panel) = OpenSettings(SettingsPanel.Page.Display);
+        using var _ = m;
+        m.Click("Switch"); // the mode row: borderless fullscreen
+        Assert.True(m.Host.Globals<DisplayRequest>().Borderless);
+        Assert.True(panel.DisplayOnTrial);
+        if (keep) m.Click("SettingsKeep");
+        m.Host.RunFor(SettingsPanel.DisplayConfirmSeconds + 0.5f);
+        Assert.Equal(keep, m.Host.Globals<DisplayRequest>().Borderless);
+        Assert.Equal(keep ? 1 : 0, PlayerSettings.Current[PlayerSettings.DisplayMode]);
+        Assert.False(panel.DisplayOnTrial);
     }
 }

@@ -14,7 +14,7 @@ public class DifficultyTests(ITestOutputHelper output)
         var lasted = new List<string>();
         for (int n = 10; n <= 20; n++)
         {
-            using var host = MissionSceneTests.Load(n);
+            using var host = Missions.Load(n);
             var hud = MissionWorld.Current!.Hud!;
             host.RunFor(15.5f);
             host.ClickButton("ContinueButton");
@@ -36,7 +36,7 @@ public class DifficultyTests(ITestOutputHelper output)
         int dodges = 0, strafes = 0;
         for (int n = 1; n <= 20; n++)
         {
-            using var host = MissionSceneTests.Load(n);
+            using var host = Missions.Load(n);
             using var bot = new Autoplayer(host) { DriveMenus = false, MissionLimit = 1, RetryOnDefeat = false };
             Assert.True(host.RunUntil(() => bot.Done, 400f), $"mission {n} never ended");
             var r = Assert.Single(bot.Reports);

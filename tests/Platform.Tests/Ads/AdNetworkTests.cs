@@ -22,7 +22,7 @@ public sealed class AdNetworkTests : IDisposable
     private readonly GameHost host;
     private readonly int mainThread = Environment.CurrentManagedThreadId;
 
-    public AdNetworkTests() => host = new GameHost(new HostOptions { Ads = new AdSettings { Manual = true } });
+    public AdNetworkTests() => host = new GameHost(new HostOptions { Ads = AdSetups.Manual });
 
     public void Dispose() => host.Dispose();
 

@@ -2,22 +2,6 @@ using Platform;
 
 namespace Platform.Tests.Core;
 
-/// <summary>Small headless hosts for the core tests: a scene built by a lambda, loaded at once.</summary>
-internal static class Hosts
-{
-    public const float Step = 0.02f; // one frame = one physics step, so frame order is exact
-
-    public static GameHost WithScene(Action<Scene> build, string name = "Test", float frameTime = Step)
-    {
-        var host = new GameHost(new HostOptions { FixedFrameTime = frameTime });
-        host.SceneManager.Register(name, s => build(s));
-        host.LoadSceneNow(name);
-        return host;
-    }
-
-    public static GameHost Empty(float frameTime = Step) => WithScene(_ => { }, frameTime: frameTime);
-}
-
 /// <summary>Writes every callback it gets to a shared list, as "name:Callback".</summary>
 internal class Recorder : Behaviour
 {

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Hero;
+
+/// <summary>The hero's aim assist: the aim child faces the nearest enemy ahead, or straight ahead. The kit's character
+/// motor walks the hero; this runs after it, from the heading the walk left.</summary>
+public sealed class HeroAim : Behaviour
+{
+    public float AssistRange = 40f;
+    public float AssistCone = 0.45f;
+    public Transform? Aim;
+
+    /// <summary>The enemy the aim is locked on, or null.</summary>
+    public GameObject? AimTarget { get; private set; }
+
+    protected override void Update()
+    {
+        if (Time.deltaTime <= 0f) return;
+        UpdateAim();
+    }
+
+    private readonly List<GameObject> enemies = new();
+
+    private void UpdateAim()
+    {
+        if (Aim == null) return;
+        var from = Aim.Position;
+        var facing = Transform.Forward;
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
+        {
+            var to = e.Transform.Position + new Vector3(0, 1.1f, 0) - from;
+            float d = to.Length();
+            if (d > AssistRange || d < 0.01f) continue;
+            float dot = Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), facing);
+            // Close enemies count even a little behind; far ones only ahead.
+            if (dot < AssistCone && d > 6f) continue;
+            float score = d * (2f - dot);
+            if (score < bestScore) { bestScore = score; best = e; }
+        }
+        AimTarget = best;
+        if (best != null)
+            Aim.Rotation = Quat.LookRotation(best.Transform.Position + new Vector3(0, 1.1f, 0) - from);
+        else
+            Aim.Rotation = Transform.Rotation;
+    }
+}

@@ -1,0 +1,97 @@
+using Game.Ui;
+using Platform;
+
+namespace Game.Tests.Menus;
+
+public class FocusWalkTests
+{
+    public static TheoryData<string> Screens => new() { "MainMenu", "PlayerSelection", "LevelSelection", "AdTest", "Settings", "Pause" };
+
+    private static MenuHost Open(string screen)
+    {
+        var scene = screen switch { "Settings" => SceneNames.MainMenu, "Pause" => null, _ => screen };
+        var m = new MenuHost(scene, p => p.SetInt(PrefKeys.Name, 1));
+        if (screen == "Pause")
+        {
+            m.Host.Prefs.SetInt(PrefKeys.CurrentMission, 2);
+            m.Host.LoadSceneNow(SceneNames.GameScene);
+            m.Host.RunFor(15.2f);
+            m.Host.ClickButton("ContinueButton");
+            m.Host.Frame();
+            m.Host.Input.Press(KeyCode.Escape);
+            m.Host.Frame();
+            Assert.True(MissionWorld.Current!.Hud!.PausePanel.ActiveSelf);
+        }
+        else m.Host.RunFor(3.2f);
+        if (screen == "Settings")
+        {
+            m.Host.ClickButton("SettingsButton");
+            m.Host.Frame();
+        }
+        m.Host.Frame();
+        return m;
+    }
+
+    private static List<Button> Reachable() => GameHost.Current.Rendering.CanvasesInOrder()
+        .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>()).Where(MenuKeys.Reachable).Distinct().ToList();
+
+    private static Button? Focused() => GameHost.Current.Rendering.CanvasesInOrder()
+        .Select(c => c.GetComponent<MenuKeys>()).Where(k => k != null && k.IsActiveAndEnabled && k.Focused != null && MenuKeys.Reachable(k.Focused))
+        .Select(k => k!.Focused).FirstOrDefault();
+
+    /// <summary>Tab visits every button a click could reach, each once a round, and never one that is hidden or covered;
+    /// the arrows alone reach every one of them from the main button as well.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_button_is_reached_by_keys_alone(string screen)
+    {
+        using var m = Open(screen);
+        var all = Reachable();
+        Assert.NotEmpty(all);
+        var first = Focused();
+        Assert.NotNull(first);
+        var seen = new HashSet<Button> { first! };
+        for (int i = 0; i < all.Count; i++)
+        {
+            m.Host.Input.Press(KeyCode.Tab);
+            m.Host.Frame();
+            m.Host.Frame(); // the key let go
+            var f = Focused();
+            Assert.NotNull(f);
+            Assert.True(MenuKeys.Reachable(f!), $"{f!.GameObject.Name} has the focus but cannot be clicked");
+            seen.Add(f);
+        }
+        Assert.Equal(all.Select(b => b.GameObject.Name).OrderBy(n => n), seen.Select(b => b.GameObject.Name).OrderBy(n => n));
+        Assert.Same(first, Focused()); // round and back to the start
+
+        var byArrows = new HashSet<Button> { first! };
+        var queue = new Queue<Button>(byArrows);
+        var dirs = new[] { new System.Numerics.Vector2(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
+        while (queue.Count > 0)
+        {
+            var b = queue.Dequeue();
+            foreach (var d in dirs)
+                if (MenuKeys.Step(b, d, all) is { } n && byArrows.Add(n)) queue.Enqueue(n);
+        }
+        Assert.Equal(all.Count, byArrows.Count);
+    }
+
+    [Fact]
+    public void The_focus_starts_on_the_main_button_and_comes_back_after_a_panel()
+    {
+        using var m = Open(SceneNames.MainMenu);
+        Assert.Equal("StartButton", Focused()!.GameObject.Name);
+        m.Host.Input.Press(KeyCode.Tab);
+        m.Host.Frame();
+        var moved = Focused()!;
+        Assert.NotEqual("StartButton", moved.GameObject.Name);
+        m.Host.ClickButton("SettingsButton");
+        m.Host.Frame();
+        m.Host.Frame();
+        Assert.Equal("Tab_Sound", Focused()!.GameObject.Name);
+        m.Host.Input.Press(KeyCode.Escape); // back out of the settings
+        m.Host.Frame();
+        m.Host.Frame();
+        Assert.Same(moved, Focused());
+    }
+}
