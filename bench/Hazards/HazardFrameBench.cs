@@ -4,7 +4,7 @@ using Game;
 using Game.Scenes;
 using Platform;
 
-namespace Bench.Missions;
+namespace Bench.Hazards;
 
 /// <summary>A headless frame of the last mission with its hazards at work (4 cannons firing, 6 homing missiles in flight,
 /// 2 spawners, the turbine blowing) against the same mission with those taken out.</summary>
