@@ -50,7 +50,11 @@ public sealed class BannerOverlay : IOverlay
         }
         surface.FillRect(new Rect(r.X + 4, r.Y + 4, 22, 14), Color.Hex(0xf2cc8f));
         surface.DrawText("Ad", new Vector2(r.X + 7, r.Y + 5), 11, Color.Black);
-        if (surface.PointerClicked && r.Contains(surface.Pointer)) banner.Click();
+    }
+
+    public void Click(Vector2 screenPoint, int width, int height)
+    {
+        if (Covers(screenPoint, width, height)) banner.Click();
     }
 
     internal static void DrawCentered(IOverlaySurface s, string text, Vector2 centerTop, float size, Color c)

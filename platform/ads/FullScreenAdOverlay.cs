@@ -71,6 +71,11 @@ public sealed class FullScreenAdOverlay : IOverlay
         bool hover = close.Contains(surface.Pointer);
         surface.FillRect(close, hover ? Color.Hex(0xe07a5f) : Color.Hex(0x30364a));
         BannerOverlay.DrawCentered(surface, "X", new Vector2(close.Center.X, close.Y + close.Height * 0.2f), close.Height * 0.6f, Color.White);
-        if (surface.PointerClicked && hover) network.Close();
+    }
+
+    /// <summary>A tap on the close button closes the ad once it may be closed; taps elsewhere on it do nothing.</summary>
+    public void Click(Vector2 screenPoint, int width, int height)
+    {
+        if (network.Showing is { CanClose: true } && CloseButtonRect(width, height).Contains(screenPoint)) network.Close();
     }
 }

@@ -86,6 +86,18 @@ public static class UiKit
         rt.SizeDelta = new Vector2(w, h);
     }
 
+    /// <summary>Starts a placed element off by an offset and slides it to where it was placed, at a speed in layout units a second.</summary>
+    public static MoveImage SlideIn(GameObject element, Vector2 from, float speed = 1600f)
+    {
+        var rt = element.GetComponent<RectTransform>()!;
+        var mover = element.AddComponent<MoveImage>();
+        mover.onMoving = true;
+        mover.destinationPosition = new Vector3(rt.AnchoredPosition, 0f);
+        mover.speed = speed;
+        rt.AnchoredPosition += from;
+        return mover;
+    }
+
     public static Image AddImage(GameObject go, Color color, float corner = 0f, Color? outline = null, bool catchesClicks = true)
     {
         var img = go.AddComponent<Image>();
