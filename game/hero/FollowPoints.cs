@@ -54,7 +54,7 @@ public class cameraBehaviour : Behaviour
     }
 }
 
-/// <summary>The showroom's other ways to turn the orbit camera: the arrow keys, a mouse drag and the right stick.</summary>
+/// <summary>The showroom's other ways to turn the orbit camera: a mouse drag and the right stick.</summary>
 public class OrbitDrag : Behaviour
 {
     public float DragSpeed = 0.05f;
@@ -66,8 +66,9 @@ public class OrbitDrag : Behaviour
         var orbit = GetComponent<cameraBehaviour>();
         if (orbit == null) return;
         float dt = Time.deltaTime;
-        float turn = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f) + Input.GetAxis("Look X");
-        float zoom = (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) + Input.GetAxis("Look Y");
+        // The arrow keys stay with the menu's buttons (focus and the hero list); the stick and a drag turn the view.
+        float turn = Input.GetAxis("Look X");
+        float zoom = Input.GetAxis("Look Y");
         orbit.angle += turn * orbit.turningSpeed * 0.4f * dt;
         if (Input.GetMouseButton(0)) orbit.angle += Input.GetAxis("Mouse X") * DragSpeed * (dt > 0f ? 1f : 0f);
         // The showroom keeps the hero in the picture; the keypad alone may still zoom through.

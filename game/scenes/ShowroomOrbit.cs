@@ -4,7 +4,7 @@ using Platform;
 namespace Game.Scenes;
 
 /// <summary>The hero shop's showroom camera: the keypad orbit camera around the stage, also turned by a mouse drag and the
-/// right stick and zoomed with the up and down arrows (left and right stay on the hero list).</summary>
+/// right stick (the arrow keys stay with the menu's buttons).</summary>
 public static class ShowroomOrbit
 {
     public static cameraBehaviour Attach(Vector3 lookAt, float radius = 8.6f)
