@@ -139,7 +139,8 @@ public static class MissionHazards
             }
         }
 
-        for (int k = 0; k < h.Towers; k++) Tower(root, MissionScene.RoadPointAround(layout, s, 16f, 40f, rng), target);
+        // Towers and cameras stand on the sidewalks, out of the way of anyone walking the streets.
+        for (int k = 0; k < h.Towers; k++) Tower(root, Sidewalk(layout, s, 16f, 40f, rng), target);
         for (int k = 0; k < h.Watchers; k++) Watcher(root, Sidewalk(layout, s, 6f, 24f, rng));
         if (h.Canal) Canal(root, layout, s, ahead);
         if (h.Turbine || h.Soccer) Park(root, layout, s, h);
@@ -237,7 +238,6 @@ public static class MissionHazards
         var red = Glow(Color.Hex(0xFF4020), 1.5f);
         float base_ = onRoof ? 0.4f : 1.4f;
         Part(go, "Plinth", PrimitiveType.Cube, new Vector3(0, base_ / 2, 0), new Vector3(2.2f, base_, 2.2f), Mat(Color.Hex(0x8A8478)));
-        if (!onRoof) go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, base_ * 2, 2.2f);
         var shaft = Node(go, ObjectNames.Shaft, new Vector3(0, base_, 0));
         Part(shaft, "Turntable", PrimitiveType.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.15f, 1.8f), steel);
         Part(shaft, "Cheek", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 0.8f, 1f), steel);
@@ -303,7 +303,6 @@ public static class MissionHazards
         foreach (var (x, z) in new[] { (-0.9f, -0.9f), (0.9f, -0.9f), (-0.9f, 0.9f), (0.9f, 0.9f) })
             Part(go, "Leg", PrimitiveType.Cube, new Vector3(x, 3f, z), new Vector3(0.3f, 6f, 0.3f), concrete);
         Part(go, "Deck", PrimitiveType.Cube, new Vector3(0, 6.1f, 0), new Vector3(2.8f, 0.3f, 2.8f), concrete);
-        go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 12f, 2.2f);
         var rig = Rig(go, new Vector3(0, 6.8f, 0), target, 0.6f, Glow(Color.Hex(0xFFD23A), 2f));
         var gun = rig.yaw!.Find("Pitch/Aim")!.GameObject;
         Part(gun, "Gun", PrimitiveType.Cylinder, new Vector3(0, 0, 1.1f), new Vector3(0.18f, 0.6f, 0.18f), Mat(Color.Hex(0x15171A)), new Vector3(90, 0, 0));
@@ -456,7 +455,6 @@ public static class MissionHazards
         Part(go, "Screen", PrimitiveType.Cube, new Vector3(0, 1.45f, 0.41f), new Vector3(0.7f, 0.55f, 0.02f), Glow(Color.Hex(0x35E8FF), 1.6f));
         Part(go, "Marquee", PrimitiveType.Cube, new Vector3(0, 1.95f, 0.3f), new Vector3(0.9f, 0.22f, 0.3f), Glow(Color.Hex(0xFF3BD0), 2f));
         Part(go, "Deck", PrimitiveType.Cube, new Vector3(0, 1.05f, 0.55f), new Vector3(0.85f, 0.08f, 0.35f), Mat(Color.Hex(0x222222)), new Vector3(15, 0, 0));
-        go.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1.9f, 0.8f);
         var trigger = Node(go, "PlayZone", new Vector3(0, 1f, 1.2f)).AddComponent<BoxCollider>();
         trigger.IsTrigger = true; trigger.Size = new Vector3(1.6f, 2f, 1.2f);
     }
