@@ -20,7 +20,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     /// creative, clear of the corner where the game keeps its pause button.</summary>
     public static Rect CloseButtonRect(int width, int height)
     {
-        float k = Math.Clamp(Math.Min(width / 1280f, height / 720f), 0.5f, 3f);
+        float k = Math.Clamp(Ui.Canvas.Fit(width, height), 0.25f, 3f);
         float s = 44f * k;
         return new Rect(width - s - 16f * k, height * 0.16f, s, s);
     }
@@ -40,7 +40,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         var s = network.Showing;
         if (s == null) return;
         int w = surface.Width, h = surface.Height;
-        float k = Math.Clamp(h / 720f, 0.5f, 3f);
+        float k = Math.Clamp(Ui.Canvas.Fit(w, h), 0.25f, 3f);
         surface.FillRect(new Rect(0, 0, w, h), Color.Hex(0x0b0f1a));
 
         // The creative: a slowly moving gradient of bands, so the player sees the video run.

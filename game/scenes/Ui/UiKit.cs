@@ -46,12 +46,14 @@ public static class UiKit
         return cam;
     }
 
-    /// <summary>A screen-space canvas filling the window, laid out against 1280x720.</summary>
+    /// <summary>A screen-space canvas filling the window, laid out against 1280x720 and scaled so that area fits
+    /// inside any window, wide or tall (the extra room goes to the edges the elements are anchored to).</summary>
     public static GameObject Canvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.FitInside = true;
         go.AddComponent<RectTransform>().Stretch();
         return go;
     }

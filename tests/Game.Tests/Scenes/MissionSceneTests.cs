@@ -317,3 +317,22 @@ public class MissionSetUpTests
         Assert.Equal(0, host.Prefs.TryGetInt(PrefKeys.TotalCoins, out var c) ? c : 0);
     }
 }
+
+public class KillNotificationTests
+{
+    [Fact]
+    public void A_hacked_terminal_is_not_called_an_enemy_down()
+    {
+        int mission = MissionPlans.All.First(p => p.Terminals > 0).Number;
+        using var host = Missions.Load(mission);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        var terminal = GameObject.FindObjectsOfType<KilPLUSPLUS>().First(t => t.IsActiveAndEnabled);
+        terminal.Des();
+        host.RunFrames(3);
+        var banner = GameObject.Find("KillNotification")!;
+        Assert.Equal(KillNotificationText.TerminalHacked, banner.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("check", banner.GetComponent<Image>()!.Icon);
+    }
+}
