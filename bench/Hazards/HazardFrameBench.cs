@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Game;
-using Game.Scenes;
 using Platform;
 
 namespace Bench.Hazards;

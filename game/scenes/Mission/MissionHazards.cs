@@ -64,12 +64,13 @@ public static class MissionHazards
         var sp = follow.AddComponent<spawner>();
         sp.p_cam = heroCam; sp.C_cam = carCam;
 
+        var arcade = ArcadePanel.Build();
         for (int n = 1; n <= world.Missions.Length; n++)
-            PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point);
+            PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point, arcade);
     }
 
     private static void PlaceMission(HazardPlan h, MissionPlan plan, MissionWorld world, GameObject mission, CityLayout layout, Transform start,
-        MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target)
+        MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target, ArcadePanel arcade)
     {
         // Each mission hits as hard as its own plan says, so each has its own ball and missile.
         var ball = h.Cannons > 0 ? CannonBall(fx, h.BallDamage) : null!;
@@ -144,7 +145,7 @@ public static class MissionHazards
         for (int k = 0; k < h.Watchers; k++) Watcher(root, Sidewalk(layout, s, 6f, 24f, rng));
         if (h.Canal) Canal(root, layout, s, ahead);
         if (h.Turbine || h.Soccer) Park(root, layout, s, h);
-        if (h.Arcade) Cabinet(root, Sidewalk(layout, s + ahead * 6f, 3f, 10f, rng), hud);
+        if (h.Arcade) Cabinet(root, Sidewalk(layout, s + ahead * 6f, 3f, 10f, rng), hud, arcade);
         Props(root, layout, s, rng, h.Night);
     }
 
@@ -447,7 +448,7 @@ public static class MissionHazards
         goal.AddComponent<SoccerGame>().maxDistance = 40f;
     }
 
-    private static void Cabinet(GameObject root, Vector3 p, MissionHud hud)
+    private static void Cabinet(GameObject root, Vector3 p, MissionHud hud, ArcadePanel arcade)
     {
         var go = Node(root, "ArcadeCabinet", p);
         var body = Mat(Color.Hex(0x4A2A8C));
@@ -457,6 +458,9 @@ public static class MissionHazards
         Part(go, "Deck", PrimitiveType.Cube, new Vector3(0, 1.05f, 0.55f), new Vector3(0.85f, 0.08f, 0.35f), Mat(Color.Hex(0x222222)), new Vector3(15, 0, 0));
         var trigger = Node(go, "PlayZone", new Vector3(0, 1f, 1.2f)).AddComponent<BoxCollider>();
         trigger.IsTrigger = true; trigger.Size = new Vector3(1.6f, 2f, 1.2f);
+        var cab = trigger.GameObject.AddComponent<ArcadeCabinet>();
+        cab.Offer = arcade.Offer; cab.Panel = arcade.Panel; cab.HeroControls = hud.HeroControls;
+        arcade.Cabinets.Add(cab);
     }
 
     private static void Props(GameObject root, CityLayout layout, Vector3 s, Rng rng, bool night)

@@ -49,7 +49,7 @@ public sealed class MissionHud
             // A dark backing keeps the caption readable over bright streets and crossings.
             var back = UiKit.Element(b.GameObject, "UnderBack", Anchor.Bottom, 0, 20, 108, 22);
             UiKit.AddImage(back, new Color(0.04f, 0.07f, 0.13f, 0.72f), 11f, catchesClicks: false);
-            UiKit.Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 160, 26, 15, Palette.Text).Shadow = new Color(0, 0, 0, 0.9f);
+            UiKit.Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 108, 26, 15, Palette.Text).Shadow = new Color(0, 0, 0, 0.9f);
         }
         return b;
     }

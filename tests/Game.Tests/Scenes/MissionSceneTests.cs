@@ -209,7 +209,7 @@ public class MissionKeysTests
 public class MissionUtilityTests
 {
     [Fact]
-    public void M_hides_the_minimap_in_the_corner_and_shows_it_again()
+    public void The_M_key_hides_the_minimap_in_the_corner_and_shows_it_again()
     {
         using var host = MissionSceneTests.Playing();
         var map = GameObject.Find("Minimap")!.GetComponent<Platform.Vehicles.Minimap>()!;
