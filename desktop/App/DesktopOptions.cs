@@ -55,9 +55,9 @@ public sealed class DesktopOptions
 
           --data-dir DIR        keep progress in DIR instead of the user's data folder
           --offline             play as if there were no network (no ads are fetched)
-          --window WxH          window size in pixels (default 1280x720)
+          --window WxH          window size in pixels for this run (default: the stored one, else 1280x720)
           --fullscreen          start in fullscreen (F11 toggles it while playing)
-          --uncapped            lift the 60 FPS cap and vsync
+          --uncapped            lift the frame cap and vsync for this run
           --frames N            stop after N frames
           --screenshot PATH     save a PNG of the last frame to PATH
           --screenshot-every K  with --screenshot: a PNG every K frames; PATH may hold {frame}

@@ -78,43 +78,14 @@ internal static class HeadlessRunner
     private sealed class Driver : Script.IDriver
     {
         public GameHost Host = null!;
-        public bool Tapped;
         public void ScriptPointer(Vector2 p, bool tap)
         {
             Host.Input.MousePosition = p;
             if (!tap) return;
-            Tapped = true;
+            Host.Input.TapPointer(p);
             if (Host.IsSuspended?.Invoke() != true) Host.Input.Press(KeyCode.Mouse0);
         }
         public void Screenshot(string path) => Host.Log.Warning($"No screenshot '{path}' in a headless run");
-    }
-
-    /// <summary>Nothing is drawn, but the overlays still see the pointer, so a script can close an ad as in the window.</summary>
-    private sealed class BlindSurface(int width, int height, Vector2 pointer, bool clicked) : IOverlaySurface
-    {
-        public int Width => width;
-        public int Height => height;
-        public Vector2 Pointer => pointer;
-        public bool PointerClicked => clicked;
-        public void FillRect(Rect r, Platform.Rendering.Color c) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Platform.Rendering.Color c) { }
-        public float MeasureText(string text, float size) => text.Length * size * 0.55f;
-    }
-
-    private static void DriveOverlays(GameHost host, Driver driver)
-    {
-        bool clicked = driver.Tapped;
-        driver.Tapped = false;
-        var sorted = host.Rendering.Overlays.OrderBy(o => o.Order).ToArray();
-        for (int i = 0; i < sorted.Length; i++)
-        {
-            if (!sorted[i].Visible) continue;
-            bool click = clicked;
-            for (int j = i + 1; j < sorted.Length && click; j++)
-                if (sorted[j].Visible && sorted[j].Covers(host.Input.MousePosition, host.ScreenWidth, host.ScreenHeight)) click = false;
-            try { sorted[i].Draw(new BlindSurface(host.ScreenWidth, host.ScreenHeight, host.Input.MousePosition, click)); }
-            catch (Exception e) { host.Log.Exception(e, "overlay"); }
-        }
     }
 
     public static int Run(DesktopOptions o, Script? script)
@@ -139,7 +110,6 @@ internal static class HeadlessRunner
             bool quit = script?.BeforeFrame(frame, host, driver) ?? false;
             sw.Restart();
             host.Frame();
-            if (script != null) DriveOverlays(host, driver);
             stats.Add(sw.Elapsed.TotalSeconds, 0, 0);
             if (quit || host.App.QuitRequested || bot?.Done == true) break;
         }
@@ -286,7 +256,7 @@ internal static class WindowRunner
             var gl = Desktop.Rendering.Gl.Renderer();
             host.Log.Info($"Renderer: {(gl.Length > 0 ? gl : "unknown")}; font: {renderer.FontSource}");
             if (Desktop.Rendering.Gl.IsSoftware(gl)) host.Log.Info("Drawing with a software rasteriser: expect a lower frame rate than on a GPU");
-            renderer.Pointer = () => (feeder.Pointer, feeder.Clicked);
+            renderer.Pointer = () => feeder.Pointer;
             var display = new DisplayApplier(o);
             display.Start(host);
             host.LoadSceneNow(GameApp.FirstScene(host, o));

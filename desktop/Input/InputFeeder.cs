@@ -70,6 +70,7 @@ internal sealed class InputFeeder
             if (!ScriptedPointer) { Pointer = GetMousePosition(); Clicked = IsMouseButtonReleased(RL.MouseButton.Left); }
             else { Pointer = input.MousePosition; Clicked = ScriptClick; }
             ScriptClick = false;
+            if (Clicked) input.TapPointer(Pointer);
             while (GetCharPressed() != 0) { }
             if (SwallowWhileSuspended(input)) host.Ads.Network.CloseWithKey();
             // The ad is closed with the pointer: a lock the game held (the view was turning) waits until it is gone.
@@ -107,6 +108,7 @@ internal sealed class InputFeeder
             Clicked = ScriptClick;
         }
         ScriptClick = false;
+        if (Clicked) input.TapPointer(Pointer);
         var delta = GetMouseDelta();
         // Locking warps the pointer to the window's centre: that jump is no movement of the player's hand.
         if (skipLockJump) { skipLockJump = false; delta = Vector2.Zero; }

@@ -24,8 +24,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private const int BatchBuffers = 32, BatchQuads = 2048;
     private unsafe RL.RenderBatch* batch;
 
-    /// <summary>Pointer position and click for overlays (ads), from the real mouse or the script.</summary>
-    public Func<(Vector2 Pointer, bool Clicked)> Pointer { get; set; } = () => (Vector2.Zero, false);
+    /// <summary>Pointer position for the overlays' hover looks, from the real mouse or the script.</summary>
+    public Func<Vector2> Pointer { get; set; } = () => Vector2.Zero;
 
     /// <summary>Screenshots to save from this frame, before it is shown.</summary>
     public List<string> PendingShots { get; } = new();
@@ -117,8 +117,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (!drawing) { BeginDrawing(); drawing = true; }
         Guard(host, "drawing the UI", (ui, host), static a => a.ui.DrawCanvases(a.host));
         Guard(host, "drawing the GUI", (ui, host), static a => a.ui.DrawGui(a.host));
-        var (pointer, clicked) = Pointer();
-        ui.DrawOverlays(host, pointer, clicked);
+        ui.DrawOverlays(host, Pointer());
         if (ui.AnyHovered != handCursor)
         {
             handCursor = ui.AnyHovered;
@@ -152,8 +151,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(new RL.Color(8, 9, 12, 255));
-        var (pointer, clicked) = Pointer();
-        ui.DrawOverlays(host, pointer, clicked);
+        ui.DrawOverlays(host, Pointer());
         UiSeconds = watch.Elapsed.TotalSeconds; // the ad is all there is to draw
         Guard(host, "playing sounds", (audio, host), static a => a.audio.Update(a.host, true));
         DrawSeconds += watch.Elapsed.TotalSeconds;

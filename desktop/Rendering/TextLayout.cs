@@ -45,17 +45,19 @@ internal static class TextLayout
         {
             float at = px;
             var lines = Wrap(text, box.Width, wrap, s => measure(s, at));
-            if (px <= size || Fits(lines, box, px, measure)) return (px, lines);
+            if (px <= size || Fits(text, lines, box, px, measure)) return (px, lines);
             px = MathF.Max(size, px * 0.92f);
         }
     }
 
     public static float Height(int lines, float size) => lines * size * 1.15f - size * 0.15f;
 
-    private static bool Fits(List<string> lines, Rect box, float size, Func<string, float, float> measure)
+    // Fits when the lines fit the box and no word had to be cut: "FIRE" must not become "FIR" over "E".
+    private static bool Fits(string text, List<string> lines, Rect box, float size, Func<string, float, float> measure)
     {
         if (Height(lines.Count, size) > box.Height + 0.5f) return false;
         foreach (var l in lines) if (measure(l, size) > box.Width + 0.5f) return false;
+        foreach (var word in text.Split(' ', '\n')) if (word.Length > 0 && measure(word, size) > box.Width + 0.5f) return false;
         return true;
     }
 

@@ -347,12 +347,11 @@ internal sealed class UiRenderer
     }
 
     /// <summary>The drawing surface overlays get: screen pixels from the top-left.</summary>
-    public sealed class Surface(UiRenderer ui, int width, int height, Vector2 pointer, bool clicked) : IOverlaySurface
+    public sealed class Surface(UiRenderer ui, int width, int height, Vector2 pointer) : IOverlaySurface
     {
         public int Width => width;
         public int Height => height;
         public Vector2 Pointer => pointer;
-        public bool PointerClicked => clicked;
         public void FillRect(Rect r, Platform.Rendering.Color c) => DrawRectangleRec(R(r), Rl(c));
         public void DrawText(string text, Vector2 topLeft, float size, Platform.Rendering.Color c)
         {
@@ -362,22 +361,19 @@ internal sealed class UiRenderer
         public float MeasureText(string text, float size) => ui.fonts.Measure(text ?? "", size);
     }
 
-    public void DrawOverlays(GameHost host, Vector2 pointer, bool clicked)
+    /// <summary>Draws the shown overlays, lowest order first; the taps they take were routed in the frame's input step.</summary>
+    public void DrawOverlays(GameHost host, Vector2 pointer)
     {
         var list = host.Rendering.Overlays;
         if (list.Count == 0) return;
         RL.Rlgl.DisableBackfaceCulling();
         var sorted = list.OrderBy(o => o.Order).ToArray();
+        var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer);
         for (int i = 0; i < sorted.Length; i++)
         {
             var o = sorted[i];
             if (!o.Visible) continue;
             ElementsDrawn++;
-            // A click belongs to the topmost overlay under it: a banner behind a full-screen ad must not open.
-            bool click = clicked;
-            for (int j = i + 1; j < sorted.Length && click; j++)
-                if (sorted[j].Visible && sorted[j].Covers(pointer, host.ScreenWidth, host.ScreenHeight)) click = false;
-            var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer, click);
             try { o.Draw(surface); }
             catch (Exception e) { host.Log.Exception(e, "overlay"); }
         }

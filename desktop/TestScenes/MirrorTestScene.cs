@@ -129,6 +129,11 @@ internal static class MirrorTestScene
         var cam = new GameObject("CityCamera") { Tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60f; c.FarClipPlane = 600f;
+        // The camera's own sky, a clear noon over the city's dusk: the glass must show it too, as its reflection camera takes it.
+        var noon = new Material("NoonSky");
+        noon.SetColor("_SkyTop", Color.Hex(0x2D6FD8));
+        noon.SetColor("_SkyHorizon", Color.Hex(0xBFE3F5));
+        cam.AddComponent<Skybox>().Material = noon;
         if (glass != null)
         {
             var at = glass.Transform.Position;

@@ -241,6 +241,7 @@ public partial class StatusC : Behaviour, ICharacterStatus
             Game_Controls.DefeatCheck = true;
             if (!death_check)
             {
+                KillNotificationText.Next(KillNotificationText.EnemyDown);
                 Game_Controls.Kills++;
                 death_check = true;
             }

@@ -31,6 +31,7 @@ public class Revive : Behaviour
     private IEnumerator Reviving()
     {
         yield return Wait.Realtime(3f);
+        KillNotificationText.Next(KillNotificationText.Revived);
         Game_Controls.Kills++;
         Game_Controls.Check = false;
     }

@@ -56,6 +56,7 @@ public static class HeroSelectionScene
 
         // Info card: name, price, stats.
         var card = UiKit.Panel(canvas, "HeroCard", Anchor.Right, -230, 10, 400, 400);
+        UiKit.SlideIn(card, new Vector2(480, 0));
         var name = UiKit.Label(card, "HeroName", HeroModels.Names[0], Anchor.Top, 0, 45, 360, 56, 42, Palette.Text, bold: true);
         var label = card.AddComponent<ShowroomLabel>();
         label.Players = players;

@@ -5,8 +5,8 @@ namespace Game.Ui;
 /// <summary>Immediate-mode GUI laid out against the 1280x720 reference and scaled with the rest of the UI.</summary>
 public static class GuiScale
 {
-    /// <summary>Reference pixels to screen pixels, as a canvas matching width and height half and half scales them.</summary>
-    public static float Factor => Screen.width <= 0 || Screen.height <= 0 ? 1f : MathF.Sqrt(Screen.width / 1280f * (Screen.height / 720f));
+    /// <summary>Reference pixels to screen pixels, as the canvases scale them: the 1280x720 reference fits inside the window.</summary>
+    public static float Factor => Canvas.Fit(Screen.width, Screen.height);
 
     public static Rect Of(float x, float y, float w, float h)
     {

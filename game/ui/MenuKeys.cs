@@ -159,24 +159,42 @@ public sealed class MenuKeys : Behaviour
 
     private static bool Take(InputState input, KeyCode k) => input.GetKeyDown(k) && KeyClaims.Claim(k);
 
-    /// <summary>The nearest button in a direction, preferring ones in line over ones off to the side; null at an edge.</summary>
+    /// <summary>The nearest button in a direction, among those whose near edge lies past this one's centre. One in line
+    /// (overlapping sideways) wins going left or right, and going up or down unless another lies wholly nearer; otherwise
+    /// the gap between the facing edges plus twice the sideways gap decides. Null at an edge.</summary>
     public static Button? Step(Button from, Vector2 dir, IReadOnlyList<Button> among)
     {
-        var c = Centre(from);
+        var a = Box(from);
+        var c = a.Center;
+        bool horizontal = dir.X != 0;
         Button? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.MaxValue, bestNear = 0, bestFar = 0;
+        bool bestInLine = false;
         foreach (var b in among)
         {
             if (b == from) continue;
-            var d = Centre(b) - c;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
-            float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = b; }
+            var r = Box(b);
+            // Distances along the direction from this button's facing edge to the other's near and far edges.
+            float near, far, across;
+            if (dir.X > 0) { if (r.X < c.X) continue; near = r.X - a.XMax; far = r.XMax - a.XMax; across = Gap(r.Y, r.YMax, a.Y, a.YMax); }
+            else if (dir.X < 0) { if (r.XMax > c.X) continue; near = a.X - r.XMax; far = a.X - r.X; across = Gap(r.Y, r.YMax, a.Y, a.YMax); }
+            else if (dir.Y > 0) { if (r.Y < c.Y) continue; near = r.Y - a.YMax; far = r.YMax - a.YMax; across = Gap(r.X, r.XMax, a.X, a.XMax); }
+            else { if (r.YMax > c.Y) continue; near = a.Y - r.YMax; far = a.Y - r.Y; across = Gap(r.X, r.XMax, a.X, a.XMax); }
+            bool inLine = across == 0f;
+            float score = MathF.Max(0f, near) + across * 2f + Vector2.Distance(r.Center, c) * 0.01f;
+            bool better;
+            if (best == null) better = true;
+            else if (inLine && !bestInLine) better = horizontal || !(bestFar < near);
+            else if (!inLine && bestInLine) better = !horizontal && far < bestNear;
+            else better = score < bestScore;
+            if (better) { best = b; bestScore = score; bestNear = near; bestFar = far; bestInLine = inLine; }
         }
         return best;
     }
+
+    private static float Gap(float min1, float max1, float min2, float max2) => MathF.Max(0f, MathF.Max(min1 - max2, min2 - max1));
+
+    private static Rect Box(Button b) => b.GameObject.GetComponent<RectTransform>()!.ScreenRect;
 
     private static Vector2 Centre(Button b) => b.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
 

@@ -39,6 +39,7 @@ public class KilPLUSPLUS : Behaviour
 
     public void Des()
     {
+        KillNotificationText.Next(KillNotificationText.TerminalHacked);
         Game_Controls.Kills++;
         Game_Controls.Check = false;
         Destroy(GameObject);

@@ -16,7 +16,7 @@ public sealed class BannerOverlay : IOverlay
     /// <summary>The banner's rectangle on a screen of this size: its size scaled with the screen height against 720.</summary>
     public Rect ScreenRect(int width, int height)
     {
-        float k = Math.Clamp(height / 720f, 0.5f, 3f);
+        float k = Math.Clamp(Ui.Canvas.Fit(width, height), 0.25f, 3f);
         float w = banner.Size.Width * k, h = banner.Size.Height * k;
         float cx = (width - w) / 2f, cy = (height - h) / 2f, right = width - w, bottom = height - h;
         var (x, y) = banner.Position switch
@@ -50,7 +50,11 @@ public sealed class BannerOverlay : IOverlay
         }
         surface.FillRect(new Rect(r.X + 4, r.Y + 4, 22, 14), Color.Hex(0xf2cc8f));
         surface.DrawText("Ad", new Vector2(r.X + 7, r.Y + 5), 11, Color.Black);
-        if (surface.PointerClicked && r.Contains(surface.Pointer)) banner.Click();
+    }
+
+    public void Click(Vector2 screenPoint, int width, int height)
+    {
+        if (Covers(screenPoint, width, height)) banner.Click();
     }
 
     internal static void DrawCentered(IOverlaySurface s, string text, Vector2 centerTop, float size, Color c)

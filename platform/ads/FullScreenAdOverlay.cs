@@ -20,7 +20,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     /// creative, clear of the corner where the game keeps its pause button.</summary>
     public static Rect CloseButtonRect(int width, int height)
     {
-        float k = Math.Clamp(Math.Min(width / 1280f, height / 720f), 0.5f, 3f);
+        float k = Math.Clamp(Ui.Canvas.Fit(width, height), 0.25f, 3f);
         float s = 44f * k;
         return new Rect(width - s - 16f * k, height * 0.16f, s, s);
     }
@@ -40,7 +40,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         var s = network.Showing;
         if (s == null) return;
         int w = surface.Width, h = surface.Height;
-        float k = Math.Clamp(h / 720f, 0.5f, 3f);
+        float k = Math.Clamp(Ui.Canvas.Fit(w, h), 0.25f, 3f);
         surface.FillRect(new Rect(0, 0, w, h), Color.Hex(0x0b0f1a));
 
         // The creative: a slowly moving gradient of bands, so the player sees the video run.
@@ -71,6 +71,11 @@ public sealed class FullScreenAdOverlay : IOverlay
         bool hover = close.Contains(surface.Pointer);
         surface.FillRect(close, hover ? Color.Hex(0xe07a5f) : Color.Hex(0x30364a));
         BannerOverlay.DrawCentered(surface, "X", new Vector2(close.Center.X, close.Y + close.Height * 0.2f), close.Height * 0.6f, Color.White);
-        if (surface.PointerClicked && hover) network.Close();
+    }
+
+    /// <summary>A tap on the close button closes the ad once it may be closed; taps elsewhere on it do nothing.</summary>
+    public void Click(Vector2 screenPoint, int width, int height)
+    {
+        if (network.Showing is { CanClose: true } && CloseButtonRect(width, height).Contains(screenPoint)) network.Close();
     }
 }

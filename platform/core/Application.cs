@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform.Core;
 
 /// <summary>App services as game code calls them.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
 public static class Application
 {
     private static AppState A => GameHost.Current.App;

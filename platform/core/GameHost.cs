@@ -148,6 +148,7 @@ public sealed class GameHost : IDisposable
         FrameStarted?.Invoke();
         if (IsSuspended?.Invoke() == true)
         {
+            for (int i = 0; i < modules.Length; i++) modules[i].RouteSuspendedInput();
             for (int i = 0; i < modules.Length; i++) modules[i].DrawSuspended();
             return false;
         }
@@ -161,29 +162,26 @@ public sealed class GameHost : IDisposable
         // 2. clock
         Clock.Advance(dt);
 
-        // 3. physics steps
+        // Input is routed once the scripts of a scene that came in this frame have started: their buttons are bound.
         Objects.RunPendingStarts();
-        int steps = 0;
-        while (Clock.FixedAccumulator + 1e-9 >= Clock.FixedDeltaTime && steps < Clock.MaxPhysicsStepsPerFrame)
+        for (int i = 0; i < modules.Length; i++) modules[i].RouteInput();
+
+        // 3. physics steps
+        while (Clock.BeginFixedStep())
         {
-            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
-            Clock.FixedTimeD += Clock.FixedDeltaTime;
-            Clock.InFixedStep = true;
             try
             {
                 Dispatch<FixedUpdateCall>(Objects.FixedUpdate);
                 for (int i = 0; i < modules.Length; i++) modules[i].FixedStep(Clock.FixedDeltaTime);
                 Coroutines.RunFixed();
             }
-            finally { Clock.InFixedStep = false; }
-            steps++;
+            finally { Clock.EndFixedStep(); }
         }
-        if (steps == Clock.MaxPhysicsStepsPerFrame && Clock.FixedAccumulator > Clock.FixedDeltaTime)
-            Clock.FixedAccumulator %= Clock.FixedDeltaTime;
+        int dropped = Clock.TakeDropReport();
+        if (dropped > 0) Log.Warning($"Running slowly: {dropped} physics steps dropped to keep up ({Clock.DroppedSteps} since the start)");
 
-        // 4. start, UI events, update
+        // 4. start, update
         Objects.RunPendingStarts();
-        for (int i = 0; i < modules.Length; i++) modules[i].BeforeUpdate();
         Dispatch<UpdateCall>(Objects.Update);
 
         // 5. sequences, delayed calls, delayed removals

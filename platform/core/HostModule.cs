@@ -14,8 +14,11 @@ public abstract class HostModule
     /// <summary>Frame step 3, once per fixed step: after the scripts' FixedUpdate, before the sequences waiting for the step.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
-    /// <summary>Frame step 4: after the pending Starts, before Update.</summary>
-    protected internal virtual void BeforeUpdate() { }
+    /// <summary>Frame step 1, once the scene and its new scripts have started: the pointer, overlays and UI take their input.</summary>
+    protected internal virtual void RouteInput() { }
+
+    /// <summary>A frame in which the game is suspended behind a full-screen overlay: only the overlays take input.</summary>
+    protected internal virtual void RouteSuspendedInput() { }
 
     /// <summary>Frame step 6: animation, with the frame's scaled time.</summary>
     protected internal virtual void Animate(float dt) { }

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform.Core;
 
 /// <summary>Frame time as game code reads it.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
 public static class Time
 {
     private static Clock C => GameHost.Current.Clock;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Core;
 
 namespace Platform.Inputs;
@@ -5,6 +6,7 @@ namespace Platform.Inputs;
 public enum CursorLockMode { None, Locked, Confined }
 
 /// <summary>Cursor lock and visibility.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
 public static class Cursor
 {
     public static CursorLockMode lockState { get => GameHost.Current.Input.LockState; set => GameHost.Current.Input.LockState = value; }

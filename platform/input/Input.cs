@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Platform.Core;
 
 namespace Platform.Inputs;
 
 /// <summary>Input as game code reads it.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
 public static class Input
 {
     private static InputState S => GameHost.Current.Input;

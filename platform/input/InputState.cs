@@ -50,6 +50,26 @@ public sealed class InputState : HostModule
     public bool GetAction(string action) => Actions.Held(this, action);
 
     public Vector2 MousePosition { get; set; }
+
+    private bool pointerTapped;
+    private Vector2 pointerTap;
+
+    /// <summary>The pointer was tapped (pressed and let go) at this screen point since the last frame: the window's
+    /// click or a script's tap. Overlays such as ads take taps, also while the game is suspended behind one.</summary>
+    public void TapPointer(Vector2 screenPoint)
+    {
+        pointerTapped = true;
+        pointerTap = screenPoint;
+    }
+
+    /// <summary>The tap since the last frame, once; false when there was none.</summary>
+    internal bool TakePointerTap(out Vector2 screenPoint)
+    {
+        screenPoint = pointerTap;
+        if (!pointerTapped) return false;
+        pointerTapped = false;
+        return true;
+    }
     public CursorLockMode LockState { get; set; }
     public bool CursorVisible { get; set; } = true;
 

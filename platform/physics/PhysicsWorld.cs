@@ -1,27 +1,130 @@
+using System.Numerics;
 using Platform.Core;
 using Platform.Objects;
 
 namespace Platform.Dynamics;
 
 /// <summary>The 3D and 2D physics of one host, stepped by the frame at the fixed step.</summary>
-public sealed partial class PhysicsWorld : HostModule, ITransformWatcher
+/// <remarks>
+/// Step order: pick up what scripts moved, integrate velocities, find pairs around each moving collider, solve contacts
+/// and joints, sweep fast bodies, move bodies and write them back to their transforms, then report triggers and
+/// collisions. Only pairs with a moving side are looked at: a collider on a body (kinematic or not, not asleep) or on a
+/// character controller. Trigger callbacks go to every behaviour that overrides them on the collider's object (and on the
+/// body's object when the collider sits on a child), enabled or not, so a script can switch itself on when something
+/// enters. A collider that is disabled, hidden or destroyed while inside a trigger (or while a trigger is inside it) ends
+/// the pair with one exit at the next step (ahead of that step's enters), sent to each side whose object is still
+/// active. Bodies that stay still long enough fall asleep; a sleeping body is woken by forces, velocity or position
+/// changes, a moving body touching it, or a change of the colliders around it.
+/// </remarks>
+public sealed class PhysicsWorld : HostModule
 {
-    private readonly GameHost host;
+    private readonly ColliderRegistry registry;
+    private readonly Integrator integrator;
+    private readonly BroadPhase pairs;
+    private readonly ContactEvents events;
+    private readonly ContactSolver solver;
+    private readonly JointSolver jointSolver;
+    private readonly FastBodySweeps sweeps;
+    private readonly PhysicsQueries queries;
+    private readonly CharacterMover characters;
 
     internal PhysicsWorld(GameHost host)
     {
-        this.host = host;
         World2D = new World2D(host);
+        registry = new ColliderRegistry(this);
+        integrator = new Integrator(registry);
+        pairs = new BroadPhase(registry);
+        events = new ContactEvents(host, registry);
+        jointSolver = new JointSolver(registry);
+        solver = new ContactSolver(registry, events, jointSolver);
+        sweeps = new FastBodySweeps(registry);
+        queries = new PhysicsQueries(this, registry);
+        characters = new CharacterMover(registry);
     }
 
-    /// <summary>One physics step: integrate bodies, resolve contacts, then trigger enter, stay and exit callbacks.</summary>
-    internal void Step(float dt) => StepCore(dt);
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of colliders in the world (static and moving), for tools and tests.</summary>
+    public int ColliderCount => registry.statics.Count + registry.movers.Count;
+    public int BodyCount => registry.bodies.Count;
+
+    internal World2D World2D { get; }
 
     protected internal override void FixedStep(float dt) => Step(dt);
 
-    partial void StepCore(float dt);
+    /// <summary>One physics step: integrate bodies, resolve contacts, then trigger enter, stay and exit callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (dt > 0f && (registry.HasColliders || registry.bodies.Count > 0 || events.HasOpenPairs))
+            Step3D(dt);
+        World2D.Step(dt);
+    }
 
-    internal World2D World2D { get; }
+    private void Step3D(float dt)
+    {
+        registry.stamp++;
+        registry.SyncFromTransforms();
+        integrator.IntegrateVelocities(dt, Gravity);
+        pairs.UpdateMovers(dt);
+        pairs.FindPairs();
+        solver.BuildContacts(dt, pairs.contactCandidates);
+        jointSolver.Prepare(solver.sbodies, dt);
+        solver.Solve(dt);
+        sweeps.SweepFastBodies(dt);
+        integrator.IntegratePositions(dt);
+        events.UpdateTriggers(pairs.triggerCandidates);
+        events.UpdateTouches();
+        events.Dispatch();
+    }
+
+    // ---- registration ----
+
+    internal void AddBody(Rigidbody b) => registry.AddBody(b);
+    internal void RemoveBody(Rigidbody b) => registry.RemoveBody(b);
+    internal void AddCollider(Collider c) => registry.AddCollider(c);
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.slot < 0) return;
+        registry.Unregister(c, keepPairs: false);
+        // Pairs of this collider end: one exit for touching trigger pairs, at the next step.
+        events.EndPairsOf(c);
+        if (c is CharacterController && c.HasObject) registry.Reattach(c.GameObject);
+    }
+
+    internal void ColliderChanged(Collider c) => registry.ColliderChanged(c);
+    internal void AddJoint(HingeJoint j) => registry.AddJoint(j);
+    internal void RemoveJoint(HingeJoint j) => registry.RemoveJoint(j);
+    internal void IgnoreCollision(Collider a, Collider b, bool ignore) => registry.IgnoreCollision(a, b, ignore);
+    internal bool GetIgnoreCollision(Collider a, Collider b) => registry.GetIgnoreCollision(a, b);
+    internal void IgnoreLayerCollision(int a, int b, bool ignore) => registry.IgnoreLayerCollision(a, b, ignore);
+    internal bool GetIgnoreLayerCollision(int a, int b) => registry.GetIgnoreLayerCollision(a, b);
+    internal void SyncTransforms() => registry.SyncTransforms();
+
+    // ---- queries and characters ----
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+        => queries.Raycast(origin, direction, out hit, maxDistance, layerMask, q);
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+        => queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, q);
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+        => queries.RaycastAll(origin, direction, maxDistance, layerMask, q);
+
+    internal Collider[] OverlapSphere(Vector3 p, float r, int layerMask, QueryTriggerInteraction q) => queries.OverlapSphere(p, r, layerMask, q);
+
+    internal int OverlapSphere(Vector3 p, float r, Collider[] results, int layerMask, QueryTriggerInteraction q)
+        => queries.OverlapSphere(p, r, results, layerMask, q);
+
+    internal bool CheckSphere(Vector3 p, float r, int layerMask, QueryTriggerInteraction q) => queries.CheckSphere(p, r, layerMask, q);
+
+    internal int CollidersInside(Collider trigger, List<Collider> results) => events.CollidersInside(trigger, results);
+
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion) => characters.MoveCharacter(cc, motion);
+
+    // ---- bad values ----
 
     /// <summary>Logs one line naming the object the first time a non-finite value reaches it; the value itself is dropped.</summary>
     internal static void ReportBad(Component c, string what)

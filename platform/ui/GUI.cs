@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Core;
 using Platform.Rendering;
 
@@ -9,6 +10,7 @@ public static class GUI
     private static GuiFrame F => GameHost.Current.Gui;
     public static readonly GUIStyle DefaultLabel = new();
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
     public static Color color { get => F.Tint; set => F.Tint = value; }
 
     public static void Label(Rect rect, string text) => Label(rect, text, DefaultLabel);

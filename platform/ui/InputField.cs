@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Inputs;
 using Platform.Objects;
 
@@ -13,6 +14,7 @@ public sealed class InputField : EngineBehaviour
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
     public string text { get => Text; set => Text = value ?? ""; }
 
     /// <summary>Feeds typed characters while focused; backspace deletes, return ends the edit.</summary>

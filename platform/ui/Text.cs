@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Rendering;
 
 namespace Platform.Ui;
@@ -18,5 +19,6 @@ public sealed class Text : Graphic
     public Color? Shadow { get; set; } = new Color(0, 0, 0, 0.6f);
     public bool WrapLines { get; set; } = true;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The engine's facade keeps the lowercase names game code is written against")]
     public string text { get => Value; set => Value = value ?? ""; }
 }

@@ -44,10 +44,38 @@ public sealed class UiWorld : HostModule
     private readonly List<Button> buttonPass = new();
     private readonly List<InputField> fieldPass = new();
 
-    protected internal override void BeforeUpdate()
+    protected internal override void RouteInput()
     {
+        RouteOverlayTap();
         ProcessUiInput();
         pendingClicks.Clear();
+    }
+
+    protected internal override void RouteSuspendedInput() => RouteOverlayTap();
+
+    /// <summary>The overlay that takes the pointer at a screen point: the topmost shown one that covers it (the last
+    /// of the highest order); null when the UI below gets the pointer.</summary>
+    public IOverlay? OverlayAt(Vector2 screenPoint)
+    {
+        var overlays = host.Rendering.Overlays;
+        IOverlay? top = null;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            if (o.Visible && (top == null || o.Order >= top.Order) && o.Covers(screenPoint, host.ScreenWidth, host.ScreenHeight)) top = o;
+        }
+        return top;
+    }
+
+    // A tap goes to the topmost overlay under it (a banner behind a full-screen ad never opens); the UI below never gets
+    // it, because the UI skips the pointer wherever an overlay covers it.
+    private void RouteOverlayTap()
+    {
+        if (!host.Input.TakePointerTap(out var at)) return;
+        var top = OverlayAt(at);
+        if (top == null) return;
+        try { top.Click(at, host.ScreenWidth, host.ScreenHeight); }
+        catch (Exception e) { host.Log.Exception(e, "overlay"); }
     }
 
     protected internal override void BeginDraw() => Gui.BeginFrame(host.ScreenWidth, host.ScreenHeight);

@@ -15,6 +15,7 @@ public class TextSizeTests
     [InlineData("PLAY", 200, 50, 40, 41, 50, 1)]                    // the box's height holds it back
     [InlineData("Master volume", 160, 60, 20, 21, 30, 2)]           // wraps onto a second line rather than spilling
     [InlineData("Too long for its box", 40, 20, 20, 20, 20, 5)]     // never below its own size
+    [InlineData("FIRE", 60, 80, 20, 20, 30, 1)]                     // a word is never cut to grow
     public void Larger_text_fits_its_box_by_wrapping_then_shrinking_back(string text, float w, float h, float size, float min, float max, int lines)
     {
         var box = new Rect(0, 0, w, h);

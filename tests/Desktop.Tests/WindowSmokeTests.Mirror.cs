@@ -42,6 +42,10 @@ public sealed partial class WindowSmokeTests
             (code, _, err) = Run(xvfb, new[] { "--scene", "MirrorCity", "--frames", "20", "--screenshot", city, "--data-dir", Path.Combine(dir, "data") });
             Assert.True(code == 0, $"exit code {code}:\n{err}");
             Keep(city, "mirror-city.png");
+            // Its camera has a sky of its own, a clear blue noon over the city's dusk: the open sky must show it.
+            var (cw, _, cpx) = Png.Read(city);
+            var sky = Mean(cpx, cw, 1060, 60, 32);
+            Assert.True(sky.B > 180 && sky.B > sky.R + 80, $"the camera's own sky is not drawn (sky {sky})");
         }
         finally
         {

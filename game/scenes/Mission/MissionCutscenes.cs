@@ -263,13 +263,8 @@ public static class MissionCutscenes
         {
             var bar = UiKit.Element(canvas, name, anchor, 0, 0, 3000, 84);
             UiKit.AddImage(bar, Color.Black, catchesClicks: false);
-            var rt = bar.GetComponent<RectTransform>()!;
-            rt.AnchoredPosition = new Vector2(0, 42f * sign);
-            var slide = bar.AddComponent<MoveImage>();
-            slide.onMoving = true;
-            slide.destinationPosition = new Vector3(0, -42f * sign, 0);
-            slide.speed = 170f;
-            slide.size = new Vector2(3000, 84);
+            bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -42f * sign);
+            UiKit.SlideIn(bar, new Vector2(0, 84f * sign), 170f);
         }
         var hint = UiKit.Label(canvas, "SkipHint", "SKIP   Esc / Enter / (A)", Anchor.BottomRight, -170, -30, 300, 30, 20, Palette.TextDim, TextAnchor.MiddleRight);
         hint.RaycastTarget = false;

@@ -64,12 +64,13 @@ public static class MissionHazards
         var sp = follow.AddComponent<spawner>();
         sp.p_cam = heroCam; sp.C_cam = carCam;
 
+        var arcade = ArcadePanel.Build();
         for (int n = 1; n <= world.Missions.Length; n++)
-            PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point);
+            PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point, arcade);
     }
 
     private static void PlaceMission(HazardPlan h, MissionPlan plan, MissionWorld world, GameObject mission, CityLayout layout, Transform start,
-        MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target)
+        MissionScene.Templates t, EffectTemplates fx, MissionHud hud, GameObject target, ArcadePanel arcade)
     {
         // Each mission hits as hard as its own plan says, so each has its own ball and missile.
         var ball = h.Cannons > 0 ? CannonBall(fx, h.BallDamage) : null!;
@@ -139,11 +140,12 @@ public static class MissionHazards
             }
         }
 
-        for (int k = 0; k < h.Towers; k++) Tower(root, MissionScene.RoadPointAround(layout, s, 16f, 40f, rng), target);
+        // Towers and cameras stand on the sidewalks, out of the way of anyone walking the streets.
+        for (int k = 0; k < h.Towers; k++) Tower(root, Sidewalk(layout, s, 16f, 40f, rng), target);
         for (int k = 0; k < h.Watchers; k++) Watcher(root, Sidewalk(layout, s, 6f, 24f, rng));
         if (h.Canal) Canal(root, layout, s, ahead);
         if (h.Turbine || h.Soccer) Park(root, layout, s, h);
-        if (h.Arcade) Cabinet(root, Sidewalk(layout, s + ahead * 6f, 3f, 10f, rng), hud);
+        if (h.Arcade) Cabinet(root, Sidewalk(layout, s + ahead * 6f, 3f, 10f, rng), hud, arcade);
         Props(root, layout, s, rng, h.Night);
     }
 
@@ -237,7 +239,6 @@ public static class MissionHazards
         var red = Glow(Color.Hex(0xFF4020), 1.5f);
         float base_ = onRoof ? 0.4f : 1.4f;
         Part(go, "Plinth", PrimitiveType.Cube, new Vector3(0, base_ / 2, 0), new Vector3(2.2f, base_, 2.2f), Mat(Color.Hex(0x8A8478)));
-        if (!onRoof) go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, base_ * 2, 2.2f);
         var shaft = Node(go, ObjectNames.Shaft, new Vector3(0, base_, 0));
         Part(shaft, "Turntable", PrimitiveType.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.15f, 1.8f), steel);
         Part(shaft, "Cheek", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 0.8f, 1f), steel);
@@ -303,7 +304,6 @@ public static class MissionHazards
         foreach (var (x, z) in new[] { (-0.9f, -0.9f), (0.9f, -0.9f), (-0.9f, 0.9f), (0.9f, 0.9f) })
             Part(go, "Leg", PrimitiveType.Cube, new Vector3(x, 3f, z), new Vector3(0.3f, 6f, 0.3f), concrete);
         Part(go, "Deck", PrimitiveType.Cube, new Vector3(0, 6.1f, 0), new Vector3(2.8f, 0.3f, 2.8f), concrete);
-        go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 12f, 2.2f);
         var rig = Rig(go, new Vector3(0, 6.8f, 0), target, 0.6f, Glow(Color.Hex(0xFFD23A), 2f));
         var gun = rig.yaw!.Find("Pitch/Aim")!.GameObject;
         Part(gun, "Gun", PrimitiveType.Cylinder, new Vector3(0, 0, 1.1f), new Vector3(0.18f, 0.6f, 0.18f), Mat(Color.Hex(0x15171A)), new Vector3(90, 0, 0));
@@ -448,7 +448,7 @@ public static class MissionHazards
         goal.AddComponent<SoccerGame>().maxDistance = 40f;
     }
 
-    private static void Cabinet(GameObject root, Vector3 p, MissionHud hud)
+    private static void Cabinet(GameObject root, Vector3 p, MissionHud hud, ArcadePanel arcade)
     {
         var go = Node(root, "ArcadeCabinet", p);
         var body = Mat(Color.Hex(0x4A2A8C));
@@ -456,9 +456,11 @@ public static class MissionHazards
         Part(go, "Screen", PrimitiveType.Cube, new Vector3(0, 1.45f, 0.41f), new Vector3(0.7f, 0.55f, 0.02f), Glow(Color.Hex(0x35E8FF), 1.6f));
         Part(go, "Marquee", PrimitiveType.Cube, new Vector3(0, 1.95f, 0.3f), new Vector3(0.9f, 0.22f, 0.3f), Glow(Color.Hex(0xFF3BD0), 2f));
         Part(go, "Deck", PrimitiveType.Cube, new Vector3(0, 1.05f, 0.55f), new Vector3(0.85f, 0.08f, 0.35f), Mat(Color.Hex(0x222222)), new Vector3(15, 0, 0));
-        go.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1.9f, 0.8f);
         var trigger = Node(go, "PlayZone", new Vector3(0, 1f, 1.2f)).AddComponent<BoxCollider>();
         trigger.IsTrigger = true; trigger.Size = new Vector3(1.6f, 2f, 1.2f);
+        var cab = trigger.GameObject.AddComponent<ArcadeCabinet>();
+        cab.Offer = arcade.Offer; cab.Panel = arcade.Panel; cab.HeroControls = hud.HeroControls;
+        arcade.Cabinets.Add(cab);
     }
 
     private static void Props(GameObject root, CityLayout layout, Vector3 s, Rng rng, bool night)

@@ -22,6 +22,7 @@ public sealed class MissionHud
     public Button CarGas = null!, CarReverse = null!, CarLeft = null!, CarRight = null!, CarBrake = null!;
     public Button DroneUp = null!, DroneDown = null!, DroneAhead = null!, DroneBack = null!, DroneTurnL = null!, DroneTurnR = null!, DroneStrafeL = null!, DroneStrafeR = null!;
     public Text VictoryCoins = null!;
+    public GameObject VictoryCoin = null!;
 
     /// <summary>Cooldowns of the eight powers in seconds: a look that keeps a player from mashing one button.</summary>
     public static readonly float[] PowerCooldowns = { 3f, 4f, 2.5f, 6f, 5f, 2f, 8f, 7f };
@@ -48,7 +49,7 @@ public sealed class MissionHud
             // A dark backing keeps the caption readable over bright streets and crossings.
             var back = UiKit.Element(b.GameObject, "UnderBack", Anchor.Bottom, 0, 20, 108, 22);
             UiKit.AddImage(back, new Color(0.04f, 0.07f, 0.13f, 0.72f), 11f, catchesClicks: false);
-            UiKit.Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 160, 26, 15, Palette.Text).Shadow = new Color(0, 0, 0, 0.9f);
+            UiKit.Label(b.GameObject, "Under", caption, Anchor.Bottom, 0, 20, 108, 26, 15, Palette.Text).Shadow = new Color(0, 0, 0, 0.9f);
         }
         return b;
     }
@@ -71,8 +72,11 @@ public sealed class MissionHud
 
         // Low in the middle, clear of the mission-complete banner that the last kill brings up with it.
         KillIcon = UiKit.Element(InfoCanvas, "KillNotification", Anchor.Bottom, 0, -150, 300, 54);
-        UiKit.AddImage(KillIcon, Palette.Danger.WithAlpha(0.9f), 27, Color.White, catchesClicks: false).Icon = "skull";
-        UiKit.Label(KillIcon, "Text", "ENEMY DOWN", Anchor.Center, 0, 0, 280, 50, 28, Color.White, bold: true);
+        var badge = UiKit.AddImage(KillIcon, Palette.Danger.WithAlpha(0.9f), 27, Color.White, catchesClicks: false);
+        badge.Icon = "skull";
+        var words = KillIcon.AddComponent<KillNotificationText>();
+        words.Badge = badge;
+        words.Label = UiKit.Label(KillIcon, "Text", KillNotificationText.EnemyDown, Anchor.Center, 0, 0, 280, 50, 28, Color.White, bold: true);
         KillIcon.SetActive(false);
 
         OpeningText = UiKit.Label(InfoCanvas, "OpeningText", "", Anchor.Bottom, 0, -150, 900, 60, 34, Palette.Text, bold: true);
@@ -100,6 +104,7 @@ public sealed class MissionHud
         Pause = UiKit.Button(Controls, "PauseButton", "II", Anchor.TopRight, -40, 44, 64, 64, null, ButtonStyle.Muted, 30);
 
         HeroControls = UiKit.Fill(Controls, "HeroControls");
+        Crosshair.Build(HeroControls);
         var stickBase = UiKit.Element(HeroControls, "Joystick", Anchor.BottomLeft, 170, -170, 240, 240);
         UiKit.AddImage(stickBase, Color.White.WithAlpha(0.12f), 120, Color.White.WithAlpha(0.5f));
         var knob = UiKit.Element(stickBase, "Knob", Anchor.Center, 0, 0, 100, 100);
@@ -193,7 +198,7 @@ public sealed class MissionHud
         VictoryPanel = UiKit.Dialog(PanelCanvas, "VictoryPanel", 760, 440, out var vbox);
         UiKit.Label(vbox, "Heading", "VICTORY!", Anchor.Top, 0, 60, 700, 70, 60, Palette.Gold, bold: true);
         VictoryCoins = UiKit.Label(vbox, "Reward", "", Anchor.Top, 0, 140, 700, 50, 32, Palette.Text, bold: true);
-        UiKit.CoinIcon(vbox, Anchor.Top, -230, 140, 44);
+        VictoryCoin = UiKit.CoinIcon(vbox, Anchor.Top, -120, 140, 44);
         VictoryNext = UiKit.Button(vbox, "NextButton", "NEXT MISSION", Anchor.Bottom, 0, -150, 360, 80, null, ButtonStyle.Primary, 32);
         VictoryRestart = UiKit.Button(vbox, "VictoryRestartButton", "REPLAY", Anchor.Bottom, -230, -55, 200, 60, null, ButtonStyle.Secondary, 24);
         Rate = UiKit.Button(vbox, "RateButton", "RATE US", Anchor.Bottom, 0, -55, 200, 60, null, ButtonStyle.Secondary, 24);

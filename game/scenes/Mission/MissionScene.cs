@@ -199,6 +199,7 @@ public static partial class MissionScene
         opening.Mission = mission;
         var reward = gcGo.AddComponent<VictoryRewardLabel>();
         reward.Target = hud.VictoryCoins;
+        reward.Coin = hud.VictoryCoin.GetComponent<RectTransform>();
 
         // The briefing types itself on the panel.
         var brief = hud.Instruction.AddComponent<Instructions>();

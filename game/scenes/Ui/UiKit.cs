@@ -46,12 +46,14 @@ public static class UiKit
         return cam;
     }
 
-    /// <summary>A screen-space canvas filling the window, laid out against 1280x720.</summary>
+    /// <summary>A screen-space canvas filling the window, laid out against 1280x720 and scaled so that area fits
+    /// inside any window, wide or tall (the extra room goes to the edges the elements are anchored to).</summary>
     public static GameObject Canvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.FitInside = true;
         go.AddComponent<RectTransform>().Stretch();
         return go;
     }
@@ -82,6 +84,18 @@ public static class UiKit
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = new Vector2(x, -y);
         rt.SizeDelta = new Vector2(w, h);
+    }
+
+    /// <summary>Starts a placed element off by an offset and slides it to where it was placed, at a speed in layout units a second.</summary>
+    public static MoveImage SlideIn(GameObject element, Vector2 from, float speed = 1600f)
+    {
+        var rt = element.GetComponent<RectTransform>()!;
+        var mover = element.AddComponent<MoveImage>();
+        mover.onMoving = true;
+        mover.destinationPosition = new Vector3(rt.AnchoredPosition, 0f);
+        mover.speed = speed;
+        rt.AnchoredPosition += from;
+        return mover;
     }
 
     public static Image AddImage(GameObject go, Color color, float corner = 0f, Color? outline = null, bool catchesClicks = true)

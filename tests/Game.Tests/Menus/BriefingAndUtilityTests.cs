@@ -97,7 +97,7 @@ public class SceneUtilityTests
     }
 
     [Fact]
-    public void M_toggles_the_minimap_camera_and_twice_returns_it()
+    public void The_M_key_toggles_the_minimap_camera_and_twice_returns_it()
     {
         GameObject cam = null!;
         using var host = WithScene(() =>

@@ -94,4 +94,20 @@ public class FocusWalkTests
         m.Host.Frame();
         Assert.Same(moved, Focused());
     }
+
+    /// <summary>An arrow goes to the nearest button that way, preferring one in line over a nearer one off to the side.</summary>
+    [Theory]
+    [InlineData("MainMenu", "MusicOff", 1, 0, "SettingsButton")]
+    [InlineData("MainMenu", "OtherGameButton", 0, 1, "MusicOff")]
+    [InlineData("MainMenu", "SettingsButton", 1, 0, "ExitButton")]
+    [InlineData("MainMenu", "RateButton", 0, -1, "StartButton")]
+    [InlineData("Settings", "Tab_Sound", 1, 0, "Tab_Keyboard")]
+    [InlineData("Settings", "SettingsBack", 0, -1, "Less")]
+    public void Arrows_go_to_the_nearest_button_that_way(string screen, string from, int dx, int dy, string to)
+    {
+        using var m = Open(screen);
+        var all = Reachable();
+        var start = all.First(b => b.GameObject.Name == from);
+        Assert.Equal(to, MenuKeys.Step(start, new System.Numerics.Vector2(dx, dy), all)?.GameObject.Name);
+    }
 }

@@ -209,7 +209,7 @@ public class MissionKeysTests
 public class MissionUtilityTests
 {
     [Fact]
-    public void M_hides_the_minimap_in_the_corner_and_shows_it_again()
+    public void The_M_key_hides_the_minimap_in_the_corner_and_shows_it_again()
     {
         using var host = MissionSceneTests.Playing();
         var map = GameObject.Find("Minimap")!.GetComponent<Platform.Vehicles.Minimap>()!;
@@ -315,5 +315,44 @@ public class MissionSetUpTests
         Assert.Equal(MissionPlans.Of(1)!.Target, Mission_scenerio.enemies_num);
         Assert.False(MissionWorld.Current!.Hud!.McP.ActiveSelf);
         Assert.Equal(0, host.Prefs.TryGetInt(PrefKeys.TotalCoins, out var c) ? c : 0);
+    }
+}
+
+public class KillNotificationTests
+{
+    [Fact]
+    public void A_hacked_terminal_is_not_called_an_enemy_down()
+    {
+        int mission = MissionPlans.All.First(p => p.Terminals > 0).Number;
+        using var host = Missions.Load(mission);
+        host.RunFor(15.2f);
+        host.ClickButton("ContinueButton");
+        host.RunFrames(1);
+        var terminal = GameObject.FindObjectsOfType<KilPLUSPLUS>().First(t => t.IsActiveAndEnabled);
+        terminal.Des();
+        host.RunFrames(3);
+        var banner = GameObject.Find("KillNotification")!;
+        Assert.Equal(KillNotificationText.TerminalHacked, banner.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("check", banner.GetComponent<Image>()!.Icon);
+    }
+}
+
+public class CrosshairTests
+{
+    [Fact]
+    public void The_crosshair_shows_where_the_twin_shot_goes_on_foot_and_never_takes_a_click()
+    {
+        using var host = MissionSceneTests.Playing();
+        host.RunFrames(3);
+        var mark = GameObject.Find(Crosshair.MarkName);
+        Assert.NotNull(mark);
+        var r = mark!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.X >= 0 && r.XMax <= host.ScreenWidth && r.Y >= 0 && r.YMax <= host.ScreenHeight, $"crosshair at {r}");
+        var aim = GameObject.FindWithTag(Tags.Player)!.GetComponent<HeroAim>()!;
+        var at = aim.AimTarget is { } t ? t.Transform.Position + new System.Numerics.Vector3(0, 1.1f, 0) : aim.Aim!.Position + aim.Aim.Forward * 25f;
+        var p = Camera.Main!.WorldToScreenPoint(at);
+        Assert.Equal(p.X, r.Center.X, 0);
+        Assert.Equal(host.ScreenHeight - p.Y, r.Center.Y, 0);
+        Assert.Null(host.Rendering.Hit(r.Center).button);
     }
 }

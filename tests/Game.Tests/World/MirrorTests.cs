@@ -88,6 +88,27 @@ public class MirrorTests
     }
 
     [Fact]
+    public void The_reflection_camera_takes_the_viewers_own_sky_and_drops_it_with_the_viewers()
+    {
+        MagicMirror mirror = null!;
+        Camera main = null!;
+        var night = new Material("Night");
+        using var host = Fixture.Host(() =>
+        {
+            mirror = Mirror("Pool", Vector3.Zero, Vector3.Zero);
+            main = Cam("Main", new Vector3(0, 3, -8), Vector3.Zero);
+            main.GameObject.AddComponent<Skybox>().Material = night;
+        });
+        host.Frame();
+        var sky = mirror.ReflectionCameraFor(main)!.GetComponent<Skybox>()!;
+        Assert.True(sky.Enabled);
+        Assert.Same(night, sky.Material);
+        main.GetComponent<Skybox>()!.Enabled = false;
+        host.Frame();
+        Assert.False(sky.Enabled);
+    }
+
+    [Fact]
     public void A_new_texture_size_makes_a_new_texture_at_the_next_render()
     {
         MagicMirror mirror = null!;

@@ -4,13 +4,12 @@ using Platform;
 
 namespace Platform.Tests.Ads;
 
-/// <summary>A surface that records nothing but can place the pointer and click.</summary>
+/// <summary>A surface that keeps the texts drawn on it, with the pointer where a test puts it.</summary>
 internal sealed class ClickSurface : IOverlaySurface
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public Vector2 Pointer { get; set; }
-    public bool PointerClicked { get; set; }
     public List<string> Texts { get; } = new();
     public void FillRect(Rect r, Color c) { }
     public void DrawText(string text, Vector2 topLeft, float size, Color c) => Texts.Add(text);
@@ -121,13 +120,17 @@ public sealed class AdNetworkTests : IDisposable
 
         var overlay = Net.FullScreenOverlay;
         var close = FullScreenAdOverlay.CloseButtonRect(1280, 720);
-        var surface = new ClickSurface { Pointer = close.Center, PointerClicked = true };
+        var surface = new ClickSurface { Pointer = close.Center };
+        // Taps reach the ad in the frame's input step, also while the game is suspended behind it.
+        host.Input.TapPointer(close.Center);
+        Assert.False(host.Frame());
         overlay.Draw(surface);
         Assert.NotNull(Net.Showing); // the close button is not there yet
         Assert.Contains(surface.Texts, t => t.StartsWith("You can close this ad in", StringComparison.Ordinal));
 
         Net.Advance(Net.Settings.InterstitialCloseDelay);
-        overlay.Draw(surface);
+        host.Input.TapPointer(close.Center);
+        host.Frame();
         Net.WaitForEvents();
         Assert.Null(Net.Showing);
         Assert.Equal(new[] { "opening", "closed" }, events);

@@ -60,13 +60,42 @@ public class UiInputTests
         Assert.Contains(host.Log.Lines, l => l.Text == "No active button named 'Play' to click");
     }
 
-    private sealed class Patch(Rect area) : IOverlay
+    private sealed class Patch(Rect area, int order = 500) : IOverlay
     {
         public bool Shown = true;
-        public int Order => 500;
+        public int Taps;
+        public int Order => order;
         public bool Visible => Shown;
         public void Draw(IOverlaySurface surface) { }
         public bool Covers(Vector2 p, int width, int height) => area.Contains(p);
+        public void Click(Vector2 p, int width, int height) => Taps++;
+    }
+
+    [Theory]
+    // where the tap lands, the taps each overlay takes (low, high), the clicks the button under both gets
+    [InlineData(640f, 360f, 0, 1, 0)]   // both cover it: the higher takes it
+    [InlineData(610f, 345f, 1, 0, 0)]   // only the low one covers it
+    [InlineData(100f, 100f, 0, 0, 1)]   // none: the button below gets the click
+    public void A_tap_goes_to_the_topmost_overlay_under_it_and_only_then_to_the_ui(float x, float y, int lowTaps, int highTaps, int buttonClicks)
+    {
+        int clicks = 0;
+        using var host = Hosts.WithScene(_ =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var button = Element<Button>(canvas.Transform, "Play", Vector2.Zero);
+            button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(1280, 720);
+            button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        });
+        var high = new Patch(new Rect(620, 350, 60, 60), order: 1000);
+        var low = new Patch(new Rect(600, 340, 100, 100));
+        host.Rendering.Overlays.Add(high);
+        host.Rendering.Overlays.Add(low);
+        var at = new Vector2(x, y);
+        host.Input.MousePosition = at;
+        host.Input.TapPointer(at);
+        host.Input.Press(KeyCode.Mouse0);
+        host.RunFrames(2);
+        Assert.Equal((lowTaps, highTaps, buttonClicks), (low.Taps, high.Taps, clicks));
     }
 
     [Fact]

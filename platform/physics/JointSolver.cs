@@ -1,9 +1,11 @@
 using System.Numerics;
 using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Dynamics;
 
-public sealed partial class PhysicsWorld
+/// <summary>The hinge joints of the 3D world in the solver: set up once per step, then solved inside each velocity iteration.</summary>
+internal sealed class JointSolver(ColliderRegistry reg)
 {
     private static Mat3 Inverse(in Mat3 m)
     {
@@ -21,11 +23,11 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private void PrepareJoints(float dt)
+    internal void Prepare(SolverBody[] sbodies, float dt)
     {
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < reg.joints.Count; i++)
         {
-            var j = joints[i];
+            var j = reg.joints[i];
             j.active = false;
             var a = j.bodyA;
             if (j.needsSetup || a == null || a.index < 0)
@@ -38,11 +40,11 @@ public sealed partial class PhysicsWorld
             if (a.IsKinematic && (b == null || b.IsKinematic)) continue;
             if (j.UseMotor)
             {
-                // A running motor keeps its bodies awake.
+                // A running motor keeps its reg.bodies awake.
                 if (a.sleeping) a.WakeUp();
                 if (b != null && b.sleeping) b.WakeUp();
-                a.motorStamp = stamp;
-                if (b != null) b.motorStamp = stamp;
+                a.motorStamp = reg.stamp;
+                if (b != null) b.motorStamp = reg.stamp;
             }
             if (a.sleeping && (b == null || b.sleeping)) continue;
             j.active = true;
@@ -57,18 +59,18 @@ public sealed partial class PhysicsWorld
             else { j.rB = Vector3.Zero; pB = j.localAnchorB; }
             Vector3 e0 = Column(ref A, ref B, j.rA, j.rB, Vec3.Right), e1 = Column(ref A, ref B, j.rA, j.rB, Vec3.Up), e2 = Column(ref A, ref B, j.rA, j.rB, Vec3.Forward);
             j.pointMass = Inverse(new Mat3 { R0 = new Vector3(e0.X, e1.X, e2.X), R1 = new Vector3(e0.Y, e1.Y, e2.Y), R2 = new Vector3(e0.Z, e1.Z, e2.Z) });
-            j.pointBias = -(Baumgarte / dt) * (pB - pA);
+            j.pointBias = -(ContactSolver.Baumgarte / dt) * (pB - pA);
 
             Vector3 aW = Vector3.Normalize(Vector3.Transform(j.Axis, a.rotation));
             Vector3 bW = b != null ? Vector3.Normalize(Vector3.Transform(j.localAxisB, b.rotation)) : j.localAxisB;
             j.axisW = aW;
-            Tangents(aW, out j.t1, out j.t2);
+            ContactSolver.Tangents(aW, out j.t1, out j.t2);
             Vector3 err = Vector3.Cross(aW, bW);
             j.k1 = AngularMass(ref A, ref B, j.t1);
             j.k2 = AngularMass(ref A, ref B, j.t2);
             j.km = AngularMass(ref A, ref B, aW);
-            j.bias1 = -(Baumgarte / dt) * Vector3.Dot(err, j.t1);
-            j.bias2 = -(Baumgarte / dt) * Vector3.Dot(err, j.t2);
+            j.bias1 = -(ContactSolver.Baumgarte / dt) * Vector3.Dot(err, j.t1);
+            j.bias2 = -(ContactSolver.Baumgarte / dt) * Vector3.Dot(err, j.t2);
 
             // Angle about the axis since set-up, in B's frame.
             Quaternion qB = b?.rotation ?? Quaternion.Identity;
@@ -82,8 +84,8 @@ public sealed partial class PhysicsWorld
             if (j.UseLimits)
             {
                 float lo = j.Limits.Min * Mathf.Deg2Rad, hi = j.Limits.Max * Mathf.Deg2Rad;
-                if (ang <= lo) { j.limitState = -1; j.limitBias = Baumgarte * (lo - ang) / dt; }
-                else if (ang >= hi) { j.limitState = 1; j.limitBias = Baumgarte * (hi - ang) / dt; }
+                if (ang <= lo) { j.limitState = -1; j.limitBias = ContactSolver.Baumgarte * (lo - ang) / dt; }
+                else if (ang >= hi) { j.limitState = 1; j.limitBias = ContactSolver.Baumgarte * (hi - ang) / dt; }
             }
             j.motorImpulse = j.limitImpulse = 0f;
         }
@@ -120,11 +122,11 @@ public sealed partial class PhysicsWorld
         return k > 1e-12f ? 1f / k : 0f;
     }
 
-    private void SolveJoints(float dt)
+    internal void Solve(SolverBody[] sbodies, float dt)
     {
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < reg.joints.Count; i++)
         {
-            var j = joints[i];
+            var j = reg.joints[i];
             if (!j.active) continue;
             ref var A = ref sbodies[j.ia];
             ref var B = ref sbodies[j.ib];
@@ -167,7 +169,7 @@ public sealed partial class PhysicsWorld
             {
                 Vector3 cdot = B.V + Vector3.Cross(B.W, j.rB) - A.V - Vector3.Cross(A.W, j.rA);
                 Vector3 p = j.pointMass.Transform(j.pointBias - cdot);
-                ApplyImpulse(ref A, ref B, j.rA, j.rB, p);
+                ContactSolver.ApplyImpulse(ref A, ref B, j.rA, j.rB, p);
             }
         }
     }

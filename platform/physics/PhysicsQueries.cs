@@ -1,15 +1,20 @@
 using System.Numerics;
 using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Dynamics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Ray, sphere and overlap queries against the 3D world's colliders, through the grid.</summary>
+internal sealed class PhysicsQueries(PhysicsWorld world, ColliderRegistry reg)
 {
-    private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+    private readonly ColliderRegistry reg = reg;
+    private readonly List<Collider> queryList = new();
+
+    private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && world.QueriesHitTriggers);
 
     private struct RayVisitor : IGridRayVisitor, IGridVisitor
     {
-        public PhysicsWorld World;
+        public PhysicsQueries Owner;
         public Vector3 Origin, Dir;
         public float Radius;
         public int Mask;
@@ -21,16 +26,16 @@ public sealed partial class PhysicsWorld
 
         public float Visit(int item, float maxT)
         {
-            if (!Triggers && World.triggers[item]) return maxT;
-            if (!Geometry.RayShape(Origin, Dir, maxT, Radius, World.shapes[item], out float t, out Vector3 n)) return maxT;
-            var c = World.slots[item]!;
+            if (!Triggers && Owner.reg.triggers[item]) return maxT;
+            if (!Geometry.RayShape(Origin, Dir, maxT, Radius, Owner.reg.shapes[item], out float t, out Vector3 n)) return maxT;
+            var c = Owner.reg.slots[item]!;
             if ((Mask & (1 << (c.GameObject.Layer & 31))) == 0) return maxT;
             if (All != null)
             {
                 All.Add(new RaycastHit { Collider = c, Distance = t, Point = Origin + Dir * t - n * Radius, Normal = n });
                 return maxT;
             }
-            // Equal distances go to the collider that joined first, so results do not depend on the grid.
+            // Equal distances go to the collider that joined first, so results do not depend on the reg.grid.
             if (Best == null || t < BestT || (t == BestT && c.serial < Best.serial))
             {
                 Best = c; BestT = t; Normal = n;
@@ -54,13 +59,13 @@ public sealed partial class PhysicsWorld
         if (len < 1e-12f || maxDistance < 0f) return false;
         Vector3 dir = direction / len;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max };
-        if (radius <= 0f) grid.RayCast(origin, dir, max, ref v);
+        var v = new RayVisitor { Owner = this, Origin = origin, Dir = dir, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max };
+        if (radius <= 0f) reg.grid.RayCast(origin, dir, max, ref v);
         else
         {
             max = MathF.Min(max, 1e5f);
             Vector3 end = origin + dir * max;
-            grid.Query(new Aabb(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius)), ref v);
+            reg.grid.Query(new Aabb(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius)), ref v);
         }
         if (v.Best == null) return false;
         hit = new RaycastHit { Collider = v.Best, Distance = v.BestT, Point = origin + dir * v.BestT - v.Normal * radius, Normal = v.Normal };
@@ -81,15 +86,15 @@ public sealed partial class PhysicsWorld
         Vector3 dir = direction / len;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         var all = new List<RaycastHit>();
-        var v = new RayVisitor { World = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max, All = all };
-        grid.RayCast(origin, dir, max, ref v);
+        var v = new RayVisitor { Owner = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max, All = all };
+        reg.grid.RayCast(origin, dir, max, ref v);
         all.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.serial.CompareTo(b.Collider!.serial));
         return all.ToArray();
     }
 
     private struct SphereVisitor : IGridVisitor
     {
-        public PhysicsWorld World;
+        public PhysicsQueries Owner;
         public Vector3 Center;
         public float Radius;
         public int Mask;
@@ -99,13 +104,13 @@ public sealed partial class PhysicsWorld
 
         public bool Visit(int item)
         {
-            if (!Triggers && World.triggers[item]) return true;
-            if (World.shapes[item].SignedDistance(Center) > Radius) return true;
-            var c = World.slots[item]!;
+            if (!Triggers && Owner.reg.triggers[item]) return true;
+            if (Owner.reg.shapes[item].SignedDistance(Center) > Radius) return true;
+            var c = Owner.reg.slots[item]!;
             if ((Mask & (1 << (c.GameObject.Layer & 31))) == 0) return true;
             Found = true;
             if (StopAtFirst) return false;
-            World.queryList.Add(c);
+            Owner.queryList.Add(c);
             return true;
         }
     }
@@ -115,13 +120,13 @@ public sealed partial class PhysicsWorld
         queryList.Clear();
         if (!Mathf.IsFinite(p) || !float.IsFinite(r) || r < 0f) return;
         var box = new Aabb(p - new Vector3(r), p + new Vector3(r));
-        var v = new SphereVisitor { World = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q) };
-        grid.Query(box, ref v);
+        var v = new SphereVisitor { Owner = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q) };
+        reg.grid.Query(box, ref v);
         SortBySerial(queryList);
     }
 
     /// <summary>Orders by when the colliders first joined the world (insertion sort: result lists are short).</summary>
-    private static void SortBySerial(List<Collider> list)
+    internal static void SortBySerial(List<Collider> list)
     {
         for (int i = 1; i < list.Count; i++)
         {
@@ -150,22 +155,8 @@ public sealed partial class PhysicsWorld
     {
         if (!Mathf.IsFinite(p) || !float.IsFinite(r) || r < 0f) return false;
         var box = new Aabb(p - new Vector3(r), p + new Vector3(r));
-        var v = new SphereVisitor { World = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q), StopAtFirst = true };
-        grid.Query(box, ref v);
+        var v = new SphereVisitor { Owner = this, Center = p, Radius = r, Mask = layerMask, Triggers = HitsTriggers(q), StopAtFirst = true };
+        reg.grid.Query(box, ref v);
         return v.Found;
-    }
-
-    internal int CollidersInside(Collider trigger, List<Collider> results)
-    {
-        results.Clear();
-        if (trigger == null) return 0;
-        for (int i = 0; i < triggerPairs.Count; i++)
-        {
-            var p = triggerPairs[i];
-            if (p.A == trigger) results.Add(p.B);
-            else if (p.B == trigger) results.Add(p.A);
-        }
-        SortBySerial(results);
-        return results.Count;
     }
 }

@@ -1,20 +1,26 @@
 using System.Numerics;
 using Platform.Maths;
+using Platform.Objects;
 
 namespace Platform.Dynamics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Moves character controllers through the 3D world: in short stages, pushed out of what they run into, up
+/// ledges no higher than their step and never up slopes past their limit.</summary>
+internal sealed class CharacterMover(ColliderRegistry reg)
 {
+    private readonly ColliderRegistry reg = reg;
+    private readonly List<Collider> queryList = new();
+
     private struct CollectVisitor : IGridVisitor
     {
-        public PhysicsWorld World;
+        public CharacterMover Owner;
         public CharacterController Self;
 
         public bool Visit(int item)
         {
-            var c = World.slots[item]!;
-            if (c.IsTrigger || c == Self || c.controller == Self || !World.MayInteract(Self, c)) return true;
-            World.queryList.Add(c);
+            var c = Owner.reg.slots[item]!;
+            if (c.IsTrigger || c == Self || c.controller == Self || !Owner.reg.MayInteract(Self, c)) return true;
+            Owner.queryList.Add(c);
             return true;
         }
     }
@@ -45,8 +51,8 @@ public sealed partial class PhysicsWorld
             pos = PushOut(cc, pos, rot, scale, stage, ref flags);
         }
         t.Position = pos;
-        RefreshShape(cc);
-        UpdateProxy(cc);
+        reg.RefreshShape(cc);
+        reg.UpdateProxy(cc);
         return flags;
     }
 
@@ -59,8 +65,8 @@ public sealed partial class PhysicsWorld
             var shape = cc.BuildShape(pos, rot, scale);
             var box = shape.ComputeAabb().Inflated(skin);
             queryList.Clear();
-            var v = new CollectVisitor { World = this, Self = cc };
-            grid.Query(box, ref v);
+            var v = new CollectVisitor { Owner = this, Self = cc };
+            reg.grid.Query(box, ref v);
             float deepest = 0f;
             Contact3 worst = default;
             for (int i = 0; i < queryList.Count; i++)
@@ -119,7 +125,7 @@ public sealed partial class PhysicsWorld
 
     private struct LedgeVisitor : IGridRayVisitor
     {
-        public PhysicsWorld World;
+        public CharacterMover Owner;
         public CharacterController Self;
         public Vector3 Origin, Dir;
         public float BestT;
@@ -127,10 +133,10 @@ public sealed partial class PhysicsWorld
 
         public float Visit(int item, float maxT)
         {
-            if (World.triggers[item]) return maxT;
-            var c = World.slots[item]!;
-            if (c == Self || c.controller == Self || !World.MayInteract(Self, c)) return maxT;
-            if (!Geometry.RayShape(Origin, Dir, maxT, 0f, World.shapes[item], out float t, out Vector3 nrm) || t >= BestT) return maxT;
+            if (Owner.reg.triggers[item]) return maxT;
+            var c = Owner.reg.slots[item]!;
+            if (c == Self || c.controller == Self || !Owner.reg.MayInteract(Self, c)) return maxT;
+            if (!Geometry.RayShape(Origin, Dir, maxT, 0f, Owner.reg.shapes[item], out float t, out Vector3 nrm) || t >= BestT) return maxT;
             BestT = t;
             Normal = nrm;
             return t;
@@ -139,17 +145,17 @@ public sealed partial class PhysicsWorld
 
     private struct InsideVisitor : IGridVisitor
     {
-        public PhysicsWorld World;
+        public CharacterMover Owner;
         public CharacterController Self;
         public Vector3 Point;
         public bool Found;
 
         public bool Visit(int item)
         {
-            if (World.triggers[item]) return true;
-            var c = World.slots[item]!;
-            if (c == Self || c.controller == Self || !World.MayInteract(Self, c)) return true;
-            if (World.shapes[item].SignedDistance(Point) >= 0f) return true;
+            if (Owner.reg.triggers[item]) return true;
+            var c = Owner.reg.slots[item]!;
+            if (c == Self || c.controller == Self || !Owner.reg.MayInteract(Self, c)) return true;
+            if (Owner.reg.shapes[item].SignedDistance(Point) >= 0f) return true;
             Found = true;
             return false;
         }
@@ -166,11 +172,11 @@ public sealed partial class PhysicsWorld
         Vector3 from = new Vector3(point.X, top, point.Z) + h * 0.05f;
         // Looking down from inside a wall finds the ground under it: that is a wall, not a ledge (a step offset as
         // large as the radius would otherwise climb every wall a little and bob against it).
-        var inside = new InsideVisitor { World = this, Self = cc, Point = from };
-        grid.Query(new Aabb(from, from), ref inside);
+        var inside = new InsideVisitor { Owner = this, Self = cc, Point = from };
+        reg.grid.Query(new Aabb(from, from), ref inside);
         if (inside.Found) return false;
-        var v = new LedgeVisitor { World = this, Self = cc, Origin = from, Dir = Vec3.Down, BestT = cc.StepOffset + 0.1f };
-        grid.RayCast(from, Vec3.Down, v.BestT, ref v);
+        var v = new LedgeVisitor { Owner = this, Self = cc, Origin = from, Dir = Vec3.Down, BestT = cc.StepOffset + 0.1f };
+        reg.grid.RayCast(from, Vec3.Down, v.BestT, ref v);
         if (v.BestT >= cc.StepOffset + 0.1f) return false;
         return v.Normal.Y >= cosSlope - 1e-4f && top - v.BestT - foot <= cc.StepOffset + 1e-3f;
     }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Platform.Maths;
+using Platform.Objects;
+
+namespace Platform.Dynamics;
+
+/// <summary>Finds the pairs a step looks at: around each active mover, in the grid, the colliders it may touch, split into
+/// trigger pairs and contact pairs. A pair needs a moving side.</summary>
+internal sealed class BroadPhase(ColliderRegistry reg)
+{
+    private readonly ColliderRegistry reg = reg;
+    internal readonly List<(Collider A, Collider B)> triggerCandidates = new();
+    internal readonly List<(Collider A, Collider B)> contactCandidates = new();
+
+    /// <summary>Active reg.movers: note where they start and grow their reg.grid boxes over the path they are about to take.</summary>
+    internal void UpdateMovers(float dt)
+    {
+        for (int i = 0; i < reg.movers.Count; i++)
+        {
+            var c = reg.movers[i];
+            c.swept = false;
+            if (!ColliderRegistry.IsActive(c)) { c.jumped = false; continue; }
+            c.activeStamp = reg.stamp;
+            c.prevCenter = c.shape.Center;
+            Vector3 d = c.body != null ? c.body.velocity * dt : Vector3.Zero;
+            var tight = c.aabb;
+            if (c.jumped)
+            {
+                c.jumped = false;
+                Vector3 back = c.jumpFrom - c.shape.Center;
+                c.prevCenter = c.jumpFrom;
+                c.swept = back.Length() > 0.5f * MathF.Max(c.shape.InnerRadius, 1e-4f);
+                tight = Aabb.Union(tight, new Aabb(tight.Min + back, tight.Max + back));
+            }
+            if (d != Vector3.Zero)
+            {
+                var moved = new Aabb(tight.Min + d, tight.Max + d);
+                tight = Aabb.Union(tight, moved);
+            }
+            var fat = tight.Inflated(ColliderRegistry.MoverMargin);
+            if (d != Vector3.Zero)
+            {
+                // Lead the box further along the motion so steady reg.movers rarely leave it.
+                fat = Aabb.Union(fat, new Aabb(fat.Min + d, fat.Max + d));
+            }
+            // The same box serves both sides of a mover pair, so either mover finds the other.
+            reg.grid.Update(c.slot, fat);
+        }
+    }
+
+    private struct PairVisitor : IGridVisitor
+    {
+        public BroadPhase Owner;
+        public Collider Self;
+        public bool Visit(int item)
+        {
+            Owner.Candidate(Self, Owner.reg.slots[item]!);
+            return true;
+        }
+    }
+
+    internal void FindPairs()
+    {
+        triggerCandidates.Clear();
+        contactCandidates.Clear();
+        for (int i = 0; i < reg.movers.Count; i++)
+        {
+            var c = reg.movers[i];
+            if (c.activeStamp != reg.stamp) continue;
+            var v = new PairVisitor { Owner = this, Self = c };
+            reg.grid.Query(reg.grid.Box(c.slot), ref v);
+        }
+    }
+
+    private void Candidate(Collider self, Collider other)
+    {
+        if (other == self) return;
+        // A pair of two active reg.movers is taken once, by the one in the lower slot.
+        if (other.activeStamp == reg.stamp && other.slot < self.slot) return;
+        if (!reg.MayInteract(self, other)) return;
+        if (self.IsTrigger || other.IsTrigger)
+        {
+            triggerCandidates.Add((self, other));
+            return;
+        }
+        var ba = self.body;
+        var bb = other.body;
+        bool dynA = ba != null && !ba.IsKinematic, dynB = bb != null && !bb.IsKinematic;
+        if (!dynA && !dynB) return;
+        // A sleeping body touched by an active one wakes and takes part from now on.
+        if (dynB && bb!.sleeping)
+        {
+            bb.WakeUp();
+            if (!dynA) return;
+        }
+        contactCandidates.Add((self, other));
+    }
+}
