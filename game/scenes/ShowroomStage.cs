@@ -33,6 +33,7 @@ public static class ShowroomStage
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Hex(0x101D33);
         cam.FieldOfView = 40f;
+        camGo.AddComponent<KeepWideView>().BaseFieldOfView = 40f;
         camGo.Transform.Position = new Vector3(0.6f, 2.4f, -8.5f);
         camGo.Transform.LookAt(new Vector3(0.6f, 1.1f, 0));
 

@@ -132,8 +132,9 @@ public sealed class SettingsPanel : Behaviour
     private List<InputAction> ActionsOnPage()
     {
         if (page is not (Page.Keyboard or Page.Gamepad)) return new List<InputAction>();
-        // The gamepad's sticks walk, drive and fly; the rest of its list is the buttons.
-        return S.Actions.Actions.Where(a => page == Page.Keyboard || a.Gamepad.Length > 0).ToList();
+        // The gamepad's sticks walk, steer and turn the view; every other action can take a button.
+        string[] sticks = { InputActions.MoveForward, InputActions.MoveBack, InputActions.MoveLeft, InputActions.MoveRight, GameActions.TurnLeft, GameActions.TurnRight };
+        return S.Actions.Actions.Where(a => page == Page.Keyboard || !sticks.Contains(a.Name)).ToList();
     }
 
     private const float RowH = 56f, FirstRowY = 28f;

@@ -7,6 +7,14 @@ public sealed partial class WindowSmokeTests
     /// <summary>The whole first run in the real window: the bot goes from the fresh main menu through the loading screens,
     /// the hero and mission selections and the ads into mission 1 and wins it. A picture every 120 frames and one of the
     /// victory panel it ends on show every screen on the way; each must show a real picture. With SKYLINE_SCREENS set, the pictures are kept there.</summary>
+    private static string? BenchScreens()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Skyline.slnx")))
+                return Directory.Exists(Path.Combine(d.FullName, "bench", "screens")) ? Path.Combine(d.FullName, "bench", "screens") : null;
+        return null;
+    }
+
     [XvfbFact]
     public void The_bot_wins_the_first_mission_in_a_real_window()
     {
@@ -49,6 +57,9 @@ public sealed partial class WindowSmokeTests
                 Assert.True(colours.Count > 100 && sd > 8, $"{Path.GetFileName(shot)} looks blank ({colours.Count} colours, contrast {sd.ToString("0.0", CultureInfo.InvariantCulture)})");
                 if (!string.IsNullOrWhiteSpace(keep)) File.Copy(shot, Path.Combine(keep, "autoplay-" + Path.GetFileName(shot)), true);
             }
+            // The renderer's before-and-after pictures of the busiest mission go out with this run's, to compare by eye.
+            if (!string.IsNullOrWhiteSpace(keep) && BenchScreens() is { } screens)
+                foreach (var png in Directory.GetFiles(screens, "*.png")) File.Copy(png, Path.Combine(keep, "bench-" + Path.GetFileName(png)), true);
         }
         finally
         {

@@ -104,6 +104,7 @@ public sealed class MissionHud
         Pause = UiKit.Button(Controls, "PauseButton", "II", Anchor.TopRight, -40, 44, 64, 64, null, ButtonStyle.Muted, 30);
 
         HeroControls = UiKit.Fill(Controls, "HeroControls");
+        Crosshair.Build(HeroControls);
         var stickBase = UiKit.Element(HeroControls, "Joystick", Anchor.BottomLeft, 170, -170, 240, 240);
         UiKit.AddImage(stickBase, Color.White.WithAlpha(0.12f), 120, Color.White.WithAlpha(0.5f));
         var knob = UiKit.Element(stickBase, "Knob", Anchor.Center, 0, 0, 100, 100);

@@ -56,6 +56,20 @@ public class LayoutTests
             }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_showroom_camera_shows_at_least_a_wide_windows_width(int w, int h)
+    {
+        float aspect = w / (float)h, fov = Game.Ui.KeepWideView.FieldOfViewFor(40f, aspect);
+        float horizontal = 2f * MathF.Atan(MathF.Tan(fov * MathF.PI / 360f) * aspect);
+        float wide = 2f * MathF.Atan(MathF.Tan(40f * MathF.PI / 360f) * 16f / 9f);
+        Assert.True(horizontal >= wide - 1e-4f, $"{w}x{h}: {horizontal} < {wide}");
+        Assert.True(fov >= 40f);
+    }
+
     // The second page of missions lies beneath the first on purpose.
     private static bool Covered(Button b) => Ancestors(b.GameObject).Any(a => a.Name == "Second_levels");
 

@@ -336,3 +336,23 @@ public class KillNotificationTests
         Assert.Equal("check", banner.GetComponent<Image>()!.Icon);
     }
 }
+
+public class CrosshairTests
+{
+    [Fact]
+    public void The_crosshair_shows_where_the_twin_shot_goes_on_foot_and_never_takes_a_click()
+    {
+        using var host = MissionSceneTests.Playing();
+        host.RunFrames(3);
+        var mark = GameObject.Find(Crosshair.MarkName);
+        Assert.NotNull(mark);
+        var r = mark!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.X >= 0 && r.XMax <= host.ScreenWidth && r.Y >= 0 && r.YMax <= host.ScreenHeight, $"crosshair at {r}");
+        var aim = GameObject.FindWithTag(Tags.Player)!.GetComponent<HeroAim>()!;
+        var at = aim.AimTarget is { } t ? t.Transform.Position + new System.Numerics.Vector3(0, 1.1f, 0) : aim.Aim!.Position + aim.Aim.Forward * 25f;
+        var p = Camera.Main!.WorldToScreenPoint(at);
+        Assert.Equal(p.X, r.Center.X, 0);
+        Assert.Equal(host.ScreenHeight - p.Y, r.Center.Y, 0);
+        Assert.Null(host.Rendering.Hit(r.Center).button);
+    }
+}
