@@ -61,6 +61,7 @@ public sealed partial class Autoplayer
         if (hero == null || gate == null || world.Layout == null) return false;
         State = "to the quarter gate";
         Note("gate");
+        if (gate.Offered) { MissionStick.Value = Vector2.Zero; Click(CityGatePlacement.EnterButton); return true; }
         var pos = hero.Transform.Position;
         var target = gate.Transform.Position;
         var want = Vector3.Distance(Flat(pos), Flat(target)) < 6f ? Dir(pos, target) : Dir(pos, world.Layout.NextWaypoint(pos, target));

@@ -202,3 +202,42 @@ public class SpawningTests
         Assert.Equal((2, 20), (hero.level, hero.exp));
     }
 }
+
+public class CityGateTests
+{
+    [Fact]
+    public void Stepping_into_the_city_gate_only_offers_the_way_and_the_offer_taken_loads_the_quarter()
+    {
+        GateOutOfMission gate = null!;
+        GameObject offer = null!, hero = null!;
+        var host = new GameHost(new HostOptions { FixedFrameTime = Fixture.Step });
+        host.SceneManager.Register("City", _ =>
+        {
+            gate = new GameObject("Gate").AddComponent<GateOutOfMission>();
+            new GameObject("Teleporter").Transform.SetParent(gate.Transform, false);
+            gate.Transform.Find("Teleporter")!.GameObject.AddComponent<TeleporterC>();
+            offer = new GameObject("Offer");
+            gate.Offer = offer;
+            hero = new GameObject("Hero") { Tag = "Player" };
+            hero.Transform.Position = new Vector3(50, 0, 0);
+            hero.AddComponent<SphereCollider>();
+        });
+        host.SceneManager.Register(SceneNames.Level1, _ => { });
+        using var _ = host;
+        host.LoadSceneNow("City");
+        host.Frame();
+        Assert.False(offer.ActiveSelf);
+        var body = hero.GetComponent<Collider>()!;
+        Fixture.Enter(gate, body);
+        host.RunFrames(3);
+        Assert.True(offer.ActiveSelf);
+        Assert.Equal("City", host.SceneManager.ActiveScene.Name);
+        Fixture.Exit(gate, body);
+        Assert.False(offer.ActiveSelf);
+        Fixture.Enter(gate, body);
+        host.Input.Press(KeyCode.G);
+        host.RunFrames(2);
+        Assert.Equal(SceneNames.Level1, host.SceneManager.ActiveScene.Name);
+        Assert.True(gate.Used);
+    }
+}
