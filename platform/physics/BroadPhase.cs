@@ -12,12 +12,13 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     internal readonly List<(Collider A, Collider B)> triggerCandidates = new();
     internal readonly List<(Collider A, Collider B)> contactCandidates = new();
 
-    /// <summary>Active reg.movers: note where they start and grow their reg.grid boxes over the path they are about to take.</summary>
+    /// <summary>Active movers: note where they start and grow their grid boxes over the path they are about to take.</summary>
     internal void UpdateMovers(float dt)
     {
-        for (int i = 0; i < reg.movers.Count; i++)
+        var movers = reg.movers;
+        for (int i = 0; i < movers.Count; i++)
         {
-            var c = reg.movers[i];
+            var c = movers[i];
             c.swept = false;
             if (!ColliderRegistry.IsActive(c)) { c.jumped = false; continue; }
             c.activeStamp = reg.stamp;
@@ -40,7 +41,7 @@ internal sealed class BroadPhase(ColliderRegistry reg)
             var fat = tight.Inflated(ColliderRegistry.MoverMargin);
             if (d != Vector3.Zero)
             {
-                // Lead the box further along the motion so steady reg.movers rarely leave it.
+                // Lead the box further along the motion so steady movers rarely leave it.
                 fat = Aabb.Union(fat, new Aabb(fat.Min + d, fat.Max + d));
             }
             // The same box serves both sides of a mover pair, so either mover finds the other.
@@ -63,9 +64,10 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     {
         triggerCandidates.Clear();
         contactCandidates.Clear();
-        for (int i = 0; i < reg.movers.Count; i++)
+        var movers = reg.movers;
+        for (int i = 0; i < movers.Count; i++)
         {
-            var c = reg.movers[i];
+            var c = movers[i];
             if (c.activeStamp != reg.stamp) continue;
             var v = new PairVisitor { Owner = this, Self = c };
             reg.grid.Query(reg.grid.Box(c.slot), ref v);
@@ -75,7 +77,7 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     private void Candidate(Collider self, Collider other)
     {
         if (other == self) return;
-        // A pair of two active reg.movers is taken once, by the one in the lower slot.
+        // A pair of two active movers is taken once, by the one in the lower slot.
         if (other.activeStamp == reg.stamp && other.slot < self.slot) return;
         if (!reg.MayInteract(self, other)) return;
         if (self.IsTrigger || other.IsTrigger)

@@ -61,9 +61,10 @@ internal sealed class ContactSolver(ColliderRegistry reg, ContactEvents events, 
         int nb = reg.bodies.Count + 1;
         if (sbodies.Length < nb) sbodies = new SolverBody[Math.Max(nb, sbodies.Length * 2)];
         sbodies[0] = new SolverBody { InvI = Mat3.Zero };
-        for (int i = 0; i < reg.bodies.Count; i++)
+        var bodies = reg.bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = reg.bodies[i];
+            var b = bodies[i];
             ref var s = ref sbodies[i + 1];
             s.Position = b.position;
             s.BiasV = s.BiasW = Vector3.Zero;
@@ -257,9 +258,10 @@ internal sealed class ContactSolver(ColliderRegistry reg, ContactEvents events, 
                 B.BiasW += B.InvI.Transform(Vector3.Cross(c.RB, p));
             }
         }
-        for (int i = 0; i < reg.bodies.Count; i++)
+        var bodies = reg.bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = reg.bodies[i];
+            var b = bodies[i];
             if (b.IsKinematic || b.sleeping) continue;
             ref var s = ref sb[i + 1];
             b.velocity = Integrator.Freeze(s.V, b.Constraints, linear: true);

@@ -23,7 +23,7 @@ internal sealed class FastBodySweeps(ColliderRegistry reg)
         {
             var c = Registry.slots[item]!;
             if (c.IsTrigger || c.body == Body || !Registry.MayInteract(Self, c)) return true;
-            if (c.body != null && !c.body.IsKinematic && !c.body.sleeping) return true; // reg.bodies meet through contacts
+            if (c.body != null && !c.body.IsKinematic && !c.body.sleeping) return true; // bodies meet through contacts
             if (Geometry.RayShape(Origin, Dir, BestT, Radius, c.shape, out float t, out Vector3 n) && t < BestT)
             {
                 BestT = t; Normal = n; Hit = c;
@@ -35,9 +35,10 @@ internal sealed class FastBodySweeps(ColliderRegistry reg)
     /// <summary>Bodies moving more than their inner radius in a step are swept along their path and stop at the first solid thing.</summary>
     internal void SweepFastBodies(float dt)
     {
-        for (int i = 0; i < reg.bodies.Count; i++)
+        var bodies = reg.bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = reg.bodies[i];
+            var b = bodies[i];
             b.sweepScale = 1f;
             if (b.IsKinematic || b.sleeping) continue;
             Vector3 d = b.velocity * dt;

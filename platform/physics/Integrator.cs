@@ -14,9 +14,10 @@ internal sealed class Integrator(ColliderRegistry reg)
 
     internal void IntegrateVelocities(float dt, Vector3 g)
     {
-        for (int i = 0; i < reg.bodies.Count; i++)
+        var bodies = reg.bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = reg.bodies[i];
+            var b = bodies[i];
             b.prevPosition = b.position;
             b.prevRotation = b.rotation;
             if (b.IsKinematic)
@@ -88,7 +89,7 @@ internal sealed class Integrator(ColliderRegistry reg)
         foreach (var c in b.colliders) anySolid |= !c.IsTrigger;
         foreach (var c in b.colliders)
         {
-            // The first solid collider sets the shape of the mass; reg.triggers only when there is nothing else.
+            // The first solid collider sets the shape of the mass; triggers only when there is nothing else.
             if (c.IsTrigger && anySolid) continue;
             var s = c.shape;
             switch (s.Kind)
@@ -128,9 +129,10 @@ internal sealed class Integrator(ColliderRegistry reg)
 
     internal void IntegratePositions(float dt)
     {
-        for (int i = 0; i < reg.bodies.Count; i++)
+        var bodies = reg.bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = reg.bodies[i];
+            var b = bodies[i];
             if (b.sleeping && !b.IsKinematic) continue;
             Vector3 p = b.position;
             Quaternion q = b.rotation;

@@ -40,7 +40,7 @@ internal sealed class JointSolver(ColliderRegistry reg)
             if (a.IsKinematic && (b == null || b.IsKinematic)) continue;
             if (j.UseMotor)
             {
-                // A running motor keeps its reg.bodies awake.
+                // A running motor keeps its bodies awake.
                 if (a.sleeping) a.WakeUp();
                 if (b != null && b.sleeping) b.WakeUp();
                 a.motorStamp = reg.stamp;

@@ -35,7 +35,7 @@ internal sealed class PhysicsQueries(PhysicsWorld world, ColliderRegistry reg)
                 All.Add(new RaycastHit { Collider = c, Distance = t, Point = Origin + Dir * t - n * Radius, Normal = n });
                 return maxT;
             }
-            // Equal distances go to the collider that joined first, so results do not depend on the reg.grid.
+            // Equal distances go to the collider that joined first, so results do not depend on the grid.
             if (Best == null || t < BestT || (t == BestT && c.serial < Best.serial))
             {
                 Best = c; BestT = t; Normal = n;
