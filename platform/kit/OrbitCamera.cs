@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Dynamics;
 using Platform.Inputs;
 using Platform.Maths;
 using Platform.Objects;
@@ -81,11 +82,32 @@ public sealed class OrbitCamera : Behaviour
         Place();
     }
 
+    /// <summary>Pull in in front of whatever stands between the target and the camera (a wall, a lamp post, an
+    /// enemy), so the player always sees the hero.</summary>
+    public bool PullIn = true;
+
+    /// <summary>Gap kept in front of what blocks the view, and the nearest the camera comes.</summary>
+    public float PullInMargin = 0.3f, PullInMin = 0.8f;
+
+    // The distance the view is clear to: the nearest solid thing along the line that is not the target itself.
+    private float ClearDistance(Vector3 focus, Vector3 back, float wanted)
+    {
+        if (!PullIn || !(wanted > PullInMin)) return wanted;
+        float clear = wanted;
+        foreach (var hit in Physics.RaycastAll(focus, back, wanted + PullInMargin, triggers: QueryTriggerInteraction.Ignore))
+        {
+            if (hit.Transform is not { } t || t.IsChildOf(Target!) || !(hit.Distance > 0f)) continue;
+            clear = MathF.Min(clear, hit.Distance - PullInMargin);
+        }
+        return MathF.Max(PullInMin, clear);
+    }
+
     private void Place()
     {
         var rot = Quat.Euler(Pitch, Yaw, 0f);
         var focus = Target!.Position + new Vector3(0, TargetHeight, 0);
-        var pos = focus - Vector3.Transform(Vec3.Forward, rot) * Distance;
+        var back = -Vector3.Transform(Vec3.Forward, rot);
+        var pos = focus + back * ClearDistance(focus, back, Distance);
         if (IsShaking) pos += GameObject.Host.Random.InsideUnitSphere * shakeStrength;
         else shakeStrength = 0f;
         Transform.SetPositionAndRotation(pos, rot);

@@ -61,15 +61,20 @@ public class MissionSceneTests
 
 public class MissionHudLayoutTests
 {
-    /// <summary>In every form and panel the shown buttons lie on a 1280x720 screen and apart from each other.</summary>
-    [Theory]
-    [InlineData("hero")]
-    [InlineData("car")]
-    [InlineData("drone")]
-    [InlineData("pause")]
-    public void Shown_buttons_are_on_screen_and_apart(string state)
+    public static TheoryData<string, int, int> StatesAndSizes()
     {
-        using var host = Missions.Load(7);
+        var d = new TheoryData<string, int, int>();
+        foreach (var state in new[] { "hero", "car", "drone", "pause" })
+            foreach (var (w, h) in new[] { (1280, 720), (640, 360), (3840, 2160), (720, 1280), (360, 640) }) d.Add(state, w, h);
+        return d;
+    }
+
+    /// <summary>In every form and panel, on wide and tall windows, the shown buttons lie on screen and apart from each other.</summary>
+    [Theory]
+    [MemberData(nameof(StatesAndSizes))]
+    public void Shown_buttons_are_on_screen_and_apart(string state, int width, int height)
+    {
+        using var host = Missions.Load(7, options: new HostOptions { ScreenWidth = width, ScreenHeight = height });
         host.RunFor(15.2f);
         host.ClickButton("ContinueButton");
         host.RunFrames(2);
@@ -88,12 +93,12 @@ public class MissionHudLayoutTests
             .ToList();
         Assert.True(buttons.Count >= 3, string.Join(", ", buttons.Select(b => b.Name)));
         foreach (var (name, r) in buttons)
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= 1280 && r.YMax <= 720, $"{name} at {r} is off screen");
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{name} at {r} is off a {width}x{height} screen");
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
             {
                 var (a, b) = (buttons[i].r, buttons[j].r);
-                Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{buttons[i].Name} {a} overlaps {buttons[j].Name} {b}");
+                Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{buttons[i].Name} {a} overlaps {buttons[j].Name} {b} on {width}x{height}");
             }
     }
 

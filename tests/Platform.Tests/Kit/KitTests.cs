@@ -49,6 +49,30 @@ public class OrbitCameraTests
     }
 
     [Fact]
+    public void Something_between_the_target_and_the_camera_pulls_the_camera_in_front_of_it()
+    {
+        GameObject cam = null!, post = null!;
+        using var host = Hosts.WithScene(_ =>
+        {
+            var hero = new GameObject("Hero");
+            hero.AddComponent<BoxCollider>(); // the target's own collider never blocks
+            post = GameObject.CreatePrimitive(PrimitiveType.Cube, "LampPost");
+            post.AddComponent<BoxCollider>();
+            post.Transform.Position = new Vector3(0, 1.5f, -2.5f);
+            cam = new GameObject("Cam");
+            var orbit = cam.AddComponent<OrbitCamera>();
+            orbit.Target = hero.Transform;
+            orbit.Pitch = 0f;
+        });
+        host.RunFor(0.2f);
+        // The cube's near face is at z = -2, the margin keeps the camera 0.3 in front of it.
+        Assert.Equal(new Vector3(0, 1.5f, -1.7f), cam.Transform.Position, new VecEq());
+        post.SetActive(false);
+        host.RunFor(0.2f);
+        Assert.Equal(new Vector3(0, 1.5f, -4f), cam.Transform.Position, new VecEq());
+    }
+
+    [Fact]
     public void A_shake_moves_the_camera_only_while_it_lasts()
     {
         GameObject cam = null!;

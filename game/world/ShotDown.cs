@@ -1,0 +1,18 @@
+using Platform;
+
+namespace Game.World;
+
+/// <summary>A hazard the hero can shoot down: one hit of a hero shot makes it burst.</summary>
+public class ShotDown : Behaviour
+{
+    public int ShotsTaken { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag(Tags.Bullet)) return;
+        ShotsTaken++;
+        var hit = GetComponent<HazardHit>();
+        if (hit != null) hit.Explode();
+        else Destroy(GameObject);
+    }
+}
