@@ -71,7 +71,7 @@ public sealed partial class Autoplayer
 
     private void Quarter()
     {
-        var world = OldQuarterScene.World.Current;
+        var world = QuarterWorld.Current;
         var hero = GameObject.FindWithTag(Tags.Player);
         if (world == null || hero == null) { Walk(Vector3.Zero); return; }
         if (GameObject.Find("QuarterPause")?.ActiveInHierarchy == true) { Click("QuarterResume"); return; }

@@ -21,20 +21,10 @@ public static class OldQuarterScene
     public static readonly Vector3 GateAt = new(0, 0, -37.5f);
     public static readonly Vector3 ShrineAt = new(18, 0, -18);
 
-    /// <summary>What the bot and the tests look at, on the scene's "QuarterWorld" object.</summary>
-    public sealed class World : Behaviour
-    {
-        public EventSequence? Talk;
-        public GameObject? Warden, GateHome, GatePortal, Shrine;
-        public SpawnPlayerC? Spawner;
-
-        public static World? Current => SceneWorld<World>.Current;
-    }
-
     public static void Build(Scene scene)
     {
-        var world = new GameObject("QuarterWorld").AddComponent<World>();
-        SceneWorld<World>.Set(scene, world);
+        var world = new GameObject("QuarterWorld").AddComponent<QuarterWorld>();
+        SceneWorld<QuarterWorld>.Set(scene, world);
         int heroIndex = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0), 0, HeroModels.Count - 1);
         SetSky();
         var fx = EffectTemplates.Create();
@@ -480,7 +470,7 @@ public static class OldQuarterScene
 
     // ---- the gate home, the warden and her talk ----
 
-    private static void BuildGateHome(World world)
+    private static void BuildGateHome(QuarterWorld world)
     {
         var root = new GameObject("GateHomeRoot");
         var gate = GateArch(root, GateHomeName, Color.Hex(0x6AE0FF), out var sheet);
@@ -503,7 +493,7 @@ public static class OldQuarterScene
         world.GatePortal = portal;
     }
 
-    private static void BuildWarden(World world, Hud hud)
+    private static void BuildWarden(QuarterWorld world, Hud hud)
     {
         var warden = Warden();
         warden.Name = WardenName;

@@ -18,7 +18,7 @@ public class QuarterTripTests
         {
             var name = m.Host.SceneManager.ActiveScene.Name;
             if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
-            if (OldQuarterScene.World.Current?.Talk?.Running == true) talkSeen = true;
+            if (QuarterWorld.Current?.Talk?.Running == true) talkSeen = true;
         };
         Assert.True(m.Host.RunUntil(() => bot.QuarterTripDone, 300f), "trip stuck: " + bot.State + " " + string.Join(",", bot.QuarterLog));
         m.Host.RunFrames(5);
