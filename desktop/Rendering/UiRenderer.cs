@@ -361,15 +361,32 @@ internal sealed class UiRenderer
         public float MeasureText(string text, float size) => ui.fonts.Measure(text ?? "", size);
     }
 
+    // Kept between frames; an insertion sort keeps equal orders as listed (the list is a handful long).
+    private readonly List<IOverlay> sortedOverlays = new();
+
+    private List<IOverlay> SortedByOrder(List<IOverlay> list)
+    {
+        var sorted = sortedOverlays;
+        sorted.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            int j = sorted.Count;
+            while (j > 0 && sorted[j - 1].Order > o.Order) j--;
+            sorted.Insert(j, o);
+        }
+        return sorted;
+    }
+
     /// <summary>Draws the shown overlays, lowest order first; the taps they take were routed in the frame's input step.</summary>
     public void DrawOverlays(GameHost host, Vector2 pointer)
     {
         var list = host.Rendering.Overlays;
         if (list.Count == 0) return;
         RL.Rlgl.DisableBackfaceCulling();
-        var sorted = list.OrderBy(o => o.Order).ToArray();
+        var sorted = SortedByOrder(list);
         var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer);
-        for (int i = 0; i < sorted.Length; i++)
+        for (int i = 0; i < sorted.Count; i++)
         {
             var o = sorted[i];
             if (!o.Visible) continue;
@@ -377,6 +394,7 @@ internal sealed class UiRenderer
             try { o.Draw(surface); }
             catch (Exception e) { host.Log.Exception(e, "overlay"); }
         }
+        sorted.Clear(); // holds no overlay between frames
         RL.Rlgl.EnableBackfaceCulling();
     }
 }
