@@ -89,12 +89,15 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>Gap kept in front of what blocks the view, and the nearest the camera comes.</summary>
     public float PullInMargin = 0.3f, PullInMin = 0.8f;
 
+    private readonly List<RaycastHit> viewHits = new();
+
     // The distance the view is clear to: the nearest solid thing along the line that is not the target itself.
     private float ClearDistance(Vector3 focus, Vector3 back, float wanted)
     {
         if (!PullIn || !(wanted > PullInMin)) return wanted;
         float clear = wanted;
-        foreach (var hit in Physics.RaycastAll(focus, back, wanted + PullInMargin, triggers: QueryTriggerInteraction.Ignore))
+        Physics.RaycastAll(focus, back, viewHits, wanted + PullInMargin, triggers: QueryTriggerInteraction.Ignore);
+        foreach (var hit in viewHits)
         {
             if (hit.Transform is not { } t || t.IsChildOf(Target!) || !(hit.Distance > 0f)) continue;
             clear = MathF.Min(clear, hit.Distance - PullInMargin);

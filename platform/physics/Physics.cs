@@ -37,6 +37,10 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
 
+    /// <summary>All hits along the ray, nearest first, into the caller's list (cleared first): no array per call.</summary>
+    public static void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => W.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
     /// <summary>Nearest hit of a sphere moved along a direction.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);

@@ -80,16 +80,27 @@ internal sealed class PhysicsQueries(PhysicsWorld world, ColliderRegistry reg)
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        if (!Mathf.IsFinite(origin) || !Mathf.IsFinite(direction) || float.IsNaN(maxDistance)) return Array.Empty<RaycastHit>();
+        RaycastAll(origin, direction, rayHits, maxDistance, layerMask, q);
+        var result = rayHits.ToArray();
+        rayHits.Clear(); // holds no collider alive
+        return result;
+    }
+
+    // Kept between queries: a camera casts every frame.
+    private readonly List<RaycastHit> rayHits = new();
+
+    /// <summary>All hits along the ray, nearest first, into the caller's list (cleared first).</summary>
+    internal void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> all, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        all.Clear();
+        if (!Mathf.IsFinite(origin) || !Mathf.IsFinite(direction) || float.IsNaN(maxDistance)) return;
         float len = direction.Length();
-        if (len < 1e-12f || maxDistance < 0f) return Array.Empty<RaycastHit>();
+        if (len < 1e-12f || maxDistance < 0f) return;
         Vector3 dir = direction / len;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        var all = new List<RaycastHit>();
         var v = new RayVisitor { Owner = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = HitsTriggers(q), BestT = max, All = all };
         reg.grid.RayCast(origin, dir, max, ref v);
-        all.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.serial.CompareTo(b.Collider!.serial));
-        return all.ToArray();
+        all.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.serial.CompareTo(b.Collider!.serial));
     }
 
     private struct SphereVisitor : IGridVisitor

@@ -113,6 +113,9 @@ public sealed class PhysicsWorld : HostModule
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
         => queries.RaycastAll(origin, direction, maxDistance, layerMask, q);
 
+    internal void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction q)
+        => queries.RaycastAll(origin, direction, results, maxDistance, layerMask, q);
+
     internal Collider[] OverlapSphere(Vector3 p, float r, int layerMask, QueryTriggerInteraction q) => queries.OverlapSphere(p, r, layerMask, q);
 
     internal int OverlapSphere(Vector3 p, float r, Collider[] results, int layerMask, QueryTriggerInteraction q)

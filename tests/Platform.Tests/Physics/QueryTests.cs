@@ -30,6 +30,26 @@ public class QueryTests
     }
 
     [Fact]
+    public void RaycastAll_lists_every_hit_nearest_first_into_an_array_or_the_callers_list()
+    {
+        using var host = World.Empty();
+        World.Box("Far", new Vector3(0, 0, 10), Vector3.One);
+        World.Box("Near", new Vector3(0, 0, 4), Vector3.One);
+        World.Box("Trigger", new Vector3(0, 0, 6), Vector3.One, trigger: true);
+        World.Box("Beyond", new Vector3(0, 0, 30), Vector3.One);
+        host.Frame();
+
+        string[] Names(IEnumerable<RaycastHit> hs) => hs.Select(h => h.Collider!.GameObject.Name).ToArray();
+        Assert.Equal(["Near", "Trigger", "Far"], Names(Physics.RaycastAll(Vector3.Zero, Vec3.Forward, 20f)));
+        var list = new List<RaycastHit> { default };
+        Physics.RaycastAll(Vector3.Zero, Vec3.Forward, list, 20f, triggers: QueryTriggerInteraction.Ignore);
+        Assert.Equal(["Near", "Far"], Names(list)); // cleared first
+        Physics.RaycastAll(Vector3.Zero, Vector3.Zero, list);
+        Assert.Empty(list);
+        Assert.Empty(Physics.RaycastAll(Vector3.Zero, Vec3.Back, 20f));
+    }
+
+    [Fact]
     public void Raycast_reports_the_nearest_hit_with_point_normal_and_distance()
     {
         using var host = World.Empty();
