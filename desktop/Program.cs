@@ -77,7 +77,7 @@ public static class Program
         host.LoadSceneNow(o.ListButtons!);
         host.RunFor(ListAfterSeconds);
         Console.WriteLine($"Buttons of {o.ListButtons} after {ListAfterSeconds:0} s on a fresh profile (name, caption, shown now or not):");
-        foreach (var canvas in host.Rendering.CanvasesInOrder())
+        foreach (var canvas in host.Ui.CanvasesInOrder())
             foreach (var b in canvas.GameObject.GetComponentsInChildren<Button>(includeInactive: true))
             {
                 var caption = b.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "";

@@ -1,64 +1,9 @@
-using System.Numerics;
 using Platform.Core;
-using Platform.Dynamics;
 using Platform.Objects;
 using Platform.Scripts;
 using Platform.Ui;
 
 namespace Platform.Kit;
-
-/// <summary>What an event sequence asks of the text box that types a dialogue page.</summary>
-public interface IEventTypewriter
-{
-    /// <summary>Starts typing a page; the sequence is told when the reader is done with it.</summary>
-    void Open(EventSequence source, string page);
-}
-
-/// <summary>What an event sequence asks of an actor it walks and turns.</summary>
-public interface IEventActor
-{
-    /// <summary>Walk to the point (or the object, when set) and tell the sequence on arrival.</summary>
-    void WalkTo(EventSequence source, Vector3 destination, Transform? destinationObject);
-
-    /// <summary>Turn toward the object until the sequence moves on.</summary>
-    void TurnToward(EventSequence source, Transform target);
-}
-
-public enum EventStepKind
-{
-    /// <summary>Show the pages one by one; the reader finishes each.</summary>
-    Dialogue,
-
-    /// <summary>Walk the actor; the step ends when it arrives.</summary>
-    Walk,
-
-    /// <summary>Turn the actor toward the target, then go on at once.</summary>
-    Turn,
-
-    /// <summary>Write a value into one event variable.</summary>
-    SetEventVar,
-
-    /// <summary>Wait a number of seconds.</summary>
-    Wait,
-}
-
-/// <summary>One step of an event.</summary>
-public sealed class EventStep
-{
-    public EventStepKind kind;
-    public string[] pages = Array.Empty<string>();
-
-    /// <summary>The speaker's name shown over the pages.</summary>
-    public string speaker = "";
-    public GameObject? actor;
-    public Vector3 destination;
-    public Transform? target;
-    public int eventVarId;
-    public int value;
-    public float seconds;
-
-    public EventStep Copy() => (EventStep)MemberwiseClone();
-}
 
 /// <summary>The kit's event sequence: runs its steps in order (dialogue pages, an actor's walks and turns, event variables,
 /// waits) and holds the player (and, when asked, the whole game) still while it runs.</summary>
@@ -204,34 +149,4 @@ public sealed class EventSequence : Behaviour
 
     protected internal override void OnCopied(Component original) =>
         steps = ((EventSequence)original).steps.Select(s => s.Copy()).ToList();
-}
-
-/// <summary>The kit's event trigger: the object the hero checks (or walks into) to start an event.</summary>
-public sealed class EventTrigger : Behaviour
-{
-    public EventSequence? eventSequence;
-
-    /// <summary>Run instead once a run-once event is over (a short word after the talk).</summary>
-    public EventSequence? afterwards;
-
-    /// <summary>Walking into the trigger volume starts the event too.</summary>
-    public bool onEnter;
-
-    public int Activations { get; private set; }
-
-    /// <summary>Starts the event; true when it started.</summary>
-    public bool Activate()
-    {
-        var seq = eventSequence ?? GetComponent<EventSequence>();
-        if (seq != null && seq.EndedThisFrame) return false;
-        if (seq != null && seq.runOnce && seq.Finished && afterwards != null) seq = afterwards;
-        if (seq == null || !seq.Activate()) return false;
-        Activations++;
-        return true;
-    }
-
-    protected internal override void OnTriggerEnter(Collider other)
-    {
-        if (onEnter && other.GameObject.CompareTag("Player")) Activate();
-    }
 }

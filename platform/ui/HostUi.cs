@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Rendering;
 
 namespace Platform.Ui;
 
@@ -13,13 +12,5 @@ public static class HostUi
 
         /// <summary>Clicks the first active UI button with this object name during the next frame.</summary>
         public void ClickButton(string objectName) => host.Module<UiWorld>().ClickButton(objectName);
-    }
-
-    // The canvases and hit testing used to sit on the drawing part; these keep call sites written that way
-    // compiling while the code moves to host.Ui.
-    extension(RenderWorld rendering)
-    {
-        public IReadOnlyList<Canvas> CanvasesInOrder() => rendering.Host.Ui.CanvasesInOrder();
-        public (Graphic? graphic, Button? button, InputField? field) Hit(System.Numerics.Vector2 screenPoint) => rendering.Host.Ui.Hit(screenPoint);
     }
 }

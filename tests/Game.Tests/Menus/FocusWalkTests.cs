@@ -32,10 +32,10 @@ public class FocusWalkTests
         return m;
     }
 
-    private static List<Button> Reachable() => GameHost.Current.Rendering.CanvasesInOrder()
+    private static List<Button> Reachable() => GameHost.Current.Ui.CanvasesInOrder()
         .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>()).Where(MenuKeys.Reachable).Distinct().ToList();
 
-    private static Button? Focused() => GameHost.Current.Rendering.CanvasesInOrder()
+    private static Button? Focused() => GameHost.Current.Ui.CanvasesInOrder()
         .Select(c => c.GetComponent<MenuKeys>()).Where(k => k != null && k.IsActiveAndEnabled && k.Focused != null && MenuKeys.Reachable(k.Focused))
         .Select(k => k!.Focused).FirstOrDefault();
 

@@ -358,6 +358,6 @@ public class CrosshairTests
         var p = Camera.Main!.WorldToScreenPoint(at);
         Assert.Equal(p.X, r.Center.X, 0);
         Assert.Equal(host.ScreenHeight - p.Y, r.Center.Y, 0);
-        Assert.Null(host.Rendering.Hit(r.Center).button);
+        Assert.Null(host.Ui.Hit(r.Center).button);
     }
 }

@@ -1,0 +1,3 @@
+namespace Platform.Inputs;
+
+public enum InputDevice { Keyboard, Gamepad }
