@@ -347,11 +347,11 @@ internal sealed class UiRenderer
     }
 
     /// <summary>The drawing surface overlays get: screen pixels from the top-left.</summary>
-    public sealed class Surface(UiRenderer ui, int width, int height, Vector2 pointer) : IOverlaySurface
+    public sealed class Surface(UiRenderer ui) : IOverlaySurface
     {
-        public int Width => width;
-        public int Height => height;
-        public Vector2 Pointer => pointer;
+        public int Width { get; internal set; }
+        public int Height { get; internal set; }
+        public Vector2 Pointer { get; internal set; }
         public void FillRect(Rect r, Platform.Rendering.Color c) => DrawRectangleRec(R(r), Rl(c));
         public void DrawText(string text, Vector2 topLeft, float size, Platform.Rendering.Color c)
         {
@@ -363,6 +363,7 @@ internal sealed class UiRenderer
 
     // Kept between frames; an insertion sort keeps equal orders as listed (the list is a handful long).
     private readonly List<IOverlay> sortedOverlays = new();
+    private Surface? overlaySurface; // one for every frame: its size and pointer are set before the overlays draw
 
     private List<IOverlay> SortedByOrder(List<IOverlay> list)
     {
@@ -385,7 +386,10 @@ internal sealed class UiRenderer
         if (list.Count == 0) return;
         RL.Rlgl.DisableBackfaceCulling();
         var sorted = SortedByOrder(list);
-        var surface = new Surface(this, host.ScreenWidth, host.ScreenHeight, pointer);
+        var surface = overlaySurface ??= new Surface(this);
+        surface.Width = host.ScreenWidth;
+        surface.Height = host.ScreenHeight;
+        surface.Pointer = pointer;
         for (int i = 0; i < sorted.Count; i++)
         {
             var o = sorted[i];
