@@ -135,27 +135,11 @@ public static class CityGenerator
         return layout;
     }
 
-    private static void SetSky()
-    {
-        var s = GameHost.Current.Rendering.Settings;
-        // Dusk: warm horizon, deep blue top, so the lit windows read well.
-        s.SkyTop = Color.Hex(0x1C2B5A);
-        s.SkyHorizon = Color.Hex(0xE89A6A);
-        s.Fog = true;
-        s.FogMode = FogMode.Linear;
-        s.FogColor = Color.Hex(0x9A8C98);
-        s.FogStartDistance = 70f;
-        s.FogEndDistance = 430f;
-        s.AmbientLight = Color.Hex(0x6A6E86);
-        s.AmbientIntensity = 1f;
+    // Dusk: warm horizon, deep blue top, so the lit windows read well.
+    private static readonly SkyLook Dusk = new(Color.Hex(0x1C2B5A), Color.Hex(0xE89A6A), Color.Hex(0x9A8C98), 70f, 430f,
+        Color.Hex(0x6A6E86), "Sun", new Vector3(35, -40, 0), Color.Hex(0xFFD2A8), 1.1f);
 
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(35, -40, 0);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = Color.Hex(0xFFD2A8);
-        light.Intensity = 1.1f;
-    }
+    private static void SetSky() => Dusk.Apply();
 
     private static void BuildGround(GameObject city, CityLayout layout, Looks looks)
     {

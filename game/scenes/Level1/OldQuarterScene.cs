@@ -62,26 +62,11 @@ public static class OldQuarterScene
         BuildReward();
     }
 
-    private static void SetSky()
-    {
-        var s = GameHost.Current.Rendering.Settings;
-        // Night over old stone: deep violet sky, a dim warm haze low down.
-        s.SkyTop = Color.Hex(0x0E1030);
-        s.SkyHorizon = Color.Hex(0x5A3A5E);
-        s.Fog = true;
-        s.FogMode = FogMode.Linear;
-        s.FogColor = Color.Hex(0x2E2440);
-        s.FogStartDistance = 25f;
-        s.FogEndDistance = 140f;
-        s.AmbientLight = Color.Hex(0x4A4452);
-        s.AmbientIntensity = 1f;
-        var moon = new GameObject("Moon");
-        moon.Transform.EulerAngles = new Vector3(50, 30, 0);
-        var light = moon.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = Color.Hex(0xAEB8F0);
-        light.Intensity = 0.75f;
-    }
+    // Night over old stone: deep violet sky, a dim warm haze low down.
+    private static readonly SkyLook Night = new(Color.Hex(0x0E1030), Color.Hex(0x5A3A5E), Color.Hex(0x2E2440), 25f, 140f,
+        Color.Hex(0x4A4452), "Moon", new Vector3(50, 30, 0), Color.Hex(0xAEB8F0), 0.75f);
+
+    private static void SetSky() => Night.Apply();
 
     private static void BuildGround()
     {
