@@ -37,7 +37,7 @@ public sealed partial class Autoplayer
     /// <summary>On foot with a missile on its way and far enough to make the switch: take the drone.</summary>
     private bool TakeDrone(Vector3 pos)
     {
-        if (launchers.Length == 0 || sceneClock - droneAskedAt < 2.5f || sceneClock - landAskedAt < 1.5f) return false;
+        if (launchers.Length == 0 || sceneClock - droneAskedAt < 2.5f || sceneClock - landAskedAt < 4f) return false;
         if (IncomingMissile(pos + new Vector3(0, 1, 0), 42f, out float d) == null || d < 14f) return false;
         if (!Click("DroneButton")) return false;
         droneAskedAt = sceneClock;
@@ -53,8 +53,6 @@ public sealed partial class Autoplayer
         fwd = fwd.LengthSquared() > 1e-4f ? Vector3.Normalize(fwd) : Vec3.Forward;
 
         // Keep low enough to see the street and high enough that no fist reaches.
-        HoldKey(InputActions.Up, pos.Y < 6f);
-        HoldKey(InputActions.Down, pos.Y > 9f);
 
         GameObject? foe = null;
         float foeDist = float.MaxValue;
@@ -73,30 +71,41 @@ public sealed partial class Autoplayer
             strafeSide = -strafeSide;
             strafeFlip = sceneClock + 1.2f + rng.Value;
         }
+        bool climb = false;
         if (missile != null)
         {
             calmSince = sceneClock;
             var mv = Flat(missile.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
-            var from = Flat(pos - missile.Transform.Position);
-            var across = mv.LengthSquared() > 0.01f ? Vector3.Normalize(new Vector3(mv.Z, 0, -mv.X)) : new Vector3(from.Z, 0, -from.X);
-            face = from.LengthSquared() > 1e-4f ? -Vector3.Normalize(from) : fwd;
-            if (md < 12f)
+            var away = Flat(pos - missile.Transform.Position);
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : fwd;
+            if (md < 7f)
             {
-                // Close: cross its nose flat out, away from the side it is on.
-                if (Vector3.Dot(across, from) < 0f) across = -across;
+                // Close: break across its nose and climb; up close it cannot turn as fast as the drone crosses.
+                var across = mv.LengthSquared() > 0.01f ? Vector3.Normalize(new Vector3(mv.Z, 0, -mv.X)) : new Vector3(away.Z, 0, -away.X);
+                if (Vector3.Dot(across, away) < 0f) across = -across;
+                if (layout != null && layout.IsBlocked(pos + across * 3f)) across = -across;
                 move = across;
+                face = fwd;
+                climb = true;
                 Dodges++;
             }
-            // Far: keep it in front, weave and fire at it, ready to break across it.
-            else move = across * strafeSide * 0.6f;
+            else if (foe != null)
+            {
+                // Not close yet: keep fighting, weaving, and be ready to break across it.
+                face = Dir(pos, foe.Transform.Position);
+                move = Weave(face, foeDist);
+            }
+            else
+            {
+                // Nothing to fight: run down the street away from it; it lives only a few seconds.
+                move = StreetAway(layout, pos, away);
+                face = move;
+            }
         }
         else if (foe != null)
         {
-            // Face the nearest foe from about 14 m and slide from side to side: a rifleman's shot flies where the drone
-            // was, and no fist reaches this high.
             face = Dir(pos, foe.Transform.Position);
-            var side = new Vector3(face.Z, 0, -face.X);
-            move = side * strafeSide + (foeDist > 16f ? face : Vector3.Zero);
+            move = Weave(face, foeDist);
         }
         else { face = fwd; move = Vector3.Zero; }
 
@@ -107,6 +116,8 @@ public sealed partial class Autoplayer
             if (!layout.IsBlocked(pos + Vector3.Normalize(other) * 3f)) { move = other; strafeSide = -strafeSide; }
         }
 
+        HoldKey(InputActions.Up, pos.Y < 6f || (climb && pos.Y < 14f));
+        HoldKey(InputActions.Down, !climb && pos.Y > 9f);
         float err = SignedAngle(fwd, face);
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         host.Input.SetAxis("Horizontal", Math.Clamp(err / 25f, -1f, 1f));
@@ -116,7 +127,8 @@ public sealed partial class Autoplayer
         HoldKey(InputActions.StrafeLeft, strafe < -0.3f);
 
         // No missile coming: land and fight on foot again.
-        if (sceneClock - calmSince > 1.5f && sceneClock - droneAskedAt > 2.5f)
+        float flown = sceneClock - droneAskedAt;
+        if (flown > 2.5f && (sceneClock - calmSince > 1.5f || flown > 9f))
         {
             if (Click("DroneLandButton")) { landAskedAt = sceneClock; ReleaseKeys(); }
             return;
@@ -127,6 +139,31 @@ public sealed partial class Autoplayer
             || (missile != null && md < 25f && MathF.Abs(err) < 10f);
         if (target && sceneClock >= nextDroneFire && Click("DroneFireButton")) nextDroneFire = sceneClock + 0.3f;
     }
+
+    /// <summary>Facing a foe from the air: hold about 10 to 16 m off it and slide from side to side, since a rifleman's
+    /// shot flies where the drone was and no fist reaches this high.</summary>
+    private Vector3 Weave(Vector3 face, float foeDist)
+    {
+        var side = new Vector3(face.Z, 0, -face.X);
+        return side * strafeSide + (foeDist > 16f ? face : foeDist < 10f ? -face * 0.7f : Vector3.Zero);
+    }
+
+    /// <summary>Of the four ways along the streets, the open one that leads most directly away.</summary>
+    private static Vector3 StreetAway(CityLayout? layout, Vector3 pos, Vector3 away)
+    {
+        Vector3 best = away;
+        float bestDot = -2f;
+        foreach (var d in StreetWays)
+        {
+            float dot = Vector3.Dot(d, away);
+            if (dot <= bestDot || (layout != null && layout.IsBlocked(pos + d * 5f))) continue;
+            bestDot = dot;
+            best = d;
+        }
+        return best;
+    }
+
+    private static readonly Vector3[] StreetWays = { Vec3.Forward, -Vec3.Forward, Vec3.Right, -Vec3.Right };
 
     private static float SignedAngle(Vector3 from, Vector3 to)
     {

@@ -73,6 +73,8 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sidestepUntil = waypointUntil = 0f;
             pagedForward = false;
             nextClick = 0.4f;
+            // A restart rebuilds the mission: its hazards are new objects.
+            hazardsOf = -1;
             if (scene.Name == SceneNames.GameScene) BeginMission();
             QuarterSceneChanged(scene.Name);
         }
@@ -285,7 +287,8 @@ public sealed partial class Autoplayer : IDisposable
         if (goal is not { } target) { Stand(); return; }
 
         float dist = Vector3.Distance(Flat(pos), Flat(target));
-        bool sight = layout.ClearLine(pos, target);
+        // Up close the aim finds the foe whatever the grid says (a corner cell can hide a foe a step away).
+        bool sight = dist < 4f || layout.ClearLine(pos, target);
         FindHazards(world);
         TakeDrone(pos);
         // With cannons about, the fight is taken to a spot out of their sight.
