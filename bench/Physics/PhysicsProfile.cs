@@ -52,6 +52,8 @@ public static class PhysicsProfile
         Array.Fill(bestTotal, double.MaxValue);
         var medians = new double[scales.Length];
         long alloc = 0;
+        var each = new double[steps];
+        var totals = new double[np];
         for (int r = 0; r < rounds; r++)
         {
             for (int si = 0; si < scales.Length; si++)
@@ -59,8 +61,8 @@ public static class PhysicsProfile
                 var host = hosts[si];
                 host.MakeCurrent();
                 var world = host.Physics;
-                var clock = new PhaseClock { Totals = new double[np] };
-                var each = new double[steps];
+                Array.Clear(totals);
+                var clock = new PhaseClock { Totals = totals };
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 for (int k = 0; k < steps; k++)
                 {
@@ -70,11 +72,11 @@ public static class PhysicsProfile
                     each[k] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 }
                 alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
-                double total = clock.Totals.Sum() * 1e6 / Stopwatch.Frequency / steps;
+                double total = totals.Sum() * 1e6 / Stopwatch.Frequency / steps;
                 if (total < bestTotal[si])
                 {
                     bestTotal[si] = total;
-                    best[si] = clock.Totals.Select(t => t * 1e6 / Stopwatch.Frequency / steps).ToArray();
+                    best[si] = totals.Select(t => t * 1e6 / Stopwatch.Frequency / steps).ToArray();
                     Array.Sort(each);
                     medians[si] = each[steps / 2];
                 }
@@ -109,11 +111,13 @@ public static class PhysicsProfile
     public static int Long(string[] args)
     {
         int scale = 8, steps = 100_000;
+        bool allocTypes = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--scale" && i + 1 < args.Length) scale = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--steps" && i + 1 < args.Length) steps = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
-            else { Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: physics-long [--scale s] [--steps n]"); return 2; }
+            else if (args[i] == "--alloc-types") allocTypes = true;
+            else { Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: physics-long [--scale s] [--steps n] [--alloc-types]"); return 2; }
         }
         int statics = 2_500 * scale, bodies = 250 * scale, triggers = 500 * scale;
         Console.WriteLine($"Physics long run: the city at scale {scale} ({statics:N0} static colliders with the ground and four walls, " +
@@ -122,22 +126,31 @@ public static class PhysicsProfile
         host.MakeCurrent();
         var cpu = new double[steps];
         var wall = new double[steps];
+        var allocSteps = new List<(int Step, long Bytes)>();
+        using var sampler = allocTypes ? new MissionRunner.AllocationSampler() : null;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         var run = Stopwatch.StartNew();
         for (int k = 0; k < steps; k++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long w0 = Stopwatch.GetTimestamp();
             long c0 = ThreadCpu.Nanoseconds();
             host.Physics.Step(0.02f);
             long c1 = ThreadCpu.Nanoseconds();
             wall[k] = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            if (b1 != b0 && allocSteps.Count < 1000) allocSteps.Add((k + 1, b1 - b0));
             cpu[k] = (c1 - c0) / 1e6;
             if (k % 20_000 == 19_999) Console.WriteLine($"  {k + 1:N0} steps, {run.Elapsed.TotalSeconds:0.0} s");
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
         var counts = host.Physics.BodyCount;
         Console.WriteLine($"allocated {allocated} B; collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; {counts} bodies");
+        if (allocSteps.Count > 0)
+            Console.WriteLine($"steps that allocated: {allocSteps.Count}{(allocSteps.Count == 1000 ? " or more" : "")}; the first: " +
+                string.Join(", ", allocSteps.Take(12).Select(a => $"step {a.Step} {a.Bytes} B")));
+        if (sampler != null) Console.WriteLine(sampler.Summary());
         Report("thread CPU", cpu);
         Report("wall clock", wall);
         return 0;

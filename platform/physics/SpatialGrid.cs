@@ -25,9 +25,10 @@ internal sealed class SpatialGrid
 
     private struct Item
     {
-        public Aabb Box;
+        public Aabb Box;   // a copy for static items; moving items keep theirs in the entry only
         public int Id;
         public bool Multi; // in more than one cell: seen once per query through the marks
+        public bool Moving;
     }
 
     private struct Cell
@@ -41,6 +42,7 @@ internal sealed class SpatialGrid
         public int X0, Z0, X1, Z1;
         public int LargeAt; // place in the large list, or -1
         public bool Present;
+        public bool Moving; // box changes most steps: the cells hold no copy, so a move within its cells costs nothing
     }
 
     private readonly float size, inv;
@@ -54,10 +56,15 @@ internal sealed class SpatialGrid
     private int[] freeCells = new int[64]; // emptied cells, reused with their arrays
     private int freeCellCount;
     private int liveCells;
-    // Open-addressing table from cell coordinates to cell index.
+    // Cells inside the window that the static items span are found by their place in one array; the rest (movers that
+    // left the scene's area) go through an open-addressing table from cell coordinates to cell index.
+    private const int MaxWindowCells = 1 << 20;
+    private int[] window = [];
+    private int windowX, windowZ, windowW, windowH;
     private long[] keys = new long[1024];
     private int[] values = new int[1024];
     private int mask = 1023;
+    private int hashed;
     private Entry[] entries = new Entry[256];
     private int[] large = new int[8];
     private int largeCount;
@@ -86,6 +93,16 @@ internal sealed class SpatialGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Find(int x, int z)
     {
+        uint wx = (uint)(x - windowX), wz = (uint)(z - windowZ);
+        if (wx < (uint)windowW && wz < (uint)windowH) return window[wx * (uint)windowH + wz];
+        return hashed == 0 ? -1 : FindHashed(x, z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool InWindow(int x, int z) => (uint)(x - windowX) < (uint)windowW && (uint)(z - windowZ) < (uint)windowH;
+
+    private int FindHashed(int x, int z)
+    {
         long key = Key(x, z);
         int i = Hash(x, z) & mask;
         while (true)
@@ -99,7 +116,8 @@ internal sealed class SpatialGrid
 
     public ref readonly Aabb Box(int item) => ref entries[item].Box;
 
-    public void Insert(int item, in Aabb box)
+    /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>
+    public void Insert(int item, in Aabb box, bool moving = false)
     {
         if (item >= entries.Length)
         {
@@ -110,8 +128,12 @@ internal sealed class SpatialGrid
         ref var e = ref entries[item];
         e.Box = box;
         e.Present = true;
+        e.Moving = moving;
+        if (!moving) CoverWindow(box);
         Place(item, ref e);
         Count++;
+        // Grow the item pool while the scene loads rather than when movers first reach a crowded cell.
+        if (poolTop > pool.Length / 2) Array.Resize(ref pool, pool.Length * 2);
     }
 
     public void Remove(int item)
@@ -137,7 +159,7 @@ internal sealed class SpatialGrid
             return;
         }
         e.Box = box;
-        if (e.LargeAt >= 0) return;
+        if (e.LargeAt >= 0 || e.Moving) return;
         for (int x = e.X0; x <= e.X1; x++)
             for (int z = e.Z0; z <= e.Z1; z++)
             {
@@ -174,7 +196,7 @@ internal sealed class SpatialGrid
                     c.Start = bigger;
                     c.SizeClass++;
                 }
-                pool[c.Start + c.Count++] = new Item { Box = e.Box, Id = item, Multi = multi };
+                pool[c.Start + c.Count++] = new Item { Box = e.Moving ? default : e.Box, Id = item, Multi = multi, Moving = e.Moving };
             }
     }
 
@@ -207,6 +229,17 @@ internal sealed class SpatialGrid
     /// <summary>An emptied cell leaves the table and waits for reuse, so moving items never allocate once warm.</summary>
     private void Release(int x, int z, int ci)
     {
+        if (InWindow(x, z)) window[(x - windowX) * windowH + (z - windowZ)] = -1;
+        else Unhash(x, z, ci);
+        if (freeCellCount == freeCells.Length) Array.Resize(ref freeCells, freeCells.Length * 2);
+        freeCells[freeCellCount++] = ci;
+        FreeBlock(cells[ci].Start, cells[ci].SizeClass);
+        liveCells--;
+    }
+
+    private void Unhash(int x, int z, int ci)
+    {
+        hashed--;
         long key = Key(x, z);
         int i = Hash(x, z) & mask;
         while (keys[i] != key || values[i] != ci) i = (i + 1) & mask;
@@ -225,10 +258,6 @@ internal sealed class SpatialGrid
             values[j] = -1;
             i = j;
         }
-        if (freeCellCount == freeCells.Length) Array.Resize(ref freeCells, freeCells.Length * 2);
-        freeCells[freeCellCount++] = ci;
-        FreeBlock(cells[ci].Start, cells[ci].SizeClass);
-        liveCells--;
     }
 
     private int AllocBlock(int sizeClass)
@@ -262,8 +291,13 @@ internal sealed class SpatialGrid
         }
         cells[ci] = new Cell { Start = AllocBlock(0), Count = 0, SizeClass = 0 };
         liveCells++;
-        if (liveCells * 2 > mask) Grow();
-        Put(x, z, ci);
+        if (InWindow(x, z)) window[(x - windowX) * windowH + (z - windowZ)] = ci;
+        else
+        {
+            if ((hashed + 1) * 2 > mask) Grow();
+            Put(x, z, ci);
+            hashed++;
+        }
         if (x < minX) minX = x;
         if (x > maxX) maxX = x;
         if (z < minZ) minZ = z;
@@ -279,16 +313,58 @@ internal sealed class SpatialGrid
         values[i] = ci;
     }
 
-    private void Grow()
+    private void Grow() => Rehash(keys.Length * 2);
+
+    /// <summary>Rebuilds the table at a size; cells now inside the window move into it.</summary>
+    private void Rehash(int length)
     {
         var oldKeys = keys;
         var oldValues = values;
-        keys = new long[oldKeys.Length * 2];
-        values = new int[oldKeys.Length * 2];
+        keys = new long[length];
+        values = new int[length];
         Array.Fill(values, -1);
-        mask = keys.Length - 1;
+        mask = length - 1;
+        hashed = 0;
         for (int i = 0; i < oldKeys.Length; i++)
-            if (oldValues[i] >= 0) Put((int)(oldKeys[i] >> 32), (int)oldKeys[i], oldValues[i]);
+        {
+            if (oldValues[i] < 0) continue;
+            int x = (int)(oldKeys[i] >> 32), z = (int)oldKeys[i];
+            if (InWindow(x, z)) window[(x - windowX) * windowH + (z - windowZ)] = oldValues[i];
+            else { Put(x, z, oldValues[i]); hashed++; }
+        }
+    }
+
+    /// <summary>Widens the window to the cells of a static item, with room to spare so a loading scene widens it
+    /// only a few times; past a million cells the rest stays in the table.</summary>
+    private void CoverWindow(in Aabb box)
+    {
+        int x0 = CellOf(box.Min.X), z0 = CellOf(box.Min.Z), x1 = CellOf(box.Max.X), z1 = CellOf(box.Max.Z);
+        if (windowW > 0 && InWindow(x0, z0) && InWindow(x1, z1)) return;
+        long nx0 = x0, nz0 = z0, nx1 = x1, nz1 = z1;
+        if (windowW > 0)
+        {
+            long padX = Math.Max(8, windowW / 2), padZ = Math.Max(8, windowH / 2);
+            long wx1 = (long)windowX + windowW - 1, wz1 = (long)windowZ + windowH - 1;
+            nx0 = x0 < windowX ? x0 - padX : windowX;
+            nx1 = x1 > wx1 ? x1 + padX : wx1;
+            nz0 = z0 < windowZ ? z0 - padZ : windowZ;
+            nz1 = z1 > wz1 ? z1 + padZ : wz1;
+        }
+        else { nx0 -= 4; nz0 -= 4; nx1 += 4; nz1 += 4; }
+        long w = nx1 - nx0 + 1, h = nz1 - nz0 + 1;
+        if (w * h > MaxWindowCells) return;
+        var old = window;
+        int ox = windowX, oz = windowZ, ow = windowW, oh = windowH;
+        window = new int[w * h];
+        Array.Fill(window, -1);
+        windowX = (int)nx0; windowZ = (int)nz0; windowW = (int)w; windowH = (int)h;
+        for (int x = 0; x < ow; x++)
+            for (int z = 0; z < oh; z++)
+            {
+                int ci = old[x * oh + z];
+                if (ci >= 0) window[(ox + x - windowX) * windowH + (oz + z - windowZ)] = ci;
+            }
+        if (hashed > 0) Rehash(keys.Length);
     }
 
     private int NextMark()
@@ -319,7 +395,7 @@ internal sealed class SpatialGrid
                 for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
                     ref readonly var it = ref items[i];
-                    if (!it.Box.Overlaps(box)) continue;
+                    if (!(it.Moving ? entries[it.Id].Box : it.Box).Overlaps(box)) continue;
                     if (it.Multi && !single)
                     {
                         if (marks[it.Id] == m) continue;
@@ -363,7 +439,7 @@ internal sealed class SpatialGrid
                 for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
                     ref readonly var it = ref items[i];
-                    if (!it.Box.RayOverlaps(origin, invDir, maxT)) continue;
+                    if (!(it.Moving ? entries[it.Id].Box : it.Box).RayOverlaps(origin, invDir, maxT)) continue;
                     if (it.Multi)
                     {
                         if (marks[it.Id] == m) continue;
