@@ -35,11 +35,18 @@ internal sealed class FrameStats
         allocatedAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Frame periods and allocations past the first second (loading and warm-up), as one log line.</summary>
-    public string Spread()
+    /// <summary>How many frames the first second (loading and warm-up) took.</summary>
+    public int FirstSecondFrames()
     {
         int skip = 0;
         for (double t = 0; skip < periods.Count && t < 1.0; skip++) t += periods[skip];
+        return skip;
+    }
+
+    /// <summary>Frame periods and allocations past the first second (loading and warm-up), as one log line.</summary>
+    public string Spread()
+    {
+        int skip = FirstSecondFrames();
         int n = periods.Count - skip;
         if (n <= 0) return "Frame times: too few frames";
         var p = periods.GetRange(skip, n).ToArray();
@@ -297,6 +304,7 @@ internal static class WindowRunner
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
             Console.Error.WriteLine(stats.Spread());
+            if (renderer.Fragments.Available) Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecondFrames()));
             int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)
             {
