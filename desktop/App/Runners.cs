@@ -271,6 +271,8 @@ internal static class WindowRunner
             var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
             var stats = new FrameStats();
             var sw = new Stopwatch();
+            // For benchmarks: 1/60 s of game time per frame however long it took, so two builds draw the same frames.
+            bool fixedStep = Environment.GetEnvironmentVariable("SKYLINE_FIXED_STEP") is { Length: > 0 } fs && fs != "0";
             int frame = 0;
             bool finalShotTaken = false;
             while (true)
@@ -288,7 +290,7 @@ internal static class WindowRunner
                     if (o.ScreenshotEvery > 0 && frame % o.ScreenshotEvery == 0) renderer.PendingShots.Add(o.ScreenshotPath(frame, true));
                     else if (last && o.ScreenshotEvery == 0) { renderer.PendingShots.Add(o.ScreenshotPath(frame, false)); finalShotTaken = true; }
                 }
-                float dt = frame == 1 ? 1f / 60f : GetFrameTime();
+                float dt = frame == 1 || fixedStep ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);

@@ -11,6 +11,7 @@ internal sealed unsafe class FragmentCounter : IDisposable
     private const int Parts = 3;
 
     private const uint FragmentShaderInvocations = 0x82F4; // GL_FRAGMENT_SHADER_INVOCATIONS_ARB
+    private const uint SamplesPassed = 0x8914; // GL_SAMPLES_PASSED
     private const uint QueryResult = 0x8866, QueryResultAvailable = 0x8867;
 
     // Frames in flight: a result is asked for this many frames after its query ended.
@@ -26,11 +27,14 @@ internal sealed unsafe class FragmentCounter : IDisposable
     // Each frame has room for this many counted stretches (the cameras into textures come one by one).
     private const int PerFrame = 16;
 
-    private readonly uint[] ids = new uint[Ring * PerFrame];
+    // [0]: fragments rasterised (the shader invocations, which a software rasteriser counts before its early depth
+    // test), [1]: samples that passed the depth test (what is shaded when the depth test comes first).
+    private readonly uint[] ids = new uint[Ring * PerFrame], passedIds = new uint[Ring * PerFrame];
     private readonly Part[] partOf = new Part[Ring * PerFrame];
     private readonly int[] usedIn = new int[Ring];
     private readonly List<long>[] counts = { new(1 << 14), new(1 << 14), new(1 << 14) };
-    private readonly List<long> totals = new(1 << 14);
+    private readonly List<long> totals = new(1 << 14), passed = new(1 << 14);
+    private readonly List<long>[] passedCounts = { new(1 << 14), new(1 << 14), new(1 << 14) };
     private long frame = -1;
     private bool open;
     private int pixels = 1;
@@ -51,7 +55,8 @@ internal sealed unsafe class FragmentCounter : IDisposable
         if (genQueries == null || deleteQueries == null || beginQuery == null || endQuery == null || getQueryObjectiv == null || getQueryObjectui64v == null)
             return false;
         fixed (uint* p = ids) genQueries(ids.Length, p);
-        Available = ids[0] != 0;
+        fixed (uint* p = passedIds) genQueries(passedIds.Length, p);
+        Available = ids[0] != 0 && passedIds[0] != 0;
         return Available;
     }
 
@@ -77,6 +82,7 @@ internal sealed unsafe class FragmentCounter : IDisposable
         partOf[i] = part;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         beginQuery(FragmentShaderInvocations, ids[i]);
+        beginQuery(SamplesPassed, passedIds[i]);
         open = true;
     }
 
@@ -85,30 +91,37 @@ internal sealed unsafe class FragmentCounter : IDisposable
         if (!open) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         endQuery(FragmentShaderInvocations);
+        endQuery(SamplesPassed);
         open = false;
     }
 
     private void Collect(int slot)
     {
-        long total = 0;
+        long total = 0, kept = 0;
         Span<long> part = stackalloc long[Parts];
+        Span<long> partKept = stackalloc long[Parts];
         for (int k = 0; k < usedIn[slot]; k++)
         {
             int i = slot * PerFrame + k;
             int ready = 0;
-            getQueryObjectiv(ids[i], QueryResultAvailable, &ready);
+            getQueryObjectiv(passedIds[i], QueryResultAvailable, &ready);
             // Not ready after three frames: the frame is left out rather than waited for.
             if (ready == 0) return;
-            ulong n = 0;
+            ulong n = 0, kk = 0;
             getQueryObjectui64v(ids[i], QueryResult, &n);
+            getQueryObjectui64v(passedIds[i], QueryResult, &kk);
+            kept += (long)kk;
+            partKept[(int)partOf[i]] += (long)kk;
             part[(int)partOf[i]] += (long)n;
             total += (long)n;
         }
-        for (int p = 0; p < Parts; p++) counts[p].Add(part[p]);
+        for (int p = 0; p < Parts; p++) { counts[p].Add(part[p]); passedCounts[p].Add(partKept[p]); }
         totals.Add(total);
+        passed.Add(kept);
     }
 
-    /// <summary>One line: the median fragments per frame in all and by part, and in screens' worth of pixels.</summary>
+    /// <summary>One line: the median fragments per frame in all and by part, and in screens' worth of pixels. A software
+    /// rasteriser counts a fragment it rejects by its early depth test as rasterised; only those past it are shaded.</summary>
     public string Summary(int skipFrames)
     {
         if (!Available) return "Fragments: not counted (the GL has no pipeline-statistics query)";
@@ -123,8 +136,10 @@ internal sealed unsafe class FragmentCounter : IDisposable
         double all = Median(totals);
         string M(double v) => (v / 1e6).ToString("0.00", CultureInfo.InvariantCulture) + " M";
         string X(double v) => (v / pixels).ToString("0.00", CultureInfo.InvariantCulture) + "x";
-        return $"Fragments shaded per frame (median of {totals.Count - skip}): {M(all)}, {X(all)} the screen; world {M(Median(counts[0]))} ({X(Median(counts[0]))}), "
-            + $"cameras into textures {M(Median(counts[1]))}, UI {M(Median(counts[2]))}";
+        double kept = Median(passed);
+        string Part(string name, int p) => $"{name} {M(Median(counts[p]))} / {M(Median(passedCounts[p]))}";
+        return $"Fragments per frame (median of {totals.Count - skip}): rasterised {M(all)} ({X(all)} the screen), past the depth test {M(kept)} ({X(kept)}); "
+            + $"rasterised / past the depth test: {Part("world", 0)}, {Part("cameras into textures", 1)}, {Part("UI", 2)}";
     }
 
     public void Dispose()
@@ -132,6 +147,7 @@ internal sealed unsafe class FragmentCounter : IDisposable
         if (!Available) return;
         End();
         fixed (uint* p = ids) deleteQueries(ids.Length, p);
+        fixed (uint* p = passedIds) deleteQueries(passedIds.Length, p);
         Available = false;
     }
 }
