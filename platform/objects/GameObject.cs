@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;      // null for templates
     internal bool woken;        // components have been woken at least once
     internal int TagSlot = -1, NameSlot = -1;
+    internal ObjectPool? Pool;  // set on a pooled copy's root
+    internal bool PoolFree;     // waiting in its pool
+    internal bool PoolUsed;     // taken at least once (a pre-made copy is still as copied)
 
     public Transform Transform { get; }
 
@@ -88,6 +91,9 @@ public sealed class GameObject : EngineObject
         activeSelf = value;
         Host.Objects.RefreshActivation(this);
     }
+
+    /// <summary>Sets the flag alone, for an object whose activation the caller refreshes itself.</summary>
+    internal void SetActiveSelfRaw(bool value) => activeSelf = value;
 
     internal bool ParentChainActive()
     {

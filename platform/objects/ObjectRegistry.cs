@@ -11,6 +11,7 @@ internal sealed class ObjectRegistry
     private readonly List<GameObject> pendingWake = new();
     private int deferDepth;
     internal readonly List<EngineBehaviour> PendingStart = new();
+    internal readonly Dictionary<GameObject, ObjectPool> Pools = new();
 
     internal readonly CallbackList Update = new(CallbackKind.Update);
     internal readonly CallbackList LateUpdate = new(CallbackKind.LateUpdate);
@@ -267,6 +268,16 @@ internal sealed class ObjectRegistry
         }
         c.IsDestroyed = true;
         c.IsBeingDestroyed = false;
+    }
+
+    /// <summary>The pools made in a scene end with it (their copies were removed with its objects).</summary>
+    public void DropPools(Scene scene)
+    {
+        if (Pools.Count == 0) return;
+        List<GameObject>? gone = null;
+        foreach (var (template, pool) in Pools)
+            if (pool.Scene == scene) (gone ??= new()).Add(template);
+        if (gone != null) foreach (var t in gone) Pools.Remove(t);
     }
 
     public void MoveToScene(GameObject go, Scene? scene)

@@ -103,6 +103,13 @@ public sealed class ParticleSystem : EngineBehaviour
     internal override void EngineEnable() => GameObject.Host.Rendering.Particles.Add(this);
     internal override void EngineDisable() => GameObject.Host.Rendering.Particles.Remove(this);
 
+    internal override void ResetForReuse()
+    {
+        particles.Clear();
+        playing = false;
+        emitCarry = elapsed = 0f;
+    }
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
