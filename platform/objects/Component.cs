@@ -41,5 +41,9 @@ public abstract class Component : EngineObject
     /// <summary>A pooled copy is about to be shown again: engine components clear their run state here.</summary>
     internal virtual void ResetForReuse() { }
 
+    /// <summary>A copy made ahead for a pool: engine components size their run-time lists now, so its first use does
+    /// not grow them.</summary>
+    internal virtual void ReserveForPool() { }
+
     internal Component CloneRaw() => (Component)MemberwiseClone();
 }

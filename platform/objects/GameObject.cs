@@ -51,6 +51,10 @@ public sealed class GameObject : EngineObject
     internal static GameObject CreateBare(string name, GameHost host, Scene? scene) => new(name, host, scene);
 
     public bool IsTemplate => scene == null;
+
+    /// <summary>How many times its pool has handed this copy out (0 when it is not pooled). A reference kept from one
+    /// life sees the count change when the copy is taken again.</summary>
+    public int Takes { get; internal set; }
     public Scene? Scene => scene;
 
     public override string Name

@@ -65,6 +65,7 @@ public sealed class ObjectPool
             var go = ObjectCopier.Copy(host, Template, Template.Transform.Position, Template.Transform.Rotation, null, hidden: true);
             go.Pool = this;
             go.PoolFree = true;
+            Reserve(go);
             Made++;
             free.Push(go);
         }
@@ -86,12 +87,14 @@ public sealed class ObjectPool
             }
             if (go.PoolUsed) Restore(go);
             go.PoolUsed = true;
+            go.Takes++;
             Show(go, position, rotation, parent);
             return go;
         }
         var copy = ObjectCopier.Copy(host, Template, position, rotation, parent);
         copy.Pool = this;
         copy.PoolUsed = true;
+        copy.Takes = 1;
         Made++;
         return copy;
     }
@@ -134,6 +137,14 @@ public sealed class ObjectPool
         Hooks(go, reuse: false);
         go.PoolFree = true;
         free.Push(go);
+    }
+
+    private static void Reserve(GameObject go)
+    {
+        var cc = go.Components;
+        for (int i = 0; i < cc.Count; i++) cc[i].ReserveForPool();
+        var ck = go.Transform.children;
+        for (int i = 0; i < ck.Count; i++) Reserve(ck[i].GameObject);
     }
 
     /// <summary>Same children and at least the template's components, of the same types, none removed.</summary>
