@@ -280,20 +280,16 @@ public sealed partial class Autoplayer : IDisposable
 
         float dist = Vector3.Distance(Flat(pos), Flat(target));
         bool sight = layout.ClearLine(pos, target);
+        FindHazards(world);
+        // With cannons about, the fight is taken to a spot out of their sight.
+        var cover = foe != null ? CoverStand(layout, pos, target) : null;
         Vector3 want;
-        if (foe != null && sight && dist < 15f)
-            want = Dir(pos, target) * (dist > 9f ? 0.6f : 0.12f); // close enough: turn to face it and hold ground
+        if (cover is { } c && Vector3.Distance(Flat(pos), Flat(c)) > 1.5f)
+            want = Route(layout, pos, c);
+        else if (foe != null && sight && dist < 15f)
+            want = Skirmish(pos, target, dist, cover != null); // close enough: face it, and keep off its line of fire
         else
-        {
-            // Route finding is the bot's costly part: the waypoint is kept for a quarter second or until reached.
-            if (sceneClock >= waypointUntil || Vector3.Distance(Flat(pos), Flat(waypoint)) < 1.5f || Vector3.Distance(Flat(target), Flat(waypointFor)) > 3f)
-            {
-                waypoint = layout.NextWaypoint(pos, target);
-                waypointFor = target;
-                waypointUntil = sceneClock + 0.25f;
-            }
-            want = Dir(pos, waypoint);
-        }
+            want = Route(layout, pos, target);
 
         want = AvoidHazards(world, pos, want, foe != null && dist < 12f);
 
@@ -316,6 +312,39 @@ public sealed partial class Autoplayer : IDisposable
         bool aimed = motor?.AimTarget != null;
         if (aimed && sight && dist < 35f && sceneClock >= nextFire && Click("FireButton")) nextFire = sceneClock + 0.3f;
         if (sight && sceneClock >= nextPower) UsePower(pos, dist, aimed);
+    }
+
+    private Vector3 Route(CityLayout layout, Vector3 pos, Vector3 target)
+    {
+        // Route finding is the bot's costly part: the waypoint is kept for a quarter second or until reached.
+        if (sceneClock >= waypointUntil || Vector3.Distance(Flat(pos), Flat(waypoint)) < 1.5f || Vector3.Distance(Flat(target), Flat(waypointFor)) > 3f)
+        {
+            waypoint = layout.NextWaypoint(pos, target);
+            waypointFor = target;
+            waypointUntil = sceneClock + 0.25f;
+        }
+        return Dir(pos, waypoint);
+    }
+
+    private float skirmishSide = 1f, skirmishUntil;
+
+    /// <summary>Facing a foe at shooting distance: a rifleman's shot flies where the hero was, so the bot steps to and
+    /// fro across the line at an angle that keeps the foe inside its aim, and backs off from a fist. In cover it holds
+    /// its spot.</summary>
+    private Vector3 Skirmish(Vector3 pos, Vector3 foe, float dist, bool inCover)
+    {
+        var to = Dir(pos, foe);
+        if (inCover) return to * 0.12f;
+        if (sceneClock >= skirmishUntil)
+        {
+            skirmishSide = -skirmishSide;
+            skirmishUntil = sceneClock + 0.7f + rng.Value * 0.9f;
+        }
+        // Melee foes closer than their reach: back away at a slant; otherwise cross at 50 degrees off the foe.
+        float angle = dist < 4f ? 125f : dist > 10f ? 35f : 55f;
+        float rad = angle * MathF.PI / 180f * skirmishSide;
+        var side = new Vector3(to.Z, 0, -to.X);
+        return to * MathF.Cos(rad) + side * MathF.Sin(rad);
     }
 
     // Lists and names kept between frames, so a frame of the fight allocates nothing.
