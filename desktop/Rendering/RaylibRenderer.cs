@@ -56,6 +56,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         batch = (RL.RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RL.RenderBatch));
         *batch = RL.Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         RL.Rlgl.SetRenderBatchActive(batch);
+        GlCounts.Install();
         gpu.Init();
         fonts.Load();
         if (world.Init() is { } warning) log.Warning(warning);
@@ -67,6 +68,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         DrawSeconds = PresentSeconds = WorldSeconds = UiSeconds = 0;
         DrawCalls = 0;
+        GlCounts.StartFrame();
         ui.ResetCounts();
         watch.Restart();
     }
