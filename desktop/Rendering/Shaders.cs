@@ -165,7 +165,8 @@ internal static class Shaders
         void main()
         {
             ray = camForward + vertexPosition.x * tanHalf.x * camRight + vertexPosition.y * tanHalf.y * camUp;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: the depth test leaves it only where nothing was drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

@@ -123,11 +123,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // The sky sets how bright the sun is: at night the street is lit by its lamps and windows.
             var lightColor = light != null ? V3(light.Color) * (light.Intensity * settings.SunIntensity) : Vector3.Zero;
 
+            bool skyAfter = false;
             switch (cam.ClearFlags)
             {
                 case CameraClearFlags.Skybox:
                     ClearBackground(GpuResources.ToRl(settings.FogColor with { A = 1 }));
-                    if (shadersOk) DrawSky(cam, settings, lightDir, lightColor);
+                    // Drawn after the opaque world, where nothing covers it: shading it first paid for every pixel twice.
+                    skyAfter = shadersOk;
                     break;
                 case CameraClearFlags.SolidColor:
                     ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
@@ -197,6 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 spareLists.Push(kv.Value);
             }
             groups.Clear();
+            if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -497,7 +500,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
         Set(sky, "sunDir", lightDir);
         Set(sky, "sunColor", lightColor * 0.8f);
-        RL.Rlgl.DisableDepthTest();
+        // At the far plane with the depth test on: only the pixels the world left empty are shaded.
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         BeginShaderMode(sky);
         RL.Rlgl.Begin(7); // quads
@@ -506,6 +511,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
     }
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
