@@ -21,6 +21,7 @@ internal sealed class FrameStats
     private readonly List<double> periods = new(1 << 14);
     private readonly List<long> allocated = new(1 << 14);
     private long allocatedAt;
+    private readonly List<(int Plain, int Instanced, int Uniforms)> gl = new(1 << 14);
 
     /// <summary>Call once at the start of every frame of the loop.</summary>
     public void Mark()
@@ -35,11 +36,18 @@ internal sealed class FrameStats
         allocatedAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Frame periods and allocations past the first second (loading and warm-up), as one log line.</summary>
-    public string Spread()
+    // Loading and warm-up: the frames of the first second.
+    internal int FirstSecond()
     {
         int skip = 0;
         for (double t = 0; skip < periods.Count && t < 1.0; skip++) t += periods[skip];
+        return skip;
+    }
+
+    /// <summary>Frame periods and allocations past the first second (loading and warm-up), as one log line.</summary>
+    public string Spread()
+    {
+        int skip = FirstSecond();
         int n = periods.Count - skip;
         if (n <= 0) return "Frame times: too few frames";
         var p = periods.GetRange(skip, n).ToArray();
@@ -50,6 +58,28 @@ internal sealed class FrameStats
         double Ms(double q) => p[Math.Min(n - 1, (int)(q * n))] * 1000;
         return string.Create(CultureInfo.InvariantCulture,
             $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+    }
+
+    /// <summary>The GL calls of the frame just added (the window counts them where it can).</summary>
+    public void AddGl(int plain, int instanced, int uniforms) => gl.Add((plain, instanced, uniforms));
+
+    /// <summary>GL draw calls and uniform sets per frame past the first second; empty when they were not counted.</summary>
+    public string GlCalls()
+    {
+        int skip = Math.Min(FirstSecond(), gl.Count);
+        int n = gl.Count - skip;
+        if (n <= 0) return "";
+        var draws = new int[n];
+        double plain = 0, instanced = 0, uniforms = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var g = gl[skip + i];
+            draws[i] = g.Plain + g.Instanced;
+            plain += g.Plain; instanced += g.Instanced; uniforms += g.Uniforms;
+        }
+        Array.Sort(draws);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"; GL draw calls per frame median {draws[n / 2]}, worst {draws[^1]}, mean {(plain + instanced) / n:0.0} ({instanced / n:0.0} instanced, {plain / n:0.0} plain), uniform sets {uniforms / n:0.0}");
     }
 
     public void Add(double frameSeconds, double draw, double present, double world = 0, double ui = 0)
@@ -264,6 +294,8 @@ internal static class WindowRunner
             var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
             var stats = new FrameStats();
             var sw = new Stopwatch();
+            // For benchmarks: 1/60 s of game time per frame however long it took, so two builds draw the same frames.
+            bool fixedStep = Environment.GetEnvironmentVariable("SKYLINE_FIXED_STEP") is { Length: > 0 } fs && fs != "0";
             int frame = 0;
             bool finalShotTaken = false;
             while (true)
@@ -281,10 +313,11 @@ internal static class WindowRunner
                     if (o.ScreenshotEvery > 0 && frame % o.ScreenshotEvery == 0) renderer.PendingShots.Add(o.ScreenshotPath(frame, true));
                     else if (last && o.ScreenshotEvery == 0) { renderer.PendingShots.Add(o.ScreenshotPath(frame, false)); finalShotTaken = true; }
                 }
-                float dt = frame == 1 ? 1f / 60f : GetFrameTime();
+                float dt = frame == 1 || fixedStep ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
+                if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms);
                 if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
             stats.Mark();
@@ -295,8 +328,9 @@ internal static class WindowRunner
                 renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, o.ScreenshotEvery > 0));
                 host.Frame(GetFrameTime());
             }
-            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms)");
+            Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms){stats.GlCalls()}");
             Console.Error.WriteLine(stats.Spread());
+            if (renderer.Fragments.Available) Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
             int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)
             {

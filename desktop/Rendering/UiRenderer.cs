@@ -42,11 +42,12 @@ internal sealed class UiRenderer
         RL.Rlgl.DisableBackfaceCulling();
         textScale = 1f;
         var canvases = host.Ui.CanvasesInOrder();
-        foreach (var c in canvases)
-            if (c.RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, c);
+        // By index: a foreach over the read-only list would box its enumerator.
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, canvases[i]);
         textScale = Math.Clamp(host.Globals<UiTextScale>().Scale, 1f, 2f);
-        foreach (var c in canvases)
-            if (c.RenderMode != RenderMode.WorldSpace)
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] is var c && c.RenderMode != RenderMode.WorldSpace)
             {
                 CanvasesDrawn++;
                 var m = new Mapping(false, c.ScaleFactor(host.ScreenWidth, host.ScreenHeight), default, default);
@@ -138,14 +139,18 @@ internal sealed class UiRenderer
                     {
                         float w = r.Width * img.FillAmount;
                         var clip = img.FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
-                        Clipped(clip, () => DrawShape(img, r, color, tex, flippedSource, k));
+                        BeginClip(clip);
+                        DrawShape(img, r, color, tex, flippedSource, k);
+                        EndScissorMode();
                         return;
                     }
                 case FillMethod.Vertical:
                     {
                         float h = r.Height * img.FillAmount;
                         var clip = img.FillOrigin == 1 ? new Rect(r.X, r.Y, r.Width, h) : new Rect(r.X, r.YMax - h, r.Width, h);
-                        Clipped(clip, () => DrawShape(img, r, color, tex, flippedSource, k));
+                        BeginClip(clip);
+                        DrawShape(img, r, color, tex, flippedSource, k);
+                        EndScissorMode();
                         return;
                     }
                 default:
@@ -163,12 +168,9 @@ internal sealed class UiRenderer
         }
     }
 
-    private static void Clipped(Rect clip, Action draw)
-    {
-        BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
-        draw();
-        EndScissorMode();
-    }
+    // Begin and end in the caller, not a callback: a lambda over the caller's arguments is a new object per draw.
+    private static void BeginClip(Rect clip)
+        => BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
 
     private void DrawShape(Image img, Rect r, Platform.Rendering.Color color, RL.Texture2D? tex, bool flipped, float k)
     {
@@ -275,20 +277,43 @@ internal sealed class UiRenderer
                 return;
             }
         }
-        List<string> lines;
-        (size, lines) = TextLayout.Fit(value, r, size, textScale, wrap, (s, px) => fonts.Measure(s, px, bold));
+        var layout = Layout(value, r, size, wrap, bold);
+        size = layout.Size;
+        var lines = layout.Lines;
         float lineH = size * 1.15f;
-        float total = lines.Count * lineH - (lineH - size);
+        float total = lines.Length * lineH - (lineH - size);
         float y = r.Y + (r.Height - total) * ay;
         float sh = MathF.Max(1f, size / 18f);
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Length; i++)
         {
-            float w = fonts.Measure(line, size, bold);
-            float x = r.X + (r.Width - w) * ax;
-            if (shadow is { } s && s.A > 0) fonts.Draw(line, new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
-            fonts.Draw(line, new Vector2(x, y), size, Rl(color), bold);
+            float x = r.X + (r.Width - layout.Widths[i]) * ax;
+            if (shadow is { } s && s.A > 0) fonts.Draw(lines[i], new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
+            fonts.Draw(lines[i], new Vector2(x, y), size, Rl(color), bold);
             y += lineH;
         }
+    }
+
+    // Wrapped texts keep their lines from frame to frame: breaking a text makes new strings, and most texts do not change.
+    private readonly record struct LayoutKey(string Text, float Width, float Height, float Size, float Scale, bool Wrap, bool Bold);
+    private sealed record LaidOut(float Size, string[] Lines, float[] Widths);
+    private readonly Dictionary<LayoutKey, LaidOut> layouts = new();
+    private const int MaxLayouts = 512; // texts that change every frame would otherwise pile up
+
+    private LaidOut Layout(string value, Rect r, float size, bool wrap, bool bold)
+    {
+        var key = new LayoutKey(value, r.Width, r.Height, size, textScale, wrap, bold);
+        if (layouts.TryGetValue(key, out var kept)) return kept;
+        if (layouts.Count >= MaxLayouts) layouts.Clear();
+        return layouts[key] = LayOut(value, r, size, wrap, bold);
+    }
+
+    // Apart from the lookup: the measuring lambda captures an argument, so its method makes an object on every call.
+    private LaidOut LayOut(string value, Rect r, float size, bool wrap, bool bold)
+    {
+        var (fitted, lines) = TextLayout.Fit(value, r, size, textScale, wrap, (s, px) => fonts.Measure(s, px, bold));
+        var widths = new float[lines.Count];
+        for (int i = 0; i < widths.Length; i++) widths[i] = fonts.Measure(lines[i], fitted, bold);
+        return new LaidOut(fitted, lines.ToArray(), widths);
     }
 
     private void DrawField(InputField f, Rect r, float k)
@@ -302,15 +327,14 @@ internal sealed class UiRenderer
         float w = fonts.Measure(f.Text, size);
         // Long entries scroll so the caret stays in view.
         float shift = MathF.Max(0, w - inner.Width + 4);
-        Clipped(inner, () =>
+        BeginClip(inner);
+        if (shown.Length > 0) fonts.Draw(shown, new Vector2(inner.X - (empty ? 0 : shift), inner.Y + (inner.Height - size) / 2), size, Rl(color));
+        if (f.IsFocused && (GetTime() % 1.0) < 0.55)
         {
-            if (shown.Length > 0) fonts.Draw(shown, new Vector2(inner.X - (empty ? 0 : shift), inner.Y + (inner.Height - size) / 2), size, Rl(color));
-            if (f.IsFocused && (GetTime() % 1.0) < 0.55)
-            {
-                float cx = inner.X + (empty ? 0 : w - shift) + 1;
-                DrawRectangleRec(new RL.Rectangle(cx, inner.Y + (inner.Height - size * 1.1f) / 2, MathF.Max(1.5f, 2f * k), size * 1.1f), new RL.Color(30, 110, 230, 255));
-            }
-        });
+            float cx = inner.X + (empty ? 0 : w - shift) + 1;
+            DrawRectangleRec(new RL.Rectangle(cx, inner.Y + (inner.Height - size * 1.1f) / 2, MathF.Max(1.5f, 2f * k), size * 1.1f), new RL.Color(30, 110, 230, 255));
+        }
+        EndScissorMode();
         if (f.IsFocused) DrawRectangleLinesEx(R(r), MathF.Max(1f, 2f * k), new RL.Color(60, 140, 255, 220));
         TextsDrawn++;
         ElementsDrawn++;
@@ -319,8 +343,10 @@ internal sealed class UiRenderer
     public void DrawGui(GameHost host)
     {
         RL.Rlgl.DisableBackfaceCulling();
-        foreach (var cmd in host.Gui.Commands)
+        var commands = host.Gui.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             var style = cmd.Style ?? GUI.DefaultLabel;
             switch (cmd.Kind)
             {

@@ -16,7 +16,9 @@ namespace Desktop.Storage;
 ///   would take the counter backwards is an old log put back beside a newer file: it is set aside, not replayed.
 /// - The log is folded into the file at start-up (a crashed run's) and when the store is closed.
 /// - integrity_check runs at start-up; a damaged file is moved aside, never written into or overwritten.
-/// - One process per file: the caller holds the data folder's <see cref="InstanceLock"/>.
+/// - One process per file: the caller holds the data folder's <see cref="InstanceLock"/>. So what this store read or
+///   wrote is kept in memory and read from there again (the coin balance is read every frame): only our own writes
+///   change the file.
 /// </remarks>
 public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 {
@@ -25,7 +27,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private const int SqliteFull = 13;
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand select, upsert, delete, deleteAll, exists, add, counter;
+    private readonly SqliteCommand select, upsert, delete, deleteAll, add, counter;
     private readonly Log log;
     private readonly object gate = new();
 
@@ -34,6 +36,11 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private bool writeFailureReported;
     private Timer? retryTimer;
     private bool disposed;
+
+    // What the file holds, for every key read or written so far (Present false: no such key). Our own writes keep it
+    // up to date; the values that wait for the disk (unsaved) come before it.
+    private readonly record struct Cached(bool Present, string? Kind, object? Value);
+    private readonly Dictionary<string, Cached> cache = new(StringComparer.Ordinal);
 
     // The batch being written: its depth, whether it has failed, and what it wrote (to keep if it fails).
     private int batchDepth;
@@ -80,7 +87,6 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         upsert = Prepare("INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key", "$kind", "$value");
         delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         deleteAll = Prepare("DELETE FROM prefs");
-        exists = Prepare("SELECT 1 FROM prefs WHERE key = $key", "$key");
         // A value that does not read as an integer counts as 0, as a reader with default 0 sees it.
         add = Prepare(
             "INSERT INTO prefs (key, kind, value) VALUES ($key, 'int', $delta) " +
@@ -461,24 +467,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         return false;
     }
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            if (unsaved.TryGetValue(key, out var v)) return v != null;
-            try
-            {
-                exists.Parameters[0].Value = key;
-                return exists.ExecuteScalar() != null;
-            }
-            catch (SqliteException e)
-            {
-                log.Error($"Preferences store could not be read: {e.Message}");
-                return false;
-            }
-        }
-    }
+    public bool HasKey(string key) => Read(key, out _, out _);
 
     private bool Read(string key, out string? kind, out object? value)
     {
@@ -496,14 +485,20 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 };
                 return kind != null;
             }
+            if (cache.TryGetValue(key, out var c))
+            {
+                (kind, value) = (c.Kind, c.Value);
+                return c.Present;
+            }
             try
             {
                 select.Parameters[0].Value = key;
                 using var r = select.ExecuteReader();
-                if (!r.Read()) { kind = null; value = null; return false; }
-                kind = r.IsDBNull(0) ? null : r.GetValue(0) as string;
-                value = r.IsDBNull(1) ? null : r.GetValue(1);
-                return true;
+                bool found = r.Read();
+                kind = found && !r.IsDBNull(0) ? r.GetValue(0) as string : null;
+                value = found && !r.IsDBNull(1) ? r.GetValue(1) : null;
+                cache[key] = new Cached(found, kind, value);
+                return found;
             }
             catch (SqliteException e)
             {
@@ -535,6 +530,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             {
                 deleteAll.ExecuteNonQuery();
                 unsaved.Clear();
+                cache.Clear();
             }
             catch (SqliteException e) { ReportWriteFailure(e); }
         }
@@ -551,6 +547,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 add.Parameters[0].Value = key;
                 add.Parameters[1].Value = (long)delta;
                 int value = (int)(long)add.ExecuteScalar()!;
+                cache[key] = new Cached(true, KindInt, (long)value);
                 if (batchDepth > 0) batchWrites[key] = value;
                 return value;
             }
@@ -660,16 +657,21 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         {
             delete.Parameters[0].Value = key;
             delete.ExecuteNonQuery();
+            cache[key] = default;
             return;
         }
-        upsert.Parameters[0].Value = key;
-        (upsert.Parameters[1].Value, upsert.Parameters[2].Value) = value switch
+        var (kind, stored) = value switch
         {
             int i => (KindInt, (object)(long)i),
             float f => (KindFloat, float.IsNaN(f) ? DBNull.Value : (double)f),
             _ => (KindString, (object)(string)value),
         };
+        upsert.Parameters[0].Value = key;
+        upsert.Parameters[1].Value = kind;
+        upsert.Parameters[2].Value = stored;
         upsert.ExecuteNonQuery();
+        // As a read of the file gives it back: NULL for NaN.
+        cache[key] = new Cached(true, kind, stored is DBNull ? null : stored);
     }
 
     /// <summary>Writes every pending value in one transaction; true when none is left waiting.</summary>
@@ -747,7 +749,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             if (!TryFlush()) log.Error($"Preferences store: {unsaved.Count} change(s) could not be saved before closing");
             disposed = true;
             if (Path != null) FoldLog(connection, log);
-            select.Dispose(); upsert.Dispose(); delete.Dispose(); deleteAll.Dispose(); exists.Dispose(); add.Dispose(); counter.Dispose();
+            select.Dispose(); upsert.Dispose(); delete.Dispose(); deleteAll.Dispose(); add.Dispose(); counter.Dispose();
             connection.Dispose();
         }
     }

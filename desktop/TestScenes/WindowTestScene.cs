@@ -364,7 +364,20 @@ internal static class WindowTestScene
     internal sealed class FrameLabel : Behaviour
     {
         private readonly GUIStyle style = new() { FontSize = 16, TextColor = new Color(1, 1, 1, 0.85f) };
-        protected internal override void OnGUI() => GUI.Label(new Rect(16, Screen.height - 30, 400, 24), $"Frame {Time.frameCount}  ·  {Time.time:0.0} s", style);
+        private string shown = "";
+        private long shownTenths = -1;
+
+        // Made again when the time shown changes (ten times a second), not every frame: a frame-counter text would be a new string each frame.
+        protected internal override void OnGUI()
+        {
+            long tenths = (long)MathF.Round(Time.time * 10f);
+            if (tenths != shownTenths)
+            {
+                shownTenths = tenths;
+                shown = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Frame {Time.frameCount}  ·  {Time.time:0.0} s");
+            }
+            GUI.Label(new Rect(16, Screen.height - 30, 400, 24), shown, style);
+        }
     }
 
     internal sealed class HudState : Behaviour
@@ -381,9 +394,12 @@ internal static class WindowTestScene
             if (Energy != null) Energy.FillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.9f + 1);
             if (Boost != null) Boost.FillAmount = 0.5f + 0.45f * MathF.Sin(t * 0.7f + 2);
             for (int i = 0; i < Cooldowns.Length; i++) Cooldowns[i].FillAmount = Mathf.Repeat(t * 0.25f + i * 0.27f, 1f);
-            if (Coins != null) Coins.Value = CoinCount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-            if (Clicks != null) Clicks.Value = $"Shots fired: {ClickCount}";
+            // Texts are made only when their number changes.
+            if (Coins != null && CoinCount != coinsShown) { coinsShown = CoinCount; Coins.Value = CoinCount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture); }
+            if (Clicks != null && ClickCount != clicksShown) { clicksShown = ClickCount; Clicks.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Shots fired: {ClickCount}"); }
         }
+
+        private int coinsShown = int.MinValue, clicksShown = int.MinValue;
     }
 
     private static void BuildHud(GameHost host, RenderTexture map)

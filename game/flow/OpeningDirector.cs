@@ -13,6 +13,8 @@ public sealed class OpeningDirector : Behaviour
     private float t;
     private bool done;
 
+    private int leftShown = int.MinValue;
+
     protected override void Update()
     {
         if (done) return;
@@ -28,7 +30,12 @@ public sealed class OpeningDirector : Behaviour
             return;
         }
         int left = (int)MathF.Ceiling(Length - t);
-        if (Text != null) Text.Value = "MISSION " + UiKit.Number(Mission) + "  -  GET READY  " + UiKit.Number(left);
+        // The text changes once a second: made then, not every frame.
+        if (Text != null && left != leftShown)
+        {
+            leftShown = left;
+            Text.Value = "MISSION " + UiKit.Number(Mission) + "  -  GET READY  " + UiKit.Number(left);
+        }
         if (Orbit != null) Orbit.Yaw += 14f * Time.deltaTime;
     }
 }

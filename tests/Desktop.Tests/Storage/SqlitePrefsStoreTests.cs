@@ -82,6 +82,42 @@ public class SqlitePrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void What_the_store_serves_from_memory_is_what_the_file_holds()
+    {
+        // Reads after the first come from memory; every kind of write must leave it as a fresh read of the file.
+        string[] keys = ["i", "f", "nan", "s", "gone", "retyped", "added", "capped", "never"];
+        using var s = Open();
+        foreach (var k in keys) s.HasKey(k); // remembered as absent first
+        s.SetInt("i", 5);
+        s.SetFloat("f", 0.25f);
+        s.SetFloat("nan", float.NaN);
+        s.SetString("s", "x");
+        s.SetInt("gone", 1);
+        s.DeleteKey("gone");
+        s.SetInt("retyped", 3);
+        s.SetString("retyped", "three");
+        s.AddInt("added", 40);
+        s.AddInt("added", 2);
+        s.SetInt("capped", int.MaxValue - 1);
+        s.AddInt("capped", 10);
+        s.Batch(() => { s.SetInt("i", 6); s.AddInt("added", 1); });
+
+        using var file = Open();
+        foreach (var k in keys)
+        {
+            Assert.Equal(file.HasKey(k), s.HasKey(k));
+            Assert.Equal((file.TryGetInt(k, out var fi), fi), (s.TryGetInt(k, out var si), si));
+            Assert.Equal((file.TryGetString(k, out var fs), fs), (s.TryGetString(k, out var ss), ss));
+            Assert.Equal(file.TryGetFloat(k, out var ff), s.TryGetFloat(k, out var sf));
+            Assert.Equal(ff, sf); // NaN equals NaN here
+        }
+        Assert.Equal(43, file.TryGetInt("added", out var added) ? added : -1);
+
+        s.DeleteAll();
+        Assert.All(keys, k => Assert.False(s.HasKey(k)));
+    }
+
+    [Fact]
     public void Progress_survives_a_new_host_on_the_same_file()
     {
         using (var s = Open())

@@ -43,7 +43,9 @@ public class StoreSafetyTests : IDisposable
             {
                 for (int n = 0; n < 50; n++) stores[i].AddInt("TotalCoins", 7);
             });
-            Assert.True(stores[0].TryGetInt("TotalCoins", out var coins));
+            // Read from the file: each store serves its own reads from memory, seeing its own writes only.
+            using var after = Open();
+            Assert.True(after.TryGetInt("TotalCoins", out var coins));
             Assert.Equal(12 * 50 * 7, coins);
         }
         finally
