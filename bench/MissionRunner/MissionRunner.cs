@@ -31,18 +31,23 @@ public static class MissionRunner
         using var bot = new Autoplayer(host) { MissionLimit = count, RetryOnDefeat = false };
 
         Console.WriteLine($"Playing {count} mission(s) from mission {from} with hero {HeroModels.Names[hero]}, frame step {host.Options.FixedFrameTime:0.####} s");
-        Console.WriteLine("mission  result   kills   hp left   coins before -> after   sim s    frames   sim fps   x real time");
+        Console.WriteLine("mission  result   kills   hp left   coins before -> after   sim s    frames   sim fps   x real time   jit ms (methods)");
         var wall = Stopwatch.StartNew();
         var missionWall = new Stopwatch();
         int lastHandle = -1;
+        // Time the JIT spent while each mission ran (all threads), to tell warm-up from steady cost.
+        TimeSpan jitAtStart = TimeSpan.Zero;
+        long methodsAtStart = 0;
         bot.MissionEnded += r =>
         {
             missionWall.Stop();
             double secs = Math.Max(1e-6, missionWall.Elapsed.TotalSeconds);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0,7}  {1,-7} {2,3}/{3,-3}   {10,7}   {4,8} -> {5,-8}   {6,6:0.0}   {7,7}   {8,7:0}   {9,8:0.0}x",
+                "{0,7}  {1,-7} {2,3}/{3,-3}   {10,7}   {4,8} -> {5,-8}   {6,6:0.0}   {7,7}   {8,7:0}   {9,8:0.0}x   {11,6:0} ({12})",
                 r.Mission, r.Won ? "WON" : "LOST", r.Kills, r.Needed, r.CoinsBefore, r.CoinsAfter, r.SimSeconds, r.Frames,
-                r.Frames / secs, r.SimSeconds / secs, r.HitPointsLeft));
+                r.Frames / secs, r.SimSeconds / secs, r.HitPointsLeft,
+                (System.Runtime.JitInfo.GetCompilationTime() - jitAtStart).TotalMilliseconds,
+                System.Runtime.JitInfo.GetCompiledMethodCount() - methodsAtStart));
         };
 
         host.LoadSceneNow(GameScenes.FirstScene);
@@ -74,6 +79,8 @@ public static class MissionRunner
                     double now = wall.Elapsed.TotalMilliseconds;
                     switches.Add((now - lastMenuEnd, now - lastFrameEnd));
                     missionWall.Restart();
+                    jitAtStart = System.Runtime.JitInfo.GetCompilationTime();
+                    methodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
                 }
             }
             lastFrameEnd = wall.Elapsed.TotalMilliseconds;

@@ -5,13 +5,13 @@ using Platform;
 namespace Bench.Physics;
 
 /// <summary>One physics step of a city: static buildings, moving balls that bounce off them and each other, trigger
-/// volumes with a counting script. Scale 4 is 10,000 static colliders, 1,000 bodies and 2,000 triggers.</summary>
+/// volumes with a counting script. Scale 4 is 10,000 static colliders, 1,000 bodies and 2,000 triggers; scale 8 twice that.</summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
     private GameHost host = null!;
 
-    [Params(1, 2, 4)]
+    [Params(1, 2, 4, 8)]
     public int Scale;
 
     [GlobalSetup]

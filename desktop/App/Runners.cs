@@ -37,7 +37,7 @@ internal sealed class FrameStats
     }
 
     // Loading and warm-up: the frames of the first second.
-    private int FirstSecond()
+    internal int FirstSecond()
     {
         int skip = 0;
         for (double t = 0; skip < periods.Count && t < 1.0; skip++) t += periods[skip];
@@ -294,6 +294,8 @@ internal static class WindowRunner
             var driver = new Driver { Host = host, Feeder = feeder, Renderer = renderer };
             var stats = new FrameStats();
             var sw = new Stopwatch();
+            // For benchmarks: 1/60 s of game time per frame however long it took, so two builds draw the same frames.
+            bool fixedStep = Environment.GetEnvironmentVariable("SKYLINE_FIXED_STEP") is { Length: > 0 } fs && fs != "0";
             int frame = 0;
             bool finalShotTaken = false;
             while (true)
@@ -311,7 +313,7 @@ internal static class WindowRunner
                     if (o.ScreenshotEvery > 0 && frame % o.ScreenshotEvery == 0) renderer.PendingShots.Add(o.ScreenshotPath(frame, true));
                     else if (last && o.ScreenshotEvery == 0) { renderer.PendingShots.Add(o.ScreenshotPath(frame, false)); finalShotTaken = true; }
                 }
-                float dt = frame == 1 ? 1f / 60f : GetFrameTime();
+                float dt = frame == 1 || fixedStep ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
@@ -328,6 +330,7 @@ internal static class WindowRunner
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms){stats.GlCalls()}");
             Console.Error.WriteLine(stats.Spread());
+            if (renderer.Fragments.Available) Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
             int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)
             {

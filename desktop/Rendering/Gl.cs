@@ -2,7 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Desktop.Rendering;
 
-/// <summary>The one GL call raylib does not offer: clearing only the depth buffer (cameras that draw over others).</summary>
+/// <summary>GL calls raylib does not offer: clearing only the depth buffer (cameras that draw over others), a flush,
+/// the renderer's name, and any later entry point by name (the fragment counter's queries).</summary>
 internal static unsafe class Gl
 {
     private const uint DepthBufferBit = 0x00000100;
@@ -10,6 +11,10 @@ internal static unsafe class Gl
     private static delegate* unmanaged<void> glFlush;
     private static delegate* unmanaged<uint, void> glDisable;
     private static delegate* unmanaged<uint, byte*> glGetString;
+    private static delegate* unmanaged<uint, uint, byte*> glGetStringi;
+    private static delegate* unmanaged<uint, int*, void> glGetIntegerv;
+    private static delegate* unmanaged<byte*, nint> getProcAddress;
+    private static nint library;
     private static bool tried;
 
     private static void Load()
@@ -19,7 +24,12 @@ internal static unsafe class Gl
         foreach (var name in LibraryNames())
             if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var clear))
             {
+                library = lib;
                 glClear = (delegate* unmanaged<uint, void>)clear;
+                if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var getInt)) glGetIntegerv = (delegate* unmanaged<uint, int*, void>)getInt;
+                // Entry points past GL 1.1 come from the window system's loader, not the library's exports.
+                if (NativeLibrary.TryGetExport(lib, OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB", out var gpa))
+                    getProcAddress = (delegate* unmanaged<byte*, nint>)gpa;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) glFlush = (delegate* unmanaged<void>)flush;
                 if (NativeLibrary.TryGetExport(lib, "glDisable", out var disable)) glDisable = (delegate* unmanaged<uint, void>)disable;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var getString)) glGetString = (delegate* unmanaged<uint, byte*>)getString;
@@ -34,6 +44,46 @@ internal static unsafe class Gl
         if (glGetString == null) return "";
         var p = glGetString(0x1F01);
         return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    /// <summary>An entry point of the current context by name, or 0 where there is none.</summary>
+    public static nint Proc(string name)
+    {
+        Load();
+        nint p = 0;
+        if (getProcAddress != null)
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* b = bytes) p = getProcAddress(b);
+        }
+        // wgl answers 1, 2, 3 or -1 for "none" on some drivers.
+        if (p is >= -1 and <= 3) p = library != 0 && NativeLibrary.TryGetExport(library, name, out var e) ? e : 0;
+        return p;
+    }
+
+    public static int MajorVersion()
+    {
+        Load();
+        if (glGetIntegerv == null) return 0;
+        int v = 0;
+        glGetIntegerv(0x821B, &v); // GL_MAJOR_VERSION
+        return v;
+    }
+
+    public static bool HasExtension(string name)
+    {
+        Load();
+        if (glGetIntegerv == null) return false;
+        if (glGetStringi == null) glGetStringi = (delegate* unmanaged<uint, uint, byte*>)Proc("glGetStringi");
+        if (glGetStringi == null) return false;
+        int n = 0;
+        glGetIntegerv(0x821D, &n); // GL_NUM_EXTENSIONS
+        for (uint i = 0; i < n; i++)
+        {
+            var p = glGetStringi(0x1F03, i);
+            if (p != null && Marshal.PtrToStringUTF8((nint)p) == name) return true;
+        }
+        return false;
     }
 
     /// <summary>Software rasterisers (Mesa's llvmpipe and softpipe, SwiftShader) pay for every pixel on the CPU.</summary>

@@ -43,6 +43,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public string FontSource => fonts.Source;
     internal SceneBatcher Batcher => batcher;
 
+    /// <summary>Fragments shaded per frame, when SKYLINE_GL_COUNTS asks for them and the GL can count them.</summary>
+    internal FragmentCounter Fragments { get; } = new();
+
     public RaylibRenderer()
     {
         batcher = new SceneBatcher(gpu);
@@ -61,6 +64,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         fonts.Load();
         if (world.Init() is { } warning) log.Warning(warning);
         audio.Init(log);
+        if (Environment.GetEnvironmentVariable("SKYLINE_GL_COUNTS") is { Length: > 0 } c && c != "0"
+            && !Fragments.Init(GetRenderWidth() * GetRenderHeight()))
+            log.Warning("SKYLINE_GL_COUNTS: this GL cannot count fragments");
     }
 
     // Every part of the frame's times starts from zero, an ad's frame too: the results line sums them per frame.
@@ -70,6 +76,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         DrawCalls = 0;
         GlCounts.StartFrame();
         ui.ResetCounts();
+        Fragments.BeginFrame();
         watch.Restart();
     }
 
@@ -89,6 +96,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             target.RenderCount++;
             if (gpu.RenderTarget(target) is { } rt)
             {
+                Fragments.Begin(FragmentCounter.Part.Textures);
                 world.PreparePicture(host, camera);
                 BeginTextureMode(rt);
                 Guard(host, "drawing a camera into its texture", (this, host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height)), DrawWorld);
@@ -105,10 +113,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (x1 - x0 >= 1 && y1 - y0 >= 1)
             {
                 var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
+                Fragments.Begin(FragmentCounter.Part.World);
                 Guard(host, "drawing a camera", (this, host, camera, w, h, viewport), DrawWorld);
                 DrawCalls += world.DrawCalls;
             }
         }
+        Fragments.End();
         DrawSeconds += watch.Elapsed.TotalSeconds;
         WorldSeconds += watch.Elapsed.TotalSeconds;
     }
@@ -117,6 +127,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         watch.Restart();
         if (!drawing) { BeginDrawing(); drawing = true; }
+        Fragments.Begin(FragmentCounter.Part.Ui);
         Guard(host, "drawing the UI", (ui, host), static a => a.ui.DrawCanvases(a.host));
         Guard(host, "drawing the GUI", (ui, host), static a => a.ui.DrawGui(a.host));
         ui.DrawOverlays(host, Pointer());
@@ -153,6 +164,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(new RL.Color(8, 9, 12, 255));
+        Fragments.Begin(FragmentCounter.Part.Ui);
         ui.DrawOverlays(host, Pointer());
         UiSeconds = watch.Elapsed.TotalSeconds; // the ad is all there is to draw
         Guard(host, "playing sounds", (audio, host), static a => a.audio.Update(a.host, true));
@@ -162,6 +174,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void Present(GameHost host)
     {
+        Fragments.End();
         watch.Restart();
         foreach (var path in PendingShots) SaveScreenshot(host, path);
         PendingShots.Clear();
@@ -200,6 +213,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             System.Runtime.InteropServices.NativeMemory.Free(batch);
             batch = null;
         }
+        Fragments.Dispose();
         audio.Dispose();
         world.Dispose();
         batcher.Dispose();

@@ -28,17 +28,28 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            // The bottom row carries the instance's colour, glow and unlit flag (InstanceLook); the transform is affine.
+            mat4 model = instanceTransform;
+            vec4 look = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
+            int glow = int(abs(look.w)) - 1;
+            vec3 instEmission = vec3(float((glow >> 16) & 255), float((glow >> 8) & 255), float(glow & 255)) / 255.0;
+            float instUnlit = look.w < 0.0 ? 1.0 : 0.0;
+            vec4 instColor = vec4(look.xyz, 1.0);
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 instEmission = vec3(0.0);
+            float instUnlit = 0.0;
+            vec4 instColor = vec4(1.0);
         #endif
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float u = clamp(max(unlit, vertexTangent.w), 0.0, 1.0);
+            float u = clamp(max(max(unlit, vertexTangent.w), instUnlit), 0.0, 1.0);
             vec3 light = mix(ambient + lightColor * ndl, vec3(1.0), u);
             float f = 1.0;
             if (fogParams.x > 0.5)
@@ -49,9 +60,9 @@ internal static class Shaders
                 else f = exp(-(fogParams.w * d) * (fogParams.w * d));
             }
             fragLight = vec4(light, f);
-            fragEmission = vertexTangent.rgb;
+            fragEmission = vertexTangent.rgb + instEmission;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vertexColor * instColor;
         }
         """;
 
@@ -154,7 +165,8 @@ internal static class Shaders
         void main()
         {
             ray = camForward + vertexPosition.x * tanHalf.x * camRight + vertexPosition.y * tanHalf.y * camUp;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: the depth test leaves it only where nothing was drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

@@ -8,8 +8,6 @@ namespace Desktop.Rendering;
 /// <summary>Draws one camera's view of the 3D world: clear or sky, static chunks, instanced dynamic meshes, transparent meshes, particles.</summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int InstancingThreshold = 4;
-
     private readonly GpuResources gpu;
     private readonly SceneBatcher batcher;
     // [instanced, textured]
@@ -19,6 +17,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RL.Material facetedMat;
     private bool shadersOk;
     private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
+    private readonly Dictionary<(GpuMesh, Platform.Rendering.Texture?, bool), List<Matrix4x4>> shapes = new();
     private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
     private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
     private readonly Stack<List<Matrix4x4>> spareLists = new();
@@ -124,11 +123,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // The sky sets how bright the sun is: at night the street is lit by its lamps and windows.
             var lightColor = light != null ? V3(light.Color) * (light.Intensity * settings.SunIntensity) : Vector3.Zero;
 
+            bool skyAfter = false;
             switch (cam.ClearFlags)
             {
                 case CameraClearFlags.Skybox:
                     ClearBackground(GpuResources.ToRl(settings.FogColor with { A = 1 }));
-                    if (shadersOk) DrawSky(cam, settings, lightDir, lightColor);
+                    // Drawn after the opaque world, where nothing covers it: shading it first paid for every pixel twice.
+                    skyAfter = shadersOk;
                     break;
                 case CameraClearFlags.SolidColor:
                     ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
@@ -171,10 +172,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
-                var key = (e.Gpu, e.Material);
+                var mat = e.Material;
+                if (shadersOk && !e.ScreenMapped)
+                {
+                    // Every material of a shape in one call: the look rides in the instance matrix.
+                    var shape = (e.Gpu, mat?.MainTexture, mat?.DoubleSided == true);
+                    if (!shapes.TryGetValue(shape, out var looks)) shapes[shape] = looks = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
+                    looks.Add(InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    continue;
+                }
+                var key = (e.Gpu, mat);
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
                 list.Add(e.World);
             }
+            foreach (var kv in shapes)
+            {
+                DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
+                kv.Value.Clear();
+                spareLists.Push(kv.Value);
+            }
+            shapes.Clear();
             foreach (var kv in groups)
             {
                 DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
@@ -182,6 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 spareLists.Push(kv.Value);
             }
             groups.Clear();
+            if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -437,6 +455,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return m;
     }
 
+    /// <summary>All opaque instances of one shape, each with its own look packed in its matrix.</summary>
+    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, List<Matrix4x4> packed)
+    {
+        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
+        var im = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(texture), false);
+        if (instanceBuffer.Length < packed.Count) instanceBuffer = new Matrix4x4[Math.Max(packed.Count, instanceBuffer.Length * 2)];
+        packed.CopyTo(instanceBuffer);
+        fixed (Matrix4x4* p = instanceBuffer)
+            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Count);
+        DrawCalls++;
+        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
     private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
     {
         var color = mat?.Color ?? Platform.Rendering.Color.White;
@@ -445,21 +477,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = gpu.Texture(reflection ?? mat?.MainTexture);
         bool twoSided = mat?.DoubleSided == true;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        if (shadersOk && worlds.Count >= InstancingThreshold && reflection == null)
-        {
-            var im = SetSurface(true, color, emission, mat?.Unlit ?? false, tex, false);
-            if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
-            for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
-            fixed (Matrix4x4* p = instanceBuffer)
-                foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, worlds.Count);
-            DrawCalls++;
-        }
-        else
-        {
-            var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
-            foreach (var w in worlds)
-                foreach (var part in mesh.Meshes) { DrawMesh(part, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
-        }
+        var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
+        foreach (var w in worlds)
+            foreach (var part in mesh.Meshes) { DrawMesh(part, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
@@ -480,7 +500,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
         Set(sky, "sunDir", lightDir);
         Set(sky, "sunColor", lightColor * 0.8f);
-        RL.Rlgl.DisableDepthTest();
+        // At the far plane with the depth test on: only the pixels the world left empty are shaded.
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         BeginShaderMode(sky);
         RL.Rlgl.Begin(7); // quads
@@ -489,6 +511,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
     }
 
     private void DrawParticles(GameHost host, Camera cam, int mask)

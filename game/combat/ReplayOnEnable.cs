@@ -3,7 +3,7 @@ using Platform;
 namespace Game.Combat;
 
 /// <summary>Plays the particle system again each time its object is shown (effect objects that are shown and hidden).</summary>
-public sealed class ReplayOnEnable : Behaviour
+public sealed class ReplayOnEnable : Behaviour, IPooled
 {
     private bool started;
 
@@ -14,4 +14,7 @@ public sealed class ReplayOnEnable : Behaviour
     }
 
     protected override void Start() => started = true;
+
+    // A pooled copy plays from its Start again, as a fresh one does.
+    public void OnReuse() => started = false;
 }

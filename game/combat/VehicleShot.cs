@@ -9,8 +9,10 @@ public sealed class VehicleShot : Behaviour
     /// <summary>"car" or "drone".</summary>
     public string Vehicle = "car";
     public float Range = 60f;
+    private readonly List<GameObject> enemies = new();
 
-    protected override void Awake()
+    // Aimed every time it is shown: a pooled shot leaves again.
+    protected override void OnEnable()
     {
         GameObject? v = Vehicle == "drone" ? GameObject.Find("Drone") : GameObject.Find("CarY") ?? GameObject.Find("CarR");
         if (v == null) return;
@@ -18,7 +20,8 @@ public sealed class VehicleShot : Behaviour
         var from = Transform.Position;
         Vector3? best = null;
         float bestD = Range;
-        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
         {
             var to = e.Transform.Position + new Vector3(0, 1f, 0) - from;
             float d = to.Length();

@@ -39,6 +39,9 @@ public sealed partial class Autoplayer
         stand = null;
         standUntil = lastKillAt = 0f;
         lastKills = Game_Controls.Kills;
+        // Every timer counts from the mission scene's start.
+        droneAskedAt = landAskedAt = -10f;
+        calmSince = nextDroneFire = strafeFlip = skirmishUntil = 0f;
     }
 
     private static bool Armed(ProximityCannon c) => c.cannonTarget != null && c.GameObject.ActiveInHierarchy;
@@ -86,6 +89,7 @@ public sealed partial class Autoplayer
 
         Vector3 best = pos;
         float bestCost = float.MaxValue;
+        bool bestSees = false;
         void Consider(Vector3 c, float bias)
         {
             if (!layout.InBounds(c) || layout.IsBlocked(c)) return;
@@ -93,26 +97,29 @@ public sealed partial class Autoplayer
             float d = Vector3.Distance(Flat(c), Flat(foe));
             bool sight = layout.ClearLine(c + new Vector3(0, 1, 0), foe + new Vector3(0, 1, 0));
             float engage = sight && d < 24f ? MathF.Abs(d - 13f) * 0.25f : 12f + MathF.Max(0f, d - 13f) * 0.35f;
-            float cost = travel * 0.35f + engage + bias;
+            float cost = travel * 0.2f + engage + bias;
             if (cost >= bestCost) return;
             if (Exposed(c)) cost += exposedCost;
-            if (cost < bestCost) { bestCost = cost; best = c; }
+            if (cost < bestCost) { bestCost = cost; best = c; bestSees = sight && d < 24f; }
         }
         Consider(pos, -0.5f);
         if (stand is { } last) Consider(last, -1f);
-        for (int r = 0; r < 4; r++)
+        foreach (float radius in CoverRadii)
         {
-            float radius = 4f + r * 6f;
-            for (int a = 0; a < 12; a++)
+            for (int a = 0; a < 16; a++)
             {
-                float ang = a * MathF.Tau / 12f + r * 0.26f;
+                float ang = a * MathF.Tau / 16f + radius * 0.05f;
                 Consider(pos + new Vector3(MathF.Sin(ang) * radius, 0, MathF.Cos(ang) * radius), 0f);
             }
         }
+        // No spot nearby sees the foe: go after it the usual way (and cross the cannons' lines on the way).
+        if (!bestSees) { stand = null; return null; }
         if (stand is not { } before || Vector3.Distance(before, best) > 3f) CoverMoves++;
         stand = best;
         return best;
     }
+
+    private static readonly float[] CoverRadii = { 4f, 9f, 15f, 22f, 30f, 40f };
 
     private Vector3 AvoidHazards(MissionWorld world, Vector3 pos, Vector3 want, bool fighting)
     {

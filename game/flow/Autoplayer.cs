@@ -73,6 +73,8 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sidestepUntil = waypointUntil = 0f;
             pagedForward = false;
             nextClick = 0.4f;
+            // A restart rebuilds the mission: its hazards are new objects.
+            hazardsOf = -1;
             if (scene.Name == SceneNames.GameScene) BeginMission();
             QuarterSceneChanged(scene.Name);
         }
@@ -229,6 +231,8 @@ public sealed partial class Autoplayer : IDisposable
         if (!hud.Controls.ActiveInHierarchy) { State = "waiting"; Stand(); return; }
         if (HeadForQuarter(world)) return;
         State = "fighting";
+        if (world.Drone is { } drone && drone.ActiveInHierarchy) { FlyDrone(world, drone); return; }
+        ReleaseKeys();
         Fight(world);
     }
 
@@ -237,10 +241,14 @@ public sealed partial class Autoplayer : IDisposable
         reported = true;
         var r = new MissionReport(mission, won, Game_Controls.Kills, Mission_scenerio.enemies_num, coinsBefore,
             PlayerPrefs.GetInt(PrefKeys.TotalCoins, 0), Time.time - missionStart, framesInMission,
-            MissionWorld.Current?.Heroes.FirstOrDefault(h => h.ActiveInHierarchy)?.GetComponent<Health_System>()?.Currenthealth ?? 0);
+            InPlay(MissionWorld.Current)?.GetComponent<Health_System>()?.Currenthealth ?? 0);
         Reports.Add(r);
         MissionEnded?.Invoke(r);
     }
+
+    /// <summary>The form the player is in now: the hero, or the drone while it flies.</summary>
+    private static GameObject? InPlay(MissionWorld? world) =>
+        world?.Drone is { } d && d.ActiveInHierarchy ? d : world?.Heroes.FirstOrDefault(h => h.ActiveInHierarchy);
 
     private void Fight(MissionWorld world)
     {
@@ -279,8 +287,10 @@ public sealed partial class Autoplayer : IDisposable
         if (goal is not { } target) { Stand(); return; }
 
         float dist = Vector3.Distance(Flat(pos), Flat(target));
-        bool sight = layout.ClearLine(pos, target);
+        // Up close the aim finds the foe whatever the grid says (a corner cell can hide a foe a step away).
+        bool sight = dist < 4f || layout.ClearLine(pos, target);
         FindHazards(world);
+        TakeDrone(pos);
         // With cannons about, the fight is taken to a spot out of their sight.
         var cover = foe != null ? CoverStand(layout, pos, target) : null;
         Vector3 want;
@@ -409,6 +419,7 @@ public sealed partial class Autoplayer : IDisposable
 
     private void Stand()
     {
+        ReleaseKeys();
         host.Input.SetAxis("Horizontal", 0f);
         host.Input.SetAxis("Vertical", 0f);
     }

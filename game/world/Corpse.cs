@@ -4,7 +4,7 @@ using Platform;
 namespace Game.World;
 
 /// <summary>A fallen enemy: lies still, sinks into the ground after a while and goes.</summary>
-public sealed class Corpse : Behaviour
+public sealed class Corpse : Behaviour, IPooled
 {
     public float Stay = 6f;
     public float Sink = 2f;
@@ -23,4 +23,6 @@ public sealed class Corpse : Behaviour
         if (t > Stay) Transform.Position += new Vector3(0, -Time.deltaTime * 0.6f, 0);
         if (t > Stay + Sink) EngineObject.Destroy(GameObject);
     }
+
+    public void OnReuse() => t = 0f;
 }

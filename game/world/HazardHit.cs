@@ -4,7 +4,7 @@ using Platform;
 namespace Game.World;
 
 /// <summary>On a cannonball or a missile: the hero (or the drone) it touches loses hit points, and it bursts there.</summary>
-public class HazardHit : Behaviour
+public class HazardHit : Behaviour, IPooled
 {
     public int Damage = 10;
     public GameObject? Burst;
@@ -32,6 +32,8 @@ public class HazardHit : Behaviour
     }
 
     private bool spent;
+
+    public void OnReuse() => spent = false;
 
     public void Explode()
     {

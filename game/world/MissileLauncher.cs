@@ -16,13 +16,27 @@ public class MissileLauncher : Behaviour
     public int MaxInFlight = 2;
 
     private readonly List<GameObject> inFlight = new();
+    private readonly List<int> takes = new(); // a pooled missile taken again is another launcher's
     private float next;
 
     public int Fired { get; private set; }
     public int InFlight => Missiles.Count;
 
     /// <summary>The missiles of this launcher still in the air.</summary>
-    public List<GameObject> Missiles { get { inFlight.RemoveAll(m => IsMissing(m) || m.IsBeingDestroyed); return inFlight; } }
+    public List<GameObject> Missiles
+    {
+        get
+        {
+            for (int i = inFlight.Count - 1; i >= 0; i--)
+            {
+                var m = inFlight[i];
+                if (!IsMissing(m) && !m.IsBeingDestroyed && m.Takes == takes[i]) continue;
+                inFlight.RemoveAt(i);
+                takes.RemoveAt(i);
+            }
+            return inFlight;
+        }
+    }
 
     protected override void Start() => next = Time.time + Interval * 0.5f;
 
@@ -39,6 +53,7 @@ public class MissileLauncher : Behaviour
         var body = m.GetComponent<Rigidbody>();
         if (body != null) body.Velocity = dir * Speed;
         inFlight.Add(m);
+        takes.Add(m.Takes);
         Fired++;
     }
 }

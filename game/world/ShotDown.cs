@@ -3,9 +3,11 @@ using Platform;
 namespace Game.World;
 
 /// <summary>A hazard the hero can shoot down: one hit of a hero shot makes it burst.</summary>
-public class ShotDown : Behaviour
+public class ShotDown : Behaviour, IPooled
 {
     public int ShotsTaken { get; private set; }
+
+    public void OnReuse() => ShotsTaken = 0;
 
     protected override void OnTriggerEnter(Collider other)
     {

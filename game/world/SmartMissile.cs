@@ -10,7 +10,7 @@ public abstract class SmartMissile : Behaviour
 
 /// <summary>A homing missile over one geometry: each physics step it either searches for the first tagged object in its
 /// sphere and forward cone, or steers its body's velocity toward the target it holds without ever gaining speed.</summary>
-public abstract class SmartMissile<TBody, TVec> : SmartMissile where TBody : Component where TVec : struct
+public abstract class SmartMissile<TBody, TVec> : SmartMissile, IPooled where TBody : Component where TVec : struct
 {
     public float m_lifeTime = 5f;
     public UiEvent m_onNewTargetFound = new();
@@ -40,6 +40,13 @@ public abstract class SmartMissile<TBody, TVec> : SmartMissile where TBody : Com
     protected abstract void goToTarget();
 
     protected override void Awake() => m_rigidbody = GetComponent<TBody>();
+
+    // A pooled missile flies again with no target; Start sets the search range back.
+    public virtual void OnReuse()
+    {
+        m_target = null;
+        m_direction = default;
+    }
 
     protected override void Start()
     {

@@ -72,6 +72,8 @@ public sealed class AudioSource : EngineBehaviour
         Stop();
     }
 
+    internal override void ResetForReuse() => playing = false;
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();

@@ -278,9 +278,39 @@ public sealed class GameHost : IDisposable
     internal void DestroyNow(EngineObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        if (obj is GameObject go) Objects.Remove(go);
+        if (obj is GameObject go)
+        {
+            if (go.PoolFree) return;
+            if (Objects.Pools.Count > 0) ReturnPooledChildren(go);
+            if (go.Pool != null) go.Pool.Return(go);
+            else Objects.Remove(go);
+        }
         else if (obj is Component c) Objects.RemoveComponent(c);
         else obj.IsDestroyed = true;
+    }
+
+    // Pooled copies under an object that goes (an effect on an enemy) go back to their pools instead of ending with it.
+    private static void ReturnPooledChildren(GameObject go)
+    {
+        var children = go.Transform.children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            if (child.Pool != null) child.Pool.Return(child);
+            else ReturnPooledChildren(child);
+        }
+    }
+
+    /// <summary>Drops the delayed removals of an object, its children and their components (a pooled copy went back
+    /// early: its old timer must not end its next life).</summary>
+    internal void ForgetRemovals(GameObject root)
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var obj = timedDestroys[i].obj;
+            var go = obj as GameObject ?? (obj as Component)?.GameObject;
+            if (go != null && go.Transform.IsChildOf(root.Transform)) timedDestroys.RemoveAt(i);
+        }
     }
 
     private void RunTimedDestroys()
@@ -314,11 +344,14 @@ public sealed class GameHost : IDisposable
     }
 
     internal GameObject Copy(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
-        => ObjectCopier.Copy(this, original, position, rotation, parent);
+        => Objects.Pools.Count > 0 && Objects.Pools.TryGetValue(original, out var pool)
+            ? pool.Take(position, rotation, parent)
+            : ObjectCopier.Copy(this, original, position, rotation, parent);
 
     internal void OnSceneUnloaded(Scene old)
     {
         timedDestroys.RemoveAll(t => t.obj.IsDestroyed);
+        Objects.DropPools(old);
         destroyQueue.RemoveAll(o => o.IsDestroyed);
     }
 

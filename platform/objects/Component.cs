@@ -38,5 +38,12 @@ public abstract class Component : EngineObject
     /// <summary>Called on a fresh member-wise copy so components can give the copy its own mutable parts.</summary>
     protected internal virtual void OnCopied(Component original) { }
 
+    /// <summary>A pooled copy is about to be shown again: engine components clear their run state here.</summary>
+    internal virtual void ResetForReuse() { }
+
+    /// <summary>A copy made ahead for a pool: engine components size their run-time lists now, so its first use does
+    /// not grow them.</summary>
+    internal virtual void ReserveForPool() { }
+
     internal Component CloneRaw() => (Component)MemberwiseClone();
 }

@@ -77,6 +77,13 @@ public abstract class EngineBehaviour : Component
         }
     }
 
+    /// <summary>A pooled copy is shown again: Start runs again, Awake does not; the enabled flag is the template's.</summary>
+    internal void PrepareForReuse(bool enabledLikeTemplate)
+    {
+        started = false;
+        enabled = enabledLikeTemplate;
+    }
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();

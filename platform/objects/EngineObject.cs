@@ -67,8 +67,8 @@ public abstract class EngineObject
         return list.ToArray();
     }
 
-    /// <summary>Null or removed: the engine's "missing reference".</summary>
-    public static bool IsMissing(EngineObject? o) => o is null || o.IsDestroyed;
+    /// <summary>Null or removed: the engine's "missing reference". A pooled copy waiting in its pool counts as removed.</summary>
+    public static bool IsMissing(EngineObject? o) => o is null || o.IsDestroyed || o is GameObject { PoolFree: true };
 
     public override string ToString() => Name;
 }
@@ -76,5 +76,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>Not null and not removed.</summary>
-    public static bool Alive(this EngineObject? o) => o is not null && !o.IsDestroyed;
+    public static bool Alive(this EngineObject? o) => !EngineObject.IsMissing(o);
 }

@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;      // null for templates
     internal bool woken;        // components have been woken at least once
     internal int TagSlot = -1, NameSlot = -1;
+    internal ObjectPool? Pool;  // set on a pooled copy's root
+    internal bool PoolFree;     // waiting in its pool
+    internal bool PoolUsed;     // taken at least once (a pre-made copy is still as copied)
 
     public Transform Transform { get; }
 
@@ -48,6 +51,10 @@ public sealed class GameObject : EngineObject
     internal static GameObject CreateBare(string name, GameHost host, Scene? scene) => new(name, host, scene);
 
     public bool IsTemplate => scene == null;
+
+    /// <summary>How many times its pool has handed this copy out (0 when it is not pooled). A reference kept from one
+    /// life sees the count change when the copy is taken again.</summary>
+    public int Takes { get; internal set; }
     public Scene? Scene => scene;
 
     public override string Name
@@ -88,6 +95,9 @@ public sealed class GameObject : EngineObject
         activeSelf = value;
         Host.Objects.RefreshActivation(this);
     }
+
+    /// <summary>Sets the flag alone, for an object whose activation the caller refreshes itself.</summary>
+    internal void SetActiveSelfRaw(bool value) => activeSelf = value;
 
     internal bool ParentChainActive()
     {

@@ -11,7 +11,8 @@ internal static class ObjectCopier
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly object Gate = new();
 
-    public static GameObject Copy(GameHost host, GameObject original, Vector3 position, Quaternion rotation, Transform? parent)
+    /// <summary>Copies the object; a hidden copy does not wake until it is shown.</summary>
+    public static GameObject Copy(GameHost host, GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool hidden = false)
     {
         var scene = parent?.GameObject.Scene ?? host.SceneManager.ActiveScene;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -21,6 +22,7 @@ internal static class ObjectCopier
         {
             var root = CopyTree(host, original, map, copies);
             root.Name = original.Name + "(Clone)";
+            if (hidden) root.SetActiveSelfRaw(false);
             foreach (var (orig, copy) in copies) Remap(copy, map);
             foreach (var (orig, copy) in copies) copy.OnCopied(orig);
 

@@ -11,6 +11,8 @@ internal sealed class ObjectRegistry
     private readonly List<GameObject> pendingWake = new();
     private int deferDepth;
     internal readonly List<EngineBehaviour> PendingStart = new();
+    private readonly List<EngineBehaviour> startBatch = new();
+    internal readonly Dictionary<GameObject, ObjectPool> Pools = new();
 
     internal readonly CallbackList Update = new(CallbackKind.Update);
     internal readonly CallbackList LateUpdate = new(CallbackKind.LateUpdate);
@@ -212,11 +214,20 @@ internal sealed class ObjectRegistry
     public void RunPendingStarts()
     {
         if (PendingStart.Count == 0) return;
-        // Starts may create objects that need their own Start: those wait for the next call.
-        var batch = PendingStart.ToArray();
+        // Starts may create objects that need their own Start: those wait for the next call. The batch is a kept
+        // list (a copy only if a Start runs the starts itself), so a spawn does not allocate one.
+        var batch = startBatch.Count == 0 ? startBatch : new List<EngineBehaviour>();
+        batch.AddRange(PendingStart);
         PendingStart.Clear();
-        foreach (var b in batch)
+        try { RunStarts(batch); }
+        finally { batch.Clear(); }
+    }
+
+    private void RunStarts(List<EngineBehaviour> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
         {
+            var b = batch[i];
             if (b.started || b.IsDestroyed) continue;
             if (!b.enabledInScene) continue; // re-queued when it is enabled again
             b.started = true;
@@ -267,6 +278,16 @@ internal sealed class ObjectRegistry
         }
         c.IsDestroyed = true;
         c.IsBeingDestroyed = false;
+    }
+
+    /// <summary>The pools made in a scene end with it (their copies were removed with its objects).</summary>
+    public void DropPools(Scene scene)
+    {
+        if (Pools.Count == 0) return;
+        List<GameObject>? gone = null;
+        foreach (var (template, pool) in Pools)
+            if (pool.Scene == scene) (gone ??= new()).Add(template);
+        if (gone != null) foreach (var t in gone) Pools.Remove(t);
     }
 
     public void MoveToScene(GameObject go, Scene? scene)

@@ -153,16 +153,21 @@ public sealed class Transform : Component
     /// <summary>Child by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/'))
+        // Walked segment by segment without splitting: scripts look children up as they spawn.
+        Transform t = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t!.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in t.children)
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);

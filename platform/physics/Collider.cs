@@ -114,6 +114,9 @@ public abstract partial class Collider : EngineBehaviour
     internal override void EngineEnable() => GameObject.Host.Physics.AddCollider(this);
     internal override void EngineDisable() => GameObject.Host.Physics.RemoveCollider(this);
 
+    // Shown again it joins the world as a new collider would: last in the stable order of query results.
+    internal override void ResetForReuse() => serial = 0;
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();

@@ -158,7 +158,7 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         c.isMover = c.body != null || c.controller != null;
         if (c.isMover)
         {
-            grid.Insert(slot, c.aabb.Inflated(MoverMargin));
+            grid.Insert(slot, c.aabb.Inflated(MoverMargin), moving: true);
             c.listIndex = movers.Count;
             movers.Add(c);
         }

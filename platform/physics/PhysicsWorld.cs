@@ -63,19 +63,53 @@ public sealed class PhysicsWorld : HostModule
 
     private void Step3D(float dt)
     {
+        var none = new NoClock();
+        Step3D(dt, ref none);
+    }
+
+    /// <summary>The phases of a step, in order, for tools that time them.</summary>
+    internal enum StepPhase { Sync, Velocities, UpdateMovers, FindPairs, BuildContacts, Solve, Sweeps, Positions, Triggers, Touches, Dispatch }
+
+    /// <summary>Told when each phase of a step ends; the default does nothing and compiles away.</summary>
+    internal interface IStepClock
+    {
+        void PhaseEnded(StepPhase phase);
+    }
+
+    private struct NoClock : IStepClock
+    {
+        public readonly void PhaseEnded(StepPhase phase) { }
+    }
+
+    /// <summary>One 3D step with each phase's end reported to a clock (profiling tools; the game steps through <see cref="Step"/>).</summary>
+    internal void StepTimed<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock => Step3D(dt, ref clock);
+
+    private void Step3D<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock
+    {
         registry.stamp++;
         registry.SyncFromTransforms();
+        clock.PhaseEnded(StepPhase.Sync);
         integrator.IntegrateVelocities(dt, Gravity);
+        clock.PhaseEnded(StepPhase.Velocities);
         pairs.UpdateMovers(dt);
+        clock.PhaseEnded(StepPhase.UpdateMovers);
         pairs.FindPairs();
+        clock.PhaseEnded(StepPhase.FindPairs);
         solver.BuildContacts(dt, pairs.contactCandidates);
+        clock.PhaseEnded(StepPhase.BuildContacts);
         jointSolver.Prepare(solver.sbodies, dt);
         solver.Solve(dt);
+        clock.PhaseEnded(StepPhase.Solve);
         sweeps.SweepFastBodies(dt);
+        clock.PhaseEnded(StepPhase.Sweeps);
         integrator.IntegratePositions(dt);
+        clock.PhaseEnded(StepPhase.Positions);
         events.UpdateTriggers(pairs.triggerCandidates);
+        clock.PhaseEnded(StepPhase.Triggers);
         events.UpdateTouches();
+        clock.PhaseEnded(StepPhase.Touches);
         events.Dispatch();
+        clock.PhaseEnded(StepPhase.Dispatch);
     }
 
     // ---- registration ----

@@ -195,6 +195,15 @@ public sealed class Rigidbody : Component
     internal override void EngineEnable() => GameObject.Host.Physics.AddBody(this);
     internal override void EngineDisable() => GameObject.Host.Physics.RemoveBody(this);
 
+    internal override void ReserveForPool() => colliders.Capacity = Math.Max(colliders.Capacity, 4);
+
+    internal override void ResetForReuse()
+    {
+        velocity = angularVelocity = force = torque = angularAcceleration = deltaV = deltaW = pushVelocity = pushSpin = Vector3.Zero;
+        sleeping = false; sleepTime = 0f; seenVersion = int.MinValue;
+        hasMoveTarget = hasRotationTarget = false;
+    }
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();

@@ -15,24 +15,34 @@ internal interface IGridRayVisitor
     float Visit(int item, float maxT);
 }
 
-/// <summary>Uniform grid over the ground plane (x, z): each item sits in the cells its box covers, with a copy of its
-/// box so a query reads one short array per cell. Adding, moving and removing an item touch only its own cells, so
-/// nothing is ever rebuilt; items wider than a few hundred cells (a ground plane) are kept in one short list that every
-/// query looks at.</summary>
+/// <summary>Uniform grid over the ground plane (x, z): each item sits in the cells its box covers, so adding, moving and
+/// removing an item touch only its own cells and nothing is ever rebuilt. Static items keep a coarse copy of their box
+/// in each cell (16 bytes an item, so a cell's items share a cache line or two), which turns most misses away before
+/// the exact box is read; moving items keep their box in their entry only, so a move within their cells costs one
+/// write. Cells inside the area the static items span sit in one array by position; the few outside it (movers that
+/// left the scene's area) are found through a hash table. Items wider than a few hundred cells (a ground plane) are
+/// kept in one short list that every query looks at.</summary>
 internal sealed class SpatialGrid
 {
     private const int LargeCells = 256;
+    private const int MaxWindowCells = 1 << 20;
+    private const float Quant = 32f;  // steps per metre of the coarse boxes, x and z from the cell's corner
+    private const float QuantY = 16f; // y from zero
+    private const float FarOut = 65536f;
+    private const int IdMask = (1 << 29) - 1;
+    private const int MultiFlag = 1 << 29;  // in more than one cell: seen once per query through the marks
+    private const int MovingFlag = 1 << 30; // no copy of the box in the cell
+    private const int ExactFlag = 1 << 31;  // too far out for the coarse box: always tested exactly
 
     private struct Item
     {
-        public Aabb Box;
-        public int Id;
-        public bool Multi; // in more than one cell: seen once per query through the marks
+        public int Id; // with the flags above
+        public short MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
     }
 
     private struct Cell
     {
-        public int Start, Count, SizeClass; // a block of 4 << SizeClass items in the pool
+        public int Start, Count, SizeClass; // a block of 4 << SizeClass items in the pool; Start -1 before first use
     }
 
     private struct Entry
@@ -41,6 +51,7 @@ internal sealed class SpatialGrid
         public int X0, Z0, X1, Z1;
         public int LargeAt; // place in the large list, or -1
         public bool Present;
+        public bool Moving;
     }
 
     private readonly float size, inv;
@@ -49,15 +60,20 @@ internal sealed class SpatialGrid
     private int poolTop;
     private readonly int[][] freeBlocks = new int[24][];
     private readonly int[] freeBlockCount = new int[24];
-    private Cell[] cells = new Cell[256];
-    private int cellCount;
-    private int[] freeCells = new int[64]; // emptied cells, reused with their arrays
+    // A cell index below windowCells is the window's cell at (x - windowX) * windowH + (z - windowZ); above, a cell
+    // outside the window, kept in its own array so the window never moves during play.
+    private Cell[] cells = [];
+    private int windowX, windowZ, windowW, windowH, windowCells;
+    private Cell[] outside = new Cell[16];
+    private int outsideCount;
+    private int[] freeCells = new int[16]; // emptied cells outside the window, reused
     private int freeCellCount;
     private int liveCells;
-    // Open-addressing table from cell coordinates to cell index.
-    private long[] keys = new long[1024];
-    private int[] values = new int[1024];
-    private int mask = 1023;
+    // Open-addressing table from the coordinates of a cell outside the window to its index.
+    private long[] keys = new long[256];
+    private int[] values = new int[256];
+    private int mask = 255;
+    private int hashed;
     private Entry[] entries = new Entry[256];
     private int[] large = new int[8];
     private int largeCount;
@@ -84,7 +100,21 @@ internal sealed class SpatialGrid
     private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * inv, -1e9f, 1e9f));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool InWindow(int x, int z) => (uint)(x - windowX) < (uint)windowW && (uint)(z - windowZ) < (uint)windowH;
+
+    /// <summary>Index of the cell at (x, z), or -1 when none was made there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Find(int x, int z)
+    {
+        uint wx = (uint)(x - windowX), wz = (uint)(z - windowZ);
+        if (wx < (uint)windowW && wz < (uint)windowH) return (int)(wx * (uint)windowH + wz);
+        return hashed == 0 ? -1 : FindHashed(x, z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref Cell At(int ci) => ref ci < windowCells ? ref cells[ci] : ref outside[ci - windowCells];
+
+    private int FindHashed(int x, int z)
     {
         long key = Key(x, z);
         int i = Hash(x, z) & mask;
@@ -92,14 +122,15 @@ internal sealed class SpatialGrid
         {
             int v = values[i];
             if (v < 0) return -1;
-            if (keys[i] == key) return v;
+            if (keys[i] == key) return windowCells + v;
             i = (i + 1) & mask;
         }
     }
 
     public ref readonly Aabb Box(int item) => ref entries[item].Box;
 
-    public void Insert(int item, in Aabb box)
+    /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>
+    public void Insert(int item, in Aabb box, bool moving = false)
     {
         if (item >= entries.Length)
         {
@@ -110,8 +141,12 @@ internal sealed class SpatialGrid
         ref var e = ref entries[item];
         e.Box = box;
         e.Present = true;
+        e.Moving = moving;
+        if (!moving) CoverWindow(box);
         Place(item, ref e);
         Count++;
+        // Grow the item pool while the scene loads rather than when movers first reach a crowded cell.
+        if (poolTop > pool.Length / 2) Array.Resize(ref pool, pool.Length * 2);
     }
 
     public void Remove(int item)
@@ -137,16 +172,32 @@ internal sealed class SpatialGrid
             return;
         }
         e.Box = box;
-        if (e.LargeAt >= 0) return;
+        if (e.LargeAt >= 0 || e.Moving) return;
         for (int x = e.X0; x <= e.X1; x++)
             for (int z = e.Z0; z <= e.Z1; z++)
             {
                 int ci = Find(x, z);
                 if (ci < 0) continue;
-                ref var c = ref cells[ci];
+                ref var c = ref At(ci);
                 for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
-                    if (pool[i].Id == item) { pool[i].Box = box; break; }
+                    if ((pool[i].Id & IdMask) == item) { pool[i] = MakeItem(item, in e, x, z, (pool[i].Id & MultiFlag) != 0); break; }
             }
+    }
+
+    private Item MakeItem(int item, in Entry e, int x, int z, bool multi)
+    {
+        int id = item | (multi ? MultiFlag : 0);
+        if (e.Moving) return new Item { Id = id | MovingFlag };
+        float ox = x * size, oz = z * size;
+        // Rounded outwards a step, so the coarse box always holds the exact one.
+        long x0 = (long)MathF.Floor((e.Box.Min.X - ox) * Quant) - 1, x1 = (long)MathF.Ceiling((e.Box.Max.X - ox) * Quant) + 1;
+        long y0 = (long)MathF.Floor(e.Box.Min.Y * QuantY) - 1, y1 = (long)MathF.Ceiling(e.Box.Max.Y * QuantY) + 1;
+        long z0 = (long)MathF.Floor((e.Box.Min.Z - oz) * Quant) - 1, z1 = (long)MathF.Ceiling((e.Box.Max.Z - oz) * Quant) + 1;
+        // Far from the origin float steps outgrow the coarse one, so the box is tested exactly there.
+        if (x0 < short.MinValue || y0 < short.MinValue || z0 < short.MinValue || x1 > short.MaxValue || y1 > short.MaxValue || z1 > short.MaxValue
+            || MathF.Abs(ox) > FarOut || MathF.Abs(oz) > FarOut || !e.Box.IsFinite)
+            return new Item { Id = id | ExactFlag };
+        return new Item { Id = id, MinX = (short)x0, MinY = (short)y0, MinZ = (short)z0, MaxX = (short)x1, MaxY = (short)y1, MaxZ = (short)z1 };
     }
 
     private void Place(int item, ref Entry e)
@@ -174,7 +225,7 @@ internal sealed class SpatialGrid
                     c.Start = bigger;
                     c.SizeClass++;
                 }
-                pool[c.Start + c.Count++] = new Item { Box = e.Box, Id = item, Multi = multi };
+                pool[c.Start + c.Count++] = MakeItem(item, in e, x, z, multi);
             }
     }
 
@@ -193,20 +244,34 @@ internal sealed class SpatialGrid
             {
                 int ci = Find(x, z);
                 if (ci < 0) continue;
-                ref var c = ref cells[ci];
+                ref var c = ref At(ci);
                 for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
-                    if (pool[i].Id != item) continue;
+                    if ((pool[i].Id & IdMask) != item) continue;
                     pool[i] = pool[c.Start + --c.Count];
                     break;
                 }
-                if (c.Count == 0) Release(x, z, ci);
+                if (c.Count == 0 && c.Start >= 0) Release(x, z, ci);
             }
     }
 
-    /// <summary>An emptied cell leaves the table and waits for reuse, so moving items never allocate once warm.</summary>
+    /// <summary>An emptied cell gives back its block; one outside the window leaves the table and waits for reuse, so
+    /// moving items never allocate once warm.</summary>
     private void Release(int x, int z, int ci)
     {
+        ref var c = ref At(ci);
+        FreeBlock(c.Start, c.SizeClass);
+        c = new Cell { Start = -1 };
+        liveCells--;
+        if (ci < windowCells) return;
+        Unhash(x, z, ci - windowCells);
+        if (freeCellCount == freeCells.Length) Array.Resize(ref freeCells, freeCells.Length * 2);
+        freeCells[freeCellCount++] = ci - windowCells;
+    }
+
+    private void Unhash(int x, int z, int ci)
+    {
+        hashed--;
         long key = Key(x, z);
         int i = Hash(x, z) & mask;
         while (keys[i] != key || values[i] != ci) i = (i + 1) & mask;
@@ -225,10 +290,6 @@ internal sealed class SpatialGrid
             values[j] = -1;
             i = j;
         }
-        if (freeCellCount == freeCells.Length) Array.Resize(ref freeCells, freeCells.Length * 2);
-        freeCells[freeCellCount++] = ci;
-        FreeBlock(cells[ci].Start, cells[ci].SizeClass);
-        liveCells--;
     }
 
     private int AllocBlock(int sizeClass)
@@ -249,26 +310,36 @@ internal sealed class SpatialGrid
         list[freeBlockCount[sizeClass]++] = start;
     }
 
-    /// <summary>The cell at (x, z), made on first use; empty cells are kept, so a steady world allocates nothing.</summary>
+    /// <summary>The cell at (x, z), given a block on first use.</summary>
     private ref Cell CellAt(int x, int z)
     {
         int ci = Find(x, z);
-        if (ci >= 0) return ref cells[ci];
-        if (freeCellCount > 0) ci = freeCells[--freeCellCount];
-        else
+        if (ci < 0)
         {
-            if (cellCount == cells.Length) Array.Resize(ref cells, cells.Length * 2);
-            ci = cellCount++;
+            int local;
+            if (freeCellCount > 0) local = freeCells[--freeCellCount];
+            else
+            {
+                if (outsideCount == outside.Length) Array.Resize(ref outside, outside.Length * 2);
+                local = outsideCount++;
+            }
+            outside[local] = new Cell { Start = -1 };
+            if ((hashed + 1) * 2 > mask) Rehash(keys.Length * 2);
+            Put(x, z, local);
+            hashed++;
+            ci = windowCells + local;
         }
-        cells[ci] = new Cell { Start = AllocBlock(0), Count = 0, SizeClass = 0 };
-        liveCells++;
-        if (liveCells * 2 > mask) Grow();
-        Put(x, z, ci);
-        if (x < minX) minX = x;
-        if (x > maxX) maxX = x;
-        if (z < minZ) minZ = z;
-        if (z > maxZ) maxZ = z;
-        return ref cells[ci];
+        ref var c = ref At(ci);
+        if (c.Start < 0)
+        {
+            c = new Cell { Start = AllocBlock(0) };
+            liveCells++;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (z < minZ) minZ = z;
+            if (z > maxZ) maxZ = z;
+        }
+        return ref c;
     }
 
     private void Put(int x, int z, int ci)
@@ -279,16 +350,73 @@ internal sealed class SpatialGrid
         values[i] = ci;
     }
 
-    private void Grow()
+    private void Rehash(int length)
     {
         var oldKeys = keys;
         var oldValues = values;
-        keys = new long[oldKeys.Length * 2];
-        values = new int[oldKeys.Length * 2];
+        keys = new long[length];
+        values = new int[length];
         Array.Fill(values, -1);
-        mask = keys.Length - 1;
+        mask = length - 1;
         for (int i = 0; i < oldKeys.Length; i++)
             if (oldValues[i] >= 0) Put((int)(oldKeys[i] >> 32), (int)oldKeys[i], oldValues[i]);
+    }
+
+    /// <summary>Widens the window to the cells of a static item, with room to spare so a loading scene widens it only
+    /// a few times; past a million cells the rest stays in the table. Cells keep their blocks; only their places move.</summary>
+    private void CoverWindow(in Aabb box)
+    {
+        int x0 = CellOf(box.Min.X), z0 = CellOf(box.Min.Z), x1 = CellOf(box.Max.X), z1 = CellOf(box.Max.Z);
+        if (windowW > 0 && InWindow(x0, z0) && InWindow(x1, z1)) return;
+        long nx0, nz0, nx1, nz1;
+        if (windowW > 0)
+        {
+            long padX = Math.Max(8, windowW / 2), padZ = Math.Max(8, windowH / 2);
+            long wx1 = (long)windowX + windowW - 1, wz1 = (long)windowZ + windowH - 1;
+            nx0 = Math.Min(windowX, x0 < windowX ? x0 - padX : windowX);
+            nx1 = Math.Max(wx1, x1 > wx1 ? x1 + padX : wx1);
+            nz0 = Math.Min(windowZ, z0 < windowZ ? z0 - padZ : windowZ);
+            nz1 = Math.Max(wz1, z1 > wz1 ? z1 + padZ : wz1);
+        }
+        else { nx0 = x0 - 4L; nz0 = z0 - 4L; nx1 = x1 + 4L; nz1 = z1 + 4L; }
+        long w = nx1 - nx0 + 1, h = nz1 - nz0 + 1;
+        if (w * h > MaxWindowCells) return;
+
+        var old = cells;
+        int ox = windowX, oz = windowZ, oh = windowH, oldWindowCells = windowCells;
+        windowX = (int)nx0; windowZ = (int)nz0; windowW = (int)w; windowH = (int)h; windowCells = (int)(w * h);
+        cells = new Cell[windowCells];
+        for (int i = 0; i < windowCells; i++) cells[i].Start = -1;
+        for (int i = 0; i < oldWindowCells; i++)
+        {
+            if (old[i].Start < 0) continue;
+            int x = ox + i / oh, z = oz + i % oh;
+            cells[(x - windowX) * windowH + (z - windowZ)] = old[i];
+        }
+        // Cells from the table: into the window where it now reaches them, else kept outside.
+        var oldOutside = outside;
+        var oldKeys = keys;
+        var oldValues = values;
+        outside = new Cell[oldOutside.Length];
+        keys = new long[oldKeys.Length];
+        values = new int[oldKeys.Length];
+        Array.Fill(values, -1);
+        outsideCount = 0;
+        hashed = 0;
+        freeCellCount = 0;
+        for (int i = 0; i < oldKeys.Length; i++)
+        {
+            if (oldValues[i] < 0) continue;
+            int x = (int)(oldKeys[i] >> 32), z = (int)oldKeys[i];
+            var c = oldOutside[oldValues[i]];
+            if (InWindow(x, z)) cells[(x - windowX) * windowH + (z - windowZ)] = c;
+            else
+            {
+                outside[outsideCount] = c;
+                Put(x, z, outsideCount++);
+                hashed++;
+            }
+        }
     }
 
     private int NextMark()
@@ -296,6 +424,9 @@ internal sealed class SpatialGrid
         if (++mark == int.MaxValue) { Array.Clear(marks); mark = 1; }
         return mark;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Floor(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f));
 
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IGridVisitor
     {
@@ -309,25 +440,37 @@ internal sealed class SpatialGrid
         int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
         int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
         bool single = x0 == x1 && z0 == z1;
+        int qy0 = Floor(box.Min.Y * QuantY), qy1 = Floor(box.Max.Y * QuantY) + 1;
+        var items = pool;
         for (int x = x0; x <= x1; x++)
+        {
+            float ox = x * size;
+            int qx0 = Floor((box.Min.X - ox) * Quant), qx1 = Floor((box.Max.X - ox) * Quant) + 1;
             for (int z = z0; z <= z1; z++)
             {
                 int ci = Find(x, z);
                 if (ci < 0) continue;
-                ref var c = ref cells[ci];
-                var items = pool;
+                ref var c = ref At(ci);
+                if (c.Count == 0) continue;
+                float oz = z * size;
+                int qz0 = Floor((box.Min.Z - oz) * Quant), qz1 = Floor((box.Max.Z - oz) * Quant) + 1;
                 for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
                     ref readonly var it = ref items[i];
-                    if (!it.Box.Overlaps(box)) continue;
-                    if (it.Multi && !single)
+                    int flags = it.Id;
+                    if ((flags & (MovingFlag | ExactFlag)) == 0
+                        && (it.MinX > qx1 || it.MaxX < qx0 || it.MinZ > qz1 || it.MaxZ < qz0 || it.MinY > qy1 || it.MaxY < qy0)) continue;
+                    int id = flags & IdMask;
+                    if (!entries[id].Box.Overlaps(box)) continue;
+                    if ((flags & MultiFlag) != 0 && !single)
                     {
-                        if (marks[it.Id] == m) continue;
-                        marks[it.Id] = m;
+                        if (marks[id] == m) continue;
+                        marks[id] = m;
                     }
-                    if (!visitor.Visit(it.Id)) return;
+                    if (!visitor.Visit(id)) return;
                 }
             }
+        }
     }
 
     /// <summary>Walks the cells along a ray (unit dir) up to maxT and offers each item whose box the ray crosses, nearest cells first.</summary>
@@ -358,18 +501,27 @@ internal sealed class SpatialGrid
             int ci = Find(x, z);
             if (ci >= 0)
             {
-                ref var c = ref cells[ci];
+                ref var c = ref At(ci);
                 var items = pool;
+                float ox = x * size, oz = z * size;
                 for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
                 {
                     ref readonly var it = ref items[i];
-                    if (!it.Box.RayOverlaps(origin, invDir, maxT)) continue;
-                    if (it.Multi)
+                    int flags = it.Id;
+                    if ((flags & (MovingFlag | ExactFlag)) == 0)
                     {
-                        if (marks[it.Id] == m) continue;
-                        marks[it.Id] = m;
+                        var coarse = new Aabb(new Vector3(ox + it.MinX / Quant, it.MinY / QuantY, oz + it.MinZ / Quant),
+                            new Vector3(ox + it.MaxX / Quant, it.MaxY / QuantY, oz + it.MaxZ / Quant));
+                        if (!coarse.RayOverlaps(origin, invDir, maxT)) continue;
                     }
-                    maxT = visitor.Visit(it.Id, maxT);
+                    int id = flags & IdMask;
+                    if (!entries[id].Box.RayOverlaps(origin, invDir, maxT)) continue;
+                    if ((flags & MultiFlag) != 0)
+                    {
+                        if (marks[id] == m) continue;
+                        marks[id] = m;
+                    }
+                    maxT = visitor.Visit(id, maxT);
                 }
             }
             float next = MathF.Min(nextX, nextZ);

@@ -12,7 +12,24 @@ public sealed class HeadlessRenderer : IFrameRenderer
 
     /// <summary>Every camera render of this frame in order, renders on request (a mirror's) included.</summary>
     public List<CameraRender> RendersThisFrame { get; } = new();
-    public int RenderersDrawnThisFrame { get; private set; }
+
+    /// <summary>Renderers each camera of this frame would draw, added up. Counted when asked: a walk over every
+    /// renderer per camera was the costliest part of a headless frame, and runs seldom read it. Objects shown or hidden since
+    /// the camera rendered count as they are now.</summary>
+    public int RenderersDrawnThisFrame
+    {
+        get
+        {
+            if (host == null) return 0;
+            int n = 0;
+            foreach (var render in RendersThisFrame)
+                foreach (var r in host.Rendering.Renderers)
+                    if (r.Enabled && r.GameObject.ActiveInHierarchy && (render.CullingMask & (1 << r.GameObject.Layer)) != 0) n++;
+            return n;
+        }
+    }
+
+    private GameHost? host;
     public Dictionary<string, int> SoundsPlayed { get; } = new();
 
     public void BeginFrame(GameHost host)
@@ -20,7 +37,7 @@ public sealed class HeadlessRenderer : IFrameRenderer
         Frames++;
         CamerasThisFrame.Clear();
         RendersThisFrame.Clear();
-        RenderersDrawnThisFrame = 0;
+        this.host = host;
     }
 
     public void RenderCamera(GameHost host, Camera camera)
@@ -29,7 +46,6 @@ public sealed class HeadlessRenderer : IFrameRenderer
         var settings = host.Rendering.Settings;
         RendersThisFrame.Add(new CameraRender(camera, camera.TargetTexture, camera.CullingMask, settings.InvertCulling, settings.PixelLightCount));
         if (camera.TargetTexture != null) camera.TargetTexture.RenderCount++;
-        foreach (var r in host.Rendering.Renderers) if (r.IsVisibleTo(camera)) RenderersDrawnThisFrame++;
     }
 
     public void EndFrame(GameHost host)

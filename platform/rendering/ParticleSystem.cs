@@ -103,6 +103,20 @@ public sealed class ParticleSystem : EngineBehaviour
     internal override void EngineEnable() => GameObject.Host.Rendering.Particles.Add(this);
     internal override void EngineDisable() => GameObject.Host.Rendering.Particles.Remove(this);
 
+    internal override void ReserveForPool()
+    {
+        // What one play can have alive at once: the burst and a little over one lifetime of the stream.
+        int most = Burst + (int)MathF.Ceiling(RatePerSecond * StartLifetime * 1.1f) + 2;
+        particles.Capacity = Math.Max(particles.Capacity, Math.Min(MaxParticles, most));
+    }
+
+    internal override void ResetForReuse()
+    {
+        particles.Clear();
+        playing = false;
+        emitCarry = elapsed = 0f;
+    }
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
