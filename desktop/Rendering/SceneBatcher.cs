@@ -56,13 +56,17 @@ internal sealed class SceneBatcher : IDisposable
         public int FarVertices;
         public bool Dirty;
         public int Vertices;
-        public Vector3 Min, Max;
+        // Empty until built: an inverted box, which a min/max with another box leaves as that box.
+        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
         public Platform.Rendering.Texture? Texture;
         public int Layer;
         public bool DoubleSided;
 
         /// <summary>Only untextured boxes: merged as shared corners, lit by the faceted shader.</summary>
         public bool Faceted;
+
+        /// <summary>Holds what came to rest late (a corpse, a parked car): small, and changes during play.</summary>
+        public bool Late;
     }
 
     private readonly GpuResources gpu;
@@ -90,6 +94,28 @@ internal sealed class SceneBatcher : IDisposable
     public Dictionary<ChunkKey, Chunk>.ValueCollection Chunks => chunks.Values;
     public int StaticCount { get; private set; }
     public int ChunkRebuilds { get; private set; }
+
+    /// <summary>Rebuilds of chunks that are not late ones: what a picture of the city has to follow.</summary>
+    public int CityBuilds { get; private set; }
+
+    // The ground each of the latest city rebuilds changed (its chunk's box before and after), by CityBuilds.
+    private const int KeptChanges = 64;
+    private readonly (Vector3 Min, Vector3 Max)[] changes = new (Vector3, Vector3)[KeptChanges];
+
+    /// <summary>The box round everything the city rebuilds after <paramref name="since"/> changed, or null when they are
+    /// too far back to tell (draw everything again).</summary>
+    public (Vector3 Min, Vector3 Max)? ChangedSince(int since)
+    {
+        if (since < 0 || CityBuilds - since > KeptChanges) return null;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int b = since; b < CityBuilds; b++)
+        {
+            var c = changes[b % KeptChanges];
+            min = Vector3.Min(min, c.Min);
+            max = Vector3.Max(max, c.Max);
+        }
+        return (min, max);
+    }
     public int StaticVertices => chunks.Values.Sum(c => c.Vertices);
     public int FacetedVertices => chunks.Values.Where(c => c.Faceted).Sum(c => c.Vertices);
     public int DynamicCount => entries.Count - StaticCount;
@@ -181,7 +207,7 @@ internal sealed class SceneBatcher : IDisposable
     private Chunk ChunkFor(ChunkKey key, Entry first)
     {
         if (!chunks.TryGetValue(key, out var chunk))
-            chunks[key] = chunk = new Chunk { Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted };
+            chunks[key] = chunk = new Chunk { Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted, Late = key.Late };
         return chunk;
     }
 
@@ -207,6 +233,7 @@ internal sealed class SceneBatcher : IDisposable
     private void RebuildCore(Chunk chunk)
     {
         ChunkRebuilds++;
+        var (oldMin, oldMax) = (chunk.Min, chunk.Max);
         foreach (var m in chunk.Meshes) RL.Raylib.UnloadMesh(m);
         foreach (var m in chunk.FarMeshes) RL.Raylib.UnloadMesh(m);
         chunk.Meshes.Clear();
@@ -222,6 +249,12 @@ internal sealed class SceneBatcher : IDisposable
             Build(chunk, chunk.FarMeshes, far: true);
             chunk.FarVertices = chunk.Vertices - near;
             chunk.Vertices = near;
+        }
+        if (!chunk.Late)
+        {
+            // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
+            changes[CityBuilds % KeptChanges] = (Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
+            CityBuilds++;
         }
     }
 
