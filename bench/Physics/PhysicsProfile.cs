@@ -127,6 +127,9 @@ public static class PhysicsProfile
         var cpu = new double[steps];
         var wall = new double[steps];
         var allocSteps = new List<(int Step, long Bytes)>();
+        int np = PhaseNames.Length;
+        var phases = new float[steps * np];
+        var clock = new PhaseClock { Totals = new double[np] };
         using var sampler = allocTypes ? new MissionRunner.AllocationSampler() : null;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -136,8 +139,11 @@ public static class PhysicsProfile
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long w0 = Stopwatch.GetTimestamp();
             long c0 = ThreadCpu.Nanoseconds();
-            host.Physics.Step(0.02f);
+            Array.Clear(clock.Totals);
+            clock.Last = Stopwatch.GetTimestamp();
+            host.Physics.StepTimed(0.02f, ref clock);
             long c1 = ThreadCpu.Nanoseconds();
+            for (int p = 0; p < np; p++) phases[k * np + p] = (float)(clock.Totals[p] * 1000.0 / Stopwatch.Frequency);
             wall[k] = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             if (b1 != b0 && allocSteps.Count < 1000) allocSteps.Add((k + 1, b1 - b0));
@@ -153,6 +159,14 @@ public static class PhysicsProfile
         if (sampler != null) Console.WriteLine(sampler.Summary());
         Report("thread CPU", cpu);
         Report("wall clock", wall);
+        // Where the slowest steps spent their time, next to the median step's phases.
+        var slowest = Enumerable.Range(0, steps).OrderByDescending(k => cpu[k]).Take(8).ToArray();
+        Console.WriteLine("slowest steps by thread CPU, wall ms per phase: " + string.Join(" ", PhaseNames));
+        var medianPhases = Enumerable.Range(0, np).Select(p => Enumerable.Range(0, steps).Select(k => phases[k * np + p]).Order().ElementAt(steps / 2)).ToArray();
+        Console.WriteLine("  median phases:   " + string.Join(" ", medianPhases.Select(v => v.ToString("0.000", CultureInfo.InvariantCulture))));
+        foreach (int k in slowest)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  step {0,6} {1:0.000} ms: ", k + 1, cpu[k]) +
+                string.Join(" ", Enumerable.Range(0, np).Select(p => phases[k * np + p].ToString("0.000", CultureInfo.InvariantCulture))));
         return 0;
     }
 

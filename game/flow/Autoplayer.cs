@@ -263,8 +263,10 @@ public sealed partial class Autoplayer : IDisposable
         GameObject? foe = null;
         var hp = hero.GetComponent<Health_System>();
         if (hp != null && hp.Currenthealth < hp.healthInitial * 0.5f)
-            goal = Nearest(pos, world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)]
-                .GetComponentsInChildren<Health_pick>().Select(p => p.GameObject));
+        {
+            world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)].GetComponentsInChildren(pickups);
+            goal = Nearest(pos, pickups);
+        }
         if (goal == null)
         {
             float best = float.MaxValue;
@@ -281,8 +283,13 @@ public sealed partial class Autoplayer : IDisposable
             // No one left to fight: the objectives. Walking into a terminal hacks it; a revive point wants its button.
             if (Click("ReviveButton")) { Stand(); return; }
             var m = world.Missions[Math.Clamp(mission - 1, 0, world.Missions.Length - 1)];
-            goal = Nearest(pos, m.GetComponentsInChildren<KilPLUSPLUS>().Select(k => k.GameObject)
-                .Concat(m.GetComponentsInChildren<Revive>().Where(r => r.GetComponent<SphereCollider>()?.Enabled == true).Select(r => r.GameObject)));
+            m.GetComponentsInChildren(terminals);
+            m.GetComponentsInChildren(revives);
+            revives.RemoveAll(static r => r.GetComponent<SphereCollider>()?.Enabled != true);
+            // Terminals first: the first of two equally near ones is taken.
+            float bd = float.MaxValue;
+            Nearer(pos, terminals, ref goal, ref bd);
+            Nearer(pos, revives, ref goal, ref bd);
         }
         if (goal is not { } target) { Stand(); return; }
 
@@ -290,7 +297,7 @@ public sealed partial class Autoplayer : IDisposable
         // Up close the aim finds the foe whatever the grid says (a corner cell can hide a foe a step away).
         bool sight = dist < 4f || layout.ClearLine(pos, target);
         FindHazards(world);
-        TakeDrone(pos);
+        TakeDrone(pos, hp != null ? hp.Currenthealth / (float)hp.healthInitial : 1f);
         // With cannons about, the fight is taken to a spot out of their sight.
         var cover = foe != null ? CoverStand(layout, pos, target) : null;
         Vector3 want;
@@ -359,6 +366,9 @@ public sealed partial class Autoplayer : IDisposable
 
     // Lists and names kept between frames, so a frame of the fight allocates nothing.
     private readonly List<GameObject> enemies = new();
+    private readonly List<Health_pick> pickups = new();
+    private readonly List<KilPLUSPLUS> terminals = new();
+    private readonly List<Revive> revives = new();
     private readonly List<int> powerPicks = new();
     private static readonly string[] PowerButtons = Enumerable.Range(0, 9).Select(i => "Power" + i).ToArray();
 
@@ -386,17 +396,24 @@ public sealed partial class Autoplayer : IDisposable
             if (Click(PowerButtons[p])) { nextPower = sceneClock + 0.8f; return; }
     }
 
-    private static Vector3? Nearest(Vector3 pos, IEnumerable<GameObject> items)
+    private static Vector3? Nearest<T>(Vector3 pos, List<T> items) where T : Component
     {
         Vector3? best = null;
         float bd = float.MaxValue;
-        foreach (var g in items)
+        Nearer(pos, items, ref best, ref bd);
+        return best;
+    }
+
+    /// <summary>Takes the nearest active one of the items when it is nearer than the best so far.</summary>
+    private static void Nearer<T>(Vector3 pos, List<T> items, ref Vector3? best, ref float bd) where T : Component
+    {
+        foreach (var c in items)
         {
+            var g = c.GameObject;
             if (!g.ActiveInHierarchy) continue;
             float d = Vector3.Distance(g.Transform.Position, pos);
             if (d < bd) { bd = d; best = g.Transform.Position; }
         }
-        return best;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -12,6 +12,12 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     internal readonly List<(Collider A, Collider B)> triggerCandidates = new();
     internal readonly List<(Collider A, Collider B)> contactCandidates = new();
 
+    internal void Reserve(int movers)
+    {
+        triggerCandidates.EnsureCapacity(2 * movers);
+        contactCandidates.EnsureCapacity(2 * movers);
+    }
+
     /// <summary>Active movers: note where they start and grow their grid boxes over the path they are about to take.</summary>
     internal void UpdateMovers(float dt)
     {
@@ -65,14 +71,21 @@ internal sealed class BroadPhase(ColliderRegistry reg)
         triggerCandidates.Clear();
         contactCandidates.Clear();
         var movers = reg.movers;
+        int touched = 0;
         for (int i = 0; i < movers.Count; i++)
         {
             var c = movers[i];
+            // Warm the cells of a mover a few places on while this one is looked at: the queries wait on memory, not on work.
+            if (i + LookAhead < movers.Count) touched += reg.grid.Touch(movers[i + LookAhead].slot);
             if (c.activeStamp != reg.stamp) continue;
             var v = new PairVisitor { Owner = this, Self = c };
             reg.grid.Query(reg.grid.Box(c.slot), ref v);
         }
+        touchSink = touched;
     }
+
+    private const int LookAhead = 3;
+    private int touchSink; // keeps the warming reads from being dropped
 
     private void Candidate(Collider self, Collider other)
     {

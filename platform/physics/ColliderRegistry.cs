@@ -74,19 +74,37 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         bodies.SwapRemoveAt(b.index).index = b.index;
         b.index = -1;
         b.world = null;
-        var cols = b.colliders.ToArray();
+        var cols = TakeScratch();
+        cols.AddRange(b.colliders);
         b.colliders.Clear();
         foreach (var c in cols)
         {
             c.body = null;
             if (c.slot >= 0 && c.HasObject && !c.IsDestroyed) { Unregister(c, keepPairs: true); Register(c); }
         }
+        GiveBack(cols);
+    }
+
+    // One predicate for the ignored pairs of a leaving collider, made once instead of a closure per removal.
+    private int droppingSerial;
+    private Predicate<long>? dropPairsOf;
+
+    // Lists for the walks above, kept so a shot joining or leaving the world allocates nothing.
+    private readonly Stack<List<Collider>> scratch = new();
+
+    private List<Collider> TakeScratch() => scratch.Count > 0 ? scratch.Pop() : new List<Collider>();
+
+    private void GiveBack(List<Collider> list)
+    {
+        list.Clear();
+        scratch.Push(list);
     }
 
     /// <summary>Colliders under an object find their owner again (a body or controller joined or left).</summary>
     internal void Reattach(GameObject root)
     {
-        var found = root.GetComponentsInChildren<Collider>();
+        var found = TakeScratch();
+        root.GetComponentsInChildren(found);
         foreach (var c in found)
         {
             if (c.slot < 0) continue;
@@ -96,6 +114,7 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
             Unregister(c, keepPairs: true);
             Register(c);
         }
+        GiveBack(found);
     }
 
     internal static Rigidbody? FindBody(Collider c)
@@ -207,8 +226,8 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         // A collider on its way out of the scene takes its ignored pairs with it.
         if (ignoredPairs.Count > 0 && c.HasObject && (c.IsBeingDestroyed || c.GameObject.IsBeingDestroyed || c.IsDestroyed))
         {
-            int serial = c.serial;
-            ignoredPairs.RemoveWhere(k => (int)(k >> 32) == serial || (int)k == serial);
+            droppingSerial = c.serial;
+            ignoredPairs.RemoveWhere(dropPairsOf ??= k => (int)(k >> 32) == droppingSerial || (int)k == droppingSerial);
         }
     }
 

@@ -43,6 +43,20 @@ internal sealed class ContactEvents(GameHost host, ColliderRegistry reg)
     private readonly List<Contact3> eventContacts = new();
     private TriggerEvent[] dispatchBuffer = new TriggerEvent[64];
 
+    /// <summary>Room for the pairs and events of this many movers, so the lists and tables grow while a scene loads
+    /// rather than with a rehash in the middle of play.</summary>
+    internal void Reserve(int movers)
+    {
+        int n = 2 * movers;
+        triggerPairs.EnsureCapacity(n);
+        triggerIndex.EnsureCapacity(n);
+        touchPairs.EnsureCapacity(n);
+        touchIndex.EnsureCapacity(n);
+        triggerEvents.EnsureCapacity(n);
+        collisionEvents.EnsureCapacity(movers);
+        eventContacts.EnsureCapacity(2 * n);
+    }
+
     /// <summary>Whether trigger pairs are open or exits are owed, so the next step has work even with nothing moving.</summary>
     internal bool HasOpenPairs => pendingExits.Count > 0 || triggerPairs.Count > 0;
 

@@ -54,6 +54,15 @@ internal sealed class ContactSolver(ColliderRegistry reg, ContactEvents events, 
     private SolverContact[] scontacts = new SolverContact[256];
     private int contactCount;
 
+    /// <summary>Room for the contacts of this many movers (see <see cref="ContactEvents.Reserve"/>).</summary>
+    internal void Reserve(int movers)
+    {
+        int pairs = 2 * movers;
+        if (cache.Length < pairs) Array.Resize(ref cache, pairs);
+        cacheIndex.EnsureCapacity(pairs);
+        if (scontacts.Length < 4 * pairs) Array.Resize(ref scontacts, 4 * pairs);
+    }
+
     private int SolverIndex(Collider c) => c.body != null && !c.body.sleeping ? c.body.index + 1 : 0;
 
     internal void BuildContacts(float dt, List<(Collider A, Collider B)> contactCandidates)

@@ -84,9 +84,19 @@ public sealed class PhysicsWorld : HostModule
     /// <summary>One 3D step with each phase's end reported to a clock (profiling tools; the game steps through <see cref="Step"/>).</summary>
     internal void StepTimed<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock => Step3D(dt, ref clock);
 
+    private int reservedFor;
+
     private void Step3D<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock
     {
         registry.stamp++;
+        if (registry.movers.Count > reservedFor)
+        {
+            // More movers than ever: make room for their pairs now, with headroom, not one rehash at a time in play.
+            reservedFor = registry.movers.Count * 3 / 2;
+            pairs.Reserve(reservedFor);
+            solver.Reserve(reservedFor);
+            events.Reserve(reservedFor);
+        }
         registry.SyncFromTransforms();
         clock.PhaseEnded(StepPhase.Sync);
         integrator.IntegrateVelocities(dt, Gravity);

@@ -64,15 +64,15 @@ internal sealed class SpatialGrid
     // outside the window, kept in its own array so the window never moves during play.
     private Cell[] cells = [];
     private int windowX, windowZ, windowW, windowH, windowCells;
-    private Cell[] outside = new Cell[16];
+    private Cell[] outside = new Cell[256];
     private int outsideCount;
-    private int[] freeCells = new int[16]; // emptied cells outside the window, reused
+    private int[] freeCells = new int[256]; // emptied cells outside the window, reused
     private int freeCellCount;
     private int liveCells;
     // Open-addressing table from the coordinates of a cell outside the window to its index.
-    private long[] keys = new long[256];
-    private int[] values = new int[256];
-    private int mask = 255;
+    private long[] keys = new long[1024];
+    private int[] values = new int[1024];
+    private int mask = 1023;
     private int hashed;
     private Entry[] entries = new Entry[256];
     private int[] large = new int[8];
@@ -128,6 +128,22 @@ internal sealed class SpatialGrid
     }
 
     public ref readonly Aabb Box(int item) => ref entries[item].Box;
+
+    /// <summary>Reads the first cell of an item and its first entry, so that a query for it soon after finds them in
+    /// the cache: a caller walking many items touches the next one while it works on this one.</summary>
+    public int Touch(int item)
+    {
+        ref readonly var e = ref entries[item];
+        return TouchCell(e.X0, e.Z0) + TouchCell(e.X1, e.Z1);
+    }
+
+    private int TouchCell(int x, int z)
+    {
+        int ci = Find(x, z);
+        if (ci < 0) return 0;
+        ref readonly var c = ref At(ci);
+        return c.Start < 0 ? 0 : pool[c.Start].Id;
+    }
 
     /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>
     public void Insert(int item, in Aabb box, bool moving = false)
@@ -305,7 +321,7 @@ internal sealed class SpatialGrid
     private void FreeBlock(int start, int sizeClass)
     {
         ref var list = ref freeBlocks[sizeClass];
-        list ??= new int[16];
+        list ??= new int[256];
         if (freeBlockCount[sizeClass] == list.Length) Array.Resize(ref list, list.Length * 2);
         list[freeBlockCount[sizeClass]++] = start;
     }

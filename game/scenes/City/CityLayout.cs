@@ -67,9 +67,12 @@ public sealed class CityLayout
         return x < 0 || z < 0 || x >= gridN || z >= gridN || blocked![x * gridN + z];
     }
 
-    private int[]? searchPrev;
-    private readonly Queue<int> searchQueue = new();
-    private readonly List<int> searchPath = new();
+    // The search's arrays are shared by every layout of a thread and kept between searches: each mission builds its
+    // own layout, and one grid is 120 KB, which would land on the large-object heap each time. A search fills them
+    // from scratch, so sharing changes no route.
+    [ThreadStatic] private static int[]? searchPrev;
+    [ThreadStatic] private static Queue<int>? searchQueue;
+    [ThreadStatic] private static List<int>? searchPath;
 
     /// <summary>The next point to walk to on the way from one point to another around solid things (breadth-first on a 2 m grid).</summary>
     public Vector3 NextWaypoint(Vector3 from, Vector3 to, float lookahead = 8f)
@@ -81,11 +84,10 @@ public sealed class CityLayout
         goal = NearestFree(goal);
         start = NearestFree(start);
         int n = gridN;
-        // The search's arrays are kept between searches: one grid is 120 KB, which would land on the large-object heap each time.
-        if (searchPrev?.Length != n * n) searchPrev = new int[n * n];
-        var prev = searchPrev;
+        PrepareSearch();
+        var prev = searchPrev!;
         Array.Fill(prev, -1);
-        var queue = searchQueue;
+        var queue = searchQueue!;
         queue.Clear();
         int s = start.x * n + start.z, g = goal.x * n + goal.z;
         prev[s] = s;
@@ -108,7 +110,7 @@ public sealed class CityLayout
         }
         if (!found) return to;
         // Walk back from the goal and keep the farthest cell that is still in plain sight, up to the lookahead.
-        var path = searchPath;
+        var path = searchPath!;
         path.Clear();
         for (int c = g; c != s; c = prev[c]) path.Add(c);
         path.Reverse();
@@ -159,6 +161,20 @@ public sealed class CityLayout
     {
         float h = HalfExtent;
         return new Vector3((k / gridN + 0.5f) * Cell - h, 0, (k % gridN + 0.5f) * Cell - h);
+    }
+
+    /// <summary>Builds the walkable grid and the search's arrays now (a scene build calls it), so the first route
+    /// asked for in play allocates nothing. A search visits each cell at most once, so the queue never outgrows the grid.</summary>
+    public void PrepareSearch()
+    {
+        EnsureGrid();
+        int cells = gridN * gridN;
+        if (searchPrev == null || searchPrev.Length < cells)
+        {
+            searchPrev = new int[cells];
+            searchQueue = new Queue<int>(cells);
+            searchPath = new List<int>(4 * gridN);
+        }
     }
 
     /// <summary>Call after the solids change.</summary>

@@ -27,6 +27,7 @@ public static partial class MissionScene
         }
         int heroIndex = PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0);
         var layout = CityGenerator.Build(CitySeed);
+        layout.PrepareSearch();
         var fx = EffectTemplates.Create();
         var templates = ArmTemplates(fx);
         var startPoints = StartPoints(layout);
