@@ -160,6 +160,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (cam.StaticFromPicture && pictures.TryGetValue(cam, out var picture) && picture.Builds >= 0)
             {
                 DrawPicture(picture);
+                // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
+                DrawStaticChunks(camPos, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
             else DrawStaticChunks(camPos, frustum, mask, fogOut, used != null);
@@ -255,13 +257,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut, bool coarse = false)
+    /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
+    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
     {
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
         foreach (var chunk in batcher.Chunks)
         {
-            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
             if (d < fogOut) visibleChunks.Add((d, chunk));
         }
@@ -279,12 +282,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---- a map camera's picture of the static world ----
 
-    /// <summary>The static world seen from straight above, over the box of all static chunks; Builds is the batcher's
-    /// rebuild count it was drawn at (-1: not yet).</summary>
+    /// <summary>The static city seen from straight above, over the box of its chunks (not the late ones, which a map frame
+    /// draws live); Builds is the batcher's city rebuild count it was drawn at (-1: not yet).</summary>
     private sealed class StaticPicture
     {
         public RL.RenderTexture2D Target;
         public Vector3 Min, Max;
+        // The box the picture was laid out for, and its view from above.
+        public Vector3 CityMin, CityMax;
+        public Matrix4x4 ViewProj;
+        public Vector3 Eye;
         public int Builds = -1;
         public long BuiltAt;
         public Vector2[] Uv = new Vector2[4];
@@ -294,28 +301,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<Camera, StaticPicture> pictures = new(ReferenceEqualityComparer.Instance);
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
-    /// <summary>Draws (or redraws, at most once a second after the static world changed) the picture a camera with
+    /// <summary>Draws (or redraws, at most once a second after the static city changed) the picture a camera with
     /// <see cref="Camera.StaticFromPicture"/> shows; call outside any other render target.</summary>
+    /// <remarks>A change redraws only the part of the picture it touched: the whole picture (up to 4096 texels a side, the
+    /// whole city) took tens of milliseconds, a hitch each time a chunk was rebuilt.</remarks>
     public void PreparePicture(GameHost host, Camera cam)
     {
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
         if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
-        if (pic.Builds == batcher.ChunkRebuilds) return;
+        if (pic.Builds == batcher.CityBuilds) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var chunk in batcher.Chunks)
         {
-            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0) continue;
+            if (chunk.Meshes.Count == 0 || chunk.Late || (mask & (1 << chunk.Layer)) == 0) continue;
             min = Vector3.Min(min, chunk.Min);
             max = Vector3.Max(max, chunk.Max);
         }
         if (min.X > max.X) return;
-        pic.Min = min; pic.Max = max;
-        pic.Builds = batcher.ChunkRebuilds;
+        var changed = pic.Target.Id != 0 && Inside(min, max, pic.CityMin, pic.CityMax) ? batcher.ChangedSince(pic.Builds) : null;
+        pic.Builds = batcher.CityBuilds;
         pic.BuiltAt = clock.ElapsedMilliseconds;
-        var settings = host.Rendering.Settings;
+        if (changed is null) LayOut(pic, cam, min, max);
+        Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
+        if (part.Width <= 0 || part.Height <= 0) return;
+        DrawPictureOf(host, cam, pic, part, mask);
+    }
+
+    private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax)
+        => min.X >= boxMin.X && min.Y >= boxMin.Y && min.Z >= boxMin.Z && max.X <= boxMax.X && max.Y <= boxMax.Y && max.Z <= boxMax.Z;
+
+    /// <summary>Sizes the picture for the city's box and sets the view from above that fills it.</summary>
+    private static void LayOut(StaticPicture pic, Camera cam, Vector3 min, Vector3 max)
+    {
         var centre = (min + max) * 0.5f;
         float half = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f + 1f;
         // About one and a half picture texels to each texel of the map: finer would shimmer (no mipmaps), coarser would blur.
@@ -327,13 +347,48 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pic.Target = LoadRenderTexture(size, size);
             SetTextureFilter(pic.Target.Texture, RL.TextureFilter.Bilinear);
         }
-        var eye = new Vector3(centre.X, max.Y + 10f, centre.Z);
+        pic.Eye = new Vector3(centre.X, max.Y + 10f, centre.Z);
         // Straight down, north up: the map camera's own orientation with no turn.
-        var view = Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Platform.Maths.Quat.Euler(90f, 0f, 0f)) * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
+        var view = Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Platform.Maths.Quat.Euler(90f, 0f, 0f)) * Matrix4x4.CreateTranslation(pic.Eye), out var v) ? v : Matrix4x4.Identity;
         var proj = GlProjection(Matrix4x4.CreateOrthographic(half * 2, half * 2, 0.1f, max.Y - min.Y + 20f));
+        pic.ViewProj = view * proj;
+        // Later changes inside this box redraw only their part; anything outside it lays the picture out again.
+        pic.CityMin = new Vector3(centre.X - half, min.Y, centre.Z - half);
+        pic.CityMax = new Vector3(centre.X + half, max.Y, centre.Z + half);
+        // The picture's corners in world space, for the quad that shows it: the texture's (0,0) is the bottom-left of clip space.
+        pic.Min = new Vector3(centre.X - half, 0f, centre.Z - half);
+        pic.Max = new Vector3(centre.X + half, 0f, centre.Z + half);
+        pic.Uv[0] = UvOf(new Vector3(pic.Min.X, 0, pic.Min.Z), pic.ViewProj);
+        pic.Uv[1] = UvOf(new Vector3(pic.Max.X, 0, pic.Min.Z), pic.ViewProj);
+        pic.Uv[2] = UvOf(new Vector3(pic.Max.X, 0, pic.Max.Z), pic.ViewProj);
+        pic.Uv[3] = UvOf(new Vector3(pic.Min.X, 0, pic.Max.Z), pic.ViewProj);
+    }
+
+    /// <summary>The part of the picture (normalised, from the bottom-left) that a box of the world covers, out to whole
+    /// texels with a texel to spare for the filtering.</summary>
+    private static Rect PartOf(StaticPicture pic, Vector3 min, Vector3 max)
+    {
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var uv = UvOf(new Vector3((i & 1) == 0 ? min.X : max.X, 0, (i & 2) == 0 ? min.Z : max.Z), pic.ViewProj);
+            lo = Vector2.Min(lo, uv); hi = Vector2.Max(hi, uv);
+        }
+        float size = pic.Target.Texture.Width;
+        float x0 = Math.Clamp(MathF.Floor(lo.X * size) - 2, 0, size), y0 = Math.Clamp(MathF.Floor(lo.Y * size) - 2, 0, size);
+        float x1 = Math.Clamp(MathF.Ceiling(hi.X * size) + 2, 0, size), y1 = Math.Clamp(MathF.Ceiling(hi.Y * size) + 2, 0, size);
+        return new Rect(x0 / size, y0 / size, (x1 - x0) / size, (y1 - y0) / size);
+    }
+
+    /// <summary>Draws the city into a part of the picture (all of it: 0,0,1,1), clearing that part first.</summary>
+    private void DrawPictureOf(GameHost host, Camera cam, StaticPicture pic, Rect part, int mask)
+    {
+        var settings = host.Rendering.Settings;
+        int size = pic.Target.Texture.Width;
         var light = MainLight(host);
         var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         var lightColor = light != null ? V3(light.Color) * (light.Intensity * settings.SunIntensity) : Vector3.Zero;
+        bool whole = part.Width >= 1f && part.Height >= 1f;
 
         RL.Rlgl.DrawRenderBatchActive();
         BeginTextureMode(pic.Target);
@@ -341,21 +396,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var savedView = RL.Rlgl.GetMatrixModelview();
         try
         {
+            if (!whole)
+            {
+                RL.Rlgl.EnableScissorTest();
+                RL.Rlgl.Scissor((int)MathF.Round(part.X * size), (int)MathF.Round(part.Y * size), (int)MathF.Round(part.Width * size), (int)MathF.Round(part.Height * size));
+            }
             ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pic.ViewProj));
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             // No fog: from above, the map sees the whole city at about the same distance.
-            SetLighting(settings, lightDir, lightColor, eye, new Vector4(0, 0, size, size), false);
+            SetLighting(settings, lightDir, lightColor, pic.Eye, new Vector4(0, 0, size, size), false);
             RL.Rlgl.EnableDepthTest();
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableBackfaceCulling();
             RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
             RL.Rlgl.DisableColorBlend();
-            DrawStaticChunks(eye, new Frustum(view * proj), mask, float.PositiveInfinity);
+            DrawStaticChunks(pic.Eye, new Frustum(whole ? pic.ViewProj : pic.ViewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
         }
         finally
         {
             RL.Rlgl.DrawRenderBatchActive();
+            if (!whole) RL.Rlgl.DisableScissorTest();
             RL.Rlgl.SetCullFace(1);
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.EnableColorBlend();
@@ -363,13 +424,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.SetMatrixModelView(savedView);
             EndTextureMode();
         }
-        // The picture's corners in world space, for the quad that shows it: the texture's (0,0) is the bottom-left of clip space.
-        pic.Min = new Vector3(centre.X - half, 0f, centre.Z - half);
-        pic.Max = new Vector3(centre.X + half, 0f, centre.Z + half);
-        pic.Uv[0] = UvOf(new Vector3(pic.Min.X, 0, pic.Min.Z), view * proj);
-        pic.Uv[1] = UvOf(new Vector3(pic.Max.X, 0, pic.Min.Z), view * proj);
-        pic.Uv[2] = UvOf(new Vector3(pic.Max.X, 0, pic.Max.Z), view * proj);
-        pic.Uv[3] = UvOf(new Vector3(pic.Min.X, 0, pic.Max.Z), view * proj);
     }
 
     private static Vector2 UvOf(Vector3 world, Matrix4x4 viewProj)
@@ -521,10 +575,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var up = cam.Transform.Up;
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();
+        // Blended systems first, then the additive ones: each kind then goes out as one batch, not one per system.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            BeginBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            DrawParticleSystems(host, mask, additive, right, up);
+            EndBlendMode();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticleSystems(GameHost host, int mask, bool additive, Vector3 right, Vector3 up)
+    {
         foreach (var ps in host.Rendering.Particles)
         {
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
-            BeginBlendMode(ps.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            if (ps.Additive != additive || !ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
             RL.Rlgl.SetTexture(gpu.SoftDot.Id);
             RL.Rlgl.Begin(7);
             var list = ps.Particles;
@@ -539,11 +607,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             RL.Rlgl.End();
             RL.Rlgl.SetTexture(0);
-            EndBlendMode();
         }
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableBackfaceCulling();
 
         static void Corner(Vector3 v, float s, float t)
         {
