@@ -32,6 +32,11 @@ internal sealed class SceneBatcher : IDisposable
         public ChunkKey? Static;
         public GpuMesh? Gpu;
         public bool Transparent, ScreenMapped;
+
+        // Where its triangles sit in its chunk's meshes (mesh, first index, index count), near and far copies, and its
+        // box when they were made: leaving the chunk blanks them out there instead of rebuilding the chunk.
+        public readonly List<(int Mesh, int Start, int Count)> Ranges = new(), FarRanges = new();
+        public Vector3 BuiltMin, BuiltMax;
     }
 
     internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided, bool Faceted, bool Late);
@@ -82,20 +87,20 @@ internal sealed class SceneBatcher : IDisposable
     public int StaticCount { get; private set; }
     public int ChunkRebuilds { get; private set; }
 
-    /// <summary>Rebuilds of chunks that are not late ones: what a picture of the city has to follow.</summary>
-    public int CityBuilds { get; private set; }
+    /// <summary>Changes to chunks that are not late ones (rebuilds, entries taken out): what a picture of the city follows.</summary>
+    public int CityChanges { get; private set; }
 
-    // The ground each of the latest city rebuilds changed (its chunk's box before and after), by CityBuilds.
+    // The ground each of the latest city changes touched, by CityChanges.
     private const int KeptChanges = 64;
     private readonly (Vector3 Min, Vector3 Max)[] changes = new (Vector3, Vector3)[KeptChanges];
 
-    /// <summary>The box round everything the city rebuilds after <paramref name="since"/> changed, or null when they are
+    /// <summary>The box round everything the city changes after <paramref name="since"/> changed, or null when they are
     /// too far back to tell (draw everything again).</summary>
     public (Vector3 Min, Vector3 Max)? ChangedSince(int since)
     {
-        if (since < 0 || CityBuilds - since > KeptChanges) return null;
+        if (since < 0 || CityChanges - since > KeptChanges) return null;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int b = since; b < CityBuilds; b++)
+        for (int b = since; b < CityChanges; b++)
         {
             var c = changes[b % KeptChanges];
             min = Vector3.Min(min, c.Min);
@@ -198,9 +203,41 @@ internal sealed class SceneBatcher : IDisposable
 
     private void Leave(Entry e, ChunkKey key)
     {
-        if (chunks.TryGetValue(key, out var chunk)) { chunk.Members.Remove(e); chunk.Dirty = true; }
+        if (chunks.TryGetValue(key, out var chunk))
+        {
+            chunk.Members.Remove(e);
+            // A few index writes instead of a rebuild, which took up to tens of milliseconds for a city chunk in play.
+            // Its vertices stay behind, unused, until the chunk is built again.
+            if (chunk.Members.Count == 0 || chunk.Dirty || !Blank(chunk.Meshes, e.Ranges) || !Blank(chunk.FarMeshes, e.FarRanges)) chunk.Dirty = true;
+            else if (!chunk.Late) NoteChange(e.BuiltMin, e.BuiltMax);
+            e.Ranges.Clear();
+            e.FarRanges.Clear();
+        }
         e.Static = null;
         StaticCount--;
+    }
+
+    /// <summary>Turns an entry's triangles in built meshes into points, which draw nothing; false when the ranges do not
+    /// fit the meshes (then the chunk is rebuilt).</summary>
+    private static unsafe bool Blank(List<RL.Mesh> meshes, List<(int Mesh, int Start, int Count)> ranges)
+    {
+        foreach (var (mi, start, count) in ranges)
+            if (mi >= meshes.Count || meshes[mi].Indices == null || start < 0 || start + count > meshes[mi].TriangleCount * 3) return false;
+        foreach (var (mi, start, count) in ranges)
+        {
+            var m = meshes[mi];
+            var idx = m.IndicesAs<ushort>();
+            idx.Slice(start, count).Fill(idx[start]);
+            // Bound as a plain buffer: binding it as an element buffer would change whichever vertex array is bound.
+            RL.Rlgl.UpdateVertexBuffer(m.VboId[RL.Mesh.VboIdIndexIndices], m.Indices + start, count * sizeof(ushort), start * sizeof(ushort));
+        }
+        return true;
+    }
+
+    private void NoteChange(Vector3 min, Vector3 max)
+    {
+        changes[CityChanges % KeptChanges] = (min, max);
+        CityChanges++;
     }
 
     public double RebuildSeconds { get; private set; }
@@ -235,21 +272,33 @@ internal sealed class SceneBatcher : IDisposable
             chunk.FarVertices = chunk.Vertices - near;
             chunk.Vertices = near;
         }
-        if (!chunk.Late)
-        {
-            // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
-            changes[CityBuilds % KeptChanges] = (Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
-            CityBuilds++;
-        }
+        // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
+        if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
     }
+
+    // Kept between builds: a chunk build made megabytes of garbage in list growth alone.
+    private readonly List<Vector3> pos = new(), nrm = new();
+    private readonly List<Vector2> uv = new();
+    private readonly List<RL.Color> col = new();
+    private readonly List<Vector4> ext = new();
+    private readonly List<int> idx = new();
+    private readonly Dictionary<(Vector3, RL.Color), int> shared = new();
 
     private void Build(Chunk chunk, List<RL.Mesh> into, bool far)
     {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
-        var col = new List<RL.Color>(); var ext = new List<Vector4>(); var idx = new List<int>();
-        var shared = new Dictionary<(Vector3, RL.Color), int>();
+        pos.Clear(); nrm.Clear(); uv.Clear(); col.Clear(); ext.Clear(); idx.Clear(); shared.Clear();
+        Entry? owner = null;
+        int ownerStart = 0;
+        // Ends the stretch of indices the current entry has in the mesh being filled.
+        void Close()
+        {
+            if (owner != null && idx.Count > ownerStart) (far ? owner.FarRanges : owner.Ranges).Add((into.Count, ownerStart, idx.Count - ownerStart));
+            ownerStart = idx.Count;
+        }
         void Flush()
         {
+            Close();
+            ownerStart = 0;
             shared.Clear();
             if (idx.Count == 0) return;
             var d = new MeshData { Positions = pos.ToArray(), Normals = nrm.ToArray(), UVs = uv.ToArray(), Indices = idx.ToArray() };
@@ -258,34 +307,40 @@ internal sealed class SceneBatcher : IDisposable
             pos.Clear(); nrm.Clear(); uv.Clear(); col.Clear(); ext.Clear(); idx.Clear();
         }
         foreach (var e in chunk.Members)
-        foreach (var d in far && e.Mesh?.PrimitiveKind is { } kind && PrimitiveMeshes.HasCoarse(kind) ? new List<MeshData> { gpu.PrimitiveData(kind, coarse: true) } : e.Gpu!.Parts)
         {
-            if (pos.Count + d.VertexCount > GpuResources.MaxVertices) Flush();
-            chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
-            if (chunk.Faceted) { AddFaceted(e, d, shared, Flush, pos, nrm, uv, col, ext, idx); continue; }
-            var m = e.World;
-            Matrix4x4.Invert(m, out var inv);
-            var nm = Matrix4x4.Transpose(inv);
-            var mat = e.Material;
-            var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
-            var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
-            var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
-            int first = pos.Count;
-            for (int i = 0; i < d.VertexCount; i++)
+            Close();
+            owner = e;
+            (far ? e.FarRanges : e.Ranges).Clear();
+            if (!far) (e.BuiltMin, e.BuiltMax) = (e.Min, e.Max);
+            foreach (var d in far && e.Mesh?.PrimitiveKind is { } kind && PrimitiveMeshes.HasCoarse(kind) ? new List<MeshData> { gpu.PrimitiveData(kind, coarse: true) } : e.Gpu!.Parts)
             {
-                pos.Add(Vector3.Transform(d.Positions[i], m));
-                var n = Vector3.TransformNormal(d.Normals[i], nm);
-                nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-                uv.Add(d.UVs[i]);
-                var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
-                col.Add(GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
-                ext.Add(extra);
-            }
-            for (int t = 0; t + 2 < d.Indices.Length; t += 3)
-            {
-                // The underside of a box standing on the ground is never seen; skipping it saves a sixth of the city's triangles.
-                if (FacesGround(pos[first + d.Indices[t]], pos[first + d.Indices[t + 1]], pos[first + d.Indices[t + 2]])) continue;
-                idx.Add(first + d.Indices[t]); idx.Add(first + d.Indices[t + 1]); idx.Add(first + d.Indices[t + 2]);
+                if (pos.Count + d.VertexCount > GpuResources.MaxVertices) Flush();
+                chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
+                if (chunk.Faceted) { AddFaceted(e, d, shared, Flush, pos, nrm, uv, col, ext, idx); continue; }
+                var m = e.World;
+                Matrix4x4.Invert(m, out var inv);
+                var nm = Matrix4x4.Transpose(inv);
+                var mat = e.Material;
+                var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
+                var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
+                var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
+                int first = pos.Count;
+                for (int i = 0; i < d.VertexCount; i++)
+                {
+                    pos.Add(Vector3.Transform(d.Positions[i], m));
+                    var n = Vector3.TransformNormal(d.Normals[i], nm);
+                    nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+                    uv.Add(d.UVs[i]);
+                    var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
+                    col.Add(GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
+                    ext.Add(extra);
+                }
+                for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+                {
+                    // The underside of a box standing on the ground is never seen; skipping it saves a sixth of the city's triangles.
+                    if (FacesGround(pos[first + d.Indices[t]], pos[first + d.Indices[t + 1]], pos[first + d.Indices[t + 2]])) continue;
+                    idx.Add(first + d.Indices[t]); idx.Add(first + d.Indices[t + 1]); idx.Add(first + d.Indices[t + 2]);
+                }
             }
         }
         Flush();
