@@ -8,7 +8,8 @@ namespace Game.Flow;
 public sealed partial class Autoplayer
 {
     private float droneAskedAt = -10f, landAskedAt = -10f, calmSince, nextDroneFire, strafeFlip;
-    private float strafeSide = 1f;
+    private float strafeSide = 1f, pinCheckAt, unpinUntil;
+    private Vector3 pinCheckPos, unpin;
     private readonly HashSet<KeyCode> heldKeys = new();
 
     /// <summary>How often the bot took the drone to get away from missiles.</summary>
@@ -34,15 +35,27 @@ public sealed partial class Autoplayer
         return best;
     }
 
-    /// <summary>On foot with a missile on its way and far enough to make the switch: take the drone.</summary>
-    private bool TakeDrone(Vector3 pos)
+    /// <summary>On foot with a missile on its way and far enough to make the switch, or hurt with fists all round: take
+    /// the drone.</summary>
+    private bool TakeDrone(Vector3 pos, float health)
     {
-        if (launchers.Length == 0 || sceneClock - droneAskedAt < 2.5f || sceneClock - landAskedAt < 4f) return false;
-        if (IncomingMissile(pos + new Vector3(0, 1, 0), 42f, out float d) == null || d < 14f) return false;
+        if (sceneClock - droneAskedAt < 2.5f || sceneClock - landAskedAt < 4f) return false;
+        bool missile = launchers.Length > 0 && IncomingMissile(pos + new Vector3(0, 1, 0), 42f, out float d) != null && d >= 14f;
+        bool mobbed = health < 0.9f && FoesWithin(pos, 5f) >= 2;
+        if (!missile && !mobbed) return false;
         if (!Click("DroneButton")) return false;
         droneAskedAt = sceneClock;
         DroneFlights++;
         return true;
+    }
+
+    private int FoesWithin(Vector3 pos, float r)
+    {
+        int n = 0;
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
+            if (Vector3.Distance(Flat(e.Transform.Position), Flat(pos)) < r) n++;
+        return n;
     }
 
     private void FlyDrone(MissionWorld world, GameObject drone)
@@ -116,6 +129,22 @@ public sealed partial class Autoplayer
             if (!layout.IsBlocked(pos + Vector3.Normalize(other) * 3f)) { move = other; strafeSide = -strafeSide; }
         }
 
+        // Held against a building (its edge turns the drone back every step): fly out to the open street, and if it
+        // is still held, land.
+        bool pinned = false;
+        if (sceneClock >= pinCheckAt)
+        {
+            if (move.LengthSquared() > 0.1f && Vector3.Distance(Flat(pos), Flat(pinCheckPos)) < 0.3f && layout != null)
+            {
+                pinned = sceneClock < unpinUntil + 0.6f;
+                unpin = OpenWay(layout, pos);
+                unpinUntil = sceneClock + 0.6f;
+            }
+            pinCheckPos = pos;
+            pinCheckAt = sceneClock + 0.5f;
+        }
+        if (sceneClock < unpinUntil) move = unpin;
+
         HoldKey(InputActions.Up, pos.Y < 6f || (climb && pos.Y < 14f));
         HoldKey(InputActions.Down, !climb && pos.Y > 9f);
         float err = SignedAngle(fwd, face);
@@ -126,9 +155,9 @@ public sealed partial class Autoplayer
         HoldKey(InputActions.StrafeRight, strafe > 0.3f);
         HoldKey(InputActions.StrafeLeft, strafe < -0.3f);
 
-        // No missile coming: land and fight on foot again.
+        // No missile coming and no crowd below (fists wait for a drone that lands among them): land and fight on foot.
         float flown = sceneClock - droneAskedAt;
-        if (flown > 2.5f && (sceneClock - calmSince > 1.5f || flown > 9f))
+        if ((flown > 2.5f && ((sceneClock - calmSince > 1.5f && FoesWithin(pos, 7f) < 2) || flown > 20f)) || pinned)
         {
             if (Click("DroneLandButton")) { landAskedAt = sceneClock; ReleaseKeys(); }
             return;
@@ -146,6 +175,22 @@ public sealed partial class Autoplayer
     {
         var side = new Vector3(face.Z, 0, -face.X);
         return side * strafeSide + (foeDist > 16f ? face : foeDist < 10f ? -face * 0.7f : Vector3.Zero);
+    }
+
+    /// <summary>The way out from a wall: of eight, the one with the most open road ahead.</summary>
+    private static Vector3 OpenWay(CityLayout layout, Vector3 pos)
+    {
+        Vector3 best = Vector3.Zero;
+        float bestRun = -1f;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float run = 0f;
+            while (run < 8f && !layout.IsBlocked(pos + d * (run + 1f))) run += 1f;
+            if (run > bestRun) { bestRun = run; best = d; }
+        }
+        return best;
     }
 
     /// <summary>Of the four ways along the streets, the open one that leads most directly away.</summary>

@@ -41,7 +41,7 @@ public sealed partial class Autoplayer
         lastKills = Game_Controls.Kills;
         // Every timer counts from the mission scene's start.
         droneAskedAt = landAskedAt = -10f;
-        calmSince = nextDroneFire = strafeFlip = skirmishUntil = 0f;
+        calmSince = nextDroneFire = strafeFlip = skirmishUntil = pinCheckAt = unpinUntil = 0f;
     }
 
     private static bool Armed(ProximityCannon c) => c.cannonTarget != null && c.GameObject.ActiveInHierarchy;

@@ -297,7 +297,7 @@ public sealed partial class Autoplayer : IDisposable
         // Up close the aim finds the foe whatever the grid says (a corner cell can hide a foe a step away).
         bool sight = dist < 4f || layout.ClearLine(pos, target);
         FindHazards(world);
-        TakeDrone(pos);
+        TakeDrone(pos, hp != null ? hp.Currenthealth / (float)hp.healthInitial : 1f);
         // With cannons about, the fight is taken to a spot out of their sight.
         var cover = foe != null ? CoverStand(layout, pos, target) : null;
         Vector3 want;
