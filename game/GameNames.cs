@@ -26,7 +26,10 @@ public static class PrefKeys
 
     public static string MissionCompleted(int mission) => MissionCompletedPrefix + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string MissionRecord(int mission) => MissionRecordPrefix + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string Item(string heroObjectName) => ItemPrefix + heroObjectName;
+    // Ownership is asked every frame in the shop: the key of each hero is made once (the heroes are a fixed few).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> itemKeys = new(StringComparer.Ordinal);
+
+    public static string Item(string heroObjectName) => itemKeys.GetOrAdd(heroObjectName, static n => ItemPrefix + n);
 }
 
 /// <summary>Scene names loaded by fixed name, and the ones the scenes name as their targets.</summary>

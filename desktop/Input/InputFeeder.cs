@@ -45,6 +45,9 @@ internal sealed class InputFeeder
         (RL.GamepadButton.LeftFaceLeft, KeyCode.JoystickButton12), (RL.GamepadButton.LeftFaceRight, KeyCode.JoystickButton13),
     };
 
+    // Kept, not made in the frame: an array literal in a method is a new array at every call.
+    private static readonly RL.MouseButton[] MouseButtons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
+    private static readonly string[] PadAxes = { "Horizontal", "Vertical", "Look X", "Look Y" };
     private readonly bool[] keyWas = new bool[Keys.Length];
     private readonly bool[] padWas = new bool[PadButtons.Length];
     private readonly bool[] mouseWas = new bool[3];
@@ -91,7 +94,7 @@ internal sealed class InputFeeder
 
         if (!ScriptedPointer)
         {
-            RL.MouseButton[] buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
+            var buttons = MouseButtons;
             for (int b = 0; b < 3; b++)
             {
                 bool down = IsMouseButtonDown(buttons[b]);
@@ -132,7 +135,7 @@ internal sealed class InputFeeder
             if (IsKeyPressed(key) && Array.IndexOf(AdNetwork.CloseKeys, code) >= 0) close = true;
             Swallow(ref keyWas[i], IsKeyDown(key), code, input);
         }
-        RL.MouseButton[] buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
+        var buttons = MouseButtons;
         for (int b = 0; b < 3; b++) Swallow(ref mouseWas[b], IsMouseButtonDown(buttons[b]), KeyCode.Mouse0 + b, input);
         if (!IsGamepadAvailable(0)) return close;
         for (int i = 0; i < PadButtons.Length; i++)
@@ -156,7 +159,7 @@ internal sealed class InputFeeder
         {
             if (padAxesSet)
             {
-                foreach (var axis in new[] { "Horizontal", "Vertical", "Look X", "Look Y" }) input.SetAxis(axis, 0);
+                foreach (var axis in PadAxes) input.SetAxis(axis, 0);
                 for (int i = 0; i < PadButtons.Length; i++) if (padWas[i]) { input.SetKey(PadButtons[i].Code, false); padWas[i] = false; }
                 padAxesSet = false;
             }

@@ -69,8 +69,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     /// <summary>Builds and uploads a GPU mesh; colours and extras per vertex when given (static batches).</summary>
     public static RL.Mesh Upload(MeshData d, RL.Color[]? colors, Vector4[]? extras)
+        => Upload(d.Positions, d.Normals, d.UVs, d.Indices, colors, d.Colors, extras);
+
+    /// <summary>The same from spans (a static batch's build lists, kept between builds); an empty span is a part not given:
+    /// colours then come from the engine colours, else white, and extras are zero.</summary>
+    public static RL.Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices,
+        ReadOnlySpan<RL.Color> colors, ReadOnlySpan<Platform.Rendering.Color> engineColors, ReadOnlySpan<Vector4> extras)
     {
-        var m = new RL.Mesh(d.VertexCount, d.Indices.Length / 3);
+        var m = new RL.Mesh(positions.Length, indices.Length / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocTangents(); m.AllocIndices();
         var pos = m.VerticesAs<Vector3>();
         var nrm = m.NormalsAs<Vector3>();
@@ -78,16 +84,16 @@ internal sealed unsafe class GpuResources : IDisposable
         var col = m.ColorsAs<RL.Color>();
         var tan = m.TangentsAs<Vector4>();
         var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i < d.VertexCount; i++)
+        for (int i = 0; i < positions.Length; i++)
         {
-            pos[i] = d.Positions[i];
-            nrm[i] = d.Normals[i];
+            pos[i] = positions[i];
+            nrm[i] = normals[i];
             // Our UVs start at the bottom of a picture; GL textures made from our pixels start there too.
-            uv[i] = d.UVs[i];
-            col[i] = colors != null ? colors[i] : d.Colors != null ? ToRl(d.Colors[i]) : RL.Color.White;
-            tan[i] = extras != null ? extras[i] : Vector4.Zero;
+            uv[i] = uvs[i];
+            col[i] = colors.Length > 0 ? colors[i] : engineColors.Length > 0 ? ToRl(engineColors[i]) : RL.Color.White;
+            tan[i] = extras.Length > 0 ? extras[i] : Vector4.Zero;
         }
-        for (int i = 0; i < d.Indices.Length; i++) idx[i] = (ushort)d.Indices[i];
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         RL.Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -160,15 +166,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (--sweepCountdown > 0) return;
         sweepCountdown = 600;
-        foreach (var kv in meshes.ToArray())
+        // Removing while walking a dictionary is allowed (since .NET Core 3.0): no copy of it is needed.
+        foreach (var kv in meshes)
         {
             if (kv.Key.PrimitiveKind != null || inUse.Contains(kv.Key)) continue;
             kv.Value.Unload();
             meshes.Remove(kv.Key);
         }
-        foreach (var kv in textures.ToArray())
+        foreach (var kv in textures)
             if (!kv.Value.src.TryGetTarget(out _)) { RL.Raylib.UnloadTexture(kv.Value.tex); textures.Remove(kv.Key); }
-        foreach (var kv in renderTextures.ToArray())
+        foreach (var kv in renderTextures)
             // Gone, or released (a mirror remakes its texture at a new size and lets the old one go).
             if (!kv.Value.src.TryGetTarget(out var src) || !src.IsCreated) { RL.Raylib.UnloadRenderTexture(kv.Value.rt); renderTextures.Remove(kv.Key); }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform;
 using RL = Raylib_cs;
 
@@ -32,6 +33,21 @@ internal sealed class SceneBatcher : IDisposable
         public ChunkKey? Static;
         public GpuMesh? Gpu;
         public bool Transparent, ScreenMapped;
+
+        // Where its triangles sit in its chunk's meshes (mesh, first index, index count), near and far copies, and its
+        // box when they were made: leaving the chunk blanks them out there instead of rebuilding the chunk.
+        public readonly List<(int Mesh, int Start, int Count)> Ranges = new(), FarRanges = new();
+        public Vector3 BuiltMin, BuiltMax;
+
+        /// <summary>As new, for another renderer.</summary>
+        public Entry For(MeshRenderer r)
+        {
+            Renderer = r; Mesh = null; Material = null; Static = null; Gpu = null;
+            MeshVersion = MaterialVersion = Layer = Still = 0; TransformVersion = -1; Seen = 0;
+            World = default; Min = Max = default; Transparent = ScreenMapped = false;
+            Ranges.Clear(); FarRanges.Clear(); BuiltMin = BuiltMax = default;
+            return this;
+        }
     }
 
     internal readonly record struct ChunkKey(int Cx, int Cz, int Layer, int TextureId, bool DoubleSided, bool Faceted, bool Late);
@@ -63,6 +79,9 @@ internal sealed class SceneBatcher : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly List<MeshRenderer> gone = new();
+    // Entries of renderers that went (a shot, a spark), for the next that comes: one is made per renderer shown, many a second in a fight.
+    private readonly Stack<Entry> spareEntries = new();
+    private const int MaxSpareEntries = 1024;
     private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
     private long frame = -1, sceneStart;
     private int loadCount = -1;
@@ -82,20 +101,20 @@ internal sealed class SceneBatcher : IDisposable
     public int StaticCount { get; private set; }
     public int ChunkRebuilds { get; private set; }
 
-    /// <summary>Rebuilds of chunks that are not late ones: what a picture of the city has to follow.</summary>
-    public int CityBuilds { get; private set; }
+    /// <summary>Changes to chunks that are not late ones (rebuilds, entries taken out): what a picture of the city follows.</summary>
+    public int CityChanges { get; private set; }
 
-    // The ground each of the latest city rebuilds changed (its chunk's box before and after), by CityBuilds.
+    // The ground each of the latest city changes touched, by CityChanges.
     private const int KeptChanges = 64;
     private readonly (Vector3 Min, Vector3 Max)[] changes = new (Vector3, Vector3)[KeptChanges];
 
-    /// <summary>The box round everything the city rebuilds after <paramref name="since"/> changed, or null when they are
+    /// <summary>The box round everything the city changes after <paramref name="since"/> changed, or null when they are
     /// too far back to tell (draw everything again).</summary>
     public (Vector3 Min, Vector3 Max)? ChangedSince(int since)
     {
-        if (since < 0 || CityBuilds - since > KeptChanges) return null;
+        if (since < 0 || CityChanges - since > KeptChanges) return null;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int b = since; b < CityBuilds; b++)
+        for (int b = since; b < CityChanges; b++)
         {
             var c = changes[b % KeptChanges];
             min = Vector3.Min(min, c.Min);
@@ -119,7 +138,7 @@ internal sealed class SceneBatcher : IDisposable
         foreach (var r in host.Rendering.Renderers)
         {
             if (r is not MeshRenderer mr || mr.Mesh == null) continue;
-            if (!entries.TryGetValue(mr, out var e)) entries[mr] = e = new Entry { Renderer = mr };
+            if (!entries.TryGetValue(mr, out var e)) entries[mr] = e = spareEntries.TryPop(out var spare) ? spare.For(mr) : new Entry().For(mr);
             e.Seen = f;
             var mesh = mr.Mesh;
             meshesInUse.Add(mesh);
@@ -156,6 +175,7 @@ internal sealed class SceneBatcher : IDisposable
             var e = entries[r];
             if (e.Static is { } key) Leave(e, key);
             entries.Remove(r);
+            if (spareEntries.Count < MaxSpareEntries) spareEntries.Push(e.For(null!));
         }
         gone.Clear();
         // What left a chunk must go from it now; what joins may wait: a whole city coming to rest at once
@@ -165,13 +185,14 @@ internal sealed class SceneBatcher : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var (key, list) in joins)
         {
+            if (list.Count == 0) continue;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > JoinBudgetMs) break;
             var chunk = ChunkFor(key, list[0]);
             foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
             Rebuild(chunk);
         }
+        // The lists stay for the next frame's joins (emptied, not made again).
         foreach (var list in joins.Values) list.Clear();
-        joins.Clear();
         gpu.Sweep(meshesInUse);
     }
 
@@ -198,9 +219,41 @@ internal sealed class SceneBatcher : IDisposable
 
     private void Leave(Entry e, ChunkKey key)
     {
-        if (chunks.TryGetValue(key, out var chunk)) { chunk.Members.Remove(e); chunk.Dirty = true; }
+        if (chunks.TryGetValue(key, out var chunk))
+        {
+            chunk.Members.Remove(e);
+            // A few index writes instead of a rebuild, which took up to tens of milliseconds for a city chunk in play.
+            // Its vertices stay behind, unused, until the chunk is built again.
+            if (chunk.Members.Count == 0 || chunk.Dirty || !Blank(chunk.Meshes, e.Ranges) || !Blank(chunk.FarMeshes, e.FarRanges)) chunk.Dirty = true;
+            else if (!chunk.Late) NoteChange(e.BuiltMin, e.BuiltMax);
+            e.Ranges.Clear();
+            e.FarRanges.Clear();
+        }
         e.Static = null;
         StaticCount--;
+    }
+
+    /// <summary>Turns an entry's triangles in built meshes into points, which draw nothing; false when the ranges do not
+    /// fit the meshes (then the chunk is rebuilt).</summary>
+    private static unsafe bool Blank(List<RL.Mesh> meshes, List<(int Mesh, int Start, int Count)> ranges)
+    {
+        foreach (var (mi, start, count) in ranges)
+            if (mi >= meshes.Count || meshes[mi].Indices == null || start < 0 || start + count > meshes[mi].TriangleCount * 3) return false;
+        foreach (var (mi, start, count) in ranges)
+        {
+            var m = meshes[mi];
+            var idx = m.IndicesAs<ushort>();
+            idx.Slice(start, count).Fill(idx[start]);
+            // Bound as a plain buffer: binding it as an element buffer would change whichever vertex array is bound.
+            RL.Rlgl.UpdateVertexBuffer(m.VboId[RL.Mesh.VboIdIndexIndices], m.Indices + start, count * sizeof(ushort), start * sizeof(ushort));
+        }
+        return true;
+    }
+
+    private void NoteChange(Vector3 min, Vector3 max)
+    {
+        changes[CityChanges % KeptChanges] = (min, max);
+        CityChanges++;
     }
 
     public double RebuildSeconds { get; private set; }
@@ -235,79 +288,113 @@ internal sealed class SceneBatcher : IDisposable
             chunk.FarVertices = chunk.Vertices - near;
             chunk.Vertices = near;
         }
-        if (!chunk.Late)
-        {
-            // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
-            changes[CityBuilds % KeptChanges] = (Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
-            CityBuilds++;
-        }
+        // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
+        if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
     }
+
+    // The lists a chunk is built in, kept from build to build: a city chunk holds megabytes, and new lists (and their
+    // copies) for every build were large-object garbage, paid for with full collections.
+    private readonly List<Vector3> buildPos = new(), buildNrm = new();
+    private readonly List<Vector2> buildUv = new();
+    private readonly List<RL.Color> buildCol = new();
+    private readonly List<Vector4> buildExt = new();
+    private readonly List<int> buildIdx = new();
+    private readonly Dictionary<(Vector3, RL.Color), int> buildShared = new();
+    private Vector3[] buildWorld = new Vector3[64];
+
+    // The entry whose triangles are being added, where its stretch of indices in the mesh being filled starts, and
+    // whether that is the far copy.
+    private Entry? buildOwner;
+    private int buildOwnerStart;
+    private bool buildFar;
 
     private void Build(Chunk chunk, List<RL.Mesh> into, bool far)
     {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
-        var col = new List<RL.Color>(); var ext = new List<Vector4>(); var idx = new List<int>();
-        var shared = new Dictionary<(Vector3, RL.Color), int>();
-        void Flush()
-        {
-            shared.Clear();
-            if (idx.Count == 0) return;
-            var d = new MeshData { Positions = pos.ToArray(), Normals = nrm.ToArray(), UVs = uv.ToArray(), Indices = idx.ToArray() };
-            into.Add(GpuResources.Upload(d, col.ToArray(), ext.ToArray()));
-            chunk.Vertices += d.VertexCount;
-            pos.Clear(); nrm.Clear(); uv.Clear(); col.Clear(); ext.Clear(); idx.Clear();
-        }
+        buildFar = far;
         foreach (var e in chunk.Members)
-        foreach (var d in far && e.Mesh?.PrimitiveKind is { } kind && PrimitiveMeshes.HasCoarse(kind) ? new List<MeshData> { gpu.PrimitiveData(kind, coarse: true) } : e.Gpu!.Parts)
         {
-            if (pos.Count + d.VertexCount > GpuResources.MaxVertices) Flush();
-            chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
-            if (chunk.Faceted) { AddFaceted(e, d, shared, Flush, pos, nrm, uv, col, ext, idx); continue; }
-            var m = e.World;
-            Matrix4x4.Invert(m, out var inv);
-            var nm = Matrix4x4.Transpose(inv);
-            var mat = e.Material;
-            var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
-            var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
-            var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
-            int first = pos.Count;
-            for (int i = 0; i < d.VertexCount; i++)
-            {
-                pos.Add(Vector3.Transform(d.Positions[i], m));
-                var n = Vector3.TransformNormal(d.Normals[i], nm);
-                nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-                uv.Add(d.UVs[i]);
-                var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
-                col.Add(GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
-                ext.Add(extra);
-            }
-            for (int t = 0; t + 2 < d.Indices.Length; t += 3)
-            {
-                // The underside of a box standing on the ground is never seen; skipping it saves a sixth of the city's triangles.
-                if (FacesGround(pos[first + d.Indices[t]], pos[first + d.Indices[t + 1]], pos[first + d.Indices[t + 2]])) continue;
-                idx.Add(first + d.Indices[t]); idx.Add(first + d.Indices[t + 1]); idx.Add(first + d.Indices[t + 2]);
-            }
+            CloseRange(into);
+            buildOwner = e;
+            (far ? e.FarRanges : e.Ranges).Clear();
+            if (!far) (e.BuiltMin, e.BuiltMax) = (e.Min, e.Max);
+            if (far && e.Mesh?.PrimitiveKind is { } kind && PrimitiveMeshes.HasCoarse(kind)) Add(chunk, into, e, gpu.PrimitiveData(kind, coarse: true));
+            else foreach (var d in e.Gpu!.Parts) Add(chunk, into, e, d);
         }
-        Flush();
+        FlushBuild(chunk, into);
+        buildOwner = null;
+    }
+
+    /// <summary>Ends the current entry's stretch of indices in the mesh being filled.</summary>
+    private void CloseRange(List<RL.Mesh> into)
+    {
+        if (buildOwner != null && buildIdx.Count > buildOwnerStart)
+            (buildFar ? buildOwner.FarRanges : buildOwner.Ranges).Add((into.Count, buildOwnerStart, buildIdx.Count - buildOwnerStart));
+        buildOwnerStart = buildIdx.Count;
+    }
+
+    private void FlushBuild(Chunk chunk, List<RL.Mesh> into)
+    {
+        CloseRange(into);
+        buildOwnerStart = 0;
+        buildShared.Clear();
+        if (buildIdx.Count == 0) return;
+        into.Add(GpuResources.Upload(CollectionsMarshal.AsSpan(buildPos), CollectionsMarshal.AsSpan(buildNrm), CollectionsMarshal.AsSpan(buildUv),
+            CollectionsMarshal.AsSpan(buildIdx), CollectionsMarshal.AsSpan(buildCol), default, CollectionsMarshal.AsSpan(buildExt)));
+        chunk.Vertices += buildPos.Count;
+        buildPos.Clear(); buildNrm.Clear(); buildUv.Clear(); buildCol.Clear(); buildExt.Clear(); buildIdx.Clear();
+    }
+
+    private void Add(Chunk chunk, List<RL.Mesh> into, Entry e, MeshData d)
+    {
+        var pos = buildPos; var nrm = buildNrm; var uv = buildUv; var col = buildCol; var ext = buildExt; var idx = buildIdx;
+        if (pos.Count + d.VertexCount > GpuResources.MaxVertices) FlushBuild(chunk, into);
+        chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
+        if (chunk.Faceted) { AddFaceted(chunk, into, e, d); return; }
+        var m = e.World;
+        Matrix4x4.Invert(m, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var mat = e.Material;
+        var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
+        var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
+        var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
+        int first = pos.Count;
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            pos.Add(Vector3.Transform(d.Positions[i], m));
+            var n = Vector3.TransformNormal(d.Normals[i], nm);
+            nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            uv.Add(d.UVs[i]);
+            var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
+            col.Add(GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A)));
+            ext.Add(extra);
+        }
+        for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+        {
+            // The underside of a box standing on the ground is never seen; skipping it saves a sixth of the city's triangles.
+            if (FacesGround(pos[first + d.Indices[t]], pos[first + d.Indices[t + 1]], pos[first + d.Indices[t + 2]])) continue;
+            idx.Add(first + d.Indices[t]); idx.Add(first + d.Indices[t + 1]); idx.Add(first + d.Indices[t + 2]);
+        }
     }
 
     /// <summary>Adds a flat-faced part as world-space corners shared between its faces (the faceted shader finds the normals).</summary>
-    private static void AddFaceted(Entry e, MeshData d, Dictionary<(Vector3, RL.Color), int> shared, Action flush,
-        List<Vector3> pos, List<Vector3> nrm, List<Vector2> uv, List<RL.Color> col, List<Vector4> ext, List<int> idx)
+    private void AddFaceted(Chunk chunk, List<RL.Mesh> into, Entry e, MeshData d)
     {
+        var pos = buildPos; var nrm = buildNrm; var uv = buildUv; var col = buildCol; var ext = buildExt; var idx = buildIdx;
+        var shared = buildShared;
         var m = e.World;
         var mat = e.Material;
         var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
         var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
-        var world = new Vector3[d.VertexCount];
-        for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(d.Positions[i], m);
+        if (buildWorld.Length < d.VertexCount) buildWorld = new Vector3[Math.Max(d.VertexCount, buildWorld.Length * 2)];
+        var world = buildWorld;
+        for (int i = 0; i < d.VertexCount; i++) world[i] = Vector3.Transform(d.Positions[i], m);
         Span<int> tri = stackalloc int[3];
         for (int t = 0; t + 2 < d.Indices.Length; t += 3)
         {
             Vector3 a = world[d.Indices[t]], b = world[d.Indices[t + 1]], c = world[d.Indices[t + 2]];
             if (FacesGround(a, b, c)) continue;
-            if (pos.Count + 3 > GpuResources.MaxVertices) flush();
+            if (pos.Count + 3 > GpuResources.MaxVertices) FlushBuild(chunk, into);
             for (int k = 0; k < 3; k++)
             {
                 int i = d.Indices[t + k];

@@ -259,14 +259,11 @@ public class Game_Controls : Behaviour
     // (each helper answers false); only the chosen hero, which may rightly be absent, is skipped instead.
 
     // The balance shows every frame; its text is made only when it changes.
-    private int balanceShown = int.MinValue;
-    private string balanceText = "";
+    private Game.Ui.NumberText balanceText;
 
     private bool ShowBalance()
     {
-        int coins = Coins.Balance;
-        if (coins != balanceShown) { balanceShown = coins; balanceText = coins.ToString(CultureInfo.InvariantCulture); }
-        return SetText(TotalScore, balanceText);
+        return SetText(TotalScore, balanceText.For(Coins.Balance));
     }
 
     private void ShowPlayer()

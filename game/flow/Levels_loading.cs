@@ -23,9 +23,11 @@ public class Levels_loading : Behaviour
         SceneManager.LoadScene(Scene_Name);
     }
 
+    private Game.Ui.NumberText percentText;
+
     protected override void Update()
     {
         if (Loading_text == null) return;
-        Loading_text.text = MenuHandling.Percent(Loading?.GetComponent<Image>()?.FillAmount ?? 0f);
+        Loading_text.text = percentText.For(MenuHandling.WholePercent(Loading?.GetComponent<Image>()?.FillAmount ?? 0f));
     }
 }

@@ -25,11 +25,13 @@ public class MenuHandling : Behaviour
         ShowBalance();
     }
 
+    private Game.Ui.NumberText balanceText, percentText;
+
     protected override void LateUpdate()
     {
         ShowBalance();
         float fill = Loading?.GetComponent<Image>()?.FillAmount ?? 0f;
-        if (Loading_text != null) Loading_text.text = Percent(fill);
+        if (Loading_text != null) Loading_text.text = percentText.For(WholePercent(fill));
         if (fill == 1f && Check)
         {
             Loading_panel?.SetActive(false);
@@ -46,9 +48,12 @@ public class MenuHandling : Behaviour
     public static string Percent(float fill) =>
         MathF.Round(fill * 100f, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
 
+    /// <summary>The same as a number, for a text made only when it changes.</summary>
+    public static int WholePercent(float fill) => (int)MathF.Round(fill * 100f, MidpointRounding.AwayFromZero);
+
     private void ShowBalance()
     {
-        if (score_txt != null) score_txt.text = PlayerPrefs.GetInt(PrefKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
+        if (score_txt != null) score_txt.text = balanceText.For(PlayerPrefs.GetInt(PrefKeys.TotalCoins));
     }
 
     public void Start_btn()

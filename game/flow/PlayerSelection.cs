@@ -34,9 +34,11 @@ public class PlayerSelection : Behaviour
 
     protected override void LateUpdate() => ShowBalance();
 
+    private Game.Ui.NumberText balanceText;
+
     private void ShowBalance()
     {
-        if (TotalCoins != null) TotalCoins.text = PlayerPrefs.GetInt(PrefKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
+        if (TotalCoins != null) TotalCoins.text = balanceText.For(PlayerPrefs.GetInt(PrefKeys.TotalCoins));
     }
 
     /// <summary>Owned when "item" + the hero object's name holds anything but 0.</summary>

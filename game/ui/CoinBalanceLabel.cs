@@ -6,9 +6,10 @@ namespace Game.Ui;
 public sealed class CoinBalanceLabel : Behaviour
 {
     public Text? Target;
+    private NumberText text;
 
     protected override void LateUpdate()
     {
-        if (Target != null) Target.Value = UiKit.Number(PlayerPrefs.GetInt(PrefKeys.TotalCoins));
+        if (Target != null) Target.Value = text.For(PlayerPrefs.GetInt(PrefKeys.TotalCoins));
     }
 }

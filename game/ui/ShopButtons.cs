@@ -15,25 +15,38 @@ public sealed class ShopButtons : Behaviour
 
     private PlayerSelection? Sel => Selection;
 
+    // Texts made again only when what they show changes.
+    private readonly NumberText[] statTexts = new NumberText[3];
+    private string caption = "";
+    private int captionFor = -1, captionShown = -1;
+
+    private static int PlaysAs(PlayerSelection s) => s.IsOwned(s.CurrentItem) ? s.CurrentItem : s.Buything;
+
     protected override void LateUpdate()
     {
         var s = Sel;
         if (s == null) return;
         int shown = s.CurrentItem;
-        var bars = new[] { s.Health, s.Power, s.Damage };
-        for (int k = 0; k < bars.Length; k++)
+        for (int k = 0; k < statTexts.Length; k++)
         {
             float value = HeroModels.Stat(shown, k);
-            if (bars[k]?.GetComponent<Image>() is { } image) image.FillAmount = value;
-            if (k < StatValues.Length && StatValues[k] != null) StatValues[k]!.text = UiKit.Number((int)MathF.Round(value * 100f));
+            var bar = k switch { 0 => s.Health, 1 => s.Power, _ => s.Damage };
+            if (bar?.GetComponent<Image>() is { } image) image.FillAmount = value;
+            if (k < StatValues.Length && StatValues[k] != null) StatValues[k]!.text = statTexts[k].For((int)MathF.Round(value * 100f));
         }
-        if (PlayCaption != null) PlayCaption.text = PlayText(s);
+        // The caption changes only with the hero on show and what is owned.
+        if (PlayCaption != null)
+        {
+            int plays = PlaysAs(s);
+            if (plays != captionFor || shown != captionShown) { captionFor = plays; captionShown = shown; caption = PlayText(s); }
+            PlayCaption.text = caption;
+        }
     }
 
     /// <summary>"PLAY" for the hero on display; "PLAY AS" and the hero's name when play would take another one.</summary>
     public static string PlayText(PlayerSelection s)
     {
-        int plays = s.IsOwned(s.CurrentItem) ? s.CurrentItem : s.Buything;
+        int plays = PlaysAs(s);
         return plays == s.CurrentItem || (uint)plays >= (uint)HeroModels.Count ? "PLAY" : "PLAY AS " + HeroModels.Names[plays].ToUpperInvariant();
     }
 
