@@ -324,7 +324,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
         if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
-        if (pic.Builds == batcher.CityBuilds) return;
+        if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -336,7 +336,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (min.X > max.X) return;
         var changed = pic.Target.Id != 0 && Inside(min, max, pic.CityMin, pic.CityMax) ? batcher.ChangedSince(pic.Builds) : null;
-        pic.Builds = batcher.CityBuilds;
+        pic.Builds = batcher.CityChanges;
         pic.BuiltAt = clock.ElapsedMilliseconds;
         if (changed is null) LayOut(pic, cam, min, max);
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
