@@ -60,6 +60,12 @@ internal sealed class FrameStats
             $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
     }
 
+    /// <summary>Menu to first drawn mission frame, for every switch of the run.</summary>
+    public Game.Flow.SceneSwitchTimes Switches { get; } = new();
+
+    /// <summary>Call when a frame has been drawn and presented.</summary>
+    public void FrameEnded(GameHost host) => Switches.FrameEnded(host.SceneManager.ActiveScene, total.Elapsed.TotalMilliseconds);
+
     /// <summary>The GL calls of the frame just added (the window counts them where it can).</summary>
     public void AddGl(int plain, int instanced, int uniforms) => gl.Add((plain, instanced, uniforms));
 
@@ -154,11 +160,13 @@ internal static class HeadlessRunner
             sw.Restart();
             host.Frame();
             stats.Add(sw.Elapsed.TotalSeconds, 0, 0);
+            stats.FrameEnded(host);
             if (quit || host.App.QuitRequested || bot?.Done == true) break;
         }
         stats.Mark();
         Console.Error.WriteLine(stats.Summary());
         Console.Error.WriteLine(stats.Spread());
+        if (stats.Switches.Summary() is { Length: > 0 } switches) Console.Error.WriteLine(switches);
         return Finish(script, bot);
     }
 
@@ -330,6 +338,7 @@ internal static class WindowRunner
                 sw.Restart();
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
+                stats.FrameEnded(host);
                 if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms);
                 if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
@@ -343,6 +352,7 @@ internal static class WindowRunner
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms){stats.GlCalls()}");
             Console.Error.WriteLine(stats.Spread());
+            if (stats.Switches.Summary() is { Length: > 0 } switches) Console.Error.WriteLine(switches);
             if (Environment.GetEnvironmentVariable("SKYLINE_FRAME_LOG") is { Length: > 0 } frameLog) stats.WriteFrameLog(frameLog);
             if (renderer.Fragments.Available) Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
             int code = HeadlessRunner.Finish(script, bot);

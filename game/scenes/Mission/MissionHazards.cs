@@ -11,7 +11,7 @@ public sealed record HazardPlan(int Number, int Cannons, int Launchers, int Spaw
     /// <summary>Damage of one cannonball and of one missile, in hit points.</summary>
     public int BallDamage => 3 + Number / 7;
     public int MissileDamage => 4 + Number / 7;
-    public float LauncherInterval => MathF.Max(3.5f, 6.5f - Number * 0.15f);
+    public float LauncherInterval => MathF.Max(4.5f, 7f - Number * 0.15f);
 }
 
 /// <summary>The hazards of the twenty missions and where they stand: cannons and launchers near the start, guard towers
@@ -220,7 +220,7 @@ public static class MissionHazards
         sm.m_guidanceIntensity = 0.55f;
         sm.m_lifeTime = 7f;
         var hit = m.AddComponent<HazardHit>();
-        hit.Burst = fx.DeathExplosion; hit.EndsOnWall = true; hit.Damage = damage;
+        hit.Burst = fx.MissileBurst; hit.EndsOnWall = true; hit.Damage = damage;
         m.AddComponent<ShotDown>();
         return m;
     }
@@ -500,7 +500,7 @@ public static class MissionHazards
         sky.SetColor("_SkyTop", Color.Hex(0x03050C));
         sky.SetColor("_SkyHorizon", Color.Hex(0x1A2040));
         var env = lights.AddComponent<EnviromentLighting>();
-        env.skybox = sky; env.brightness = 0.55f; env.fog = true; env.fogColor = Color.Hex(0x141A2C);
+        env.skybox = sky; env.brightness = 0.7f; env.fog = true; env.fogColor = Color.Hex(0x141A2C);
         lights.SetActive(true);
         for (int i = 0; i < 6; i++)
         {
