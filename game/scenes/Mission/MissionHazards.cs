@@ -11,7 +11,7 @@ public sealed record HazardPlan(int Number, int Cannons, int Launchers, int Spaw
     /// <summary>Damage of one cannonball and of one missile, in hit points.</summary>
     public int BallDamage => 3 + Number / 7;
     public int MissileDamage => 4 + Number / 7;
-    public float LauncherInterval => MathF.Max(3.5f, 6.5f - Number * 0.15f);
+    public float LauncherInterval => MathF.Max(4.5f, 7f - Number * 0.15f);
 }
 
 /// <summary>The hazards of the twenty missions and where they stand: cannons and launchers near the start, guard towers
