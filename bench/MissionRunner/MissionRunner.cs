@@ -56,10 +56,7 @@ public static class MissionRunner
         var steady = new SteadyFrames();
         using var sampler = allocTypes ? new AllocationSampler() : null;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-        // Scene switches: from the end of the last frame on a menu (the loading screen counted in) to the end of
-        // the mission's first frame, and the switch frame alone (loading screen to mission).
-        var switches = new List<(double FromMenu, double Frame)>();
-        double lastMenuEnd = 0, lastFrameEnd = 0;
+        var switches = new SceneSwitchTimes();
         while (!bot.Done && frames < limit)
         {
             bool fighting = bot.State == "fighting";
@@ -76,25 +73,16 @@ public static class MissionRunner
                 lastHandle = scene.Handle;
                 if (scene.Name == SceneNames.GameScene)
                 {
-                    double now = wall.Elapsed.TotalMilliseconds;
-                    switches.Add((now - lastMenuEnd, now - lastFrameEnd));
                     missionWall.Restart();
                     jitAtStart = System.Runtime.JitInfo.GetCompilationTime();
                     methodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
                 }
             }
-            lastFrameEnd = wall.Elapsed.TotalMilliseconds;
-            if (scene.Name != SceneNames.GameScene && scene.Name != SceneNames.LevelsLoading) lastMenuEnd = lastFrameEnd;
+            switches.FrameEnded(scene, wall.Elapsed.TotalMilliseconds);
         }
         wall.Stop();
         Console.WriteLine(steady.Summary());
-        if (switches.Count > 0)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "Scene switches to a mission: first {0:0} ms from the menu ({1:0} ms its switch frame); later ones median {2:0} ms ({3:0} ms), worst {4:0} ms",
-                switches[0].FromMenu, switches[0].Frame,
-                switches.Count > 1 ? switches.Skip(1).Select(x => x.FromMenu).Order().ElementAt((switches.Count - 1) / 2) : 0,
-                switches.Count > 1 ? switches.Skip(1).Select(x => x.Frame).Order().ElementAt((switches.Count - 1) / 2) : 0,
-                switches.Count > 1 ? switches.Skip(1).Max(x => x.FromMenu) : 0));
+        if (switches.Summary() is { Length: > 0 } switchLine) Console.WriteLine(switchLine);
         Console.WriteLine($"Collections over the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         if (sampler != null) Console.WriteLine(sampler.Summary());
         int won = bot.Reports.Count(r => r.Won);

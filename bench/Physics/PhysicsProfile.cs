@@ -151,8 +151,8 @@ public static class PhysicsProfile
             if (k % 20_000 == 19_999) Console.WriteLine($"  {k + 1:N0} steps, {run.Elapsed.TotalSeconds:0.0} s");
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
-        var counts = host.Physics.BodyCount;
-        Console.WriteLine($"allocated {allocated} B; collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; {counts} bodies");
+        Console.WriteLine($"allocated {allocated} B; collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; " +
+            $"{PhysicsScenes.BodiesInside(host, statics)} of {host.Physics.BodyCount} balls still inside the walls at the end");
         if (allocSteps.Count > 0)
             Console.WriteLine($"steps that allocated: {allocSteps.Count}{(allocSteps.Count == 1000 ? " or more" : "")}; the first: " +
                 string.Join(", ", allocSteps.Take(12).Select(a => $"step {a.Step} {a.Bytes} B")));

@@ -28,6 +28,20 @@ internal static class PhysicsScenes
 
     public static float Side(int statics) => MathF.Ceiling(MathF.Sqrt(statics)) * Spacing;
 
+    /// <summary>How many of the host's bodies are still within the walls (and below their tops).</summary>
+    public static int BodiesInside(GameHost host, int statics)
+    {
+        host.MakeCurrent();
+        float side = Side(statics);
+        int n = 0;
+        foreach (var b in EngineObject.FindObjectsOfType<Rigidbody>())
+        {
+            var p = b.Transform.Position;
+            if (p.X >= 0f && p.X <= side && p.Z >= 0f && p.Z <= side && p.Y >= -1f && p.Y <= 20f) n++;
+        }
+        return n;
+    }
+
     private static void Build(int statics, int bodies, int triggers, int seed)
     {
         var rng = new System.Random(seed);
@@ -65,6 +79,9 @@ internal static class PhysicsScenes
             var rb = go.AddComponent<Rigidbody>();
             rb.UseGravity = false;
             rb.AngularDrag = 0f;
+            // Kept at their height: knocked upwards by a ball at another height they used to fly over the walls, and
+            // the city emptied over a long run.
+            rb.Constraints = RigidbodyConstraints.FreezePositionY;
             float a = (float)rng.NextDouble() * MathF.Tau, speed = 5f + (float)rng.NextDouble() * 10f;
             rb.Velocity = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * speed;
         }

@@ -72,8 +72,27 @@ internal sealed class FrameStats
             $" (after the first second: gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2})");
     }
 
+    /// <summary>Menu to first drawn mission frame, for every switch of the run.</summary>
+    public Game.Flow.SceneSwitchTimes Switches { get; } = new();
+
+    /// <summary>Call when a frame has been drawn and presented.</summary>
+    public void FrameEnded(GameHost host) => Switches.FrameEnded(host.SceneManager.ActiveScene, total.Elapsed.TotalMilliseconds);
+
     /// <summary>The GL calls of the frame just added (the window counts them where it can).</summary>
     public void AddGl(int plain, int instanced, int uniforms) => gl.Add((plain, instanced, uniforms));
+
+    /// <summary>One line per frame (period in ms, GL draw calls plain and instanced, uniform sets) for measuring a part of a
+    /// run, such as the fight after a mission's opening.</summary>
+    public void WriteFrameLog(string path)
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine("frame,ms,plain,instanced,uniforms");
+        for (int i = 0; i < periods.Count; i++)
+        {
+            var g = i < gl.Count ? gl[i] : default;
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{periods[i] * 1000:0.00},{g.Plain},{g.Instanced},{g.Uniforms}"));
+        }
+    }
 
     /// <summary>GL draw calls and uniform sets per frame past the first second; empty when they were not counted.</summary>
     public string GlCalls()
@@ -153,11 +172,13 @@ internal static class HeadlessRunner
             sw.Restart();
             host.Frame();
             stats.Add(sw.Elapsed.TotalSeconds, 0, 0);
+            stats.FrameEnded(host);
             if (quit || host.App.QuitRequested || bot?.Done == true) break;
         }
         stats.Mark();
         Console.Error.WriteLine(stats.Summary());
         Console.Error.WriteLine(stats.Spread());
+        if (stats.Switches.Summary() is { Length: > 0 } switches) Console.Error.WriteLine(switches);
         return Finish(script, bot);
     }
 
@@ -329,6 +350,7 @@ internal static class WindowRunner
                 sw.Restart();
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
+                stats.FrameEnded(host);
                 if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms);
                 if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
@@ -342,6 +364,8 @@ internal static class WindowRunner
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms){stats.GlCalls()}");
             Console.Error.WriteLine(stats.Spread());
+            if (stats.Switches.Summary() is { Length: > 0 } switches) Console.Error.WriteLine(switches);
+            if (Environment.GetEnvironmentVariable("SKYLINE_FRAME_LOG") is { Length: > 0 } frameLog) stats.WriteFrameLog(frameLog);
             if (renderer.Fragments.Available) Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
             int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)

@@ -49,6 +49,73 @@ internal sealed class Fonts : IDisposable
         SetTraceLogLevel(RL.TraceLogLevel.Error);
         try { LoadFrom(path); }
         finally { SetTraceLogLevel(RL.TraceLogLevel.Warning); }
+        ShareOneTexture();
+    }
+
+    private const int AtlasWidth = 2048, AtlasMaxHeight = 4096, Gap = 2;
+    private RL.Texture2D shared;
+
+    /// <summary>Puts the fonts' pictures into one texture with a white corner that raylib's shapes use too: text,
+    /// panels and icons then go out in one draw call, where each switch between them used to start a new one.
+    /// Fonts that do not fit (the largest, if it comes to that) keep their own texture.</summary>
+    private unsafe void ShareOneTexture()
+    {
+        if (!trueType) return;
+        var fonts = new List<(bool Bold, int Index, RL.Image Picture)>();
+        for (int i = 0; i < Sizes.Length; i++)
+            for (int b = 0; b < 2; b++)
+            {
+                var img = LoadImageFromTexture((b == 1 ? bold : regular)[i].Texture);
+                if (img.Data == null) continue;
+                ImageFormat(ref img, RL.PixelFormat.UncompressedGrayAlpha);
+                fonts.Add((b == 1, i, img));
+            }
+        // Shelves from the top: the white corner first, then the pictures, smallest sizes first so the ones used most fit.
+        var places = new (int X, int Y)[fonts.Count];
+        int x = 4 + Gap, y = 0, shelf = 4, height = 0, fitted = 0;
+        for (; fitted < fonts.Count; fitted++)
+        {
+            var img = fonts[fitted].Picture;
+            if (img.Width > AtlasWidth) break;
+            if (x + img.Width > AtlasWidth) { x = 0; y += shelf + Gap; shelf = 0; }
+            if (y + img.Height > AtlasMaxHeight) break;
+            places[fitted] = (x, y);
+            x += img.Width + Gap;
+            shelf = Math.Max(shelf, img.Height);
+            height = Math.Max(height, y + img.Height);
+        }
+        if (fitted > 0)
+        {
+            var atlas = GenImageColor(AtlasWidth, height, RL.Color.Blank);
+            ImageFormat(ref atlas, RL.PixelFormat.UncompressedGrayAlpha);
+            var dst = (byte*)atlas.Data;
+            for (int py = 0; py < 4; py++)
+                for (int px = 0; px < 4; px++) { dst[(py * AtlasWidth + px) * 2] = 255; dst[(py * AtlasWidth + px) * 2 + 1] = 255; }
+            for (int f = 0; f < fitted; f++)
+            {
+                var img = fonts[f].Picture;
+                var src = (byte*)img.Data;
+                for (int row = 0; row < img.Height; row++)
+                    Buffer.MemoryCopy(src + row * img.Width * 2, dst + ((places[f].Y + row) * AtlasWidth + places[f].X) * 2, img.Width * 2, img.Width * 2);
+            }
+            shared = LoadTextureFromImage(atlas);
+            UnloadImage(atlas);
+            if (shared.Id != 0)
+            {
+                SetTextureFilter(shared, RL.TextureFilter.Bilinear);
+                for (int f = 0; f < fitted; f++)
+                {
+                    var set = fonts[f].Bold ? bold : regular;
+                    ref var font = ref set[fonts[f].Index];
+                    UnloadTexture(font.Texture);
+                    font.Texture = shared;
+                    for (int g = 0; g < font.GlyphCount; g++) { font.Recs[g].X += places[f].X; font.Recs[g].Y += places[f].Y; }
+                }
+                // The middle of the white corner, clear of the filtering at its edge.
+                SetShapesTexture(shared, new RL.Rectangle(1, 1, 2, 2));
+            }
+        }
+        foreach (var f in fonts) UnloadImage(f.Picture);
     }
 
     private void LoadFrom(string? path)
@@ -97,7 +164,20 @@ internal sealed class Fonts : IDisposable
     public void Dispose()
     {
         if (!trueType) return;
-        for (int i = 0; i < Sizes.Length; i++) { UnloadFont(regular[i]); UnloadFont(bold[i]); }
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            // The shared texture goes once, below.
+            if (regular[i].Texture.Id == shared.Id) regular[i].Texture = default;
+            if (bold[i].Texture.Id == shared.Id) bold[i].Texture = default;
+            UnloadFont(regular[i]);
+            UnloadFont(bold[i]);
+        }
+        if (shared.Id != 0)
+        {
+            SetShapesTexture(new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 }, new RL.Rectangle(0, 0, 1, 1));
+            UnloadTexture(shared);
+            shared = default;
+        }
         trueType = false;
     }
 }

@@ -33,12 +33,18 @@ internal sealed class SceneBatcher : IDisposable
         public GpuMesh? Gpu;
         public bool Transparent, ScreenMapped;
 
+        // Where its triangles sit in its chunk's meshes (mesh, first index, index count), near and far copies, and its
+        // box when they were made: leaving the chunk blanks them out there instead of rebuilding the chunk.
+        public readonly List<(int Mesh, int Start, int Count)> Ranges = new(), FarRanges = new();
+        public Vector3 BuiltMin, BuiltMax;
+
         /// <summary>As new, for another renderer.</summary>
         public Entry For(MeshRenderer r)
         {
             Renderer = r; Mesh = null; Material = null; Static = null; Gpu = null;
             MeshVersion = MaterialVersion = Layer = Still = 0; TransformVersion = -1; Seen = 0;
             World = default; Min = Max = default; Transparent = ScreenMapped = false;
+            Ranges.Clear(); FarRanges.Clear(); BuiltMin = BuiltMax = default;
             return this;
         }
     }
@@ -94,20 +100,20 @@ internal sealed class SceneBatcher : IDisposable
     public int StaticCount { get; private set; }
     public int ChunkRebuilds { get; private set; }
 
-    /// <summary>Rebuilds of chunks that are not late ones: what a picture of the city has to follow.</summary>
-    public int CityBuilds { get; private set; }
+    /// <summary>Changes to chunks that are not late ones (rebuilds, entries taken out): what a picture of the city follows.</summary>
+    public int CityChanges { get; private set; }
 
-    // The ground each of the latest city rebuilds changed (its chunk's box before and after), by CityBuilds.
+    // The ground each of the latest city changes touched, by CityChanges.
     private const int KeptChanges = 64;
     private readonly (Vector3 Min, Vector3 Max)[] changes = new (Vector3, Vector3)[KeptChanges];
 
-    /// <summary>The box round everything the city rebuilds after <paramref name="since"/> changed, or null when they are
+    /// <summary>The box round everything the city changes after <paramref name="since"/> changed, or null when they are
     /// too far back to tell (draw everything again).</summary>
     public (Vector3 Min, Vector3 Max)? ChangedSince(int since)
     {
-        if (since < 0 || CityBuilds - since > KeptChanges) return null;
+        if (since < 0 || CityChanges - since > KeptChanges) return null;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int b = since; b < CityBuilds; b++)
+        for (int b = since; b < CityChanges; b++)
         {
             var c = changes[b % KeptChanges];
             min = Vector3.Min(min, c.Min);
@@ -212,9 +218,41 @@ internal sealed class SceneBatcher : IDisposable
 
     private void Leave(Entry e, ChunkKey key)
     {
-        if (chunks.TryGetValue(key, out var chunk)) { chunk.Members.Remove(e); chunk.Dirty = true; }
+        if (chunks.TryGetValue(key, out var chunk))
+        {
+            chunk.Members.Remove(e);
+            // A few index writes instead of a rebuild, which took up to tens of milliseconds for a city chunk in play.
+            // Its vertices stay behind, unused, until the chunk is built again.
+            if (chunk.Members.Count == 0 || chunk.Dirty || !Blank(chunk.Meshes, e.Ranges) || !Blank(chunk.FarMeshes, e.FarRanges)) chunk.Dirty = true;
+            else if (!chunk.Late) NoteChange(e.BuiltMin, e.BuiltMax);
+            e.Ranges.Clear();
+            e.FarRanges.Clear();
+        }
         e.Static = null;
         StaticCount--;
+    }
+
+    /// <summary>Turns an entry's triangles in built meshes into points, which draw nothing; false when the ranges do not
+    /// fit the meshes (then the chunk is rebuilt).</summary>
+    private static unsafe bool Blank(List<RL.Mesh> meshes, List<(int Mesh, int Start, int Count)> ranges)
+    {
+        foreach (var (mi, start, count) in ranges)
+            if (mi >= meshes.Count || meshes[mi].Indices == null || start < 0 || start + count > meshes[mi].TriangleCount * 3) return false;
+        foreach (var (mi, start, count) in ranges)
+        {
+            var m = meshes[mi];
+            var idx = m.IndicesAs<ushort>();
+            idx.Slice(start, count).Fill(idx[start]);
+            // Bound as a plain buffer: binding it as an element buffer would change whichever vertex array is bound.
+            RL.Rlgl.UpdateVertexBuffer(m.VboId[RL.Mesh.VboIdIndexIndices], m.Indices + start, count * sizeof(ushort), start * sizeof(ushort));
+        }
+        return true;
+    }
+
+    private void NoteChange(Vector3 min, Vector3 max)
+    {
+        changes[CityChanges % KeptChanges] = (min, max);
+        CityChanges++;
     }
 
     public double RebuildSeconds { get; private set; }
@@ -249,12 +287,8 @@ internal sealed class SceneBatcher : IDisposable
             chunk.FarVertices = chunk.Vertices - near;
             chunk.Vertices = near;
         }
-        if (!chunk.Late)
-        {
-            // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
-            changes[CityBuilds % KeptChanges] = (Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
-            CityBuilds++;
-        }
+        // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
+        if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
     }
 
     // The lists a chunk is built in, kept from build to build and in native memory: a city chunk holds megabytes, and new
@@ -269,18 +303,40 @@ internal sealed class SceneBatcher : IDisposable
     private readonly CornerTable buildShared = new();
     private Vector3[] buildWorld = new Vector3[64];
 
+    // The entry whose triangles are being added, where its stretch of indices in the mesh being filled starts, and
+    // whether that is the far copy.
+    private Entry? buildOwner;
+    private int buildOwnerStart;
+    private bool buildFar;
+
     private void Build(Chunk chunk, List<RL.Mesh> into, bool far)
     {
+        buildFar = far;
         foreach (var e in chunk.Members)
         {
+            CloseRange(into);
+            buildOwner = e;
+            (far ? e.FarRanges : e.Ranges).Clear();
+            if (!far) (e.BuiltMin, e.BuiltMax) = (e.Min, e.Max);
             if (far && e.Mesh?.PrimitiveKind is { } kind && PrimitiveMeshes.HasCoarse(kind)) Add(chunk, into, e, gpu.PrimitiveData(kind, coarse: true));
             else foreach (var d in e.Gpu!.Parts) Add(chunk, into, e, d);
         }
         FlushBuild(chunk, into);
+        buildOwner = null;
+    }
+
+    /// <summary>Ends the current entry's stretch of indices in the mesh being filled.</summary>
+    private void CloseRange(List<RL.Mesh> into)
+    {
+        if (buildOwner != null && buildIdx.Count > buildOwnerStart)
+            (buildFar ? buildOwner.FarRanges : buildOwner.Ranges).Add((into.Count, buildOwnerStart, buildIdx.Count - buildOwnerStart));
+        buildOwnerStart = buildIdx.Count;
     }
 
     private void FlushBuild(Chunk chunk, List<RL.Mesh> into)
     {
+        CloseRange(into);
+        buildOwnerStart = 0;
         buildShared.Clear();
         if (buildIdx.Count == 0) return;
         into.Add(GpuResources.Upload(buildPos.AsSpan(), buildNrm.AsSpan(), buildUv.AsSpan(), buildIdx.AsSpan(), buildCol.AsSpan(), default, buildExt.AsSpan()));

@@ -310,7 +310,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
         if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
-        if (pic.Builds == batcher.CityBuilds) return;
+        if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -322,7 +322,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (min.X > max.X) return;
         var changed = pic.Target.Id != 0 && Inside(min, max, pic.CityMin, pic.CityMax) ? batcher.ChangedSince(pic.Builds) : null;
-        pic.Builds = batcher.CityBuilds;
+        pic.Builds = batcher.CityChanges;
         pic.BuiltAt = clock.ElapsedMilliseconds;
         if (changed is null) LayOut(pic, cam, min, max);
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
@@ -575,10 +575,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var up = cam.Transform.Up;
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();
+        // Blended systems first, then the additive ones: each kind then goes out as one batch, not one per system.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            BeginBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            DrawParticleSystems(host, mask, additive, right, up);
+            EndBlendMode();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticleSystems(GameHost host, int mask, bool additive, Vector3 right, Vector3 up)
+    {
         foreach (var ps in host.Rendering.Particles)
         {
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
-            BeginBlendMode(ps.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            if (ps.Additive != additive || !ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
             RL.Rlgl.SetTexture(gpu.SoftDot.Id);
             RL.Rlgl.Begin(7);
             var list = ps.Particles;
@@ -593,11 +607,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             RL.Rlgl.End();
             RL.Rlgl.SetTexture(0);
-            EndBlendMode();
         }
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableBackfaceCulling();
 
         static void Corner(Vector3 v, float s, float t)
         {

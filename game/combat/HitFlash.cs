@@ -10,13 +10,18 @@ public sealed class HitFlash : Behaviour
     private Material?[] saved = Array.Empty<Material?>();
     private static readonly Color FlashColor = new(1f, 1f, 1f);
 
+    // The parts are listed when the character starts, not at its first hit in the middle of a fight.
+    protected override void Start() => ListParts();
+
+    private void ListParts()
+    {
+        parts = GameObject.GetComponentsInChildren<MeshRenderer>();
+        saved = parts.Select(p => p.SharedMaterial).ToArray();
+    }
+
     public void Flash()
     {
-        if (parts.Length == 0)
-        {
-            parts = GameObject.GetComponentsInChildren<MeshRenderer>();
-            saved = parts.Select(p => p.SharedMaterial).ToArray();
-        }
+        if (parts.Length == 0) ListParts();
         if (until <= Time.time)
         {
             var white = ModelKit.Mat(FlashColor, FlashColor * 0.8f);

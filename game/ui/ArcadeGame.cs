@@ -155,14 +155,24 @@ public sealed class ArcadeGame : Behaviour
         craftSprite ??= Sprite("Craft", CraftColor, 26f);
         craftSprite.GameObject.SetActive(craft != null);
         if (craft != null) Put(craftSprite, craft.Transform.Position);
-        while (sprites.Count < missiles.Count) sprites.Add(Sprite("Missile", MissileColor, 14f));
+        // Each missile is a head and a fading trail behind it, so it reads as a missile and shows where it is going.
+        while (sprites.Count < missiles.Count * TrailDots)
+        {
+            int dot = sprites.Count % TrailDots;
+            sprites.Add(Sprite("Missile", MissileColor.WithAlpha(1f - dot * 0.3f), 16f - dot * 4f));
+        }
         for (int i = 0; i < sprites.Count; i++)
         {
-            bool shown = i < missiles.Count && missiles[i].Alive();
+            int m = i / TrailDots, dot = i % TrailDots;
+            bool shown = m < missiles.Count && missiles[m].Alive();
             sprites[i].GameObject.SetActive(shown);
-            if (shown) Put(sprites[i], missiles[i].Transform.Position);
+            if (!shown) continue;
+            var v = missiles[m].GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
+            Put(sprites[i], missiles[m].Transform.Position - new Vector3(v * (dot * 0.06f), 0f));
         }
     }
+
+    private const int TrailDots = 3;
 
     private RectTransform Sprite(string name, Color color, float size)
     {

@@ -8,16 +8,42 @@ public sealed class BindingCaption : Behaviour
     public Text? Target;
     public Func<string>? Make;
 
+    // Listening from the first show to the end, and remade only after a change: a panel shown and hidden as the hero
+    // switches forms makes no new caption and no new handler each time.
+    private PlayerSettings? heard;
+    private bool stale = true;
+
     protected override void OnEnable()
     {
-        PlayerSettings.Current.Changed += Refresh;
-        Refresh();
+        if (heard == null)
+        {
+            heard = PlayerSettings.Current;
+            heard.Changed += SettingsChanged;
+        }
+        if (stale) Refresh();
     }
 
-    protected override void OnDisable() => PlayerSettings.Current.Changed -= Refresh;
+    protected override void OnDestroy()
+    {
+        if (heard != null) heard.Changed -= SettingsChanged;
+        heard = null;
+    }
+
+    protected override void OnCopied(Component original)
+    {
+        heard = null;
+        stale = true;
+    }
+
+    private void SettingsChanged()
+    {
+        stale = true;
+        if (IsActiveAndEnabled) Refresh();
+    }
 
     private void Refresh()
     {
+        stale = false;
         if (Target != null && Make != null) Target.Value = Make();
     }
 

@@ -13,8 +13,35 @@ public class FanLever : Behaviour
 
     public void Throw() => Transform.LocalEulerAngles = Transform.LocalEulerAngles with { Y = IsOff ? OnAngle : OffAngle };
 
+    /// <summary>A push moves the lever once: the hero's body and controller, or a twin shot's two bolts, touch it
+    /// together, and two throws in one go would leave it where it was.</summary>
+    public const float SettleTime = 0.4f;
+
+    private float thrownAt = float.NegativeInfinity, heroSeenAt = float.NegativeInfinity;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(Tags.Bullet) || other.GameObject.CompareTag(Tags.Player)) Throw();
+        if (other.GameObject.CompareTag(Tags.Player))
+        {
+            // A hero who stays by the lever has thrown it once, however his colliders come and go at its edge; he
+            // throws it again by stepping away and back.
+            bool arrived = Time.time - heroSeenAt > SettleTime;
+            heroSeenAt = Time.time;
+            if (!arrived) return;
+        }
+        else if (!other.GameObject.CompareTag(Tags.Bullet)) return;
+        if (Time.time - thrownAt < SettleTime) return;
+        thrownAt = Time.time;
+        Throw();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GameObject.CompareTag(Tags.Player)) heroSeenAt = Time.time;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.CompareTag(Tags.Player)) heroSeenAt = Time.time;
     }
 }

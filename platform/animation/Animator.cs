@@ -19,7 +19,7 @@ public sealed class Animator : EngineBehaviour
 
     /// <summary>The most recent states played, oldest first (at most <see cref="HistoryLength"/>): tests and the window's
     /// pose code read it. Capped so a long run does not grow it one string per play.</summary>
-    public List<string> History { get; private set; } = new();
+    public List<string> History { get; private set; } = new(HistoryLength);
 
     public void AddState(string name, AnimationClip clip) => stateClips[name] = clip;
     public void AddState(string name, float length, bool loop = false, Action<GameObject, float>? sample = null)
@@ -81,5 +81,6 @@ public sealed class Animator : EngineBehaviour
     internal override void EngineEnable() => GameObject.Host.Animation.Animators.Add(this);
     internal override void EngineDisable() => GameObject.Host.Animation.Animators.Remove(this);
 
-    protected internal override void OnCopied(Component original) => History = new List<string>();
+    // Full size from the start: a character's plays in a fight do not grow it.
+    protected internal override void OnCopied(Component original) => History = new List<string>(HistoryLength);
 }

@@ -249,11 +249,23 @@ internal sealed class ObjectRegistry
 
     private void MarkRemoved(GameObject go)
     {
-        foreach (var child in go.Transform.children.ToArray()) MarkRemoved(child.GameObject);
-        foreach (var c in go.Components.ToArray()) RemoveComponentState(c);
+        // Snapshots in kept lists (OnDestroy may change the hierarchy): removing a character allocates nothing.
+        var children = childLists.Count > 0 ? childLists.Pop() : new List<Transform>();
+        children.AddRange(go.Transform.children);
+        foreach (var child in children) MarkRemoved(child.GameObject);
+        children.Clear();
+        childLists.Push(children);
+        var comps = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        comps.AddRange(go.Components);
+        foreach (var c in comps) RemoveComponentState(c);
+        comps.Clear();
+        componentLists.Push(comps);
         go.IsDestroyed = true;
         go.IsBeingDestroyed = false;
     }
+
+    private readonly Stack<List<Transform>> childLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
 
     public void RemoveComponent(Component c)
     {

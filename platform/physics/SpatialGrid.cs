@@ -379,7 +379,8 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Widens the window to the cells of a static item, with room to spare so a loading scene widens it only
-    /// a few times; past a million cells the rest stays in the table. Cells keep their blocks; only their places move.</summary>
+    /// a few times; past 16 cells an item (and a million in all) the rest stays in the table. Cells keep their blocks;
+    /// only their places move.</summary>
     private void CoverWindow(in Aabb box)
     {
         int x0 = CellOf(box.Min.X), z0 = CellOf(box.Min.Z), x1 = CellOf(box.Max.X), z1 = CellOf(box.Max.Z);
@@ -396,7 +397,9 @@ internal sealed class SpatialGrid
         }
         else { nx0 = x0 - 4L; nz0 = z0 - 4L; nx1 = x1 + 4L; nz1 = z1 + 4L; }
         long w = nx1 - nx0 + 1, h = nz1 - nz0 + 1;
-        if (w * h > MaxWindowCells) return;
+        // A lone static far from the rest (something parked out of the way) stays in the table rather than
+        // stretching the window over empty ground.
+        if (w * h > Math.Min(MaxWindowCells, Math.Max(1 << 16, 16L * (Count + 1)))) return;
 
         var old = cells;
         int ox = windowX, oz = windowZ, oh = windowH, oldWindowCells = windowCells;

@@ -21,7 +21,8 @@ public sealed class ArcadePanel
         a.Panel = UiKit.Dialog(canvas, "ArcadePanel", 1040, 680, out var box);
         UiKit.Label(box, "Title", "MISSILE RUN", Anchor.Top, 0, 40, 900, 56, 44, Palette.Gold, bold: true);
         var score = UiKit.Label(box, "Score", "TIME 0.0", Anchor.Top, 0, 88, 900, 32, 24, Palette.Text);
-        var field = UiKit.Element(box, "Field", Anchor.Center, 0, 10, 960, 540);
+        // The field sits below the score line and above the buttons.
+        var field = UiKit.Element(box, "Field", Anchor.Center, 0, 22, 840, 472);
         UiKit.AddImage(field, Color.Hex(0x05070F), 6, Color.Hex(0x35E8FF), catchesClicks: false);
         var status = UiKit.Label(box, "Status", "", Anchor.Bottom, -150, -40, 640, 40, 22, Palette.TextDim);
         UiKit.Button(box, "ArcadeAgainButton", "AGAIN", Anchor.Bottom, 250, -40, 160, 56, () => a.Game.Fire(), ButtonStyle.Primary, 24);

@@ -220,7 +220,7 @@ public static class MissionHazards
         sm.m_guidanceIntensity = 0.55f;
         sm.m_lifeTime = 7f;
         var hit = m.AddComponent<HazardHit>();
-        hit.Burst = fx.DeathExplosion; hit.EndsOnWall = true; hit.Damage = damage;
+        hit.Burst = fx.MissileBurst; hit.EndsOnWall = true; hit.Damage = damage;
         m.AddComponent<ShotDown>();
         return m;
     }
@@ -500,7 +500,7 @@ public static class MissionHazards
         sky.SetColor("_SkyTop", Color.Hex(0x03050C));
         sky.SetColor("_SkyHorizon", Color.Hex(0x1A2040));
         var env = lights.AddComponent<EnviromentLighting>();
-        env.skybox = sky; env.brightness = 0.55f; env.fog = true; env.fogColor = Color.Hex(0x141A2C);
+        env.skybox = sky; env.brightness = 0.7f; env.fog = true; env.fogColor = Color.Hex(0x141A2C);
         lights.SetActive(true);
         for (int i = 0; i < 6; i++)
         {

@@ -20,6 +20,9 @@ public sealed class EffectTemplates
     public GameObject MuzzleFlash { get; }
     public GameObject TransformBurst { get; }
     public GameObject DeathExplosion { get; }
+
+    /// <summary>A homing missile's burst: a small blast in the air, far less than a fighter going up.</summary>
+    public GameObject MissileBurst { get; }
     public GameObject HealBurst { get; }
 
     /// <summary>Powers one to four are spawned copies; five to eight are effect objects that a hero shows and hides.</summary>
@@ -34,6 +37,7 @@ public sealed class EffectTemplates
         MuzzleFlash = Flash("MuzzleFlash", Color.Hex(0xFFE08A), 0.5f, 0.12f, 10, 4f);
         TransformBurst = BuildTransformBurst();
         DeathExplosion = BuildDeath();
+        MissileBurst = BuildMissileBurst();
         HealBurst = Flash("HealBurst", Color.Hex(0x5CFF7A), 1.6f, 0.6f, 40, 3f);
         Powers = new[]
         {
@@ -45,7 +49,7 @@ public sealed class EffectTemplates
     /// <summary>Builds a fresh set of templates on the current host.</summary>
     public static EffectTemplates Create() => new();
 
-    public IEnumerable<GameObject> All => new[] { Shot, EnemyShot, CarShot, DroneShot, MuzzleFlash, TransformBurst, DeathExplosion, HealBurst }.Concat(Powers);
+    public IEnumerable<GameObject> All => new[] { Shot, EnemyShot, CarShot, DroneShot, MuzzleFlash, TransformBurst, DeathExplosion, MissileBurst, HealBurst }.Concat(Powers);
 
     // ---- building blocks ----
 
@@ -123,6 +127,18 @@ public sealed class EffectTemplates
         Particles(fx, "Smoke", Color.Hex(0x505050, 0.8f), Color.Hex(0x202020, 0f), 40, 20, 1.6f, 1.5f, 0.8f, 0.5f, false, 0.8f, -0.8f, additive: false);
         Particles(fx, "Debris", Color.Hex(0x303030), Color.Hex(0x303030, 0f), 0, 24, 1.2f, 8f, 0.15f, 0.8f, false, 0.2f, 14f, additive: false);
         PointLight(root, fire, 14f, 4f);
+        return root;
+    }
+
+    private static GameObject BuildMissileBurst()
+    {
+        var fire = Color.Hex(0xFFB040);
+        var root = GameObject.CreateTemplate("MissileBurst");
+        var ball = Glowing(root, "Fireball", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), fire, 3f);
+        ball.AddComponent<EffectPulse>().Set(0.35f, 0.5f, 2.2f);
+        Particles(root, "Sparks", Color.Hex(0xFFE070), Color.Hex(0xB02000, 0f), 0, 30, 0.5f, 5f, 0.18f, 1f, false, 0.25f, 4f);
+        Particles(root, "Smoke", Color.Hex(0x606060, 0.7f), Color.Hex(0x303030, 0f), 0, 10, 1f, 1f, 0.45f, 0.6f, false, 0.4f, -0.5f, additive: false);
+        PointLight(root, fire, 7f, 3f);
         return root;
     }
 

@@ -38,7 +38,7 @@ internal static class Fixture
 
     public static void Exit(Behaviour target, Collider other) => Call(target, "OnTriggerExit", other);
 
-    private static void Call(Behaviour target, string name, Collider other) =>
+    public static void Call(Behaviour target, string name, Collider other) =>
         target.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.Invoke(target, new object[] { other });
 
     /// <summary>Active objects whose name starts with the template's name: the copies of a template.</summary>

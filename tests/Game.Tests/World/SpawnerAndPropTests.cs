@@ -169,14 +169,33 @@ public class SpawnerAndPropTests
     }
 
     [Fact]
-    public void A_shot_at_the_lever_throws_it_to_the_other_end()
+    public void A_shot_or_a_touch_throws_the_lever_to_the_other_end_once()
     {
         FanLever lever = null!;
         using var host = Fixture.Host(() => lever = new GameObject("FanSwitch").AddComponent<FanLever>());
+        // A twin shot's two bolts arrive together and throw it once.
+        Fixture.Enter(lever, Fixture.Touching(Tags.Bullet));
         Fixture.Enter(lever, Fixture.Touching(Tags.Bullet));
         Assert.True(lever.IsOff);
-        Fixture.Enter(lever, Fixture.Touching(Tags.Player));
+        host.RunFor(FanLever.SettleTime + 0.1f);
+        // So do the hero's body and controller when he walks into it, and his colliders coming and going at its edge
+        // throw it no more.
+        var body = Fixture.Touching(Tags.Player);
+        var controller = Fixture.Touching(Tags.Player);
+        Fixture.Enter(lever, body);
+        Fixture.Enter(lever, controller);
         Assert.False(lever.IsOff);
+        host.RunFor(1f);
+        Fixture.Call(lever, "OnTriggerStay", body);
+        Fixture.Exit(lever, controller);
+        Fixture.Enter(lever, controller);
+        Assert.False(lever.IsOff);
+        // Stepping away and back throws it again.
+        Fixture.Exit(lever, controller);
+        Fixture.Exit(lever, body);
+        host.RunFor(1f);
+        Fixture.Enter(lever, body);
+        Assert.True(lever.IsOff);
     }
 
     [Fact]
