@@ -36,9 +36,10 @@ internal static class Shaders
             vec3 n = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
             int glow = int(abs(look.w)) - 1;
+            int rgb = int(look.x);
             vec3 instEmission = vec3(float((glow >> 16) & 255), float((glow >> 8) & 255), float(glow & 255)) / 255.0;
             float instUnlit = look.w < 0.0 ? 1.0 : 0.0;
-            vec4 instColor = vec4(look.xyz, 1.0);
+            vec4 instColor = vec4(vec3(float((rgb >> 16) & 255), float((rgb >> 8) & 255), float(rgb & 255)) / 255.0, look.y);
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);

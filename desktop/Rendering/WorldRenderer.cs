@@ -208,9 +208,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
                 RL.Rlgl.DisableDepthMask();
-                foreach (var (_, e) in transparent)
+                for (int i = 0; i < transparent.Count; i++)
                 {
+                    var e = transparent[i].e;
                     var mat = e.Material;
+                    if (shadersOk && !e.ScreenMapped)
+                    {
+                        // Neighbours in the far-to-near order that share a shape go out together, in that order.
+                        var shape = (e.Gpu!, mat?.MainTexture, mat?.DoubleSided == true);
+                        var run = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
+                        for (; i < transparent.Count && transparent[i].e is var n && !n.ScreenMapped && SameShape(n, shape); i++)
+                            run.Add(InstanceLook.Pack(n.World, n.Material?.Color ?? Platform.Rendering.Color.White, n.Material?.Emission ?? Platform.Rendering.Color.Black, n.Material?.Unlit ?? false));
+                        i--;
+                        DrawShape(shape.Item1, shape.Item2, shape.Item3, run);
+                        run.Clear();
+                        spareLists.Push(run);
+                        continue;
+                    }
                     if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
                     var tm = SetSurface(false, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false,
                         gpu.Texture(mat?.MainTexture), false);
@@ -509,7 +523,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return m;
     }
 
-    /// <summary>All opaque instances of one shape, each with its own look packed in its matrix.</summary>
+    private static bool SameShape(SceneBatcher.Entry e, (GpuMesh Mesh, Platform.Rendering.Texture? Texture, bool TwoSided) shape)
+        => ReferenceEquals(e.Gpu, shape.Mesh) && ReferenceEquals(e.Material?.MainTexture, shape.Texture) && (e.Material?.DoubleSided == true) == shape.TwoSided;
+
+    /// <summary>Instances of one shape, each with its own look packed in its matrix.</summary>
     private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, List<Matrix4x4> packed)
     {
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();

@@ -330,6 +330,8 @@ internal static class WindowTestScene
         mapCam.Orthographic = true; mapCam.OrthographicSize = extent; mapCam.TargetTexture = mapTex;
         mapCam.ClearFlags = CameraClearFlags.SolidColor; mapCam.BackgroundColor = Color.Hex(0x1A1F26); mapCam.Depth = -1;
         mapCam.RenderOnlyOnRequest = true;
+        // As the game's own minimap: the resting city from a picture drawn once, the traffic live over it.
+        mapCam.StaticFromPicture = true;
         mapCam.FarClipPlane = 200;
         mapCamGo.AddComponent<RenderEvery>().Frames = 4;
         mapCamGo.Transform.Position = new Vector3(0, 120, 0);

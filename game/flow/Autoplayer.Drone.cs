@@ -41,7 +41,7 @@ public sealed partial class Autoplayer
     {
         if (sceneClock - droneAskedAt < 2.5f || sceneClock - landAskedAt < 4f) return false;
         bool missile = launchers.Length > 0 && IncomingMissile(pos + new Vector3(0, 1, 0), 42f, out float d) != null && d >= 14f;
-        bool mobbed = health < 0.9f && FoesWithin(pos, 5f) >= 2;
+        bool mobbed = health < 0.5f && FoesWithin(pos, 5f) >= 3;
         if (!missile && !mobbed) return false;
         if (!Click("DroneButton")) return false;
         droneAskedAt = sceneClock;
@@ -106,7 +106,7 @@ public sealed partial class Autoplayer
             {
                 // Not close yet: keep fighting, weaving, and be ready to break across it.
                 face = Dir(pos, foe.Transform.Position);
-                move = Weave(face, foeDist);
+                move = Weave(layout, pos, foe.Transform.Position, face, foeDist);
             }
             else
             {
@@ -118,7 +118,7 @@ public sealed partial class Autoplayer
         else if (foe != null)
         {
             face = Dir(pos, foe.Transform.Position);
-            move = Weave(face, foeDist);
+            move = Weave(layout, pos, foe.Transform.Position, face, foeDist);
         }
         else { face = fwd; move = Vector3.Zero; }
 
@@ -171,10 +171,12 @@ public sealed partial class Autoplayer
 
     /// <summary>Facing a foe from the air: hold about 10 to 16 m off it and slide from side to side, since a rifleman's
     /// shot flies where the drone was and no fist reaches this high.</summary>
-    private Vector3 Weave(Vector3 face, float foeDist)
+    private Vector3 Weave(CityLayout? layout, Vector3 pos, Vector3 foe, Vector3 face, float foeDist)
     {
         var side = new Vector3(face.Z, 0, -face.X);
-        return side * strafeSide + (foeDist > 16f ? face : foeDist < 10f ? -face * 0.7f : Vector3.Zero);
+        if (foeDist <= 16f) return side * strafeSide + (foeDist < 10f ? -face * 0.7f : Vector3.Zero);
+        // Far: along the streets to it, the buildings in the way.
+        return (layout != null ? Route(layout, pos with { Y = 0 }, foe) : face) + side * strafeSide * 0.3f;
     }
 
     /// <summary>The way out from a wall: of eight, the one with the most open road ahead.</summary>

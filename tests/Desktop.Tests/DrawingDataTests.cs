@@ -172,22 +172,48 @@ public class DrawingDataTests
     }
 
     [Theory]
-    // colour, glow, unlit: the extremes of each, a glow over the top (clamped), and unlit with no glow (the sign alone says so).
-    [InlineData(0.2f, 0.5f, 0.9f, 0f, 0f, 0f, false)]
-    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, true)]
-    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, true)]
-    [InlineData(1.5f, -0.2f, 0.5f, 2f, 0.5f, 0.004f, false)]
-    public void A_moving_meshs_look_survives_its_instance_matrix(float r, float g, float b, float er, float eg, float eb, bool unlit)
+    // colour, alpha, glow, unlit: the extremes of each, a glow over the top (clamped), and unlit with no glow (the sign alone says so).
+    [InlineData(0.2f, 0.5f, 0.9f, 1f, 0f, 0f, 0f, false)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f, true)]
+    [InlineData(0f, 0f, 0f, 0.25f, 0f, 0f, 0f, true)]
+    [InlineData(1.5f, -0.2f, 0.5f, 0.4f, 2f, 0.5f, 0.004f, false)]
+    public void A_moving_meshs_look_survives_its_instance_matrix(float r, float g, float b, float a, float er, float eg, float eb, bool unlit)
     {
         var world = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateFromYawPitchRoll(0.4f, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(5, -6, 7);
-        var packed = InstanceLook.Pack(world, new Platform.Rendering.Color(r, g, b), new Platform.Rendering.Color(er, eg, eb), unlit);
+        var packed = InstanceLook.Pack(world, new Platform.Rendering.Color(r, g, b, a), new Platform.Rendering.Color(er, eg, eb), unlit);
         var (color, glow, isUnlit) = InstanceLook.Unpack(packed);
         Assert.Equal(unlit, isUnlit);
-        Assert.Equal(Vector3.Clamp(new Vector3(r, g, b), Vector3.Zero, Vector3.One), color);
+        // To the nearest of 256 steps a channel, as the colour always went to the GPU.
+        const float Step = 0.5f / 255f * 1.8f;
+        var wantColor = Vector3.Clamp(new Vector3(r, g, b), Vector3.Zero, Vector3.One);
+        Assert.True(Vector3.Distance(wantColor, new Vector3(color.X, color.Y, color.Z)) < Step, $"{color} for {wantColor}");
+        Assert.Equal(a, color.W);
         var wantGlow = Vector3.Clamp(new Vector3(er, eg, eb), Vector3.Zero, Vector3.One);
-        Assert.True(Vector3.Distance(wantGlow, glow) < 0.5f / 255f * 1.8f, $"{glow} for {wantGlow}");
+        Assert.True(Vector3.Distance(wantGlow, glow) < Step, $"{glow} for {wantGlow}");
         // The transform part is untouched: with the bottom row put back, the matrix is the world's.
         packed.M41 = packed.M42 = packed.M43 = 0; packed.M44 = 1;
         Assert.Equal(world, Matrix4x4.Transpose(packed));
+    }
+}
+
+public class CityChangeLogTests
+{
+    [Fact]
+    public void Changes_since_a_count_cover_every_later_change_and_none_too_far_back()
+    {
+        var batcher = new SceneBatcher(new GpuResources());
+        Assert.Null(batcher.ChangedSince(-1)); // never drawn: everything
+        batcher.NoteChange(new Vector3(0, 0, 0), new Vector3(10, 5, 10));
+        int drawnAt = batcher.CityChanges;
+        batcher.NoteChange(new Vector3(20, 0, -5), new Vector3(30, 8, 0));
+        batcher.NoteChange(new Vector3(-4, 1, 2), new Vector3(-2, 2, 3));
+        Assert.Equal((new Vector3(-4, 0, -5), new Vector3(30, 8, 3)), batcher.ChangedSince(drawnAt));
+        Assert.Equal((new Vector3(-4, 0, -5), new Vector3(30, 8, 10)), batcher.ChangedSince(0));
+        Assert.True(batcher.ChangedSince(batcher.CityChanges) is { } none && none.Min.X > none.Max.X); // nothing since: an empty box
+
+        // The log keeps the latest changes only: a picture older than that is drawn whole.
+        for (int i = 0; i < SceneBatcher.KeptChanges; i++) batcher.NoteChange(Vector3.Zero, Vector3.One);
+        Assert.Null(batcher.ChangedSince(drawnAt));
+        Assert.NotNull(batcher.ChangedSince(batcher.CityChanges - SceneBatcher.KeptChanges));
     }
 }

@@ -11,7 +11,7 @@ public sealed record HazardPlan(int Number, int Cannons, int Launchers, int Spaw
     /// <summary>Damage of one cannonball and of one missile, in hit points.</summary>
     public int BallDamage => 3 + Number / 7;
     public int MissileDamage => 4 + Number / 7;
-    public float LauncherInterval => MathF.Max(3.5f, 6.5f - Number * 0.15f);
+    public float LauncherInterval => MathF.Max(4.5f, 7f - Number * 0.15f);
 }
 
 /// <summary>The hazards of the twenty missions and where they stand: cannons and launchers near the start, guard towers
@@ -77,8 +77,9 @@ public static class MissionHazards
         var missile = h.Launchers > 0 ? Missile(fx, h.MissileDamage) : null!;
         // Every mission's ball and missile are pooled; only the mission played makes its copies ahead.
         bool played = plan.Number == world.Mission;
-        if (h.Cannons > 0) MissionScene.Pool(ball, played ? 10 : 0);
-        if (h.Launchers > 0) MissionScene.Pool(missile, played ? 5 : 0);
+        var warmer = world.GetComponent<PoolWarmer>()!;
+        if (h.Cannons > 0) warmer.Add(ball, played ? 10 : 0);
+        if (h.Launchers > 0) warmer.Add(missile, played ? 5 : 0);
         var rng = new Rng(5000 + h.Number);
         var root = Node(mission, "Hazards", Vector3.Zero);
         var held = Node(root, "Held", Vector3.Zero);
