@@ -189,8 +189,21 @@ public class Game_Controls : Behaviour
         if (!SetMiniMapCanvas(false)) return;
         AdsManager.Find()?.ShowMediumBanner(BannerPosition.BottomLeft);
         if (!Shown.Set(Min_Map, false) || !Shown.Set(Pause_panel, true)) return;
-        // One millionth, not 0: scaled waits crawl rather than stop.
-        Time.timeScale = 1e-6f;
+        Time.timeScale = HeldTimeScale;
+    }
+
+    // One millionth, not 0: scaled waits crawl rather than stop.
+    public const float HeldTimeScale = 1e-6f;
+
+    /// <summary>Whether a game on an arcade cabinet holds the mission: it waits as when paused, minus the panel.</summary>
+    public bool HeldByArcade { get; private set; }
+
+    public void HoldForArcade(bool on)
+    {
+        HeldByArcade = on;
+        // Under the pause panel the time stays held; Resume picks the hold up.
+        if (Pause_panel != null && Pause_panel.ActiveSelf) return;
+        Time.timeScale = on ? HeldTimeScale : 1f;
     }
 
     public void Resume()
@@ -199,7 +212,7 @@ public class Game_Controls : Behaviour
         ads?.ShowInterstitial();
         ads?.HideMediumBannerEvent();
         if (!Shown.Set(Min_Map, true) || !SetMiniMapCanvas(true) || !Shown.Set(Pause_panel, false)) return;
-        Time.timeScale = 1f;
+        Time.timeScale = HeldByArcade ? HeldTimeScale : 1f;
     }
 
     public void Restart() => LeaveTo(SceneNames.GameScene);

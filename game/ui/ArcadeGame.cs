@@ -29,6 +29,7 @@ public sealed class ArcadeGame : Behaviour
 
     private GameObject? craft;
     private readonly List<GameObject> missiles = new();
+    private readonly List<float> born = new();
     private readonly List<RectTransform> sprites = new();
     private RectTransform? craftSprite;
     private float clock, nextLaunch;
@@ -67,12 +68,16 @@ public sealed class ArcadeGame : Behaviour
     {
         foreach (var m in missiles) if (m.Alive()) Destroy(m);
         missiles.Clear();
+        born.Clear();
+        owed = 0f;
         if (craft.Alive()) Destroy(craft);
         craft = null;
         Running = false;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => SteerCraft();
+
+    private void SteerCraft()
     {
         if (!Running || craft == null) return;
         var body = craft.GetComponent<Rigidbody2D>()!;
@@ -88,16 +93,40 @@ public sealed class ArcadeGame : Behaviour
     {
         if (Field != null) Draw();
         if (!Running || craft == null) return;
-        clock += Time.deltaTime;
+        float real = MathF.Min(Time.unscaledDeltaTime, MaxFrame);
+        clock += real;
         Score = clock;
         if (ScoreText != null) ScoreText.Value = $"TIME {clock:0.0}   BEST {Math.Max(Best, clock):0.0}";
-        missiles.RemoveAll(m => !m.Alive() || m.IsBeingDestroyed);
+        StepHeldTime(real);
+        for (int i = missiles.Count - 1; i >= 0; i--)
+        {
+            var m = missiles[i];
+            bool old = clock - born[i] > MissileLife;
+            if (old && m.Alive() && !m.IsBeingDestroyed) Destroy(m);
+            if (old || !m.Alive() || m.IsBeingDestroyed) { missiles.RemoveAt(i); born.RemoveAt(i); }
+        }
         if (clock >= nextLaunch && missiles.Count < MaxMissiles) Launch();
         var c = new Vector2(craft.Transform.Position.X, craft.Transform.Position.Y);
         foreach (var m in missiles)
         {
             var q = new Vector2(m.Transform.Position.X, m.Transform.Position.Y);
             if (Vector2.Distance(c, q) < 0.8f) { GameOver(); return; }
+        }
+    }
+
+    private const float MaxFrame = 1f / 3f, Step = 0.02f, MissileLife = 9f;
+    private float owed;
+
+    // The mission's time is held while the cabinet is played, and the 2D physics with it: the field steps itself
+    // through whatever real time the held clock did not step.
+    private void StepHeldTime(float real)
+    {
+        owed = Math.Clamp(owed + real - Time.deltaTime, 0f, 8 * Step);
+        for (; owed >= Step; owed -= Step)
+        {
+            SteerCraft();
+            foreach (var m in missiles) if (m.Alive()) m.GetComponent<SmartMissile2D>()?.Guide();
+            Physics2D.Simulate(Step);
         }
     }
 
@@ -144,9 +173,10 @@ public sealed class ArcadeGame : Behaviour
         sm.m_searchRange = 40f;
         sm.m_searchAngle = 160;
         sm.m_guidanceIntensity = 0.35f;
-        sm.m_lifeTime = 9f;
+        sm.m_lifeTime = MissileLife;
         go.SetActive(true);
         missiles.Add(go);
+        born.Add(clock);
     }
 
     private void Draw()

@@ -3,7 +3,7 @@ using Platform;
 namespace Game.World;
 
 /// <summary>The arcade cabinet on the street: walking up to it offers its game, and the game's panel takes the
-/// movement keys while it is open (the hero stands still meanwhile).</summary>
+/// movement keys while it is open. The mission waits meanwhile, as when paused: nobody gets shot while playing.</summary>
 public sealed class ArcadeCabinet : Behaviour
 {
     public GameObject? Offer;
@@ -33,6 +33,7 @@ public sealed class ArcadeCabinet : Behaviour
         Panel.SetActive(true);
         HeroControls?.SetActive(false);
         Walk(false);
+        FindObjectOfType<Game_Controls>()?.HoldForArcade(true);
     }
 
     public void Close()
@@ -41,6 +42,7 @@ public sealed class ArcadeCabinet : Behaviour
         Panel.SetActive(false);
         HeroControls?.SetActive(true);
         Walk(true);
+        FindObjectOfType<Game_Controls>()?.HoldForArcade(false);
     }
 
     private void Walk(bool on)

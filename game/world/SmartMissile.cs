@@ -54,7 +54,10 @@ public abstract class SmartMissile<TBody, TVec> : SmartMissile, IPooled where TB
         if (m_lifeTime > 0f) Destroy(GameObject, m_lifeTime);
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Guide();
+
+    /// <summary>One physics step of searching or steering; called by hand where the missile's field runs on its own clock.</summary>
+    public void Guide()
     {
         if (IsMissing(m_target)) m_target = null;
         if (m_target != null)

@@ -28,6 +28,12 @@ public static class Physics2D
     public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = DefaultRaycastLayers)
         => W.OverlapCircle(point, radius, results, layerMask);
 
+    /// <summary>Steps the 2D world by hand, for play that goes on while the game's time is held.</summary>
+    public static void Simulate(float dt)
+    {
+        if (float.IsFinite(dt) && dt > 0f) W.Step(dt);
+    }
+
     public static void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true) => W.IgnoreCollision(a, b, ignore);
     public static bool GetIgnoreCollision(Collider2D a, Collider2D b) => W.GetIgnoreCollision(a, b);
 }
