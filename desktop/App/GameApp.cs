@@ -13,6 +13,7 @@ internal static class GameApp
 
     public static GameHost CreateHost(DesktopOptions o, IFrameRenderer renderer, int width, int height, bool headless)
     {
+        JitWarmup.Start();
         // Filled from the settings file below, before the first scene asks the networks for anything.
         var ads = new AdSettings();
         var host = new GameHost(new HostOptions

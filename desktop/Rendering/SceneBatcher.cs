@@ -105,7 +105,7 @@ internal sealed class SceneBatcher : IDisposable
     public int CityChanges { get; private set; }
 
     // The ground each of the latest city changes touched, by CityChanges.
-    private const int KeptChanges = 64;
+    internal const int KeptChanges = 64;
     private readonly (Vector3 Min, Vector3 Max)[] changes = new (Vector3, Vector3)[KeptChanges];
 
     /// <summary>The box round everything the city changes after <paramref name="since"/> changed, or null when they are
@@ -250,7 +250,7 @@ internal sealed class SceneBatcher : IDisposable
         return true;
     }
 
-    private void NoteChange(Vector3 min, Vector3 max)
+    internal void NoteChange(Vector3 min, Vector3 max)
     {
         changes[CityChanges % KeptChanges] = (min, max);
         CityChanges++;

@@ -169,3 +169,25 @@ public class DrawingDataTests
         Assert.Equal(world, Matrix4x4.Transpose(packed));
     }
 }
+
+public class CityChangeLogTests
+{
+    [Fact]
+    public void Changes_since_a_count_cover_every_later_change_and_none_too_far_back()
+    {
+        var batcher = new SceneBatcher(new GpuResources());
+        Assert.Null(batcher.ChangedSince(-1)); // never drawn: everything
+        batcher.NoteChange(new Vector3(0, 0, 0), new Vector3(10, 5, 10));
+        int drawnAt = batcher.CityChanges;
+        batcher.NoteChange(new Vector3(20, 0, -5), new Vector3(30, 8, 0));
+        batcher.NoteChange(new Vector3(-4, 1, 2), new Vector3(-2, 2, 3));
+        Assert.Equal((new Vector3(-4, 0, -5), new Vector3(30, 8, 3)), batcher.ChangedSince(drawnAt));
+        Assert.Equal((new Vector3(-4, 0, -5), new Vector3(30, 8, 10)), batcher.ChangedSince(0));
+        Assert.True(batcher.ChangedSince(batcher.CityChanges) is { } none && none.Min.X > none.Max.X); // nothing since: an empty box
+
+        // The log keeps the latest changes only: a picture older than that is drawn whole.
+        for (int i = 0; i < SceneBatcher.KeptChanges; i++) batcher.NoteChange(Vector3.Zero, Vector3.One);
+        Assert.Null(batcher.ChangedSince(drawnAt));
+        Assert.NotNull(batcher.ChangedSince(batcher.CityChanges - SceneBatcher.KeptChanges));
+    }
+}
