@@ -121,7 +121,7 @@ public static class PhysicsProfile
         }
         int statics = 2_500 * scale, bodies = 250 * scale, triggers = 500 * scale;
         Console.WriteLine($"Physics long run: the city at scale {scale} ({statics:N0} static colliders with the ground and four walls, " +
-            $"{bodies:N0} bouncing balls, {triggers:N0} trigger volumes with a counting script), {steps:N0} steps of 0.02 s after 200 warm-up steps");
+            $"{bodies:N0} bouncing balls, {triggers:N0} trigger volumes with a counting script), {steps:N0} steps of 0.02 s after 250 warm-up steps");
         using var host = PhysicsScenes.City(statics, bodies, triggers);
         host.MakeCurrent();
         var cpu = new double[steps];
@@ -133,6 +133,12 @@ public static class PhysicsProfile
         using var sampler = allocTypes ? new MissionRunner.AllocationSampler() : null;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        // The timed path is its own instantiation of the step: compile it before the count starts.
+        for (int k = 0; k < 50; k++)
+        {
+            clock.Last = Stopwatch.GetTimestamp();
+            host.Physics.StepTimed(0.02f, ref clock);
+        }
         var run = Stopwatch.StartNew();
         for (int k = 0; k < steps; k++)
         {

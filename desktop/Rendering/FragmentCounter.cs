@@ -138,8 +138,17 @@ internal sealed unsafe class FragmentCounter : IDisposable
         string X(double v) => (v / pixels).ToString("0.00", CultureInfo.InvariantCulture) + "x";
         double kept = Median(passed);
         string Part(string name, int p) => $"{name} {M(Median(counts[p]))} / {M(Median(passedCounts[p]))}";
+        // Cameras into textures are where a big redraw (the minimap's picture of the city) shows as a spike.
+        long worstTextures = 0;
+        int bigTextures = 0;
+        for (int i = skip; i < counts[1].Count; i++)
+        {
+            worstTextures = Math.Max(worstTextures, counts[1][i]);
+            if (counts[1][i] > pixels) bigTextures++;
+        }
         return $"Fragments per frame (median of {totals.Count - skip}): rasterised {M(all)} ({X(all)} the screen), past the depth test {M(kept)} ({X(kept)}); "
-            + $"rasterised / past the depth test: {Part("world", 0)}, {Part("cameras into textures", 1)}, {Part("UI", 2)}";
+            + $"rasterised / past the depth test: {Part("world", 0)}, {Part("cameras into textures", 1)}, {Part("UI", 2)}; "
+            + $"cameras into textures: worst frame {M(worstTextures)}, {bigTextures} frames over one screen";
     }
 
     public void Dispose()

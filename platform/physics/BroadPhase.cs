@@ -76,7 +76,8 @@ internal sealed class BroadPhase(ColliderRegistry reg)
         {
             var c = movers[i];
             // Warm the cells of a mover a few places on while this one is looked at: the queries wait on memory, not on work.
-            if (i + LookAhead < movers.Count) touched += reg.grid.Touch(movers[i + LookAhead].slot);
+            if (i + 2 * LookAhead < movers.Count) touched += reg.grid.Touch(movers[i + 2 * LookAhead].slot, items: false);
+            if (i + LookAhead < movers.Count) touched += reg.grid.Touch(movers[i + LookAhead].slot, items: true);
             if (c.activeStamp != reg.stamp) continue;
             var v = new PairVisitor { Owner = this, Self = c };
             reg.grid.Query(reg.grid.Box(c.slot), ref v);

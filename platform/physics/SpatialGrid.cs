@@ -129,20 +129,21 @@ internal sealed class SpatialGrid
 
     public ref readonly Aabb Box(int item) => ref entries[item].Box;
 
-    /// <summary>Reads the first cell of an item and its first entry, so that a query for it soon after finds them in
-    /// the cache: a caller walking many items touches the next one while it works on this one.</summary>
-    public int Touch(int item)
+    /// <summary>Reads the first and last cell of an item, so that a query for it soon after finds them in the cache: a
+    /// caller walking many items touches the ones ahead while it works on this one. With items false only the cells'
+    /// headers are read (for items further ahead, whose headers then lead straight to their items).</summary>
+    public int Touch(int item, bool items)
     {
         ref readonly var e = ref entries[item];
-        return TouchCell(e.X0, e.Z0) + TouchCell(e.X1, e.Z1);
+        return TouchCell(e.X0, e.Z0, items) + TouchCell(e.X1, e.Z1, items);
     }
 
-    private int TouchCell(int x, int z)
+    private int TouchCell(int x, int z, bool items)
     {
         int ci = Find(x, z);
         if (ci < 0) return 0;
         ref readonly var c = ref At(ci);
-        return c.Start < 0 ? 0 : pool[c.Start].Id;
+        return !items || c.Start < 0 ? c.Count : pool[c.Start].Id;
     }
 
     /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>

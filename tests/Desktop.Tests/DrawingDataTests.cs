@@ -122,6 +122,32 @@ public class DrawingDataTests
     }
 
     [Fact]
+    public void The_corner_table_finds_what_a_dictionary_would_through_growth_and_clears()
+    {
+        // Corners repeat (shared between faces), 0 and -0 are one position, and clears start a new chunk.
+        using var table = new CornerTable();
+        var reference = new Dictionary<(Vector3, uint), int>();
+        var rng = new System.Random(7);
+        for (int round = 0; round < 4; round++)
+        {
+            table.Clear();
+            reference.Clear();
+            for (int n = 0; n < 5000; n++)
+            {
+                var p = new Vector3(rng.Next(40) * 0.5f, rng.Next(3) == 0 ? -0f : rng.Next(10), rng.Next(40) * 0.25f);
+                uint c = (uint)rng.Next(4) * 0x01010101u;
+                int found = table.Find(p, c);
+                Assert.Equal(reference.TryGetValue((p, c), out int v) ? v : -1, found);
+                if (found < 0) { table.Add(p, c, n); reference[(p, c)] = n; }
+            }
+        }
+        table.Clear();
+        table.Add(Vector3.Zero, 5u, 42);
+        Assert.Equal(42, table.Find(new Vector3(-0f, -0f, -0f), 5u));
+        Assert.Equal(-1, table.Find(Vector3.Zero, 6u));
+    }
+
+    [Fact]
     public void Long_text_wraps_by_words_and_cuts_words_wider_than_the_box()
     {
         static float W(string s) => s.Length * 10f;
@@ -167,5 +193,27 @@ public class DrawingDataTests
         // The transform part is untouched: with the bottom row put back, the matrix is the world's.
         packed.M41 = packed.M42 = packed.M43 = 0; packed.M44 = 1;
         Assert.Equal(world, Matrix4x4.Transpose(packed));
+    }
+}
+
+public class CityChangeLogTests
+{
+    [Fact]
+    public void Changes_since_a_count_cover_every_later_change_and_none_too_far_back()
+    {
+        var batcher = new SceneBatcher(new GpuResources());
+        Assert.Null(batcher.ChangedSince(-1)); // never drawn: everything
+        batcher.NoteChange(new Vector3(0, 0, 0), new Vector3(10, 5, 10));
+        int drawnAt = batcher.CityChanges;
+        batcher.NoteChange(new Vector3(20, 0, -5), new Vector3(30, 8, 0));
+        batcher.NoteChange(new Vector3(-4, 1, 2), new Vector3(-2, 2, 3));
+        Assert.Equal((new Vector3(-4, 0, -5), new Vector3(30, 8, 3)), batcher.ChangedSince(drawnAt));
+        Assert.Equal((new Vector3(-4, 0, -5), new Vector3(30, 8, 10)), batcher.ChangedSince(0));
+        Assert.True(batcher.ChangedSince(batcher.CityChanges) is { } none && none.Min.X > none.Max.X); // nothing since: an empty box
+
+        // The log keeps the latest changes only: a picture older than that is drawn whole.
+        for (int i = 0; i < SceneBatcher.KeptChanges; i++) batcher.NoteChange(Vector3.Zero, Vector3.One);
+        Assert.Null(batcher.ChangedSince(drawnAt));
+        Assert.NotNull(batcher.ChangedSince(batcher.CityChanges - SceneBatcher.KeptChanges));
     }
 }

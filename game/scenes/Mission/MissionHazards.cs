@@ -77,8 +77,9 @@ public static class MissionHazards
         var missile = h.Launchers > 0 ? Missile(fx, h.MissileDamage) : null!;
         // Every mission's ball and missile are pooled; only the mission played makes its copies ahead.
         bool played = plan.Number == world.Mission;
-        if (h.Cannons > 0) MissionScene.Pool(ball, played ? 10 : 0);
-        if (h.Launchers > 0) MissionScene.Pool(missile, played ? 5 : 0);
+        var warmer = world.GetComponent<PoolWarmer>()!;
+        if (h.Cannons > 0) warmer.Add(ball, played ? 10 : 0);
+        if (h.Launchers > 0) warmer.Add(missile, played ? 5 : 0);
         var rng = new Rng(5000 + h.Number);
         var root = Node(mission, "Hazards", Vector3.Zero);
         var held = Node(root, "Held", Vector3.Zero);

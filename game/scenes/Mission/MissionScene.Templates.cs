@@ -76,27 +76,25 @@ public static partial class MissionScene
             c.AddComponent<Corpse>();
             return c;
         }).ToArray();
-        PoolTemplates(t, fx);
         return t;
     }
 
-    /// <summary>Copies made in a fight come from pools, made ahead (hidden, asleep) so the first shot allocates
-    /// nothing either; the counts cover the most a mission has alive at once.</summary>
-    private static void PoolTemplates(Templates t, EffectTemplates fx)
+    /// <summary>Copies made in a fight come from pools, made ahead (hidden, asleep) over the mission's first frames so
+    /// the first shot allocates nothing either; the counts cover the most a mission has alive at once.</summary>
+    private static void PoolTemplates(Templates t, EffectTemplates fx, PoolWarmer ahead)
     {
-        Pool(t.HeroShot, 14);
-        Pool(t.CarShot, 6);
-        Pool(t.DroneShot, 6);
-        Pool(t.EnemyShot, 10);
-        Pool(t.Punch, 4);
-        Pool(t.Spark, 8);
-        Pool(fx.DeathExplosion, 6);
-        Pool(fx.TransformBurst, 2);
-        for (int i = 0; i < 4; i++) Pool(fx.Powers[i], 3);
-        foreach (var c in t.Corpses) Pool(c, 6);
+        ahead.Add(t.HeroShot, 14);
+        ahead.Add(t.CarShot, 6);
+        ahead.Add(t.DroneShot, 6);
+        ahead.Add(t.EnemyShot, 10);
+        ahead.Add(t.Punch, 4);
+        ahead.Add(t.Spark, 8);
+        ahead.Add(fx.DeathExplosion, 6);
+        ahead.Add(fx.MissileBurst, 5);
+        ahead.Add(fx.TransformBurst, 2);
+        for (int i = 0; i < 4; i++) ahead.Add(fx.Powers[i], 3);
+        foreach (var c in t.Corpses) ahead.Add(c, 6);
     }
-
-    internal static void Pool(GameObject template, int ahead) => ObjectPool.For(template).Prewarm(ahead);
 
     private static void Voice(GameObject template, string clip, float volume)
     {

@@ -34,6 +34,7 @@ public static partial class MissionScene
 
         var worldGo = new GameObject("World");
         var world = worldGo.AddComponent<MissionWorld>();
+        PoolTemplates(templates, fx, worldGo.AddComponent<PoolWarmer>());
         SceneWorld<MissionWorld>.Set(scene, world);
         world.Layout = layout;
         world.Mission = mission;

@@ -178,4 +178,50 @@ public class MissileTests
         Assert.True(body.Velocity.Length() <= 8f + 1e-3f);
         Assert.Equal(2f, m.Transform.Position.Z, 0.001f);
     }
+
+    [Fact]
+    public void A_pooled_missile_flies_its_next_life_fresh_and_its_old_launcher_lets_it_go()
+    {
+        GameObject template = null!;
+        MissileLauncher launcher = null!;
+        using var host = Fixture.Host(() =>
+        {
+            var target = Target(new Vector3(0, 0, 30));
+            template = GameObject.CreateTemplate("HomingMissile");
+            template.AddComponent<Rigidbody>().UseGravity = false;
+            var c = template.AddComponent<SphereCollider>();
+            c.Radius = 0.3f; c.IsTrigger = true;
+            var sm = template.AddComponent<SmartMissile3D>();
+            sm.m_targetTag = "Player"; sm.m_searchRange = 45f; sm.m_searchAngle = 120;
+            template.AddComponent<HazardHit>().EndsOnWall = true;
+            template.AddComponent<ShotDown>();
+            var go = new GameObject("Launcher");
+            launcher = go.AddComponent<MissileLauncher>();
+            launcher.Missile = template; launcher.Target = target; launcher.Interval = 0.1f; launcher.Reach = 100f; launcher.MaxInFlight = 1;
+        });
+        var pool = ObjectPool.For(template);
+        Assert.True(host.RunUntil(() => launcher.Fired == 1, 2f));
+        var missile = launcher.Missiles[0];
+        launcher.Missile = null; // no more from it
+        host.RunFrames(5);
+        Assert.NotNull(missile.GetComponent<SmartMissile3D>()!.Target);
+
+        // Shot down: it goes back to the pool.
+        var bolt = Fixture.Touching(Tags.Bullet);
+        bolt.Transform.Position = new Vector3(500, 0, 500);
+        Fixture.Enter(missile.GetComponent<ShotDown>()!, bolt);
+        host.RunFrames(1);
+        Assert.Equal(1, pool.FreeCount);
+
+        // Taken again (for another launcher) before this one looked: this one counts it gone all the same.
+        var again = EngineObject.Instantiate(template, new Vector3(50, 0, 0), Quaternion.Identity);
+        Assert.Same(missile, again);
+        Assert.Equal(0, launcher.InFlight);
+        Assert.Null(again.GetComponent<SmartMissile3D>()!.Target);
+        Assert.Equal(0, again.GetComponent<ShotDown>()!.ShotsTaken);
+        // Not spent from its last life: it bursts again.
+        again.GetComponent<HazardHit>()!.Explode();
+        host.RunFrames(1);
+        Assert.Equal(1, pool.FreeCount);
+    }
 }
