@@ -9,6 +9,7 @@ public sealed partial class Autoplayer
 {
     private float droneAskedAt = -10f, landAskedAt = -10f, calmSince, nextDroneFire, strafeFlip;
     private float strafeSide = 1f, pinCheckAt, unpinUntil;
+    private bool pinned;
     private Vector3 pinCheckPos, unpin;
     private readonly HashSet<KeyCode> heldKeys = new();
 
@@ -131,12 +132,11 @@ public sealed partial class Autoplayer
 
         // Held against a building (its edge turns the drone back every step): fly out to the open street, and if it
         // is still held, land.
-        bool pinned = false;
         if (sceneClock >= pinCheckAt)
         {
             if (move.LengthSquared() > 0.1f && Vector3.Distance(Flat(pos), Flat(pinCheckPos)) < 0.3f && layout != null)
             {
-                pinned = sceneClock < unpinUntil + 0.6f;
+                pinned |= sceneClock < unpinUntil + 0.6f;
                 unpin = OpenWay(layout, pos);
                 unpinUntil = sceneClock + 0.6f;
             }
@@ -159,7 +159,7 @@ public sealed partial class Autoplayer
         float flown = sceneClock - droneAskedAt;
         if ((flown > 2.5f && ((sceneClock - calmSince > 1.5f && FoesWithin(pos, 7f) < 2) || flown > 20f)) || pinned)
         {
-            if (Click("DroneLandButton")) { landAskedAt = sceneClock; ReleaseKeys(); }
+            if (Click("DroneLandButton")) { landAskedAt = sceneClock; pinned = false; ReleaseKeys(); }
             return;
         }
 

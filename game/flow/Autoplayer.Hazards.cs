@@ -42,6 +42,7 @@ public sealed partial class Autoplayer
         // Every timer counts from the mission scene's start.
         droneAskedAt = landAskedAt = -10f;
         calmSince = nextDroneFire = strafeFlip = skirmishUntil = pinCheckAt = unpinUntil = 0f;
+        pinned = false;
     }
 
     private static bool Armed(ProximityCannon c) => c.cannonTarget != null && c.GameObject.ActiveInHierarchy;
