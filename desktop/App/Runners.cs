@@ -21,6 +21,9 @@ internal sealed class FrameStats
     private readonly List<double> periods = new(1 << 14);
     private readonly List<long> allocated = new(1 << 14);
     private long allocatedAt;
+    // The collections when the first second was over: loading builds a whole scene and may collect, play must not.
+    private double seconds;
+    private (int Gen0, int Gen1, int Gen2)? atFirstSecond;
     private readonly List<(int Plain, int Instanced, int Uniforms)> gl = new(1 << 14);
 
     /// <summary>Call once at the start of every frame of the loop.</summary>
@@ -31,6 +34,8 @@ internal sealed class FrameStats
         {
             periods.Add(period.Elapsed.TotalSeconds);
             allocated.Add(now - allocatedAt);
+            seconds += period.Elapsed.TotalSeconds;
+            if (atFirstSecond == null && seconds >= 1.0) atFirstSecond = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         }
         period.Restart();
         allocatedAt = GC.GetAllocatedBytesForCurrentThread();
@@ -57,7 +62,14 @@ internal sealed class FrameStats
         int over = p.Count(x => x > 0.033);
         double Ms(double q) => p[Math.Min(n - 1, (int)(q * n))] * 1000;
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+            $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}{InPlay()}");
+    }
+
+    private string InPlay()
+    {
+        var (g0, g1, g2) = atFirstSecond ?? (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        return string.Create(CultureInfo.InvariantCulture,
+            $" (after the first second: gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2})");
     }
 
     /// <summary>Menu to first drawn mission frame, for every switch of the run.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Platform;
 using RL = Raylib_cs;
 
@@ -292,14 +291,16 @@ internal sealed class SceneBatcher : IDisposable
         if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
     }
 
-    // The lists a chunk is built in, kept from build to build: a city chunk holds megabytes, and new lists (and their
-    // copies) for every build were large-object garbage, paid for with full collections.
-    private readonly List<Vector3> buildPos = new(), buildNrm = new();
-    private readonly List<Vector2> buildUv = new();
-    private readonly List<RL.Color> buildCol = new();
-    private readonly List<Vector4> buildExt = new();
-    private readonly List<int> buildIdx = new();
-    private readonly Dictionary<(Vector3, RL.Color), int> buildShared = new();
+    // The lists a chunk is built in, kept from build to build and in native memory: a city chunk holds megabytes, and new
+    // lists (and their copies) for every build were large-object garbage, paid for with full collections.
+    private readonly NativeList<Vector3> buildPos = new(), buildNrm = new();
+    private readonly NativeList<Vector2> buildUv = new();
+    private readonly NativeList<RL.Color> buildCol = new();
+    private readonly NativeList<Vector4> buildExt = new();
+    private readonly NativeList<int> buildIdx = new();
+    // Keyed by the colour packed in a number: raylib's Color has no equality of its own, so in a dictionary key it was
+    // boxed on every lookup (megabytes per city build, and slow).
+    private readonly CornerTable buildShared = new();
     private Vector3[] buildWorld = new Vector3[64];
 
     // The entry whose triangles are being added, where its stretch of indices in the mesh being filled starts, and
@@ -338,8 +339,7 @@ internal sealed class SceneBatcher : IDisposable
         buildOwnerStart = 0;
         buildShared.Clear();
         if (buildIdx.Count == 0) return;
-        into.Add(GpuResources.Upload(CollectionsMarshal.AsSpan(buildPos), CollectionsMarshal.AsSpan(buildNrm), CollectionsMarshal.AsSpan(buildUv),
-            CollectionsMarshal.AsSpan(buildIdx), CollectionsMarshal.AsSpan(buildCol), default, CollectionsMarshal.AsSpan(buildExt)));
+        into.Add(GpuResources.Upload(buildPos.AsSpan(), buildNrm.AsSpan(), buildUv.AsSpan(), buildIdx.AsSpan(), buildCol.AsSpan(), default, buildExt.AsSpan()));
         chunk.Vertices += buildPos.Count;
         buildPos.Clear(); buildNrm.Clear(); buildUv.Clear(); buildCol.Clear(); buildExt.Clear(); buildIdx.Clear();
     }
@@ -400,10 +400,12 @@ internal sealed class SceneBatcher : IDisposable
                 int i = d.Indices[t + k];
                 var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
                 var color = GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A));
-                if (!shared.TryGetValue((world[i], color), out int j))
+                uint packed = (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+                int j = shared.Find(world[i], packed);
+                if (j < 0)
                 {
                     j = pos.Count;
-                    shared[(world[i], color)] = j;
+                    shared.Add(world[i], packed, j);
                     pos.Add(world[i]); nrm.Add(Vector3.Zero); uv.Add(Vector2.Zero); col.Add(color); ext.Add(extra);
                 }
                 tri[k] = j;
@@ -441,6 +443,7 @@ internal sealed class SceneBatcher : IDisposable
         }
         chunks.Clear();
         entries.Clear();
+        buildPos.Dispose(); buildNrm.Dispose(); buildUv.Dispose(); buildCol.Dispose(); buildExt.Dispose(); buildIdx.Dispose(); buildShared.Dispose();
     }
 }
 

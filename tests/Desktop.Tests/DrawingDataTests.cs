@@ -122,6 +122,32 @@ public class DrawingDataTests
     }
 
     [Fact]
+    public void The_corner_table_finds_what_a_dictionary_would_through_growth_and_clears()
+    {
+        // Corners repeat (shared between faces), 0 and -0 are one position, and clears start a new chunk.
+        using var table = new CornerTable();
+        var reference = new Dictionary<(Vector3, uint), int>();
+        var rng = new System.Random(7);
+        for (int round = 0; round < 4; round++)
+        {
+            table.Clear();
+            reference.Clear();
+            for (int n = 0; n < 5000; n++)
+            {
+                var p = new Vector3(rng.Next(40) * 0.5f, rng.Next(3) == 0 ? -0f : rng.Next(10), rng.Next(40) * 0.25f);
+                uint c = (uint)rng.Next(4) * 0x01010101u;
+                int found = table.Find(p, c);
+                Assert.Equal(reference.TryGetValue((p, c), out int v) ? v : -1, found);
+                if (found < 0) { table.Add(p, c, n); reference[(p, c)] = n; }
+            }
+        }
+        table.Clear();
+        table.Add(Vector3.Zero, 5u, 42);
+        Assert.Equal(42, table.Find(new Vector3(-0f, -0f, -0f), 5u));
+        Assert.Equal(-1, table.Find(Vector3.Zero, 6u));
+    }
+
+    [Fact]
     public void Long_text_wraps_by_words_and_cuts_words_wider_than_the_box()
     {
         static float W(string s) => s.Length * 10f;
