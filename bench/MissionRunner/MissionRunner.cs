@@ -27,6 +27,8 @@ public static class MissionRunner
         count = Math.Clamp(count, 1, MissionPlans.Count - from + 1);
         hero = Math.Clamp(hero, 0, HeroModels.Count - 1);
 
+        // As the game does: its methods are made ready on a background thread while the menus run.
+        Desktop.App.JitWarmup.Start();
         using var host = Missions.ForBot(seed, from, hero);
         using var bot = new Autoplayer(host) { MissionLimit = count, RetryOnDefeat = false };
 

@@ -158,6 +158,13 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
                 double sd = Math.Sqrt(Math.Max(0, sumSq / n - (sum / n) * (sum / n)));
                 Assert.True(colours.Count > 200 && sd > 12, $"{shot.Path} looks blank ({colours.Count} colours, contrast {sd:0.0})");
             }
+            // On Linux every GL draw call is counted; frames that drew a city and its HUD made some.
+            if (OperatingSystem.IsLinux())
+            {
+                var gl = Regex.Match(err, @"GL draw calls per frame median (\d+), worst (\d+)");
+                Assert.True(gl.Success, $"no GL draw calls counted:\n{err}");
+                Assert.True(int.Parse(gl.Groups[2].Value, CultureInfo.InvariantCulture) > 0, gl.Value);
+            }
         }
         finally
         {
