@@ -16,15 +16,17 @@ internal sealed class FrameStats
     public int Frames;
     public double Update, Draw, Present, World, Ui;
 
-    // Frame to frame: the period each frame took and what the main thread allocated in it.
+    // Frame to frame: the period each frame took and what the main thread allocated in it. Kept for the first
+    // frames only, made full size at once: a long session must neither grow them nor allocate in its frames.
+    private const int Kept = 1 << 16;
     private readonly Stopwatch period = new();
-    private readonly List<double> periods = new(1 << 14);
-    private readonly List<long> allocated = new(1 << 14);
+    private readonly List<double> periods = new(Kept);
+    private readonly List<long> allocated = new(Kept);
     private long allocatedAt;
     // The collections when the first second was over: loading builds a whole scene and may collect, play must not.
     private double seconds;
     private (int Gen0, int Gen1, int Gen2)? atFirstSecond;
-    private readonly List<(int Plain, int Instanced, int Uniforms)> gl = new(1 << 14);
+    private readonly List<(int Plain, int Instanced, int Uniforms)> gl = new(Kept);
 
     /// <summary>Call once at the start of every frame of the loop.</summary>
     public void Mark()
@@ -32,8 +34,11 @@ internal sealed class FrameStats
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (period.IsRunning)
         {
-            periods.Add(period.Elapsed.TotalSeconds);
-            allocated.Add(now - allocatedAt);
+            if (periods.Count < Kept)
+            {
+                periods.Add(period.Elapsed.TotalSeconds);
+                allocated.Add(now - allocatedAt);
+            }
             seconds += period.Elapsed.TotalSeconds;
             if (atFirstSecond == null && seconds >= 1.0) atFirstSecond = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         }
@@ -62,7 +67,7 @@ internal sealed class FrameStats
         int over = p.Count(x => x > 0.033);
         double Ms(double q) => p[Math.Min(n - 1, (int)(q * n))] * 1000;
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}{InPlay()}");
+            $"Frame times after the first second: median {Ms(0.5):0.0} ms, 99th {Ms(0.99):0.0} ms, worst {p[^1] * 1000:0.0} ms, {over} over 33 ms of {n}; main thread allocated per frame: median {a[n / 2]} B, 99th {a[Math.Min(n - 1, (int)(0.99 * n))]} B, worst {a[^1]} B, {a.Count(x => x > 0)} frames allocating; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}{InPlay()}{(periods.Count == Kept ? $" (frame figures of the first {Kept} frames)" : "")}");
     }
 
     private string InPlay()
@@ -79,7 +84,10 @@ internal sealed class FrameStats
     public void FrameEnded(GameHost host) => Switches.FrameEnded(host.SceneManager.ActiveScene, total.Elapsed.TotalMilliseconds);
 
     /// <summary>The GL calls of the frame just added (the window counts them where it can).</summary>
-    public void AddGl(int plain, int instanced, int uniforms) => gl.Add((plain, instanced, uniforms));
+    public void AddGl(int plain, int instanced, int uniforms)
+    {
+        if (gl.Count < Kept) gl.Add((plain, instanced, uniforms));
+    }
 
     /// <summary>One line per frame (period in ms, GL draw calls plain and instanced, uniform sets) for measuring a part of a
     /// run, such as the fight after a mission's opening.</summary>
