@@ -122,6 +122,12 @@ public sealed partial class Autoplayer
 
     private static readonly float[] CoverRadii = { 4f, 9f, 15f, 22f, 30f, 40f };
 
+    private const float ShootMissileWithin = 8f;
+
+    /// <summary>Frames spent turning to face a missile too close to dodge, and shots fired at one.</summary>
+    public int Facing { get; private set; }
+    public int MissileShots { get; private set; }
+
     private Vector3 AvoidHazards(MissionWorld world, Vector3 pos, Vector3 want, bool fighting)
     {
         FindHazards(world);
@@ -134,6 +140,8 @@ public sealed partial class Autoplayer
                 float d = to.Length();
                 var v = Flat(missile.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
                 if (d > 14f || d < 0.01f || v.LengthSquared() < 1f || Vector3.Dot(Vector3.Normalize(v), to / d) < 0.4f) continue;
+                // Too close to get out of its way (it turns faster than the hero runs): face it, and the aim takes it.
+                if (d < ShootMissileWithin && d > 2f) { Facing++; return -to / d * 0.35f; }
                 var across = Vector3.Normalize(new Vector3(v.Z, 0, -v.X));
                 if (Vector3.Dot(across, to) < 0f) across = -across;
                 Dodges++;

@@ -325,6 +325,7 @@ public sealed partial class Autoplayer : IDisposable
         if (sceneClock < sidestepUntil) want = sidestep;
         Walk(want);
 
+        if (motor?.AimMissile != null && sceneClock >= nextFire && Click("FireButton")) { nextFire = sceneClock + 0.3f; MissileShots++; return; }
         if (foe == null) return;
         bool aimed = motor?.AimTarget != null;
         if (aimed && sight && dist < 35f && sceneClock >= nextFire && Click("FireButton")) nextFire = sceneClock + 0.3f;
