@@ -6,12 +6,12 @@ namespace Game.Tests.Scenes;
 public class MissionSceneTests
 {
     /// <summary>Mission 2 past its opening and briefing, with the controls in the player's hands.</summary>
-    internal static GameHost Playing()
+    internal static GameHost Playing(int mission = 2)
     {
-        var host = Missions.Load(2);
-        host.RunFor(15.2f);
+        var host = Missions.Load(mission);
+        host.RunFor(15.5f);
         host.ClickButton("ContinueButton");
-        host.RunFrames(1);
+        host.RunFrames(2);
         return host;
     }
 

@@ -10,10 +10,7 @@ public class ArcadeTests
     /// <summary>Mission 10 in play, past its briefing, with its cabinet and hero.</summary>
     internal static (GameHost, ArcadeCabinet, GameObject) AtCabinet()
     {
-        var host = Missions.Load(10);
-        host.RunFor(15.5f);
-        host.ClickButton("ContinueButton");
-        host.RunFrames(2);
+        var host = Game.Tests.Scenes.MissionSceneTests.Playing(10);
         return (host, EngineObject.FindObjectsOfType<ArcadeCabinet>().Single(), GameObject.FindWithTag(Tags.Player)!);
     }
 

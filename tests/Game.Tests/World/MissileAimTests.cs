@@ -10,10 +10,7 @@ public class MissileAimTests
     [Fact]
     public void The_aim_takes_a_missile_closing_in_ahead_and_a_shot_brings_it_down()
     {
-        using var host = Missions.Load(8);
-        host.RunFor(15.5f);
-        host.ClickButton("ContinueButton");
-        host.RunFrames(2);
+        using var host = Game.Tests.Scenes.MissionSceneTests.Playing(8);
         var hero = GameObject.FindWithTag(Tags.Player)!;
         var aim = hero.GetComponent<HeroAim>()!;
         var launcher = EngineObject.FindObjectsOfType<MissileLauncher>().First();
