@@ -1,9 +1,5 @@
-using System.Collections.Immutable;
 using System.Reflection;
 using System.Reflection.Emit;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 
 namespace Platform.Tests.Core;
 
@@ -71,76 +67,80 @@ public class LayeringTests
         Assert.Contains(refs, r => r.From == "Platform.Dynamics" && r.To == "Platform.Objects" && r.Where.StartsWith("Collider", StringComparison.Ordinal));
     }
 
-    private sealed record EngineType(string Namespace, string Name, TypeDefinitionHandle Handle);
+    private static readonly Assembly Engine = typeof(Objects.GameObject).Assembly;
 
-    // Kept open for the test run: the metadata reader reads from it.
-    private static readonly PEReader Engine = new(File.OpenRead(typeof(Objects.GameObject).Assembly.Location));
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    private static MetadataReader Reader() => Engine.GetMetadataReader();
-
-    private static IEnumerable<EngineType> EngineTypes()
-    {
-        var md = Reader();
-        foreach (var h in md.TypeDefinitions)
-        {
-            var (ns, name) = Owner(md, h);
-            if (ns.StartsWith("Platform", StringComparison.Ordinal)) yield return new EngineType(ns, name, h);
-        }
-    }
+    private static IEnumerable<(string Namespace, Type Type)> EngineTypes() =>
+        Engine.GetTypes().Select(t => (Owner(t).Namespace ?? "", t)).Where(x => x.Item1.StartsWith("Platform", StringComparison.Ordinal));
 
     // A nested type (a closure, an iterator) belongs to the namespace of the type it sits in.
-    private static (string Ns, string Name) Owner(MetadataReader md, TypeDefinitionHandle h)
+    private static Type Owner(Type t)
     {
-        var t = md.GetTypeDefinition(h);
-        while (t.GetDeclaringType() is { IsNil: false } outer) t = md.GetTypeDefinition(outer);
-        return (md.GetString(t.Namespace), md.GetString(t.Name));
+        while (t.DeclaringType is { } outer) t = outer;
+        return t;
     }
 
     private static IEnumerable<(string From, string To, string Where)> References()
     {
-        var md = Reader();
-        var pe = Engine;
         var found = new List<(string, string, string)>();
-        var sig = new SignatureTypes(md);
-        foreach (var th in md.TypeDefinitions)
+        foreach (var (from, t) in EngineTypes())
         {
-            var (from, owner) = Owner(md, th);
-            if (!from.StartsWith("Platform", StringComparison.Ordinal)) continue;
-            var t = md.GetTypeDefinition(th);
-            void Add(IEnumerable<TypeDefinitionHandle> targets, string where)
+            string owner = Owner(t).Name;
+            void Add(IEnumerable<Type> named, string where)
             {
-                foreach (var target in targets) found.Add((from, Owner(md, target).Ns, $"{owner}.{where}"));
+                var seen = new HashSet<Type>();
+                foreach (var n in named) Collect(n, seen);
+                foreach (var target in seen) found.Add((from, Owner(target).Namespace ?? "", $"{owner}.{where}"));
             }
 
-            if (!t.BaseType.IsNil) Add(sig.OfEntity(t.BaseType), "base");
-            foreach (var ih in t.GetInterfaceImplementations()) Add(sig.OfEntity(md.GetInterfaceImplementation(ih).Interface), "interface");
-            foreach (var gh in t.GetGenericParameters())
-                foreach (var ch in md.GetGenericParameter(gh).GetConstraints())
-                    Add(sig.OfEntity(md.GetGenericParameterConstraint(ch).Type), "constraint");
-            foreach (var fh in t.GetFields())
+            if (t.BaseType != null) Add([t.BaseType], "base");
+            Add(t.GetInterfaces(), "interface");
+            if (t.IsGenericTypeDefinition)
+                foreach (var gp in t.GetGenericArguments()) Add(gp.GetGenericParameterConstraints(), "constraint");
+            foreach (var f in t.GetFields(Declared)) Add([f.FieldType], f.Name);
+            foreach (var p in t.GetProperties(Declared)) Add(p.GetIndexParameters().Select(x => x.ParameterType).Append(p.PropertyType), p.Name);
+            foreach (var m in t.GetMethods(Declared).Cast<MethodBase>().Concat(t.GetConstructors(Declared)))
             {
-                var f = md.GetFieldDefinition(fh);
-                Add(sig.OfField(f.Signature), md.GetString(f.Name));
-            }
-            foreach (var ph in t.GetProperties())
-            {
-                var p = md.GetPropertyDefinition(ph);
-                Add(sig.OfMethod(p.Signature), md.GetString(p.Name));
-            }
-            foreach (var mh in t.GetMethods())
-            {
-                var m = md.GetMethodDefinition(mh);
-                string name = md.GetString(m.Name);
-                Add(sig.OfMethod(m.Signature), name);
-                foreach (var ah in m.GetCustomAttributes()) Add(sig.OfEntity(md.GetCustomAttribute(ah).Constructor), name);
-                if (m.RelativeVirtualAddress == 0) continue;
-                var body = pe.GetMethodBody(m.RelativeVirtualAddress);
-                if (!body.LocalSignature.IsNil)
-                    Add(sig.OfLocals(md.GetStandaloneSignature(body.LocalSignature).Signature), name);
-                foreach (var token in Tokens(body.GetILBytes()!)) Add(sig.OfEntity(MetadataTokens.EntityHandle(token)), name);
+                Add(Signature(m), m.Name);
+                Add(m.GetCustomAttributesData().Select(a => a.Constructor.DeclaringType!), m.Name);
+                if (m.GetMethodBody() is not { } body) continue;
+                Add(body.LocalVariables.Select(l => l.LocalType), m.Name);
+                var typeArgs = t.IsGenericType ? t.GetGenericArguments() : null;
+                var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+                foreach (var token in Tokens(body.GetILAsByteArray()!))
+                {
+                    var named = t.Module.ResolveMember(token, typeArgs, methodArgs);
+                    Add(named switch
+                    {
+                        Type type => [type],
+                        FieldInfo f => [f.FieldType, f.DeclaringType!],
+                        MethodBase callee => Signature(callee).Append(callee.DeclaringType!).Concat(callee.IsGenericMethod ? callee.GetGenericArguments() : []),
+                        _ => [],
+                    }, m.Name);
+                }
             }
         }
         return found;
+    }
+
+    private static IEnumerable<Type> Signature(MethodBase m)
+    {
+        foreach (var p in m.GetParameters()) yield return p.ParameterType;
+        if (m is MethodInfo mi) yield return mi.ReturnType;
+    }
+
+    // The engine's own types a type is made of: itself, its element type, its type arguments.
+    private static void Collect(Type t, HashSet<Type> seen)
+    {
+        if (t.IsGenericParameter) return;
+        if (t.HasElementType) { Collect(t.GetElementType()!, seen); return; }
+        if (t.IsGenericType && !t.IsGenericTypeDefinition)
+        {
+            foreach (var a in t.GetGenericArguments()) Collect(a, seen);
+            t = t.GetGenericTypeDefinition();
+        }
+        if (t.Assembly == Engine) seen.Add(t);
     }
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
@@ -170,85 +170,5 @@ public class LayeringTests
                 default: i += 4; break; // branch targets, 32-bit numbers, strings, call-site signatures
             }
         }
-    }
-
-    /// <summary>Finds the engine's own types named by a signature or a metadata entity.</summary>
-    private sealed class SignatureTypes(MetadataReader md) : ISignatureTypeProvider<ImmutableArray<TypeDefinitionHandle>, object?>
-    {
-        private static readonly ImmutableArray<TypeDefinitionHandle> None = ImmutableArray<TypeDefinitionHandle>.Empty;
-
-        public ImmutableArray<TypeDefinitionHandle> OfField(BlobHandle b)
-        {
-            var r = md.GetBlobReader(b);
-            return new SignatureDecoder<ImmutableArray<TypeDefinitionHandle>, object?>(this, md, null).DecodeFieldSignature(ref r);
-        }
-
-        public ImmutableArray<TypeDefinitionHandle> OfMethod(BlobHandle b)
-        {
-            var r = md.GetBlobReader(b);
-            var s = new SignatureDecoder<ImmutableArray<TypeDefinitionHandle>, object?>(this, md, null).DecodeMethodSignature(ref r);
-            return s.ParameterTypes.Aggregate(s.ReturnType, (all, p) => all.AddRange(p));
-        }
-
-        public ImmutableArray<TypeDefinitionHandle> OfLocals(BlobHandle b)
-        {
-            var r = md.GetBlobReader(b);
-            var locals = new SignatureDecoder<ImmutableArray<TypeDefinitionHandle>, object?>(this, md, null).DecodeLocalSignature(ref r);
-            return locals.Aggregate(None, (all, l) => all.AddRange(l));
-        }
-
-        public ImmutableArray<TypeDefinitionHandle> OfEntity(EntityHandle h)
-        {
-            switch (h.Kind)
-            {
-                case HandleKind.TypeDefinition: return [(TypeDefinitionHandle)h];
-                case HandleKind.TypeSpecification:
-                    {
-                        var r = md.GetBlobReader(md.GetTypeSpecification((TypeSpecificationHandle)h).Signature);
-                        return new SignatureDecoder<ImmutableArray<TypeDefinitionHandle>, object?>(this, md, null).DecodeType(ref r);
-                    }
-                case HandleKind.FieldDefinition:
-                    {
-                        var f = md.GetFieldDefinition((FieldDefinitionHandle)h);
-                        return OfField(f.Signature).Add(f.GetDeclaringType());
-                    }
-                case HandleKind.MethodDefinition:
-                    {
-                        var m = md.GetMethodDefinition((MethodDefinitionHandle)h);
-                        return OfMethod(m.Signature).Add(m.GetDeclaringType());
-                    }
-                case HandleKind.MemberReference:
-                    {
-                        var m = md.GetMemberReference((MemberReferenceHandle)h);
-                        var own = m.GetKind() == MemberReferenceKind.Method ? OfMethod(m.Signature) : OfField(m.Signature);
-                        return own.AddRange(OfEntity(m.Parent));
-                    }
-                case HandleKind.MethodSpecification:
-                    {
-                        var ms = md.GetMethodSpecification((MethodSpecificationHandle)h);
-                        var r = md.GetBlobReader(ms.Signature);
-                        var args = new SignatureDecoder<ImmutableArray<TypeDefinitionHandle>, object?>(this, md, null).DecodeMethodSpecificationSignature(ref r);
-                        return args.Aggregate(OfEntity(ms.Method), (all, a) => all.AddRange(a));
-                    }
-                default: return None;
-            }
-        }
-
-        public ImmutableArray<TypeDefinitionHandle> GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => [handle];
-        public ImmutableArray<TypeDefinitionHandle> GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => None;
-        public ImmutableArray<TypeDefinitionHandle> GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) => OfEntity(handle);
-        public ImmutableArray<TypeDefinitionHandle> GetPrimitiveType(PrimitiveTypeCode typeCode) => None;
-        public ImmutableArray<TypeDefinitionHandle> GetSZArrayType(ImmutableArray<TypeDefinitionHandle> elementType) => elementType;
-        public ImmutableArray<TypeDefinitionHandle> GetArrayType(ImmutableArray<TypeDefinitionHandle> elementType, ArrayShape shape) => elementType;
-        public ImmutableArray<TypeDefinitionHandle> GetByReferenceType(ImmutableArray<TypeDefinitionHandle> elementType) => elementType;
-        public ImmutableArray<TypeDefinitionHandle> GetPointerType(ImmutableArray<TypeDefinitionHandle> elementType) => elementType;
-        public ImmutableArray<TypeDefinitionHandle> GetPinnedType(ImmutableArray<TypeDefinitionHandle> elementType) => elementType;
-        public ImmutableArray<TypeDefinitionHandle> GetGenericInstantiation(ImmutableArray<TypeDefinitionHandle> genericType, ImmutableArray<ImmutableArray<TypeDefinitionHandle>> typeArguments)
-            => typeArguments.Aggregate(genericType, (all, a) => all.AddRange(a));
-        public ImmutableArray<TypeDefinitionHandle> GetGenericMethodParameter(object? genericContext, int index) => None;
-        public ImmutableArray<TypeDefinitionHandle> GetGenericTypeParameter(object? genericContext, int index) => None;
-        public ImmutableArray<TypeDefinitionHandle> GetFunctionPointerType(MethodSignature<ImmutableArray<TypeDefinitionHandle>> signature)
-            => signature.ParameterTypes.Aggregate(signature.ReturnType, (all, p) => all.AddRange(p));
-        public ImmutableArray<TypeDefinitionHandle> GetModifiedType(ImmutableArray<TypeDefinitionHandle> modifier, ImmutableArray<TypeDefinitionHandle> unmodifiedType, bool isRequired) => unmodifiedType;
     }
 }
