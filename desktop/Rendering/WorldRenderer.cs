@@ -16,12 +16,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RL.Shader sky, faceted;
     private RL.Material facetedMat;
     private bool shadersOk;
-    private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
-    private readonly Dictionary<(GpuMesh, Platform.Rendering.Texture?, bool), List<Matrix4x4>> shapes = new();
-    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
-    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
-    private readonly Stack<List<Matrix4x4>> spareLists = new();
-    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
+    private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
+    // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
+    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new(1024);
+    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new(256);
+    private readonly List<Matrix4x4> run = new(256);
     // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
@@ -178,27 +178,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (shadersOk && !e.ScreenMapped)
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
-                    var shape = (e.Gpu, mat?.MainTexture, mat?.DoubleSided == true);
-                    if (!shapes.TryGetValue(shape, out var looks)) shapes[shape] = looks = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                    looks.Add(InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    shapes.Add((e.Gpu, mat?.MainTexture, mat?.DoubleSided == true),
+                        InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
-                var key = (e.Gpu, mat);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                list.Add(e.World);
+                groups.Add((e.Gpu, mat), e.World);
             }
-            foreach (var kv in shapes)
+            for (int k = 0; k < shapes.Count; k++)
             {
-                DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
+                var (mesh, texture, twoSided) = shapes.Key(k);
+                DrawShape(mesh, texture, twoSided, shapes.Instances(k));
             }
             shapes.Clear();
-            foreach (var kv in groups)
+            for (int k = 0; k < groups.Count; k++)
             {
-                DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
+                var (mesh, mat) = groups.Key(k);
+                DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
             if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
@@ -216,13 +211,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     {
                         // Neighbours in the far-to-near order that share a shape go out together, in that order.
                         var shape = (e.Gpu!, mat?.MainTexture, mat?.DoubleSided == true);
-                        var run = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
                         for (; i < transparent.Count && transparent[i].e is var n && !n.ScreenMapped && SameShape(n, shape); i++)
                             run.Add(InstanceLook.Pack(n.World, n.Material?.Color ?? Platform.Rendering.Color.White, n.Material?.Emission ?? Platform.Rendering.Color.Black, n.Material?.Unlit ?? false));
                         i--;
-                        DrawShape(shape.Item1, shape.Item2, shape.Item3, run);
+                        DrawShape(shape.Item1, shape.Item2, shape.Item3, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run));
                         run.Clear();
-                        spareLists.Push(run);
                         continue;
                     }
                     if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
@@ -527,20 +520,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         => ReferenceEquals(e.Gpu, shape.Mesh) && ReferenceEquals(e.Material?.MainTexture, shape.Texture) && (e.Material?.DoubleSided == true) == shape.TwoSided;
 
     /// <summary>Instances of one shape, each with its own look packed in its matrix.</summary>
-    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, List<Matrix4x4> packed)
+    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, ReadOnlySpan<Matrix4x4> packed)
     {
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         var im = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(texture), false);
-        if (instanceBuffer.Length < packed.Count) instanceBuffer = new Matrix4x4[Math.Max(packed.Count, instanceBuffer.Length * 2)];
-        packed.CopyTo(instanceBuffer);
-        fixed (Matrix4x4* p = instanceBuffer)
-            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Count);
+        fixed (Matrix4x4* p = packed)
+            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Length);
         DrawCalls++;
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
-    private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
+    private void DrawGroup(GpuMesh mesh, Material? mat, ReadOnlySpan<Matrix4x4> worlds)
     {
         var color = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
