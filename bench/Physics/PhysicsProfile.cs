@@ -161,6 +161,7 @@ public static class PhysicsProfile
         using var sampler = allocTypes ? new MissionRunner.AllocationSampler() : null;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        ThreadCpu.Nanoseconds(); // its first call binds the native function, which allocates
         // The timed path is its own instantiation of the step: compile it before the count starts.
         for (int k = 0; k < 50; k++)
         {

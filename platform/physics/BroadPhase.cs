@@ -16,6 +16,11 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     {
         triggerCandidates.EnsureCapacity(2 * movers);
         contactCandidates.EnsureCapacity(2 * movers);
+        if (activeSlots.Length < movers)
+        {
+            activeSlots = new int[movers];
+            activeMovers = new int[movers];
+        }
         if (hitItems.Length < 4 * movers)
         {
             Array.Resize(ref hitMovers, 4 * movers);
@@ -27,12 +32,16 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     internal void UpdateMovers(float dt)
     {
         var movers = reg.movers;
+        activeCount = 0;
+        if (activeSlots.Length < movers.Count) Reserve(movers.Count);
         for (int i = 0; i < movers.Count; i++)
         {
             var c = movers[i];
             c.swept = false;
             if (!ColliderRegistry.IsActive(c)) { c.jumped = false; continue; }
             c.activeStamp = reg.stamp;
+            activeSlots[activeCount] = c.slot;
+            activeMovers[activeCount++] = i;
             c.prevCenter = c.shape.Center;
             Vector3 d = c.body != null ? c.body.velocity * dt : Vector3.Zero;
             var tight = c.aabb;
@@ -59,6 +68,12 @@ internal sealed class BroadPhase(ColliderRegistry reg)
             reg.grid.Update(c.slot, fat);
         }
     }
+
+    // The active movers of the step by slot, with their place in the mover list: pair finding walks these without
+    // visiting the collider objects.
+    private int[] activeSlots = new int[256];
+    private int[] activeMovers = new int[256];
+    private int activeCount;
 
     private struct HitVisitor : IGridVisitor
     {
@@ -100,14 +115,15 @@ internal sealed class BroadPhase(ColliderRegistry reg)
         var grid = reg.grid;
         int touched = 0;
         hitCount = 0;
-        for (int i = 0; i < movers.Count; i++)
+        var active = activeSlots;
+        int n = activeCount;
+        for (int j = 0; j < n; j++)
         {
-            var c = movers[i];
-            if (i + 2 * LookAhead < movers.Count) touched += grid.Touch(movers[i + 2 * LookAhead].slot, items: false);
-            if (i + LookAhead < movers.Count) touched += grid.Touch(movers[i + LookAhead].slot, items: true);
-            if (c.activeStamp != reg.stamp) continue;
-            var v = new HitVisitor { Owner = this, Self = c.slot, Mover = i };
-            grid.Query(grid.Box(c.slot), ref v);
+            if (j + 2 * LookAhead < n) touched += grid.Touch(active[j + 2 * LookAhead], items: false);
+            if (j + LookAhead < n) touched += grid.Touch(active[j + LookAhead], items: true);
+            int slot = active[j];
+            var v = new HitVisitor { Owner = this, Self = slot, Mover = activeMovers[j] };
+            grid.Query(grid.Box(slot), ref v);
         }
         var slots = reg.slots;
         for (int h = 0; h < hitCount; h++)

@@ -61,8 +61,8 @@ internal sealed class SpatialGrid
     // All cells' items live in one pool of blocks, recycled by size, so a warm grid never allocates.
     private Item[] pool = new Item[4096];
     private int poolTop;
-    private readonly int[][] freeBlocks = new int[24][];
-    private readonly int[] freeBlockCount = new int[24];
+    // Free blocks of each size, chained through the first item of each: giving a block back never allocates.
+    private readonly int[] freeBlocks = CreateFreeHeads();
     // A cell index below windowCells is the window's cell at (x - windowX) * windowH + (z - windowZ); above, a cell
     // outside the window, kept in its own array so the window never moves during play.
     private Cell[] cells = [];
@@ -312,9 +312,21 @@ internal sealed class SpatialGrid
         }
     }
 
+    private static int[] CreateFreeHeads()
+    {
+        var heads = new int[24];
+        Array.Fill(heads, -1);
+        return heads;
+    }
+
     private int AllocBlock(int sizeClass)
     {
-        if (freeBlockCount[sizeClass] > 0) return freeBlocks[sizeClass][--freeBlockCount[sizeClass]];
+        int free = freeBlocks[sizeClass];
+        if (free >= 0)
+        {
+            freeBlocks[sizeClass] = pool[free].Id;
+            return free;
+        }
         int n = 4 << sizeClass;
         if (poolTop + n > pool.Length) Array.Resize(ref pool, Math.Max(pool.Length * 2, poolTop + n));
         int start = poolTop;
@@ -324,10 +336,8 @@ internal sealed class SpatialGrid
 
     private void FreeBlock(int start, int sizeClass)
     {
-        ref var list = ref freeBlocks[sizeClass];
-        list ??= new int[256];
-        if (freeBlockCount[sizeClass] == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[freeBlockCount[sizeClass]++] = start;
+        pool[start].Id = freeBlocks[sizeClass];
+        freeBlocks[sizeClass] = start;
     }
 
     /// <summary>The cell at (x, z), given a block on first use.</summary>
