@@ -14,7 +14,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Shader[,] lit = new RL.Shader[2, 2];
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
-    private RL.Material facetedMat;
     private bool shadersOk;
     private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
     private readonly Dictionary<(GpuMesh, Platform.Rendering.Texture?, bool), List<Matrix4x4>> shapes = new();
@@ -50,12 +49,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shadersOk &= sky.Id != 0 && sky.Id != def;
         if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
         faceted = LoadShaderFromMemory(Shaders.FacetedVertex, Shaders.FacetedFragment);
-        facetedMat = LoadMaterialDefault();
-        if (faceted.Id != 0 && faceted.Id != def)
-        {
-            facetedMat.Shader = faceted;
-            batcher.FacetedShapes = true;
-        }
+        if (faceted.Id != 0 && faceted.Id != def) batcher.FacetedShapes = true;
         for (int i = 0; i < 2; i++)
             for (int t = 0; t < 2; t++)
             {
@@ -161,10 +155,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 DrawPicture(picture);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
-                DrawStaticChunks(camPos, frustum, mask, fogOut, used != null, late: true);
+                DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, frustum, mask, fogOut, used != null);
+            else DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null);
 
             Gl.Flush();
 
@@ -272,26 +266,60 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
-    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
+    private void DrawStaticChunks(Vector3 camPos, Matrix4x4 viewProj, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
     {
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
         foreach (var chunk in batcher.Chunks)
         {
-            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
             if (d < fogOut) visibleChunks.Add((d, chunk));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, chunk) in visibleChunks)
+        chunkDraws.Clear();
+        foreach (var (d, chunk) in visibleChunks)
         {
-            var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(chunk.Texture), false);
-            if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
-            var meshes = chunk.FarMeshes.Count > 0 && (coarse || DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance) ? chunk.FarMeshes : chunk.Meshes;
-            foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
-            if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+            var parts = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance) ? chunk.FarParts : chunk.Parts;
+            foreach (var p in parts)
+                chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
         }
+        for (int i = 0; i < chunkDraws.Groups; i++) DrawChunkGroup(chunkDraws[i], viewProj);
+    }
+
+    private readonly ChunkDrawList chunkDraws = new();
+
+    /// <summary>One look's visible chunks, straight from the shared pages: the uniforms raylib's DrawMesh would set,
+    /// set once for them all.</summary>
+    private void DrawChunkGroup(ChunkDrawList.Group g, Matrix4x4 viewProj)
+    {
+        RL.Shader s;
+        RL.Texture2D? tex = null;
+        if (g.Look.Faceted) s = faceted;
+        else
+        {
+            tex = gpu.Texture(g.Texture);
+            s = SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+        }
+        RL.Rlgl.EnableShader(s.Id);
+        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        if (!g.Look.Faceted)
+        {
+            SetShaderValueMatrix(s, Loc(s, "matModel"), Matrix4x4.Identity);
+            SetShaderValueMatrix(s, Loc(s, "matNormal"), Matrix4x4.Identity);
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+        }
+        if (g.Look.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(batcher.Pages.VertexArray(g.Look.Page));
+        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        RL.Rlgl.DisableVertexArray();
+        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
+        if (g.Look.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (!g.Look.Faceted) RL.Rlgl.DisableTexture();
+        RL.Rlgl.DisableShader();
     }
 
     // ---- a map camera's picture of the static world ----
@@ -330,7 +358,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var chunk in batcher.Chunks)
         {
-            if (chunk.Meshes.Count == 0 || chunk.Late || (mask & (1 << chunk.Layer)) == 0) continue;
+            if (chunk.Parts.Count == 0 || chunk.Late || (mask & (1 << chunk.Layer)) == 0) continue;
             min = Vector3.Min(min, chunk.Min);
             max = Vector3.Max(max, chunk.Max);
         }
@@ -425,7 +453,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.EnableBackfaceCulling();
             RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
             RL.Rlgl.DisableColorBlend();
-            DrawStaticChunks(pic.Eye, new Frustum(whole ? pic.ViewProj : pic.ViewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
+            DrawStaticChunks(pic.Eye, pic.ViewProj, new Frustum(whole ? pic.ViewProj : pic.ViewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
         }
         finally
         {
