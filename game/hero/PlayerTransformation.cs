@@ -60,7 +60,7 @@ public class PlayerTransformation : Behaviour
     /// <summary>The car that a switch uses now: the red one while the player stands in the "F_Car" zone.</summary>
     public GameObject? ChosenCar => FunObjects.Fun_Vehicle_Name == Tags.F_Car ? CarR : CarY;
 
-    protected override void Awake() => fireVolley = FireVolley;
+    protected override void Awake() => bulletFire = BulletFire;
 
     protected override void Start()
     {
@@ -220,12 +220,12 @@ public class PlayerTransformation : Behaviour
     // ---- twin shot and the fun-vehicle offer ----
 
     /// <summary>The hero's twin shot: two shots from the muzzle points 0.2 s later.</summary>
-    public void Bullets() => StartDelayed(ShotDelay, fireVolley ??= FireVolley);
+    public void Bullets() => StartDelayed(ShotDelay, bulletFire ??= BulletFire);
 
     // Made once: the shot is pressed over and over in a fight.
-    private Action? fireVolley;
+    private Action? bulletFire;
 
-    private void FireVolley()
+    private void BulletFire()
     {
         if (Bullet == null || !Has(RobotShoot2)) return;
         EngineObject.Destroy(EngineObject.Instantiate(Bullet, RobotShoot2!.Transform.Position, Quaternion.Identity), ShotLife);
