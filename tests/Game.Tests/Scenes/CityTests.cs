@@ -5,11 +5,11 @@ namespace Game.Tests.Scenes;
 
 public class CityTests
 {
-    private static (GameHost host, CityLayout layout) Build(int seed)
+    private static (GameHost host, CityLayout layout) Build(int seed, int blocks = CityGenerator.DefaultBlocks)
     {
         var host = new GameHost(new HostOptions());
         CityLayout? layout = null;
-        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(seed));
+        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(seed, blocks));
         host.LoadSceneNow("City");
         return (host, layout!);
     }
@@ -32,6 +32,65 @@ public class CityTests
         h3.Dispose();
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
+    }
+
+    // Everything a city object is: its place in the tree, where it stands, its look, collider and tag.
+    private static List<string> Full(GameObject city) =>
+        city.GetComponentsInChildren<Transform>(true).Select(t =>
+        {
+            var g = t.GameObject;
+            var mr = g.GetComponent<MeshRenderer>();
+            var box = g.GetComponent<BoxCollider>();
+            return $"{t.Parent?.Name}/{g.Name} {t.Position} {t.Rotation} {t.LossyScale} {g.Tag} "
+                + $"{mr?.Mesh?.Name} {mr?.Mesh?.Vertices.Length} {mr?.SharedMaterial?.Color} {mr?.SharedMaterial?.Emission} {mr?.CastShadows} {box?.Size}";
+        }).ToList();
+
+    [Fact]
+    public void A_later_scene_gets_the_kept_city_the_same_as_a_fresh_one_and_another_seed_or_size_is_made_anew()
+    {
+        using var fresh = new GameHost(new HostOptions());
+        CityLayout? freshLayout = null;
+        fresh.SceneManager.Register("City", _ => freshLayout = CityGenerator.Build(7));
+        fresh.LoadSceneNow("City");
+        var expected = Full(GameObject.Find("City")!);
+        fresh.Dispose();
+
+        using var host = new GameHost(new HostOptions());
+        (int Seed, int Blocks) ask = (7, CityGenerator.DefaultBlocks);
+        CityLayout? layout = null;
+        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(ask.Seed, ask.Blocks));
+        List<string> Load()
+        {
+            host.LoadSceneNow("City");
+            host.RunFrames(1);
+            return Full(GameObject.Find("City")!);
+        }
+        var first = Load();
+        var firstLayout = layout!;
+        var firstMeshes = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).ToList();
+        var again = Load();
+        Assert.Equal(expected, first);
+        Assert.Equal(expected, again);
+        // Kept, not generated again: the same layout and meshes, in new objects.
+        Assert.Same(firstLayout, layout);
+        Assert.Equal(firstMeshes, GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh));
+        Assert.Equal(firstLayout.Solids.Count, layout!.Solids.Count);
+
+        foreach (var other in new[] { (8, CityGenerator.DefaultBlocks), (7, 4) })
+        {
+            ask = other;
+            var made = Load();
+            Assert.NotSame(firstLayout, layout);
+            Assert.Equal((other.Item1, other.Item2), (layout!.Seed, layout.Blocks));
+            Assert.NotEqual(expected, made);
+            var (h, freshOther) = Build(other.Item1, other.Item2);
+            Assert.Equal(freshOther.Solids, layout.Solids);
+            h.Dispose();
+        }
+        // Back to the first city: generated again, and still the same.
+        ask = (7, CityGenerator.DefaultBlocks);
+        Assert.Equal(expected, Load());
+        Assert.Equal(firstLayout.Solids, layout!.Solids);
     }
 
     [Fact]
