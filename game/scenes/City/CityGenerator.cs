@@ -54,15 +54,23 @@ public static class CityGenerator
     /// <summary>The small pieces of a block, merged per material.</summary>
     /// <remarks>Their objects are made before the block's walls: the window's static batch then draws the panes first
     /// (lit panes before the glass behind them), and the depth test skips the wall under them instead of shading it twice.</remarks>
+    /// <remarks>The builders are handed from block to block and emptied by <see cref="Flush"/>: made new for every block,
+    /// their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
     private sealed class BlockMeshes
     {
-        public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
+        public sealed class Builders
+        {
+            public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
+        }
+
+        public readonly MeshBuilder Glass, Warm, Cool, Shop, Posts, Trunks;
         private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new();
         private readonly PlanPiece parent;
 
-        public BlockMeshes(PlanPiece parent, Looks looks)
+        public BlockMeshes(PlanPiece parent, Looks looks, Builders builders)
         {
             this.parent = parent;
+            (Glass, Warm, Cool, Shop, Posts, Trunks) = (builders.Glass, builders.Warm, builders.Cool, builders.Shop, builders.Posts, builders.Trunks);
             Add("WindowsWarm", Warm, looks.WarmWindow);
             Add("WindowsCool", Cool, looks.CoolWindow);
             Add("Shopfronts", Shop, looks.Shop);
@@ -85,6 +93,7 @@ public static class CityGenerator
             {
                 if (b.IsEmpty) piece.Plan.Drop(piece.Index);
                 else piece.Plan.SetMesh(piece.Index, b.ToMesh(parent.Name + piece.Name));
+                b.Clear();
             }
         }
     }
@@ -120,6 +129,7 @@ public static class CityGenerator
         var looks = new Looks();
         var plan = new CityPlan();
         var city = plan.Add(null, "City");
+        var builders = new BlockMeshes.Builders();
 
         BuildGround(city, layout, looks);
         BuildStreets(city, layout, looks);
@@ -140,7 +150,7 @@ public static class CityGenerator
         {
             var c = layout.BlockCentres[k];
             var block = plan.Add(city, "Block" + k);
-            var meshes = new BlockMeshes(block, looks);
+            var meshes = new BlockMeshes(block, looks, builders);
             BuildSidewalk(block, c, looks);
             if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng);
             else BuildBuildings(block, c, layout, looks, meshes, rng);
@@ -148,7 +158,7 @@ public static class CityGenerator
             meshes.Flush();
         }
         BuildParkedCars(city, layout, looks, rng);
-        BuildSkyline(city, layout, looks, rng);
+        BuildSkyline(city, layout, looks, rng, builders);
         layout.InvalidateGrid();
         return (plan, layout);
     }
@@ -449,10 +459,10 @@ public static class CityGenerator
     }
 
     /// <summary>Tall towers beyond the last street close the view; the edge of the playable square is a solid wall.</summary>
-    private static void BuildSkyline(PlanPiece city, CityLayout layout, Looks looks, Rng rng)
+    private static void BuildSkyline(PlanPiece city, CityLayout layout, Looks looks, Rng rng, BlockMeshes.Builders builders)
     {
         var ring = city.Plan.Add(city, "Skyline");
-        var meshes = new BlockMeshes(ring, looks);
+        var meshes = new BlockMeshes(ring, looks, builders);
         float h = layout.HalfExtent;
         for (int side = 0; side < 4; side++)
             for (float t = -h - 30; t < h + 30; t += 26f)

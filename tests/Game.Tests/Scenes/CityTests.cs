@@ -41,9 +41,46 @@ public class CityTests
             var g = t.GameObject;
             var mr = g.GetComponent<MeshRenderer>();
             var box = g.GetComponent<BoxCollider>();
-            return $"{t.Parent?.Name}/{g.Name} {t.Position} {t.Rotation} {t.LossyScale} {g.Tag} "
-                + $"{mr?.Mesh?.Name} {mr?.Mesh?.Vertices.Length} {mr?.SharedMaterial?.Color} {mr?.SharedMaterial?.Emission} {mr?.CastShadows} {box?.Size}";
+            return $"{t.Parent?.Name}/{g.Name} {g.ActiveSelf} {g.Layer} {t.Position} {t.Rotation} {t.LossyScale} {g.Tag} "
+                + $"{mr?.Enabled} {mr?.Mesh?.Name} {Shape(mr?.Mesh)} {mr?.SharedMaterial?.Color} {mr?.SharedMaterial?.Emission} {mr?.CastShadows} "
+                + $"{box?.Enabled} {box?.Size} {box?.Center}";
         }).ToList();
+
+    // A kept mesh is shared by every later city: its content, not only its size, must stay as it was made.
+    private static string Shape(Mesh? m) => m == null ? "" :
+        $"{m.Vertices.Length} {m.Vertices.Aggregate(Vector3.Zero, (a, v) => a + v)} {m.Triangles.Sum(i => (long)i)} {m.Version}";
+
+    private static GameObject CityOf(GameHost host) =>
+        host.SceneManager.ActiveScene.GetRootGameObjects().First(g => g.Name == "City");
+
+    [Fact]
+    public void A_mission_played_in_the_kept_city_leaves_nothing_behind_for_the_next_one()
+    {
+        List<string> expected;
+        using (var fresh = Missions.Load(2)) expected = Full(CityOf(fresh));
+
+        using var host = Missions.Load(1);
+        using (var bot = new Autoplayer(host) { DriveMenus = false, MissionLimit = 1, RetryOnDefeat = false })
+            Assert.True(host.RunUntil(() => bot.Done, 400f));
+        var city = CityOf(host);
+        var meshes = city.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).ToList();
+        // Besides the fight itself: a parked car shoved, a lamp knocked off, a thing left lying in a block, a wall
+        // given a look of its own, a collider switched off.
+        city.Transform.Find("ParkedCars")!.GetChild(0).Position += new Vector3(3f, 0f, 1f);
+        EngineObject.Destroy(city.GetComponentsInChildren<Transform>().First(t => t.Name == "Lamp").GameObject);
+        new GameObject("Debris").Transform.SetParent(city.Transform.Find("Block0")!, false);
+        var wall = city.GetComponentsInChildren<BoxCollider>().First(b => b.GameObject.Tag == Tags.Wall);
+        wall.GetComponent<MeshRenderer>()!.Material.Color = Color.Red;
+        wall.Enabled = false;
+        host.RunFrames(2);
+
+        host.Prefs.SetInt(PrefKeys.CurrentMission, 2);
+        host.LoadSceneNow(SceneNames.GameScene);
+        var again = CityOf(host);
+        Assert.Equal(expected, Full(again));
+        // The same city, kept: its meshes were not made again.
+        Assert.Equal(meshes, again.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh));
+    }
 
     [Fact]
     public void A_later_scene_gets_the_kept_city_the_same_as_a_fresh_one_and_another_seed_or_size_is_made_anew()
