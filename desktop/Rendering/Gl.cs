@@ -114,6 +114,51 @@ internal static unsafe class Gl
         else Raylib_cs.Rlgl.ClearScreenBuffers(); // loses the colour below, but keeps depth right
     }
 
+    private static delegate* unmanaged<uint, int*, uint, void**, int, void> glMultiDrawElements;
+    private static delegate* unmanaged<uint, int, uint, void*, void> glDrawElements;
+    private static delegate* unmanaged<int, uint*, void> glDeleteBuffers, glDeleteVertexArrays;
+    private static bool drawsLoaded;
+
+    /// <summary>Whether <see cref="DrawRanges"/> sends its ranges in one call (false: one call per range).</summary>
+    public static bool HasMultiDraw { get { LoadDraws(); return glMultiDrawElements != null; } }
+
+    private static void LoadDraws()
+    {
+        if (drawsLoaded) return;
+        drawsLoaded = true;
+        glMultiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)Proc("glMultiDrawElements");
+        glDrawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Proc("glDrawElements");
+        glDeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
+        glDeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteVertexArrays");
+    }
+
+    /// <summary>Draws triangles from ranges of the bound vertex array's 32-bit index buffer (byte offsets), in one
+    /// multi-draw where the driver has it, else one call per range. Counted with the GL counts, which do not see our
+    /// own entry points.</summary>
+    public static void DrawRanges(int[] counts, nint[] offsets, int n)
+    {
+        if (n <= 0) return;
+        LoadDraws();
+        const uint triangles = 4, unsignedInt = 0x1405;
+        if (glMultiDrawElements != null)
+        {
+            fixed (int* c = counts) fixed (nint* o = offsets) glMultiDrawElements(triangles, c, unsignedInt, (void**)o, n);
+            if (GlCounts.Counting) GlCounts.Plain++;
+            return;
+        }
+        if (glDrawElements == null) return;
+        for (int i = 0; i < n; i++) glDrawElements(triangles, counts[i], unsignedInt, (void*)offsets[i]);
+        if (GlCounts.Counting) GlCounts.Plain += n;
+    }
+
+    /// <summary>Frees a vertex array and its buffers.</summary>
+    public static void DeleteVertexArray(uint vao, params ReadOnlySpan<uint> buffers)
+    {
+        LoadDraws();
+        if (glDeleteVertexArrays != null) glDeleteVertexArrays(1, &vao);
+        if (glDeleteBuffers != null) fixed (uint* b = buffers) glDeleteBuffers(buffers.Length, b);
+    }
+
     private static IEnumerable<string> LibraryNames()
     {
         if (OperatingSystem.IsWindows()) yield return "opengl32.dll";

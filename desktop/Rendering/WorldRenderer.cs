@@ -14,14 +14,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Shader[,] lit = new RL.Shader[2, 2];
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
-    private RL.Material facetedMat;
     private bool shadersOk;
-    private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
-    private readonly Dictionary<(GpuMesh, Platform.Rendering.Texture?, bool), List<Matrix4x4>> shapes = new();
-    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
-    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
-    private readonly Stack<List<Matrix4x4>> spareLists = new();
-    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
+    private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
+    // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
+    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new(1024);
+    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new(256);
+    private readonly List<Matrix4x4> run = new(256);
     // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
@@ -50,12 +49,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shadersOk &= sky.Id != 0 && sky.Id != def;
         if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
         faceted = LoadShaderFromMemory(Shaders.FacetedVertex, Shaders.FacetedFragment);
-        facetedMat = LoadMaterialDefault();
-        if (faceted.Id != 0 && faceted.Id != def)
-        {
-            facetedMat.Shader = faceted;
-            batcher.FacetedShapes = true;
-        }
+        if (faceted.Id != 0 && faceted.Id != def) batcher.FacetedShapes = true;
         for (int i = 0; i < 2; i++)
             for (int t = 0; t < 2; t++)
             {
@@ -161,10 +155,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 DrawPicture(picture);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
-                DrawStaticChunks(camPos, frustum, mask, fogOut, used != null, late: true);
+                DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, frustum, mask, fogOut, used != null);
+            else DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null);
 
             Gl.Flush();
 
@@ -181,27 +175,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
                     var drawn = e.Mesh?.PrimitiveKind is { } kind && DrawnSmall(camPos, e.Min, e.Max, pixelsPerMetre) ? gpu.Coarse(kind) ?? e.Gpu : e.Gpu;
-                    var shape = (drawn, mat?.MainTexture, mat?.DoubleSided == true);
-                    if (!shapes.TryGetValue(shape, out var looks)) shapes[shape] = looks = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                    looks.Add(InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    shapes.Add((drawn, mat?.MainTexture, mat?.DoubleSided == true),
+                        InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
-                var key = (e.Gpu, mat);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                list.Add(e.World);
+                groups.Add((e.Gpu, mat), e.World);
             }
-            foreach (var kv in shapes)
+            for (int k = 0; k < shapes.Count; k++)
             {
-                DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
+                var (mesh, texture, twoSided) = shapes.Key(k);
+                DrawShape(mesh, texture, twoSided, shapes.Instances(k));
             }
             shapes.Clear();
-            foreach (var kv in groups)
+            for (int k = 0; k < groups.Count; k++)
             {
-                DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
+                var (mesh, mat) = groups.Key(k);
+                DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
             if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
@@ -219,13 +208,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     {
                         // Neighbours in the far-to-near order that share a shape go out together, in that order.
                         var shape = (e.Gpu!, mat?.MainTexture, mat?.DoubleSided == true);
-                        var run = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
                         for (; i < transparent.Count && transparent[i].e is var n && !n.ScreenMapped && SameShape(n, shape); i++)
                             run.Add(InstanceLook.Pack(n.World, n.Material?.Color ?? Platform.Rendering.Color.White, n.Material?.Emission ?? Platform.Rendering.Color.Black, n.Material?.Unlit ?? false));
                         i--;
-                        DrawShape(shape.Item1, shape.Item2, shape.Item3, run);
+                        DrawShape(shape.Item1, shape.Item2, shape.Item3, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run));
                         run.Clear();
-                        spareLists.Push(run);
                         continue;
                     }
                     if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
@@ -275,26 +262,60 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
-    private void DrawStaticChunks(Vector3 camPos, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
+    private void DrawStaticChunks(Vector3 camPos, Matrix4x4 viewProj, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
     {
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
         foreach (var chunk in batcher.Chunks)
         {
-            if (chunk.Meshes.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
             if (d < fogOut) visibleChunks.Add((d, chunk));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, chunk) in visibleChunks)
+        chunkDraws.Clear();
+        foreach (var (d, chunk) in visibleChunks)
         {
-            var cm = chunk.Faceted ? facetedMat : SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(chunk.Texture), false);
-            if (chunk.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
-            var meshes = chunk.FarMeshes.Count > 0 && (coarse || DistanceToBox(camPos, chunk.Min, chunk.Max) > SceneBatcher.LodDistance) ? chunk.FarMeshes : chunk.Meshes;
-            foreach (var m in meshes) { DrawMesh(m, cm, Matrix4x4.Identity); DrawCalls++; }
-            if (chunk.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+            var parts = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance) ? chunk.FarParts : chunk.Parts;
+            foreach (var p in parts)
+                chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
         }
+        for (int i = 0; i < chunkDraws.Groups; i++) DrawChunkGroup(chunkDraws[i], viewProj);
+    }
+
+    private readonly ChunkDrawList chunkDraws = new();
+
+    /// <summary>One look's visible chunks, straight from the shared pages: the uniforms raylib's DrawMesh would set,
+    /// set once for them all.</summary>
+    private void DrawChunkGroup(ChunkDrawList.Group g, Matrix4x4 viewProj)
+    {
+        RL.Shader s;
+        RL.Texture2D? tex = null;
+        if (g.Look.Faceted) s = faceted;
+        else
+        {
+            tex = gpu.Texture(g.Texture);
+            s = SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+        }
+        RL.Rlgl.EnableShader(s.Id);
+        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        if (!g.Look.Faceted)
+        {
+            SetShaderValueMatrix(s, Loc(s, "matModel"), Matrix4x4.Identity);
+            SetShaderValueMatrix(s, Loc(s, "matNormal"), Matrix4x4.Identity);
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+        }
+        if (g.Look.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(batcher.Pages.VertexArray(g.Look.Page));
+        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        RL.Rlgl.DisableVertexArray();
+        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
+        if (g.Look.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (!g.Look.Faceted) RL.Rlgl.DisableTexture();
+        RL.Rlgl.DisableShader();
     }
 
     // ---- a map camera's picture of the static world ----
@@ -333,7 +354,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var chunk in batcher.Chunks)
         {
-            if (chunk.Meshes.Count == 0 || chunk.Late || (mask & (1 << chunk.Layer)) == 0) continue;
+            if (chunk.Parts.Count == 0 || chunk.Late || (mask & (1 << chunk.Layer)) == 0) continue;
             min = Vector3.Min(min, chunk.Min);
             max = Vector3.Max(max, chunk.Max);
         }
@@ -428,7 +449,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.EnableBackfaceCulling();
             RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
             RL.Rlgl.DisableColorBlend();
-            DrawStaticChunks(pic.Eye, new Frustum(whole ? pic.ViewProj : pic.ViewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
+            DrawStaticChunks(pic.Eye, pic.ViewProj, new Frustum(whole ? pic.ViewProj : pic.ViewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
         }
         finally
         {
@@ -549,20 +570,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         => ReferenceEquals(e.Gpu, shape.Mesh) && ReferenceEquals(e.Material?.MainTexture, shape.Texture) && (e.Material?.DoubleSided == true) == shape.TwoSided;
 
     /// <summary>Instances of one shape, each with its own look packed in its matrix.</summary>
-    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, List<Matrix4x4> packed)
+    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, ReadOnlySpan<Matrix4x4> packed)
     {
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         var im = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(texture), false);
-        if (instanceBuffer.Length < packed.Count) instanceBuffer = new Matrix4x4[Math.Max(packed.Count, instanceBuffer.Length * 2)];
-        packed.CopyTo(instanceBuffer);
-        fixed (Matrix4x4* p = instanceBuffer)
-            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Count);
+        fixed (Matrix4x4* p = packed)
+            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Length);
         DrawCalls++;
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
-    private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
+    private void DrawGroup(GpuMesh mesh, Material? mat, ReadOnlySpan<Matrix4x4> worlds)
     {
         var color = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;

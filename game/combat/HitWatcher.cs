@@ -3,9 +3,11 @@ using Platform;
 namespace Game.Combat;
 
 /// <summary>Watches an enemy's status: flashes it on every hit it takes, whoever dealt it.</summary>
-public sealed class HitWatcher : Behaviour
+public sealed class HitWatcher : Behaviour, IPooled
 {
     private int last = int.MinValue;
+
+    void IPooled.OnReuse() => last = int.MinValue;
 
     protected override void LateUpdate()
     {

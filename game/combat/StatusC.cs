@@ -8,7 +8,7 @@ namespace Game.Combat;
 
 /// <summary>The numbers of a fighting character (the hero, an enemy, a pet): stats, level, health and mana, flags and the element table.</summary>
 /// <remarks>Ailments and buffs live in their own part of this class.</remarks>
-public partial class StatusC : Behaviour, ICharacterStatus
+public partial class StatusC : Behaviour, ICharacterStatus, IPooled
 {
     public string characterName = "";
     public int characterId;
@@ -269,13 +269,43 @@ public partial class StatusC : Behaviour, ICharacterStatus
 
     private static int Saturate(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 
+    // The status this one was copied from: a pooled copy takes its numbers back from it for each new life.
+    private StatusC? copiedFrom;
+
     protected override void OnCopied(Component original)
     {
         var o = (StatusC)original;
+        copiedFrom = o;
         elementEffective = o.elementEffective.Select(e => e?.Copy()!).ToArray();
         statusResist = o.statusResist.Copy();
         eqResist = o.eqResist.Copy();
         totalResist = o.totalResist.Copy();
         hiddenStatus = o.hiddenStatus.Copy();
+    }
+
+    /// <summary>A new life starts with the numbers of the status it was copied from; the model it drives stays its own.</summary>
+    void IPooled.OnReuse()
+    {
+        if (copiedFrom is not { } o) return;
+        characterName = o.characterName; characterId = o.characterId; level = o.level;
+        atk = o.atk; def = o.def; matk = o.matk; mdef = o.mdef;
+        exp = o.exp; maxExp = o.maxExp; maxHealth = o.maxHealth; totalMaxHealth = o.totalMaxHealth; health = o.health;
+        maxMana = o.maxMana; totalMaxMana = o.totalMaxMana; mana = o.mana; statusPoint = o.statusPoint; skillPoint = o.skillPoint;
+        Position = o.Position; Position1 = o.Position1;
+        dead = o.dead; immortal = o.immortal; death_check = o.death_check; canControl = o.canControl;
+        addAtk = o.addAtk; addDef = o.addDef; addMatk = o.addMatk; addMdef = o.addMdef; addHP = o.addHP; addMP = o.addMP;
+        buffAtk = o.buffAtk; buffDef = o.buffDef; buffMatk = o.buffMatk; buffMdef = o.buffMdef; weaponAtk = o.weaponAtk; weaponMatk = o.weaponMatk;
+        poison = o.poison; silence = o.silence; web = o.web; stun = o.stun; freeze = o.freeze; dodge = o.dodge;
+        brave = o.brave; barrier = o.barrier; mbarrier = o.mbarrier; faith = o.faith; block = o.block;
+        Death_partical = o.Death_partical; deathBody = o.deathBody; spawnPointName = o.spawnPointName;
+        poisonEffect = o.poisonEffect; silenceEffect = o.silenceEffect; stunEffect = o.stunEffect; webbedUpEffect = o.webbedUpEffect;
+        stunAnimation = o.stunAnimation; webbedUpAnimation = o.webbedUpAnimation;
+        useAnimator = o.useAnimator; sendMsgWhenDead = o.sendMsgWhenDead;
+        for (int i = 0; i < elementEffective.Length && i < o.elementEffective.Length; i++)
+            if (elementEffective[i] != null && o.elementEffective[i] != null) elementEffective[i].Set(o.elementEffective[i]);
+        statusResist.Set(o.statusResist);
+        eqResist.Set(o.eqResist);
+        totalResist.Set(o.totalResist);
+        hiddenStatus.Set(o.hiddenStatus);
     }
 }

@@ -9,6 +9,8 @@ public sealed class Resist
     public int stunResist;
 
     public Resist Copy() => (Resist)MemberwiseClone();
+
+    public void Set(Resist o) { poisonResist = o.poisonResist; silenceResist = o.silenceResist; webResist = o.webResist; stunResist = o.stunResist; }
 }
 
 /// <summary>Hidden traits of a character; only autoGuard is read by the status itself.</summary>
@@ -22,6 +24,8 @@ public sealed class HiddenStat
     public int mpReduce;
 
     public HiddenStat Copy() => (HiddenStat)MemberwiseClone();
+
+    public void Set(HiddenStat o) { doubleJump = o.doubleJump; drainTouch = o.drainTouch; autoGuard = o.autoGuard; mpReduce = o.mpReduce; }
 }
 
 #pragma warning disable CS8981 // the game's own type name
@@ -32,6 +36,8 @@ public sealed class elem
     public int effective = 100;
 
     public elem Copy() => (elem)MemberwiseClone();
+
+    public void Set(elem o) { elementName = o.elementName; effective = o.effective; }
 }
 #pragma warning restore CS8981
 

@@ -4,9 +4,11 @@ using Platform.Kit;
 namespace Game.World;
 
 /// <summary>Plays the attack pose each time the enemy fires.</summary>
-public sealed class AttackPose : Behaviour
+public sealed class AttackPose : Behaviour, IPooled
 {
     private int last;
+
+    void IPooled.OnReuse() => last = 0;
 
     protected override void Update()
     {

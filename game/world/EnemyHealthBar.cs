@@ -4,12 +4,14 @@ using Platform;
 namespace Game.World;
 
 /// <summary>A bar over an enemy's head that shows its health; it faces the camera and hides at full health.</summary>
-public sealed class EnemyHealthBar : Behaviour
+public sealed class EnemyHealthBar : Behaviour, IPooled
 {
     public StatusC? Status;
     public Transform? Fill;
     public Transform? Frame;
     private float shown = -1f;
+
+    void IPooled.OnReuse() => shown = -1f;
 
     protected override void LateUpdate()
     {

@@ -4,12 +4,23 @@ using Platform;
 namespace Game.World;
 
 /// <summary>Keeps a rig moving between one-shot moves: run while the character moves, idle while it stands.</summary>
-public sealed class RigLocomotion : Behaviour
+public sealed class RigLocomotion : Behaviour, IPooled
 {
     public Animator? Animator;
     public float RunThreshold = 0.6f;
     private Vector3 last;
     private float speed;
+
+    private Animator? copiedAnimator;
+
+    protected override void OnCopied(Component original) => copiedAnimator = Animator;
+
+    void IPooled.OnReuse()
+    {
+        Animator = copiedAnimator;
+        last = default;
+        speed = 0f;
+    }
 
     protected override void Start()
     {

@@ -5,13 +5,15 @@ using Platform.Vehicles;
 namespace Game.World;
 
 /// <summary>Keeps a vehicle out of buildings: a move into a solid footprint is undone (the drone may pass over roofs).</summary>
-public sealed class StayOnStreets : Behaviour
+public sealed class StayOnStreets : Behaviour, IPooled
 {
     public CityLayout? Layout;
     public float ClearHeight = 30f;
     private Vector3 lastGood;
     private bool haveGood;
     private int settle;
+
+    void IPooled.OnReuse() => lastGood = default;
 
     protected override void OnEnable()
     {

@@ -4,10 +4,12 @@ using Platform.Kit;
 namespace Game.World;
 
 /// <summary>Holds an enemy still until the player first has the controls, so the opening and the briefing are safe.</summary>
-public sealed class WaitForControls : Behaviour
+public sealed class WaitForControls : Behaviour, IPooled
 {
     public GameObject? Controls;
     private bool released;
+
+    void IPooled.OnReuse() => released = false;
 
     protected override void Update()
     {

@@ -10,6 +10,12 @@ public sealed class FullScreenAdOverlay : IOverlay
 {
     private readonly AdNetwork network;
 
+    // The caption changes once a second: it is made then, not in every frame the ad shows.
+    private AdSession? captionOf;
+    private int captionLeft;
+    private bool captionFinished;
+    private string caption = "";
+
     internal FullScreenAdOverlay(AdNetwork network) => this.network = network;
 
     public int Order => 1000;
@@ -28,11 +34,24 @@ public sealed class FullScreenAdOverlay : IOverlay
     /// <summary>The line shown above the ad: what the player waits for.</summary>
     public static string Caption(AdSession s)
     {
-        int left = (int)MathF.Ceiling(s.Remaining - 1e-3f);
+        int left = SecondsLeft(s);
         string n = left.ToString(CultureInfo.InvariantCulture);
         if (s.Format == AdSessionFormat.Interstitial) return s.Finished ? "Advertisement" : $"You can close this ad in {n} s";
         if (s.Rewarded) return s.Finished ? "Reward earned - you can close the video" : $"Reward in {n} s";
         return s.Finished ? "Thanks for watching" : $"Ad ends in {n} s";
+    }
+
+    private static int SecondsLeft(AdSession s) => (int)MathF.Ceiling(s.Remaining - 1e-3f);
+
+    private string CaptionNow(AdSession s)
+    {
+        int left = SecondsLeft(s);
+        if (!ReferenceEquals(s, captionOf) || left != captionLeft || s.Finished != captionFinished)
+        {
+            caption = Caption(s);
+            captionOf = s; captionLeft = left; captionFinished = s.Finished;
+        }
+        return caption;
     }
 
     public void Draw(IOverlaySurface surface)
@@ -58,7 +77,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         BannerOverlay.DrawCentered(surface, s.Rewarded ? "Rewarded test video" : s.Format == AdSessionFormat.Video ? "Test video" : "Test interstitial",
             new Vector2(area.Center.X, area.Y + area.Height * 0.55f), 28f * k, Color.Hex(0xf4f1de));
 
-        surface.DrawText(Caption(s), new Vector2(24f * k, 24f * k), 26f * k, Color.White);
+        surface.DrawText(CaptionNow(s), new Vector2(24f * k, 24f * k), 26f * k, Color.White);
         if (s.Format == AdSessionFormat.Video && s.Length > 0f)
         {
             var bar = new Rect(area.X, area.YMax + 18f * k, area.Width, 8f * k);

@@ -83,4 +83,19 @@ public sealed class Animator : EngineBehaviour
 
     // Full size from the start: a character's plays in a fight do not grow it.
     protected internal override void OnCopied(Component original) => History = new List<string>(HistoryLength);
+
+    // Shown again as a fresh copy starts: nothing playing, no history, the template's parameters.
+    internal override void ResetForReuse(Component? template)
+    {
+        Array.Clear(current);
+        Array.Clear(times);
+        History.Clear();
+        if (template is not Animator t) return;
+        Speed = t.Speed;
+        DefaultState = t.DefaultState;
+        bools.Clear();
+        foreach (var kv in t.bools) bools[kv.Key] = kv.Value;
+        floats.Clear();
+        foreach (var kv in t.floats) floats[kv.Key] = kv.Value;
+    }
 }

@@ -72,7 +72,7 @@ public sealed class AudioSource : EngineBehaviour
         Stop();
     }
 
-    internal override void ResetForReuse() => playing = false;
+    internal override void ResetForReuse(Component? template) => playing = false;
 
     internal override void ResetForCopy()
     {

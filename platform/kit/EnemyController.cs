@@ -8,7 +8,7 @@ using Platform.Scripts;
 namespace Platform.Kit;
 
 /// <summary>The kit's enemy fighter: walks toward the hero when near, faces it and fires shots at a steady rate; waits while frozen.</summary>
-public sealed class EnemyController : Behaviour
+public sealed class EnemyController : Behaviour, IPooled
 {
     /// <summary>Shots carry this tag; the hero's hit points answer to it.</summary>
     public const string ShotTag = "Enemy_Shoot";
@@ -46,7 +46,19 @@ public sealed class EnemyController : Behaviour
     public bool IsEngaged { get; private set; }
     public int ShotsFired { get; private set; }
 
+    private Transform? copiedTarget;
+
     protected internal override void Start() => nextShot = Time.time + FireInterval;
+
+    protected internal override void OnCopied(Component original) => copiedTarget = Target;
+
+    // A new life looks for its target as a fresh copy does, and counts its shots from none.
+    void IPooled.OnReuse()
+    {
+        Target = copiedTarget;
+        IsEngaged = false;
+        ShotsFired = 0;
+    }
 
     protected internal override void Update()
     {

@@ -38,8 +38,9 @@ public abstract class Component : EngineObject
     /// <summary>Called on a fresh member-wise copy so components can give the copy its own mutable parts.</summary>
     protected internal virtual void OnCopied(Component original) { }
 
-    /// <summary>A pooled copy is about to be shown again: engine components clear their run state here.</summary>
-    internal virtual void ResetForReuse() { }
+    /// <summary>A pooled copy is about to be shown again: engine components clear their run state here. The
+    /// template's own component is given where the copy has one in its place (null for a component added later).</summary>
+    internal virtual void ResetForReuse(Component? template) { }
 
     /// <summary>A copy made ahead for a pool: engine components size their run-time lists now, so its first use does
     /// not grow them.</summary>

@@ -47,9 +47,11 @@ public sealed class ObjectPool
     }
 
     /// <summary>The pool of a template on this run, made on first call; copies of the template are pooled from now on.</summary>
+    /// <remarks>A template, or an object of the scene kept hidden as one (never shown, so it stays as built).</remarks>
     public static ObjectPool For(GameObject template)
     {
-        if (!template.IsTemplate) throw new ArgumentException($"'{template.Name}' is not a template; only templates are pooled", nameof(template));
+        if (!template.IsTemplate && template.ActiveInHierarchy)
+            throw new ArgumentException($"'{template.Name}' is neither a template nor kept hidden; only those are pooled", nameof(template));
         var host = template.Host;
         var pools = host.Objects.Pools;
         if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new ObjectPool(host, template);
@@ -190,8 +192,9 @@ public sealed class ObjectPool
         {
             var c = cc[i];
             if (c is Transform) continue;
-            if (c is EngineBehaviour b) b.PrepareForReuse(i < tc.Count ? ((EngineBehaviour)tc[i]).Enabled : b.Enabled);
-            c.ResetForReuse();
+            var own = i < tc.Count ? tc[i] : null;
+            if (c is EngineBehaviour b) b.PrepareForReuse(own is EngineBehaviour ob ? ob.Enabled : b.Enabled);
+            c.ResetForReuse(own);
         }
         var tk = template.Transform.children;
         var ck = copy.Transform.children;

@@ -65,6 +65,14 @@ public sealed class CharacterController : Collider
 
     private float fallSpeed;
 
+    internal override void ResetForReuse(Component? template)
+    {
+        base.ResetForReuse(template);
+        Flags = CollisionFlags.None;
+        Velocity = Vector3.Zero;
+        fallSpeed = 0f;
+    }
+
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         float s = MathF.Max(scale.X, scale.Z);

@@ -115,7 +115,7 @@ public abstract partial class Collider : EngineBehaviour
     internal override void EngineDisable() => GameObject.Host.Physics.RemoveCollider(this);
 
     // Shown again it joins the world as a new collider would: last in the stable order of query results.
-    internal override void ResetForReuse() => serial = 0;
+    internal override void ResetForReuse(Component? template) => serial = 0;
 
     internal override void ResetForCopy()
     {

@@ -197,7 +197,7 @@ public sealed class Rigidbody : Component
 
     internal override void ReserveForPool() => colliders.Capacity = Math.Max(colliders.Capacity, 4);
 
-    internal override void ResetForReuse()
+    internal override void ResetForReuse(Component? template)
     {
         velocity = angularVelocity = force = torque = angularAcceleration = deltaV = deltaW = pushVelocity = pushSpin = Vector3.Zero;
         sleeping = false; sleepTime = 0f; seenVersion = int.MinValue;

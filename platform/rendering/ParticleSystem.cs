@@ -110,7 +110,7 @@ public sealed class ParticleSystem : EngineBehaviour
         particles.Capacity = Math.Max(particles.Capacity, Math.Min(MaxParticles, most));
     }
 
-    internal override void ResetForReuse()
+    internal override void ResetForReuse(Component? template)
     {
         particles.Clear();
         playing = false;

@@ -33,6 +33,15 @@ public abstract class Renderer : EngineBehaviour
     internal override void EngineEnable() => GameObject.Host.Rendering.Renderers.Add(this);
     internal override void EngineDisable() => GameObject.Host.Rendering.Renderers.Remove(this);
 
+    // Shown again with the template's look: a hit flash or a tint of the last life is gone.
+    internal override void ResetForReuse(Component? template)
+    {
+        if (template is not Renderer t) return;
+        CastShadows = t.CastShadows;
+        if (!t.instanced) { shared = t.shared; instanced = false; }
+        if (this is MeshRenderer m && t is MeshRenderer tm) m.Mesh = tm.Mesh;
+    }
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();

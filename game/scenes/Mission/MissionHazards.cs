@@ -135,6 +135,8 @@ public static class MissionHazards
                 MissionScene.BuildEnemy(k, rank, templates, layout, s, s, t, fx, hud);
                 return templates.Transform.GetChild(templates.Transform.ChildCount - 1).GameObject;
             }).ToArray();
+            // A spawner replaces its raider in the frame the old one goes, so each may hold two of a kind for a moment.
+            foreach (var m in made) warmer.Add(m, played ? 2 * h.Spawners : 0);
             for (int k = 0; k < h.Spawners; k++)
             {
                 var go = Node(held, "EnemySpawner" + (k + 1), Vector3.Zero);
