@@ -163,6 +163,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Gl.Flush();
 
             transparent.Clear();
+            // Sized against this view's own pixels: a reflection's texture is coarser than the screen, so more goes coarse there.
+            float pixelsPerMetre = PixelsPerMetre(cam, vh);
             foreach (var e in batcher.Entries)
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
@@ -172,7 +174,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (shadersOk && !e.ScreenMapped)
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
-                    shapes.Add((e.Gpu, mat?.MainTexture, mat?.DoubleSided == true),
+                    var drawn = e.Mesh?.PrimitiveKind is { } kind && DrawnSmall(camPos, e.Min, e.Max, pixelsPerMetre) ? gpu.Coarse(kind) ?? e.Gpu : e.Gpu;
+                    shapes.Add((drawn, mat?.MainTexture, mat?.DoubleSided == true),
                         InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
@@ -517,6 +520,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FogMode.Exponential => s.FogDensity > 0 ? 5.55f / s.FogDensity : float.PositiveInfinity,
             _ => s.FogDensity > 0 ? 2.36f / s.FogDensity : float.PositiveInfinity,
         };
+    }
+
+    /// <summary>Round parts smaller than this on screen (radius in pixels) take their coarse copies: the outline differs by
+    /// well under a pixel there, and a crowd's spheres and capsules are most of a fight's vertices.</summary>
+    internal const float CoarseBelowPixels = 10f;
+
+    /// <summary>Pixels one metre at one metre's distance spans (perspective), or one metre spans (orthographic).</summary>
+    internal static float PixelsPerMetre(Camera cam, int viewportHeight)
+        => cam.Orthographic ? -viewportHeight / (2f * MathF.Max(1e-3f, cam.OrthographicSize))
+            : viewportHeight / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+
+    /// <summary>Whether a box seen from a point spans less than CoarseBelowPixels in radius. pixelsPerMetre is negative for an
+    /// orthographic view (pixels per metre at any distance).</summary>
+    internal static bool DrawnSmall(Vector3 eye, Vector3 min, Vector3 max, float pixelsPerMetre)
+    {
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        if (pixelsPerMetre < 0f) return radius * -pixelsPerMetre < CoarseBelowPixels;
+        float d = Vector3.Distance(eye, (min + max) * 0.5f);
+        return d > radius && radius * pixelsPerMetre < CoarseBelowPixels * d;
     }
 
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
