@@ -57,6 +57,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (i == 1) lit[i, t].Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit[i, t], "instanceTransform");
                 mats[i, t].Shader = lit[i, t];
             }
+        // Both instanced programs must read the instance matrix at one place, clear of the vertex attributes (0-4).
+        int at = lit[1, 0].Locs[(int)RL.ShaderLocationIndex.MatrixModel];
+        if (Gl.HasIndirectDraw && at >= 5 && lit[1, 1].Locs[(int)RL.ShaderLocationIndex.MatrixModel] == at)
+        {
+            instanceVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Matrix4x4), true);
+            commandVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Gl.DrawCommand), true);
+            gpu.Moving.UseInstances(instanceVbo, [(uint)at]);
+        }
         return null;
     }
 
@@ -181,9 +189,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
                 list.Add(e.World);
             }
+            if (instanceVbo != 0) DrawShapesIndirect(view * proj);
             foreach (var kv in shapes)
             {
-                DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
+                if (instanceVbo == 0) DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
                 kv.Value.Clear();
                 spareLists.Push(kv.Value);
             }
@@ -567,6 +576,58 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
+    // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
+    private uint instanceVbo, commandVbo;
+    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
+    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+
+    /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
+    /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
+    private void DrawShapesIndirect(Matrix4x4 viewProj)
+    {
+        shapeLooks.Clear();
+        foreach (var kv in shapes)
+        {
+            var look = (kv.Key.Item2, kv.Key.Item3, gpu.Paged(kv.Key.Item1).Page);
+            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
+        }
+        foreach (var look in shapeLooks)
+        {
+            int n = 0, used = 0;
+            foreach (var kv in shapes)
+            {
+                if (!ReferenceEquals(kv.Key.Item2, look.Texture) || kv.Key.Item3 != look.TwoSided) continue;
+                var part = gpu.Paged(kv.Key.Item1);
+                if (part.Page != look.Page) continue;
+                var list = kv.Value;
+                if (indirectInstances.Length < used + list.Count) Array.Resize(ref indirectInstances, Math.Max(used + list.Count, indirectInstances.Length * 2));
+                // As raylib's instanced draw lays them out: each matrix column by column.
+                for (int i = 0; i < list.Count; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
+                if (n == commands.Length) Array.Resize(ref commands, n * 2);
+                commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Count, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
+                used += list.Count;
+            }
+            if (n == 0) continue;
+            var tex = gpu.Texture(look.Texture);
+            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+            RL.Rlgl.EnableShader(s.Id);
+            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+            fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
+            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
+            RL.Rlgl.DisableVertexArray();
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableShader();
+            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+    }
+
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
     private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
     {
@@ -668,5 +729,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (batcher.FacetedShapes) UnloadShader(faceted);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+        if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
     }
 }
