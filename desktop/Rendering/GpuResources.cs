@@ -53,6 +53,21 @@ internal sealed unsafe class GpuResources : IDisposable
         return d;
     }
 
+    private readonly Dictionary<PrimitiveType, GpuMesh> coarse = new();
+
+    /// <summary>The coarse copy of a round primitive, for what is drawn small; null for shapes that have none.</summary>
+    public GpuMesh? Coarse(PrimitiveType kind)
+    {
+        if (!PrimitiveMeshes.HasCoarse(kind)) return null;
+        if (coarse.TryGetValue(kind, out var g)) return g;
+        var data = PrimitiveData(kind, coarse: true);
+        g = new GpuMesh { Data = data };
+        g.Parts.Add(data);
+        g.Meshes.Add(Upload(data, null, null));
+        coarse[kind] = g;
+        return g;
+    }
+
     /// <summary>The GPU copy of a mesh; null when it has no triangles or too many vertices.</summary>
     public GpuMesh? Get(Platform.Rendering.Mesh mesh)
     {
@@ -234,6 +249,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (var g in meshes.Values) Release(g);
+        foreach (var g in coarse.Values) Release(g);
+        coarse.Clear();
         Moving.Dispose();
         pagedColors.Dispose(); pagedExtras.Dispose();
         foreach (var t in textures.Values) RL.Raylib.UnloadTexture(t.tex);

@@ -22,6 +22,22 @@ internal sealed class MeshData
     /// <summary>Every triangle's corner normals match its face: a shape of flat faces (boxes, quads), not a smooth one.</summary>
     public bool IsFlat => flat ??= ComputeFlat();
 
+    private bool? oneColour;
+
+    /// <summary>Each triangle's corners share one colour, so a face coloured from one corner looks the same.</summary>
+    public bool OneColourPerFace => oneColour ??= ComputeOneColour();
+
+    private bool ComputeOneColour()
+    {
+        if (Colors == null) return true;
+        for (int t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            var a = Colors[Indices[t]];
+            if (!a.Equals(Colors[Indices[t + 1]]) || !a.Equals(Colors[Indices[t + 2]])) return false;
+        }
+        return true;
+    }
+
     private bool ComputeFlat()
     {
         for (int t = 0; t + 2 < Indices.Length; t += 3)

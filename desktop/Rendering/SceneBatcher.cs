@@ -77,13 +77,14 @@ internal sealed class SceneBatcher : IDisposable
 
     private readonly GpuResources gpu;
     private readonly ChunkPages pages = new();
-    private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Sized for the biggest city and fight up front: a collection growing to a new high allocates in the frame that reaches it.
+    private readonly Dictionary<MeshRenderer, Entry> entries = new(4096, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
-    private readonly List<MeshRenderer> gone = new();
+    private readonly List<MeshRenderer> gone = new(256);
     // Entries of renderers that went (a shot, a spark), for the next that comes: one is made per renderer shown, many a second in a fight.
     private readonly Stack<Entry> spareEntries = new();
     private const int MaxSpareEntries = 1024;
-    private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(4096, ReferenceEqualityComparer.Instance);
     private long frame = -1, sceneStart;
     private int loadCount = -1;
 
@@ -91,7 +92,11 @@ internal sealed class SceneBatcher : IDisposable
     /// its own, so that adding it does not rebuild the big chunk of the city around it.</summary>
     public const int LateAfterFrames = 90;
 
-    public SceneBatcher(GpuResources gpu) => this.gpu = gpu;
+    public SceneBatcher(GpuResources gpu)
+    {
+        this.gpu = gpu;
+        buildFaceted = new FacetedCorners(buildPos, buildNrm, buildUv, buildCol, buildExt, buildIdx, buildShared);
+    }
 
     /// <summary>The GPU buffers every chunk's triangles are in.</summary>
     public ChunkPages Pages => pages;
@@ -209,7 +214,8 @@ internal sealed class SceneBatcher : IDisposable
     {
         var c = (e.Min + e.Max) * 0.5f;
         var mat = e.Material;
-        bool faceted = FacetedShapes && e.Gpu!.Data.IsFlat && mat?.MainTexture == null;
+        // Faceted chunks light and colour a face from one corner: a colour blended across a face stays on the lit path.
+        bool faceted = FacetedShapes && e.Gpu!.Data.IsFlat && e.Gpu.Data.OneColourPerFace && mat?.MainTexture == null;
         return new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer,
             mat?.MainTexture?.Id ?? 0, mat?.DoubleSided ?? false, faceted, frame - sceneStart > LateAfterFrames);
     }
@@ -279,7 +285,7 @@ internal sealed class SceneBatcher : IDisposable
         chunk.Min = new Vector3(float.MaxValue); chunk.Max = new Vector3(float.MinValue);
         Build(chunk, chunk.Parts, far: false);
         // Round shapes get a coarser copy for when the chunk is seen from afar.
-        if (!chunk.Faceted && chunk.Members.Any(e => e.Mesh?.PrimitiveKind is { } k && PrimitiveMeshes.HasCoarse(k)))
+        if (!chunk.Faceted && AnyRound(chunk.Members))
         {
             int near = chunk.Vertices;
             Build(chunk, chunk.FarParts, far: true);
@@ -288,6 +294,13 @@ internal sealed class SceneBatcher : IDisposable
         }
         // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
         if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
+    }
+
+    // A foreach over the set itself: Linq's Any boxed its enumerator on every build.
+    private static bool AnyRound(HashSet<Entry> members)
+    {
+        foreach (var e in members) if (e.Mesh?.PrimitiveKind is { } k && PrimitiveMeshes.HasCoarse(k)) return true;
+        return false;
     }
 
     // The lists a chunk is built in, kept from build to build and in native memory: a city chunk holds megabytes, and new
@@ -301,6 +314,7 @@ internal sealed class SceneBatcher : IDisposable
     // boxed on every lookup (megabytes per city build, and slow).
     private readonly CornerTable buildShared = new();
     private Vector3[] buildWorld = new Vector3[64];
+    private readonly FacetedCorners buildFaceted;
 
     // The entry whose triangles are being added, where its stretch of indices in the mesh being filled starts, and
     // whether that is the far copy.
@@ -336,7 +350,7 @@ internal sealed class SceneBatcher : IDisposable
     {
         CloseRange(into);
         buildOwnerStart = 0;
-        buildShared.Clear();
+        buildFaceted.Clear();
         if (buildIdx.Count == 0) return;
         into.Add(pages.Upload(buildPos.AsSpan(), buildNrm.AsSpan(), buildUv.AsSpan(), buildCol.AsSpan(), buildExt.AsSpan(), buildIdx.AsSpan()));
         chunk.Vertices += buildPos.Count;
@@ -375,11 +389,9 @@ internal sealed class SceneBatcher : IDisposable
         }
     }
 
-    /// <summary>Adds a flat-faced part as world-space corners shared between its faces (the faceted shader finds the normals).</summary>
+    /// <summary>Adds a flat-faced part as world-space corners shared between its faces, each face lit from one of them.</summary>
     private void AddFaceted(Chunk chunk, List<ChunkPart> into, Entry e, MeshData d)
     {
-        var pos = buildPos; var nrm = buildNrm; var uv = buildUv; var col = buildCol; var ext = buildExt; var idx = buildIdx;
-        var shared = buildShared;
         var m = e.World;
         var mat = e.Material;
         var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
@@ -388,28 +400,18 @@ internal sealed class SceneBatcher : IDisposable
         if (buildWorld.Length < d.VertexCount) buildWorld = new Vector3[Math.Max(d.VertexCount, buildWorld.Length * 2)];
         var world = buildWorld;
         for (int i = 0; i < d.VertexCount; i++) world[i] = Vector3.Transform(d.Positions[i], m);
-        Span<int> tri = stackalloc int[3];
+        Span<RL.Color> c = stackalloc RL.Color[3];
         for (int t = 0; t + 2 < d.Indices.Length; t += 3)
         {
-            Vector3 a = world[d.Indices[t]], b = world[d.Indices[t + 1]], c = world[d.Indices[t + 2]];
-            if (FacesGround(a, b, c)) continue;
-            if (pos.Count + 3 > GpuResources.MaxVertices) FlushBuild(chunk, into);
+            if (FacesGround(world[d.Indices[t]], world[d.Indices[t + 1]], world[d.Indices[t + 2]])) continue;
+            if (buildPos.Count + FacetedCorners.MaxNewPerTriangle > GpuResources.MaxVertices) FlushBuild(chunk, into);
             for (int k = 0; k < 3; k++)
             {
                 int i = d.Indices[t + k];
                 var vc = d.Colors != null ? d.Colors[i] : Platform.Rendering.Color.White;
-                var color = GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A));
-                uint packed = (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
-                int j = shared.Find(world[i], packed);
-                if (j < 0)
-                {
-                    j = pos.Count;
-                    shared.Add(world[i], packed, j);
-                    pos.Add(world[i]); nrm.Add(Vector3.Zero); uv.Add(Vector2.Zero); col.Add(color); ext.Add(extra);
-                }
-                tri[k] = j;
+                c[k] = GpuResources.ToRl(new Platform.Rendering.Color(baseColor.R * vc.R, baseColor.G * vc.G, baseColor.B * vc.B, baseColor.A * vc.A));
             }
-            idx.Add(tri[0]); idx.Add(tri[1]); idx.Add(tri[2]);
+            buildFaceted.Add(world, d.Indices, t, c, extra);
         }
     }
 

@@ -98,26 +98,33 @@ internal static class Shaders
         .Replace("vec2 uv = screenMapped > 0.5 ? (gl_FragCoord.xy - viewport.xy) / viewport.zw : fragTexCoord;\n", "", StringComparison.Ordinal)
         .Replace("texture(texture0, uv) * colDiffuse", "colDiffuse", StringComparison.Ordinal);
 
-    /// <summary>Static boxes merged as eight shared corners each: the face normal comes from the screen-space
-    /// slope of the position, so a box costs 8 vertices instead of 24.</summary>
+    /// <summary>Flat-faced static shapes merged as shared corners (a box is 8 vertices, not 24). Each triangle ends on a
+    /// corner that carries its face's normal (FacetedCorners), and GL hands flat values from a triangle's last corner: the
+    /// face is lit once there, and the pixels only blend in the fog.</summary>
     public const string FacetedVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec4 fogParams;
-        out vec3 fragWorld;
-        out vec4 fragColor;
-        out vec4 fragExtra;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        flat out vec4 fragColor;
         out float fragFog;
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragWorld = vertexPosition;
-            fragColor = vertexColor;
-            fragExtra = vertexTangent;
+            // The corner lies in its face's plane, so this side is the one the whole face shows.
+            vec3 n = vertexNormal;
+            if (dot(n, viewPos - vertexPosition) < 0.0) n = -n;
+            float ndl = max(dot(n, -lightDir), 0.0);
+            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), vertexTangent.w);
+            fragColor = vec4(vertexColor.rgb * light + vertexTangent.rgb, vertexColor.a);
             float f = 1.0;
             if (fogParams.x > 0.5)
             {
@@ -132,25 +139,13 @@ internal static class Shaders
 
     public const string FacetedFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec4 fragColor;
-        in vec4 fragExtra;
+        flat in vec4 fragColor;
         in float fragFog;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
-            float ndl = max(dot(n, -lightDir), 0.0);
-            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), fragExtra.w);
-            vec3 color = fragColor.rgb * light + fragExtra.rgb;
-            finalColor = vec4(mix(fogColor, color, fragFog), fragColor.a);
+            finalColor = vec4(mix(fogColor, fragColor.rgb, fragFog), fragColor.a);
         }
         """;
 

@@ -60,6 +60,8 @@ public class PlayerTransformation : Behaviour
     /// <summary>The car that a switch uses now: the red one while the player stands in the "F_Car" zone.</summary>
     public GameObject? ChosenCar => FunObjects.Fun_Vehicle_Name == Tags.F_Car ? CarR : CarY;
 
+    protected override void Awake() => bulletFire = BulletFire;
+
     protected override void Start()
     {
         int i = PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0);
@@ -218,14 +220,16 @@ public class PlayerTransformation : Behaviour
     // ---- twin shot and the fun-vehicle offer ----
 
     /// <summary>The hero's twin shot: two shots from the muzzle points 0.2 s later.</summary>
-    public void Bullets() => StartCoroutine(BulletFire());
+    public void Bullets() => StartDelayed(ShotDelay, bulletFire ??= BulletFire);
 
-    private IEnumerator BulletFire()
+    // Made once: the shot is pressed over and over in a fight.
+    private Action? bulletFire;
+
+    private void BulletFire()
     {
-        yield return Wait.Seconds(ShotDelay);
-        if (Bullet == null || !Has(RobotShoot2)) yield break;
+        if (Bullet == null || !Has(RobotShoot2)) return;
         EngineObject.Destroy(EngineObject.Instantiate(Bullet, RobotShoot2!.Transform.Position, Quaternion.Identity), ShotLife);
-        if (!Has(RobotShoot1)) yield break;
+        if (!Has(RobotShoot1)) return;
         EngineObject.Destroy(EngineObject.Instantiate(Bullet, RobotShoot1!.Transform.Position, Quaternion.Identity), ShotLife);
     }
 

@@ -110,6 +110,26 @@ public class DrawingDataTests
         }
     }
 
+    // A 1 m cube in a 720-pixel view (60 degrees): about 540 / distance pixels in radius; the map's view is 8 pixels a metre.
+    [Theory]
+    [InlineData(false, 1f, 100f, true)]
+    [InlineData(false, 1f, 40f, false)]
+    [InlineData(false, 0.2f, 15f, true)]
+    [InlineData(false, 4f, 1f, false)] // the eye inside the box
+    [InlineData(true, 1f, 5f, true)]
+    [InlineData(true, 4f, 500f, false)]
+    public void Round_parts_go_coarse_only_where_they_are_drawn_small(bool orthographic, float size, float distance, bool small)
+    {
+        using var host = new GameHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 45f;
+        var centre = new Vector3(0, 0, distance);
+        var half = new Vector3(size / 2);
+        Assert.Equal(small, WorldRenderer.DrawnSmall(Vector3.Zero, centre - half, centre + half, WorldRenderer.PixelsPerMetre(cam, 720)));
+    }
+
     [Fact]
     public void Frustum_keeps_what_is_ahead_and_drops_what_is_behind()
     {
@@ -215,5 +235,87 @@ public class CityChangeLogTests
         for (int i = 0; i < SceneBatcher.KeptChanges; i++) batcher.NoteChange(Vector3.Zero, Vector3.One);
         Assert.Null(batcher.ChangedSince(drawnAt));
         Assert.NotNull(batcher.ChangedSince(batcher.CityChanges - SceneBatcher.KeptChanges));
+    }
+}
+
+public class FacetedCornerTests
+{
+    public static TheoryData<string, int> Shapes => new()
+    {
+        { "cube", 8 },
+        { "plane", 121 },
+        { "cubes side by side, one glowing", -1 },
+        { "gradient quad", -1 },
+    };
+
+    /// <summary>Every triangle must end on a corner that carries its own face's normal, colour and glow (the shader lights
+    /// and colours the whole face from there), keep its winding, and boxes keep their eight corners.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_face_ends_on_a_corner_that_lights_it_like_itself(string shape, int vertices)
+    {
+        var tris = new List<(Vector3[] P, Raylib_cs.Color[] C, Vector4 Extra)>();
+        void AddMesh(MeshData d, Matrix4x4 m, Vector4 extra, Func<int, Raylib_cs.Color>? colour = null)
+        {
+            for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+                tris.Add(([.. d.Indices.AsSpan(t, 3).ToArray().Select(i => Vector3.Transform(d.Positions[i], m))],
+                    [.. d.Indices.AsSpan(t, 3).ToArray().Select(i => colour?.Invoke(i) ?? new Raylib_cs.Color(200, 100, 50, 255))], extra));
+        }
+        var glow = new Vector4(0.2f, 0.4f, 0.6f, 0);
+        switch (shape)
+        {
+            case "cube": AddMesh(PrimitiveMeshes.Build(PrimitiveType.Cube), Matrix4x4.CreateScale(2, 5, 3), Vector4.Zero); break;
+            case "plane": AddMesh(PrimitiveMeshes.Build(PrimitiveType.Plane), Matrix4x4.CreateScale(30), Vector4.Zero); break;
+            case "cubes side by side, one glowing":
+                AddMesh(PrimitiveMeshes.Build(PrimitiveType.Cube), Matrix4x4.Identity, Vector4.Zero);
+                AddMesh(PrimitiveMeshes.Build(PrimitiveType.Cube), Matrix4x4.CreateTranslation(1, 0, 0), glow);
+                break;
+            default: // corners of two colours: each triangle still takes its last corner's
+                AddMesh(PrimitiveMeshes.Build(PrimitiveType.Quad), Matrix4x4.Identity, Vector4.Zero,
+                    i => i % 2 == 0 ? new Raylib_cs.Color(255, 0, 0, 255) : new Raylib_cs.Color(0, 0, 255, 255));
+                break;
+        }
+
+        using NativeList<Vector3> pos = new(), nrm = new();
+        using NativeList<Vector2> uv = new();
+        using NativeList<Raylib_cs.Color> col = new();
+        using NativeList<Vector4> ext = new();
+        using NativeList<int> idx = new();
+        using var table = new CornerTable();
+        var faceted = new FacetedCorners(pos, nrm, uv, col, ext, idx, table);
+        var world = tris.SelectMany(t => t.P).ToArray();
+        var indices = Enumerable.Range(0, world.Length).ToArray();
+        for (int t = 0; t < tris.Count; t++) faceted.Add(world, indices, 3 * t, tris[t].C, tris[t].Extra);
+
+        Assert.Equal(3 * tris.Count, idx.Count);
+        for (int t = 0; t < tris.Count; t++)
+        {
+            var (p, c, extra) = tris[t];
+            int a = idx[3 * t], b = idx[3 * t + 1], last = idx[3 * t + 2];
+            // Turned, not mirrored: the corners come in the same order round the face.
+            int turn = Array.IndexOf(p, pos[a]);
+            Assert.True(turn >= 0, $"{shape}: triangle {t} lost a corner");
+            Assert.Equal([p[turn], p[(turn + 1) % 3], p[(turn + 2) % 3]], new[] { pos[a], pos[b], pos[last] });
+            var face = Vector3.Normalize(Vector3.Cross(p[1] - p[0], p[2] - p[0]));
+            Assert.True(MathF.Abs(Vector3.Dot(face, nrm[last])) > 0.999f, $"{shape}: triangle {t} ends on a corner lit as {nrm[last]}, its face is {face}");
+            Assert.Equal(extra, ext[last]);
+            Assert.Equal(c[(turn + 2) % 3], col[last]);
+        }
+        if (vertices >= 0) Assert.Equal(vertices, pos.Count);
+    }
+
+    [Fact]
+    public void Faces_blended_between_colours_are_not_faceted()
+    {
+        var quad = new Mesh
+        {
+            Vertices = [new(-1, 0, -1), new(1, 0, -1), new(1, 0, 1), new(-1, 0, 1)],
+            Triangles = [0, 2, 1, 0, 3, 2],
+        };
+        quad.Colors = [Color.White, Color.White, Color.White, Color.White];
+        Assert.True(MeshData.FromMesh(quad).OneColourPerFace);
+        quad.Colors = [Color.White, Color.Red, Color.White, Color.White];
+        Assert.False(MeshData.FromMesh(quad).OneColourPerFace);
+        Assert.True(PrimitiveMeshes.Build(PrimitiveType.Cube).OneColourPerFace);
     }
 }
