@@ -142,6 +142,8 @@ internal static unsafe class Gl
     {
         if (n <= 0) return;
         LoadDraws();
+        if (GlCounts.Counting)
+            for (int i = 0; i < n; i++) GlCounts.Vertices += counts[i];
         const uint triangles = 4, unsignedInt = 0x1405;
         if (glMultiDrawElements != null)
         {
