@@ -57,6 +57,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (i == 1) lit[i, t].Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit[i, t], "instanceTransform");
                 mats[i, t].Shader = lit[i, t];
             }
+        // Both instanced programs must read the instance matrix at one place, clear of the vertex attributes (0-4).
+        int at = lit[1, 0].Locs[(int)RL.ShaderLocationIndex.MatrixModel];
+        if (Gl.HasIndirectDraw && at >= 5 && lit[1, 1].Locs[(int)RL.ShaderLocationIndex.MatrixModel] == at)
+        {
+            instanceVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Matrix4x4), true);
+            commandVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Gl.DrawCommand), true);
+            gpu.Moving.UseInstances(instanceVbo, [(uint)at]);
+        }
         return null;
     }
 
@@ -181,11 +189,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
                 groups.Add((e.Gpu, mat), e.World);
             }
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                var (mesh, texture, twoSided) = shapes.Key(k);
-                DrawShape(mesh, texture, twoSided, shapes.Instances(k));
-            }
+            if (instanceVbo != 0) DrawShapesIndirect(view * proj);
+            else
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var (mesh, texture, twoSided) = shapes.Key(k);
+                    DrawShape(mesh, texture, twoSided, shapes.Instances(k));
+                }
             shapes.Clear();
             for (int k = 0; k < groups.Count; k++)
             {
@@ -580,6 +590,60 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
+    // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
+    private uint instanceVbo, commandVbo;
+    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
+    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+
+    /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
+    /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
+    private void DrawShapesIndirect(Matrix4x4 viewProj)
+    {
+        shapeLooks.Clear();
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var (mesh, texture, twoSided) = shapes.Key(k);
+            var look = (texture, twoSided, gpu.Paged(mesh).Page);
+            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
+        }
+        foreach (var look in shapeLooks)
+        {
+            int n = 0, used = 0;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var (mesh, texture, twoSided) = shapes.Key(k);
+                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
+                var part = gpu.Paged(mesh);
+                if (part.Page != look.Page) continue;
+                var list = shapes.Instances(k);
+                if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
+                // As raylib's instanced draw lays them out: each matrix column by column.
+                for (int i = 0; i < list.Length; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
+                if (n == commands.Length) Array.Resize(ref commands, n * 2);
+                commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
+                used += list.Length;
+            }
+            if (n == 0) continue;
+            var tex = gpu.Texture(look.Texture);
+            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+            RL.Rlgl.EnableShader(s.Id);
+            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+            fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
+            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
+            RL.Rlgl.DisableVertexArray();
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableShader();
+            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+    }
+
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
     private void DrawGroup(GpuMesh mesh, Material? mat, ReadOnlySpan<Matrix4x4> worlds)
     {
@@ -681,5 +745,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (batcher.FacetedShapes) UnloadShader(faceted);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+        if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
     }
 }
