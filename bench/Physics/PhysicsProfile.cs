@@ -9,11 +9,13 @@ namespace Bench.Physics;
 /// long run that times every step.</summary>
 /// <remarks>
 /// Usage:
-///   physics-phases [--steps n] [--rounds r] [--scales 1,2,4,8]
+///   physics-phases [--steps n] [--rounds r] [--scales 1,2,4,8] [--cold]
 ///   physics-long [--scale s] [--steps n]
 /// The scenes are <see cref="PhysicsScenes.City"/> at 2,500 statics, 250 balls and 500 trigger volumes per unit of
 /// scale. Phases are timed on the wall clock (the machine is shared, so each scale runs in several rounds, interleaved,
-/// and the fastest round counts); the long run records each step in thread CPU time and in wall time.
+/// and the fastest round counts); the long run records each step in thread CPU time and in wall time. With --cold every
+/// phase step starts after a walk through a buffer larger than the last-level cache: the steps of a busy machine, whose
+/// neighbours take the caches between two steps, start like that.
 /// </remarks>
 public static class PhysicsProfile
 {
@@ -36,14 +38,18 @@ public static class PhysicsProfile
     {
         int steps = 2000, rounds = 3;
         int[] scales = [1, 2, 4, 8];
+        bool cold = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--cold") { cold = true; continue; }
             if (args[i] == "--steps" && i + 1 < args.Length) steps = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--scales" && i + 1 < args.Length)
                 scales = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            else { Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: physics-phases [--steps n] [--rounds r] [--scales 1,2,4,8]"); return 2; }
+            else { Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: physics-phases [--steps n] [--rounds r] [--scales 1,2,4,8] [--cold]"); return 2; }
         }
+        var evict = cold ? new long[EvictBytes / sizeof(long)] : null;
+        if (evict != null) Array.Fill(evict, 1L); // written, so its pages are real memory and not the shared zero page
         var hosts = scales.Select(s => PhysicsScenes.City(2_500 * s, 250 * s, 500 * s)).ToArray();
         int np = PhaseNames.Length;
         // best[scale][phase] in µs per step, from the round with the fastest whole step
@@ -51,6 +57,7 @@ public static class PhysicsProfile
         var bestTotal = new double[scales.Length];
         Array.Fill(bestTotal, double.MaxValue);
         var medians = new double[scales.Length];
+        var counted = new (long Tested, long Triggers, long Contacts)[scales.Length];
         long alloc = 0;
         var each = new double[steps];
         var totals = new double[np];
@@ -66,10 +73,15 @@ public static class PhysicsProfile
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 for (int k = 0; k < steps; k++)
                 {
+                    if (evict != null) evictSink += Evict(evict);
                     long t0 = Stopwatch.GetTimestamp();
                     clock.Last = t0;
                     world.StepTimed(0.02f, ref clock);
                     each[k] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                    var pairs = world.LastPairs;
+                    counted[si].Tested += pairs.Tested;
+                    counted[si].Triggers += pairs.Triggers;
+                    counted[si].Contacts += pairs.Contacts;
                 }
                 alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
                 double total = totals.Sum() * 1e6 / Stopwatch.Frequency / steps;
@@ -84,7 +96,7 @@ public static class PhysicsProfile
         }
         foreach (var h in hosts) h.Dispose();
 
-        Console.WriteLine($"Physics step by phase, µs per step (mean of {steps} steps, fastest of {rounds} rounds), allocated {alloc} B in all timed steps");
+        Console.WriteLine($"Physics step by phase, µs per step (mean of {steps} steps, fastest of {rounds} rounds{(cold ? ", each step after the caches were flushed" : "")}), allocated {alloc} B in all timed steps");
         var header = new System.Text.StringBuilder("phase          ");
         foreach (int s in scales) header.Append(CultureInfo.InvariantCulture, $"{s + "x",10}");
         for (int si = 1; si < scales.Length; si++) header.Append(CultureInfo.InvariantCulture, $"{scales[si - 1] + "->" + scales[si],9}");
@@ -105,7 +117,23 @@ public static class PhysicsProfile
         for (int si = 0; si < scales.Length; si++) med.Append(CultureInfo.InvariantCulture, $"{medians[si],10:0.0}");
         for (int si = 1; si < scales.Length; si++) med.Append(CultureInfo.InvariantCulture, $"{medians[si] / medians[si - 1],9:0.00}");
         Console.WriteLine(med);
+        // Work that does not depend on the machine's load: the same in any run of the same build.
+        double per = (double)steps * rounds;
+        Console.WriteLine("per step: grid hits tested / trigger pairs / contact pairs, " + string.Join(", ",
+            scales.Select((s, si) => string.Format(CultureInfo.InvariantCulture, "{0}x {1:0} / {2:0} / {3:0}", s,
+                counted[si].Tested / per, counted[si].Triggers / per, counted[si].Contacts / per))));
         return 0;
+    }
+
+    private const int EvictBytes = 96 << 20; // three times this machine's last-level cache
+    private static long evictSink;
+
+    /// <summary>Reads a line of every 64 bytes of the buffer, pushing whatever the step left in the caches out.</summary>
+    private static long Evict(long[] buffer)
+    {
+        long sum = 0;
+        for (int i = 0; i < buffer.Length; i += 8) sum += buffer[i];
+        return sum;
     }
 
     public static int Long(string[] args)
@@ -133,6 +161,7 @@ public static class PhysicsProfile
         using var sampler = allocTypes ? new MissionRunner.AllocationSampler() : null;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        ThreadCpu.Nanoseconds(); // its first call binds the native function, which allocates
         // The timed path is its own instantiation of the step: compile it before the count starts.
         for (int k = 0; k < 50; k++)
         {

@@ -15,7 +15,9 @@ internal sealed class SceneBatcher : IDisposable
 
     /// <summary>Static boxes whose underside is at most this high stand on the ground.</summary>
     public const float GroundFaceHeight = 0.35f;
-    public const float CellSize = 96f;
+    // Small cells cull close to what a view sees (a mirror's narrow view takes a few, not a quarter of the city) and rebuild
+    // quickly; the multi-draw still sends each look's visible cells in one call.
+    public const float CellSize = 32f;
 
     /// <summary>Chunks further than this draw their coarse copy.</summary>
     public const float LodDistance = 45f;
@@ -77,13 +79,14 @@ internal sealed class SceneBatcher : IDisposable
 
     private readonly GpuResources gpu;
     private readonly ChunkPages pages = new();
-    private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Sized for the biggest city and fight up front: a collection growing to a new high allocates in the frame that reaches it.
+    private readonly Dictionary<MeshRenderer, Entry> entries = new(4096, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
-    private readonly List<MeshRenderer> gone = new();
+    private readonly List<MeshRenderer> gone = new(256);
     // Entries of renderers that went (a shot, a spark), for the next that comes: one is made per renderer shown, many a second in a fight.
     private readonly Stack<Entry> spareEntries = new();
     private const int MaxSpareEntries = 1024;
-    private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(4096, ReferenceEqualityComparer.Instance);
     private long frame = -1, sceneStart;
     private int loadCount = -1;
 
@@ -284,7 +287,7 @@ internal sealed class SceneBatcher : IDisposable
         chunk.Min = new Vector3(float.MaxValue); chunk.Max = new Vector3(float.MinValue);
         Build(chunk, chunk.Parts, far: false);
         // Round shapes get a coarser copy for when the chunk is seen from afar.
-        if (!chunk.Faceted && chunk.Members.Any(e => e.Mesh?.PrimitiveKind is { } k && PrimitiveMeshes.HasCoarse(k)))
+        if (!chunk.Faceted && AnyRound(chunk.Members))
         {
             int near = chunk.Vertices;
             Build(chunk, chunk.FarParts, far: true);
@@ -293,6 +296,13 @@ internal sealed class SceneBatcher : IDisposable
         }
         // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
         if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
+    }
+
+    // A foreach over the set itself: Linq's Any boxed its enumerator on every build.
+    private static bool AnyRound(HashSet<Entry> members)
+    {
+        foreach (var e in members) if (e.Mesh?.PrimitiveKind is { } k && PrimitiveMeshes.HasCoarse(k)) return true;
+        return false;
     }
 
     // The lists a chunk is built in, kept from build to build and in native memory: a city chunk holds megabytes, and new

@@ -15,12 +15,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
-    private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
-    private readonly Dictionary<(GpuMesh, Platform.Rendering.Texture?, bool), List<Matrix4x4>> shapes = new();
-    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
-    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
-    private readonly Stack<List<Matrix4x4>> spareLists = new();
-    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
+    private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
+    // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
+    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new(1024);
+    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new(256);
+    private readonly List<Matrix4x4> run = new(256);
     // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
@@ -57,6 +57,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (i == 1) lit[i, t].Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit[i, t], "instanceTransform");
                 mats[i, t].Shader = lit[i, t];
             }
+        // Both instanced programs must read the instance matrix at one place, clear of the vertex attributes (0-4).
+        int at = lit[1, 0].Locs[(int)RL.ShaderLocationIndex.MatrixModel];
+        if (Gl.HasIndirectDraw && at >= 5 && lit[1, 1].Locs[(int)RL.ShaderLocationIndex.MatrixModel] == at)
+        {
+            instanceVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Matrix4x4), true);
+            commandVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Gl.DrawCommand), true);
+            gpu.Moving.UseInstances(instanceVbo, [(uint)at]);
+        }
         return null;
     }
 
@@ -165,6 +173,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Gl.Flush();
 
             transparent.Clear();
+            // Sized against this view's own pixels: a reflection's texture is coarser than the screen, so more goes coarse there.
+            float pixelsPerMetre = PixelsPerMetre(cam, vh);
             foreach (var e in batcher.Entries)
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
@@ -174,27 +184,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (shadersOk && !e.ScreenMapped)
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
-                    var shape = (e.Gpu, mat?.MainTexture, mat?.DoubleSided == true);
-                    if (!shapes.TryGetValue(shape, out var looks)) shapes[shape] = looks = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                    looks.Add(InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    var drawn = e.Mesh?.PrimitiveKind is { } kind && DrawnSmall(camPos, e.Min, e.Max, pixelsPerMetre) ? gpu.Coarse(kind) ?? e.Gpu : e.Gpu;
+                    shapes.Add((drawn, mat?.MainTexture, mat?.DoubleSided == true),
+                        InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
-                var key = (e.Gpu, mat);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                list.Add(e.World);
+                groups.Add((e.Gpu, mat), e.World);
             }
-            foreach (var kv in shapes)
-            {
-                DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
-            }
+            if (instanceVbo != 0) DrawShapesIndirect(view * proj);
+            else
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var (mesh, texture, twoSided) = shapes.Key(k);
+                    DrawShape(mesh, texture, twoSided, shapes.Instances(k));
+                }
             shapes.Clear();
-            foreach (var kv in groups)
+            for (int k = 0; k < groups.Count; k++)
             {
-                DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
+                var (mesh, mat) = groups.Key(k);
+                DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
             if (skyAfter)
@@ -217,13 +225,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     {
                         // Neighbours in the far-to-near order that share a shape go out together, in that order.
                         var shape = (e.Gpu!, mat?.MainTexture, mat?.DoubleSided == true);
-                        var run = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
                         for (; i < transparent.Count && transparent[i].e is var n && !n.ScreenMapped && SameShape(n, shape); i++)
                             run.Add(InstanceLook.Pack(n.World, n.Material?.Color ?? Platform.Rendering.Color.White, n.Material?.Emission ?? Platform.Rendering.Color.Black, n.Material?.Unlit ?? false));
                         i--;
-                        DrawShape(shape.Item1, shape.Item2, shape.Item3, run);
+                        DrawShape(shape.Item1, shape.Item2, shape.Item3, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run));
                         run.Clear();
-                        spareLists.Push(run);
                         continue;
                     }
                     if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
@@ -533,6 +539,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
+    /// <summary>Round parts smaller than this on screen (radius in pixels) take their coarse copies: the outline differs by
+    /// well under a pixel there, and a crowd's spheres and capsules are most of a fight's vertices.</summary>
+    internal const float CoarseBelowPixels = 10f;
+
+    /// <summary>Pixels one metre at one metre's distance spans (perspective), or one metre spans (orthographic).</summary>
+    internal static float PixelsPerMetre(Camera cam, int viewportHeight)
+        => cam.Orthographic ? -viewportHeight / (2f * MathF.Max(1e-3f, cam.OrthographicSize))
+            : viewportHeight / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+
+    /// <summary>Whether a box seen from a point spans less than CoarseBelowPixels in radius. pixelsPerMetre is negative for an
+    /// orthographic view (pixels per metre at any distance).</summary>
+    internal static bool DrawnSmall(Vector3 eye, Vector3 min, Vector3 max, float pixelsPerMetre)
+    {
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        if (pixelsPerMetre < 0f) return radius * -pixelsPerMetre < CoarseBelowPixels;
+        float d = Vector3.Distance(eye, (min + max) * 0.5f);
+        return d > radius && radius * pixelsPerMetre < CoarseBelowPixels * d;
+    }
+
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
 
     private static Light? MainLight(GameHost host)
@@ -562,20 +587,72 @@ internal sealed unsafe class WorldRenderer : IDisposable
         => ReferenceEquals(e.Gpu, shape.Mesh) && ReferenceEquals(e.Material?.MainTexture, shape.Texture) && (e.Material?.DoubleSided == true) == shape.TwoSided;
 
     /// <summary>Instances of one shape, each with its own look packed in its matrix.</summary>
-    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, List<Matrix4x4> packed)
+    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, ReadOnlySpan<Matrix4x4> packed)
     {
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         var im = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(texture), false);
-        if (instanceBuffer.Length < packed.Count) instanceBuffer = new Matrix4x4[Math.Max(packed.Count, instanceBuffer.Length * 2)];
-        packed.CopyTo(instanceBuffer);
-        fixed (Matrix4x4* p = instanceBuffer)
-            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Count);
+        fixed (Matrix4x4* p = packed)
+            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Length);
         DrawCalls++;
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
+    // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
+    private uint instanceVbo, commandVbo;
+    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
+    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+
+    /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
+    /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
+    private void DrawShapesIndirect(Matrix4x4 viewProj)
+    {
+        shapeLooks.Clear();
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var (mesh, texture, twoSided) = shapes.Key(k);
+            var look = (texture, twoSided, gpu.Paged(mesh).Page);
+            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
+        }
+        foreach (var look in shapeLooks)
+        {
+            int n = 0, used = 0;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var (mesh, texture, twoSided) = shapes.Key(k);
+                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
+                var part = gpu.Paged(mesh);
+                if (part.Page != look.Page) continue;
+                var list = shapes.Instances(k);
+                if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
+                // As raylib's instanced draw lays them out: each matrix column by column.
+                for (int i = 0; i < list.Length; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
+                if (n == commands.Length) Array.Resize(ref commands, n * 2);
+                commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
+                used += list.Length;
+            }
+            if (n == 0) continue;
+            var tex = gpu.Texture(look.Texture);
+            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+            RL.Rlgl.EnableShader(s.Id);
+            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+            fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
+            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
+            RL.Rlgl.DisableVertexArray();
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableShader();
+            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+    }
+
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
-    private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
+    private void DrawGroup(GpuMesh mesh, Material? mat, ReadOnlySpan<Matrix4x4> worlds)
     {
         var color = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
@@ -731,5 +808,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (batcher.FacetedShapes) UnloadShader(faceted);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+        if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
     }
 }

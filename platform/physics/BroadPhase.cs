@@ -16,18 +16,32 @@ internal sealed class BroadPhase(ColliderRegistry reg)
     {
         triggerCandidates.EnsureCapacity(2 * movers);
         contactCandidates.EnsureCapacity(2 * movers);
+        if (activeSlots.Length < movers)
+        {
+            activeSlots = new int[movers];
+            activeMovers = new int[movers];
+        }
+        if (hitItems.Length < 4 * movers)
+        {
+            Array.Resize(ref hitMovers, 4 * movers);
+            Array.Resize(ref hitItems, 4 * movers);
+        }
     }
 
     /// <summary>Active movers: note where they start and grow their grid boxes over the path they are about to take.</summary>
     internal void UpdateMovers(float dt)
     {
         var movers = reg.movers;
+        activeCount = 0;
+        if (activeSlots.Length < movers.Count) Reserve(movers.Count);
         for (int i = 0; i < movers.Count; i++)
         {
             var c = movers[i];
             c.swept = false;
             if (!ColliderRegistry.IsActive(c)) { c.jumped = false; continue; }
             c.activeStamp = reg.stamp;
+            activeSlots[activeCount] = c.slot;
+            activeMovers[activeCount++] = i;
             c.prevCenter = c.shape.Center;
             Vector3 d = c.body != null ? c.body.velocity * dt : Vector3.Zero;
             var tight = c.aabb;
@@ -55,37 +69,74 @@ internal sealed class BroadPhase(ColliderRegistry reg)
         }
     }
 
-    private struct PairVisitor : IGridVisitor
+    // The active movers of the step by slot, with their place in the mover list: pair finding walks these without
+    // visiting the collider objects.
+    private int[] activeSlots = new int[256];
+    private int[] activeMovers = new int[256];
+    private int activeCount;
+
+    private struct HitVisitor : IGridVisitor
     {
         public BroadPhase Owner;
-        public Collider Self;
+        public int Self, Mover;
         public bool Visit(int item)
         {
-            Owner.Candidate(Self, Owner.reg.slots[item]!);
+            if (item != Self) Owner.AddHit(Mover, item);
             return true;
         }
     }
 
+    // Grid hits of a step in query order: the mover's place in the list and the item found.
+    private int[] hitMovers = new int[1024];
+    private int[] hitItems = new int[1024];
+    private int hitCount;
+
+    /// <summary>Grid hits of the last step offered to the pair test, for tools.</summary>
+    internal int PairsTested => hitCount;
+
+    private void AddHit(int mover, int item)
+    {
+        if (hitCount == hitItems.Length)
+        {
+            Array.Resize(ref hitMovers, hitCount * 2);
+            Array.Resize(ref hitItems, hitCount * 2);
+        }
+        hitMovers[hitCount] = mover;
+        hitItems[hitCount++] = item;
+    }
+
+    /// <summary>All grid queries first, then the pairs in the same order: the second pass knows which colliders it will
+    /// read next and warms them while it works, so their cache misses overlap instead of queueing behind each query.</summary>
     internal void FindPairs()
     {
         triggerCandidates.Clear();
         contactCandidates.Clear();
         var movers = reg.movers;
+        var grid = reg.grid;
         int touched = 0;
-        for (int i = 0; i < movers.Count; i++)
+        hitCount = 0;
+        var active = activeSlots;
+        int n = activeCount;
+        for (int j = 0; j < n; j++)
         {
-            var c = movers[i];
-            // Warm the cells of a mover a few places on while this one is looked at: the queries wait on memory, not on work.
-            if (i + 2 * LookAhead < movers.Count) touched += reg.grid.Touch(movers[i + 2 * LookAhead].slot, items: false);
-            if (i + LookAhead < movers.Count) touched += reg.grid.Touch(movers[i + LookAhead].slot, items: true);
-            if (c.activeStamp != reg.stamp) continue;
-            var v = new PairVisitor { Owner = this, Self = c };
-            reg.grid.Query(reg.grid.Box(c.slot), ref v);
+            if (j + 2 * LookAhead < n) touched += grid.Touch(active[j + 2 * LookAhead], items: false);
+            if (j + LookAhead < n) touched += grid.Touch(active[j + LookAhead], items: true);
+            int slot = active[j];
+            var v = new HitVisitor { Owner = this, Self = slot, Mover = activeMovers[j] };
+            grid.Query(grid.Box(slot), ref v);
+        }
+        var slots = reg.slots;
+        for (int h = 0; h < hitCount; h++)
+        {
+            if (h + 2 * HitsAhead < hitCount) touched += slots[hitItems[h + 2 * HitsAhead]]!.slot;
+            if (h + HitsAhead < hitCount) touched += slots[hitItems[h + HitsAhead]]!.GameObject.Layer;
+            Candidate(movers[hitMovers[h]], slots[hitItems[h]]!);
         }
         touchSink = touched;
     }
 
     private const int LookAhead = 3;
+    private const int HitsAhead = 4;
     private int touchSink; // keeps the warming reads from being dropped
 
     private void Candidate(Collider self, Collider other)

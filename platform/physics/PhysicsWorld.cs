@@ -84,6 +84,9 @@ public sealed class PhysicsWorld : HostModule
     /// <summary>One 3D step with each phase's end reported to a clock (profiling tools; the game steps through <see cref="Step"/>).</summary>
     internal void StepTimed<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock => Step3D(dt, ref clock);
 
+    /// <summary>What the last step's pair finding did, for tools: grid hits tested, trigger pairs and contact pairs found.</summary>
+    internal (int Tested, int Triggers, int Contacts) LastPairs => (pairs.PairsTested, pairs.triggerCandidates.Count, pairs.contactCandidates.Count);
+
     private int reservedFor;
 
     private void Step3D<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock

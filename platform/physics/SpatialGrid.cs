@@ -29,6 +29,9 @@ internal sealed class SpatialGrid
     private const float Quant = 32f;  // steps per metre of the coarse boxes, x and z from the cell's corner
     private const float QuantY = 16f; // y from zero
     private const float FarOut = 65536f;
+    // Steps of overlap past which a coarse hit needs no exact test: the float rounding of a coarse box and of a query
+    // box, within FarOut, is at most a quarter step each, on top of the step each is rounded outwards.
+    private const int Sure = 4;
     private const int IdMask = (1 << 29) - 1;
     private const int MultiFlag = 1 << 29;  // in more than one cell: seen once per query through the marks
     private const int MovingFlag = 1 << 30; // no copy of the box in the cell
@@ -58,8 +61,8 @@ internal sealed class SpatialGrid
     // All cells' items live in one pool of blocks, recycled by size, so a warm grid never allocates.
     private Item[] pool = new Item[4096];
     private int poolTop;
-    private readonly int[][] freeBlocks = new int[24][];
-    private readonly int[] freeBlockCount = new int[24];
+    // Free blocks of each size, chained through the first item of each: giving a block back never allocates.
+    private readonly int[] freeBlocks = CreateFreeHeads();
     // A cell index below windowCells is the window's cell at (x - windowX) * windowH + (z - windowZ); above, a cell
     // outside the window, kept in its own array so the window never moves during play.
     private Cell[] cells = [];
@@ -309,9 +312,21 @@ internal sealed class SpatialGrid
         }
     }
 
+    private static int[] CreateFreeHeads()
+    {
+        var heads = new int[24];
+        Array.Fill(heads, -1);
+        return heads;
+    }
+
     private int AllocBlock(int sizeClass)
     {
-        if (freeBlockCount[sizeClass] > 0) return freeBlocks[sizeClass][--freeBlockCount[sizeClass]];
+        int free = freeBlocks[sizeClass];
+        if (free >= 0)
+        {
+            freeBlocks[sizeClass] = pool[free].Id;
+            return free;
+        }
         int n = 4 << sizeClass;
         if (poolTop + n > pool.Length) Array.Resize(ref pool, Math.Max(pool.Length * 2, poolTop + n));
         int start = poolTop;
@@ -321,10 +336,8 @@ internal sealed class SpatialGrid
 
     private void FreeBlock(int start, int sizeClass)
     {
-        ref var list = ref freeBlocks[sizeClass];
-        list ??= new int[256];
-        if (freeBlockCount[sizeClass] == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[freeBlockCount[sizeClass]++] = start;
+        pool[start].Id = freeBlocks[sizeClass];
+        freeBlocks[sizeClass] = start;
     }
 
     /// <summary>The cell at (x, z), given a block on first use.</summary>
@@ -460,6 +473,7 @@ internal sealed class SpatialGrid
         int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
         int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
         bool single = x0 == x1 && z0 == z1;
+        bool finite = box.IsFinite;
         int qy0 = Floor(box.Min.Y * QuantY), qy1 = Floor(box.Max.Y * QuantY) + 1;
         var items = pool;
         for (int x = x0; x <= x1; x++)
@@ -478,10 +492,16 @@ internal sealed class SpatialGrid
                 {
                     ref readonly var it = ref items[i];
                     int flags = it.Id;
-                    if ((flags & (MovingFlag | ExactFlag)) == 0
-                        && (it.MinX > qx1 || it.MaxX < qx0 || it.MinZ > qz1 || it.MaxZ < qz0 || it.MinY > qy1 || it.MaxY < qy0)) continue;
                     int id = flags & IdMask;
-                    if (!entries[id].Box.Overlaps(box)) continue;
+                    if ((flags & (MovingFlag | ExactFlag)) == 0)
+                    {
+                        if (it.MinX > qx1 || it.MaxX < qx0 || it.MinZ > qz1 || it.MaxZ < qz0 || it.MinY > qy1 || it.MaxY < qy0) continue;
+                        // Overlapping by more than the rounding on every side: the exact box overlaps too, unread.
+                        bool surely = finite && it.MinX + Sure <= qx1 && it.MaxX - Sure >= qx0 && it.MinZ + Sure <= qz1
+                            && it.MaxZ - Sure >= qz0 && it.MinY + Sure <= qy1 && it.MaxY - Sure >= qy0;
+                        if (!surely && !entries[id].Box.Overlaps(box)) continue;
+                    }
+                    else if (!entries[id].Box.Overlaps(box)) continue;
                     if ((flags & MultiFlag) != 0 && !single)
                     {
                         if (marks[id] == m) continue;

@@ -81,6 +81,9 @@ public sealed class RenderWorld : HostModule
                 if (b == null || !b.started) continue;
                 var r = b.GameObject.GetComponent<Renderer>();
                 if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
+                // Such a camera draws the other layers from its picture of the static world: a reflection made for it would
+                // be drawn and never shown.
+                if (cam.StaticFromPicture && (cam.LiveLayers & (1 << r.GameObject.Layer)) == 0) continue;
                 try { b.OnWillRenderObject(); }
                 catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
             }

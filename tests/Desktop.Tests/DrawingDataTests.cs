@@ -110,6 +110,26 @@ public class DrawingDataTests
         }
     }
 
+    // A 1 m cube in a 720-pixel view (60 degrees): about 540 / distance pixels in radius; the map's view is 8 pixels a metre.
+    [Theory]
+    [InlineData(false, 1f, 100f, true)]
+    [InlineData(false, 1f, 40f, false)]
+    [InlineData(false, 0.2f, 15f, true)]
+    [InlineData(false, 4f, 1f, false)] // the eye inside the box
+    [InlineData(true, 1f, 5f, true)]
+    [InlineData(true, 4f, 500f, false)]
+    public void Round_parts_go_coarse_only_where_they_are_drawn_small(bool orthographic, float size, float distance, bool small)
+    {
+        using var host = new GameHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 45f;
+        var centre = new Vector3(0, 0, distance);
+        var half = new Vector3(size / 2);
+        Assert.Equal(small, WorldRenderer.DrawnSmall(Vector3.Zero, centre - half, centre + half, WorldRenderer.PixelsPerMetre(cam, 720)));
+    }
+
     [Fact]
     public void Frustum_keeps_what_is_ahead_and_drops_what_is_behind()
     {

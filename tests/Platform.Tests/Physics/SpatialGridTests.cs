@@ -99,4 +99,44 @@ public class SpatialGridTests
         }
         Assert.Equal(boxes.Count, grid.Count);
     }
+
+    // Coarse boxes are rounded to a few centimetres, so a query whose face sits just inside, on or just outside an
+    // item's face (on any axis, anywhere in a cell, near and far from the origin) must still get the exact answer.
+    [Fact]
+    public void Queries_grazing_an_item_get_the_exact_answer()
+    {
+        var rng = new Random(11);
+        var grid = new SpatialGrid(8f);
+        var boxes = new List<Aabb>();
+        foreach (float at in new[] { 3f, 1_000f, 60_000f })
+            for (int i = 0; i < 60; i++)
+            {
+                var box = RandomBox(rng, new Vector3(at, 4f, at), 40f, 6f);
+                grid.Insert(boxes.Count, box, moving: i % 5 == 0);
+                boxes.Add(box);
+            }
+        float[] gaps = [-0.2f, -1f / 32, -1f / 64, -1e-3f, -1e-5f, 0f, 1e-5f, 1e-3f, 1f / 64, 1f / 32, 0.2f];
+        int hits = 0, misses = 0;
+        for (int q = 0; q < 4_000; q++)
+        {
+            var item = boxes[rng.Next(boxes.Count)];
+            int axis = rng.Next(3);
+            bool fromAbove = rng.Next(2) == 0;
+            float gap = gaps[rng.Next(gaps.Length)];
+            // A small box beside the item along one axis, its near face gap metres from the item's face (negative:
+            // inside), overlapping the item across the other two axes.
+            var min = Vector3.Lerp(item.Min, item.Max, 0.3f) - new Vector3((float)rng.NextDouble() * 2f);
+            var max = Vector3.Lerp(item.Min, item.Max, 0.7f) + new Vector3((float)rng.NextDouble() * 2f);
+            float face = fromAbove ? item.Max[axis] + gap : item.Min[axis] - gap;
+            if (fromAbove) { min[axis] = face; max[axis] = face + 1f; }
+            else { max[axis] = face; min[axis] = face - 1f; }
+            var query = new Aabb(min, max);
+            var v = new Collect { Seen = new List<int>() };
+            grid.Query(query, ref v);
+            var expected = Enumerable.Range(0, boxes.Count).Where(k => boxes[k].Overlaps(query)).ToList();
+            Assert.Equal(expected, v.Seen.Order().ToList());
+            if (expected.Count > 0) hits++; else misses++;
+        }
+        Assert.True(hits > 500 && misses > 500, $"{hits} hits, {misses} misses");
+    }
 }
