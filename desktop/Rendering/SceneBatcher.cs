@@ -15,7 +15,9 @@ internal sealed class SceneBatcher : IDisposable
 
     /// <summary>Static boxes whose underside is at most this high stand on the ground.</summary>
     public const float GroundFaceHeight = 0.35f;
-    public const float CellSize = 96f;
+    // Small cells cull close to what a view sees (a mirror's narrow view takes a few, not a quarter of the city) and rebuild
+    // quickly; the multi-draw still sends each look's visible cells in one call.
+    public const float CellSize = 32f;
 
     /// <summary>Chunks further than this draw their coarse copy.</summary>
     public const float LodDistance = 45f;

@@ -10,11 +10,10 @@ public sealed class FullScreenAdOverlay : IOverlay
 {
     private readonly AdNetwork network;
 
-    // The caption changes once a second: it is made then, not in every frame the ad shows.
-    private AdSession? captionOf;
-    private int captionLeft;
-    private bool captionFinished;
-    private string caption = "";
+    // The captions of every second of the ad on screen, made when it opens: the countdown then makes none.
+    private AdSession? captionsOf;
+    private string[] captions = Array.Empty<string>();
+    private string? finishedCaption;
 
     internal FullScreenAdOverlay(AdNetwork network) => this.network = network;
 
@@ -32,26 +31,30 @@ public sealed class FullScreenAdOverlay : IOverlay
     }
 
     /// <summary>The line shown above the ad: what the player waits for.</summary>
-    public static string Caption(AdSession s)
+    public static string Caption(AdSession s) => Caption(s.Format, s.Rewarded, s.Finished, SecondsLeft(s));
+
+    private static string Caption(AdSessionFormat format, bool rewarded, bool finished, int left)
     {
-        int left = SecondsLeft(s);
         string n = left.ToString(CultureInfo.InvariantCulture);
-        if (s.Format == AdSessionFormat.Interstitial) return s.Finished ? "Advertisement" : $"You can close this ad in {n} s";
-        if (s.Rewarded) return s.Finished ? "Reward earned - you can close the video" : $"Reward in {n} s";
-        return s.Finished ? "Thanks for watching" : $"Ad ends in {n} s";
+        if (format == AdSessionFormat.Interstitial) return finished ? "Advertisement" : $"You can close this ad in {n} s";
+        if (rewarded) return finished ? "Reward earned - you can close the video" : $"Reward in {n} s";
+        return finished ? "Thanks for watching" : $"Ad ends in {n} s";
     }
 
     private static int SecondsLeft(AdSession s) => (int)MathF.Ceiling(s.Remaining - 1e-3f);
 
     private string CaptionNow(AdSession s)
     {
-        int left = SecondsLeft(s);
-        if (!ReferenceEquals(s, captionOf) || left != captionLeft || s.Finished != captionFinished)
+        if (!ReferenceEquals(s, captionsOf))
         {
-            caption = Caption(s);
-            captionOf = s; captionLeft = left; captionFinished = s.Finished;
+            captionsOf = s;
+            finishedCaption = null;
+            captions = new string[Math.Max(0, SecondsLeft(s)) + 1];
+            for (int i = 0; i < captions.Length; i++) captions[i] = Caption(s.Format, s.Rewarded, false, i);
         }
-        return caption;
+        if (s.Finished) return finishedCaption ??= Caption(s);
+        int left = SecondsLeft(s);
+        return (uint)left < (uint)captions.Length ? captions[left] : Caption(s);
     }
 
     public void Draw(IOverlaySurface surface)

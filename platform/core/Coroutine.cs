@@ -47,11 +47,11 @@ public sealed class Coroutine
 /// <summary>The routine of a wait-then-call sequence: yields its wait once, then makes its call.</summary>
 internal sealed class DelayedCall : IEnumerator
 {
-    private WaitForSeconds? wait;
+    private object? wait;
     private Action? then;
     private int step;
 
-    public void Set(WaitForSeconds w, Action call) { wait = w; then = call; step = 0; }
+    public void Set(object w, Action call) { wait = w; then = call; step = 0; }
 
     public object? Current => step == 1 ? wait : null;
 

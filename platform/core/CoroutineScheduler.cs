@@ -24,8 +24,8 @@ internal sealed class CoroutineScheduler
     // Wait-then-call sequences that ended; nothing outside the scheduler refers to them.
     private readonly Stack<Coroutine> freeDelayed = new();
 
-    /// <summary>A sequence of one scaled wait and one call, as a sequence of those two would run, from kept parts.</summary>
-    public void StartDelayed(EngineBehaviour owner, WaitForSeconds wait, Action then)
+    /// <summary>A sequence of one wait (scaled or real time) and one call, as a sequence of those two would run, from kept parts.</summary>
+    public void StartDelayed(EngineBehaviour owner, object wait, Action then)
     {
         Coroutine c;
         if (freeDelayed.Count > 0) { c = freeDelayed.Pop(); c.Reuse(owner); }
