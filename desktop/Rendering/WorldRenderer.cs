@@ -159,9 +159,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             int mask = cam.CullingMask;
             float fogOut = FogOpaqueDistance(settings);
-            if (cam.StaticFromPicture && pictures.TryGetValue(cam, out var picture) && picture.Builds >= 0)
+            StaticPicture? picture = null;
+            bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
+            if (fromPicture)
             {
-                DrawPicture(picture);
+                DrawPicture(picture!);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
                 DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
@@ -203,7 +205,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
-            if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
+            if (skyAfter)
+            {
+                // Only a plain view: a reflection's culling is turned round and its picture cropped.
+                var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(view * proj, camPos, mask, fogOut);
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh);
+            }
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -357,7 +364,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
-        if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
+        if (!pictures.TryGetValue(cam, out var pic))
+        {
+            DropPicturesOfGoneCameras();
+            pictures[cam] = pic = new StaticPicture();
+        }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
@@ -376,6 +387,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
         if (part.Width <= 0 || part.Height <= 0) return;
         DrawPictureOf(host, cam, pic, part, mask);
+    }
+
+    // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
+    private void DropPicturesOfGoneCameras()
+    {
+        foreach (var (cam, pic) in pictures)
+        {
+            if (!cam.IsDestroyed) continue;
+            if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+            pictures.Remove(cam);
+        }
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax)
@@ -659,7 +681,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor)
+    // ---- what of the sky the ground hides ----
+
+    /// <summary>How wide and deep a resting plane or box must be to count as ground that hides the sky.</summary>
+    private const float MinGround = 50f;
+
+    private readonly SkyCover skyCover = new();
+    private readonly List<SceneBatcher.Entry> grounds = new();
+    private (int Changes, int Count) groundsFor = (-1, -1);
+
+    private static bool IsGround(SceneBatcher.Entry e)
+        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube
+            && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
+
+    /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
+    /// when none.</summary>
+    private (float Lo, float Hi) GroundCover(Matrix4x4 viewProj, Vector3 camPos, int mask, float fogOut)
+    {
+        if ((batcher.CityChanges, batcher.StaticCount) != groundsFor)
+        {
+            groundsFor = (batcher.CityChanges, batcher.StaticCount);
+            grounds.Clear();
+            foreach (var e in batcher.Entries)
+                if (IsGround(e)) grounds.Add(e);
+        }
+        skyCover.Clear();
+        foreach (var e in grounds)
+        {
+            // Checked again: an entry is reused for another renderer when its own goes.
+            if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+            // A plane, or a box's top: the face whose mesh normal is up.
+            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Cube ? 0.5f : 0f;
+            var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
+            var b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
+            var c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);
+            var d = Vector3.Transform(new Vector3(-0.5f, y, 0.5f), e.World);
+            // These corners wind against the face's front, whatever the transform's handedness: seen from behind, it is culled.
+            if (e.Material?.DoubleSided != true && Vector3.Dot(Vector3.Cross(b - a, c - a), camPos - a) >= 0) continue;
+            skyCover.Add(a, b, c, d, viewProj);
+        }
+        return skyCover.Covered();
+    }
+
+    /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -683,11 +748,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         BeginShaderMode(sky);
         RL.Rlgl.Begin(7); // quads
         RL.Rlgl.Color4ub(255, 255, 255, 255);
-        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
+        float margin = 4f / Math.Max(1, viewHeight);
+        float lo = cover.Lo + margin, hi = cover.Hi - margin;
+        if (lo >= hi) Band(-1f, 1f);
+        else
+        {
+            if (lo > -1f) Band(-1f, lo);
+            if (hi < 1f) Band(hi, 1f);
+        }
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
+
+        static void Band(float y0, float y1)
+        {
+            RL.Rlgl.Vertex3f(-1, y0, 0); RL.Rlgl.Vertex3f(1, y0, 0); RL.Rlgl.Vertex3f(1, y1, 0); RL.Rlgl.Vertex3f(-1, y1, 0);
+        }
     }
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
