@@ -364,7 +364,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
-        if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
+        if (!pictures.TryGetValue(cam, out var pic))
+        {
+            DropPicturesOfGoneCameras();
+            pictures[cam] = pic = new StaticPicture();
+        }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
@@ -383,6 +387,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
         if (part.Width <= 0 || part.Height <= 0) return;
         DrawPictureOf(host, cam, pic, part, mask);
+    }
+
+    // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
+    private void DropPicturesOfGoneCameras()
+    {
+        foreach (var (cam, pic) in pictures)
+        {
+            if (!cam.IsDestroyed) continue;
+            if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+            pictures.Remove(cam);
+        }
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax)
