@@ -20,7 +20,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RL.Material projectedMat;
     private bool projectedOk;
     private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
-    private Matrix4x4 viewProj;
+    private Matrix4x4 cameraViewProj;
     private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
     private int lightings, projectedLitAt = -1;
     private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
@@ -68,6 +68,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (i == 1) lit[i, t].Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit[i, t], "instanceTransform");
                 mats[i, t].Shader = lit[i, t];
             }
+        // Both instanced programs must read the instance matrix at one place, clear of the vertex attributes (0-4).
+        int at = lit[1, 0].Locs[(int)RL.ShaderLocationIndex.MatrixModel];
+        if (Gl.HasIndirectDraw && at >= 5 && lit[1, 1].Locs[(int)RL.ShaderLocationIndex.MatrixModel] == at)
+        {
+            instanceVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Matrix4x4), true);
+            commandVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Gl.DrawCommand), true);
+            gpu.Moving.UseInstances(instanceVbo, [(uint)at]);
+        }
         return null;
     }
 
@@ -146,8 +154,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            viewProj = view * proj;
-            var frustum = new Frustum(used is { } looked ? viewProj * CropTo(looked) : viewProj);
+            cameraViewProj = view * proj;
+            var frustum = new Frustum(used is { } looked ? cameraViewProj * CropTo(looked) : cameraViewProj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
@@ -163,9 +171,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             int mask = cam.CullingMask;
             float fogOut = FogOpaqueDistance(settings);
-            if (cam.StaticFromPicture && pictures.TryGetValue(cam, out var picture) && picture.Builds >= 0)
+            StaticPicture? picture = null;
+            bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
+            if (fromPicture)
             {
-                DrawPicture(picture);
+                DrawPicture(picture!);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
                 DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
@@ -193,11 +203,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
                 groups.Add((e.Gpu, mat), e.World);
             }
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                var (mesh, texture, twoSided) = shapes.Key(k);
-                DrawShape(mesh, texture, twoSided, shapes.Instances(k));
-            }
+            if (instanceVbo != 0) DrawShapesIndirect(view * proj);
+            else
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var (mesh, texture, twoSided) = shapes.Key(k);
+                    DrawShape(mesh, texture, twoSided, shapes.Instances(k));
+                }
             shapes.Clear();
             for (int k = 0; k < groups.Count; k++)
             {
@@ -205,7 +217,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
-            if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
+            if (skyAfter)
+            {
+                // Only a plain view: a reflection's culling is turned round and its picture cropped.
+                var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(view * proj, camPos, mask, fogOut);
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh);
+            }
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -363,7 +380,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
-        if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
+        if (!pictures.TryGetValue(cam, out var pic))
+        {
+            DropPicturesOfGoneCameras();
+            pictures[cam] = pic = new StaticPicture();
+        }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
@@ -382,6 +403,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
         if (part.Width <= 0 || part.Height <= 0) return;
         DrawPictureOf(host, cam, pic, part, mask);
+    }
+
+    // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
+    private void DropPicturesOfGoneCameras()
+    {
+        foreach (var (cam, pic) in pictures)
+        {
+            if (!cam.IsDestroyed) continue;
+            if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+            pictures.Remove(cam);
+        }
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax)
@@ -596,6 +628,60 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
+    // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
+    private uint instanceVbo, commandVbo;
+    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
+    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+
+    /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
+    /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
+    private void DrawShapesIndirect(Matrix4x4 viewProj)
+    {
+        shapeLooks.Clear();
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var (mesh, texture, twoSided) = shapes.Key(k);
+            var look = (texture, twoSided, gpu.Paged(mesh).Page);
+            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
+        }
+        foreach (var look in shapeLooks)
+        {
+            int n = 0, used = 0;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var (mesh, texture, twoSided) = shapes.Key(k);
+                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
+                var part = gpu.Paged(mesh);
+                if (part.Page != look.Page) continue;
+                var list = shapes.Instances(k);
+                if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
+                // As raylib's instanced draw lays them out: each matrix column by column.
+                for (int i = 0; i < list.Length; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
+                if (n == commands.Length) Array.Resize(ref commands, n * 2);
+                commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
+                used += list.Length;
+            }
+            if (n == 0) continue;
+            var tex = gpu.Texture(look.Texture);
+            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+            RL.Rlgl.EnableShader(s.Id);
+            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+            fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
+            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
+            RL.Rlgl.DisableVertexArray();
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableShader();
+            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+    }
+
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
     private void DrawGroup(GpuMesh mesh, Material? mat, ReadOnlySpan<Matrix4x4> worlds)
     {
@@ -621,7 +707,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
             if (drawnFor.Count >= 16) drawnFor.Clear();
-            drawnFor[drawn] = v = (drawn.RenderCount, viewProj);
+            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
         }
         if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
         Set(projected, "emission", V3(emission));
@@ -633,7 +719,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return m;
     }
 
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor)
+
+    // ---- what of the sky the ground hides ----
+
+    /// <summary>How wide and deep a resting plane or box must be to count as ground that hides the sky.</summary>
+    private const float MinGround = 50f;
+
+    private readonly SkyCover skyCover = new();
+    private readonly List<SceneBatcher.Entry> grounds = new();
+    private (int Changes, int Count) groundsFor = (-1, -1);
+
+    private static bool IsGround(SceneBatcher.Entry e)
+        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube
+            && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
+
+    /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
+    /// when none.</summary>
+    private (float Lo, float Hi) GroundCover(Matrix4x4 viewProj, Vector3 camPos, int mask, float fogOut)
+    {
+        if ((batcher.CityChanges, batcher.StaticCount) != groundsFor)
+        {
+            groundsFor = (batcher.CityChanges, batcher.StaticCount);
+            grounds.Clear();
+            foreach (var e in batcher.Entries)
+                if (IsGround(e)) grounds.Add(e);
+        }
+        skyCover.Clear();
+        foreach (var e in grounds)
+        {
+            // Checked again: an entry is reused for another renderer when its own goes.
+            if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+            // A plane, or a box's top: the face whose mesh normal is up.
+            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Cube ? 0.5f : 0f;
+            var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
+            var b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
+            var c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);
+            var d = Vector3.Transform(new Vector3(-0.5f, y, 0.5f), e.World);
+            // These corners wind against the face's front, whatever the transform's handedness: seen from behind, it is culled.
+            if (e.Material?.DoubleSided != true && Vector3.Dot(Vector3.Cross(b - a, c - a), camPos - a) >= 0) continue;
+            skyCover.Add(a, b, c, d, viewProj);
+        }
+        return skyCover.Covered();
+    }
+
+    /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -657,11 +787,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         BeginShaderMode(sky);
         RL.Rlgl.Begin(7); // quads
         RL.Rlgl.Color4ub(255, 255, 255, 255);
-        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
+        float margin = 4f / Math.Max(1, viewHeight);
+        float lo = cover.Lo + margin, hi = cover.Hi - margin;
+        if (lo >= hi) Band(-1f, 1f);
+        else
+        {
+            if (lo > -1f) Band(-1f, lo);
+            if (hi < 1f) Band(hi, 1f);
+        }
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
+
+        static void Band(float y0, float y1)
+        {
+            RL.Rlgl.Vertex3f(-1, y0, 0); RL.Rlgl.Vertex3f(1, y0, 0); RL.Rlgl.Vertex3f(1, y1, 0); RL.Rlgl.Vertex3f(-1, y1, 0);
+        }
     }
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
@@ -720,5 +863,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (projectedOk) UnloadShader(projected);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+        if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
     }
 }
