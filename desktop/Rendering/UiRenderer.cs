@@ -321,40 +321,63 @@ internal sealed class UiRenderer
         size = layout.Size;
         var lines = layout.Lines;
         float lineH = size * 1.15f;
-        float total = lines.Length * lineH - (lineH - size);
+        float total = lines.Count * lineH - (lineH - size);
         float y = r.Y + (r.Height - total) * ay;
         float sh = MathF.Max(1f, size / 18f);
         Textured();
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = value.AsSpan(lines[i].Start, lines[i].Length);
             float x = r.X + (r.Width - layout.Widths[i]) * ax;
-            if (shadow is { } s && s.A > 0) fonts.Draw(lines[i], new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
-            fonts.Draw(lines[i], new Vector2(x, y), size, Rl(color), bold);
+            if (shadow is { } s && s.A > 0) fonts.Draw(line, new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
+            fonts.Draw(line, new Vector2(x, y), size, Rl(color), bold);
             y += lineH;
         }
     }
 
-    // Wrapped texts keep their lines from frame to frame: breaking a text makes new strings, and most texts do not change.
+    // Wrapped texts keep their lines from frame to frame, in slots reused by the least recently drawn: a text that
+    // changes (a count, a typed briefing) is laid out into a slot's lists, which grow only past their longest text.
     private readonly record struct LayoutKey(string Text, float Width, float Height, float Size, float Scale, bool Wrap, bool Bold);
-    private sealed record LaidOut(float Size, string[] Lines, float[] Widths);
-    private readonly Dictionary<LayoutKey, LaidOut> layouts = new();
-    private const int MaxLayouts = 512; // texts that change every frame would otherwise pile up
+    private sealed class LaidOut
+    {
+        public LayoutKey Key;
+        public float Size;
+        public long Used;
+        public readonly List<(int Start, int Length)> Lines = new(8);
+        public readonly List<float> Widths = new(8);
+    }
+    private const int LayoutSlots = 128; // more than any screen shows wrapped at once
+    private readonly Dictionary<LayoutKey, LaidOut> layouts = new(LayoutSlots);
+    private readonly LaidOut[] slots = Enumerable.Range(0, LayoutSlots).Select(_ => new LaidOut()).ToArray();
+    private int slotsUsed;
+    private long layoutClock;
+
+    private readonly struct FontMeasure(Fonts fonts, bool bold) : ITextMeasure
+    {
+        public float Measure(ReadOnlySpan<char> text, float size) => fonts.Measure(text, size, bold);
+    }
 
     private LaidOut Layout(string value, Rect r, float size, bool wrap, bool bold)
     {
         var key = new LayoutKey(value, r.Width, r.Height, size, textScale, wrap, bold);
-        if (layouts.TryGetValue(key, out var kept)) return kept;
-        if (layouts.Count >= MaxLayouts) layouts.Clear();
-        return layouts[key] = LayOut(value, r, size, wrap, bold);
-    }
-
-    // Apart from the lookup: the measuring lambda captures an argument, so its method makes an object on every call.
-    private LaidOut LayOut(string value, Rect r, float size, bool wrap, bool bold)
-    {
-        var (fitted, lines) = TextLayout.Fit(value, r, size, textScale, wrap, (s, px) => fonts.Measure(s, px, bold));
-        var widths = new float[lines.Count];
-        for (int i = 0; i < widths.Length; i++) widths[i] = fonts.Measure(lines[i], fitted, bold);
-        return new LaidOut(fitted, lines.ToArray(), widths);
+        layoutClock++;
+        if (layouts.TryGetValue(key, out var kept)) { kept.Used = layoutClock; return kept; }
+        LaidOut slot;
+        if (slotsUsed < slots.Length) slot = slots[slotsUsed++];
+        else
+        {
+            slot = slots[0];
+            foreach (var s in slots) if (s.Used < slot.Used) slot = s;
+            layouts.Remove(slot.Key);
+        }
+        var m = new FontMeasure(fonts, bold);
+        slot.Size = TextLayout.Fit(value, r, size, textScale, wrap, ref m, slot.Lines);
+        slot.Widths.Clear();
+        foreach (var (start, length) in slot.Lines) slot.Widths.Add(fonts.Measure(value.AsSpan(start, length), slot.Size, bold));
+        slot.Key = key;
+        slot.Used = layoutClock;
+        layouts.Add(key, slot);
+        return slot;
     }
 
     private void DrawField(InputField f, Rect r, float k)
