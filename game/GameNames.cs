@@ -24,8 +24,18 @@ public static class PrefKeys
     public const string PlayerZ = "PlayerZ";
     public const string CurrentItemInPlay = "CurrentItemInPlay";
 
-    public static string MissionCompleted(int mission) => MissionCompletedPrefix + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string MissionRecord(int mission) => MissionRecordPrefix + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The mission screen and the bot ask every mission's flag each frame: the keys of the missions there are are made once.
+    private static readonly string?[] completedKeys = new string?[64], recordKeys = new string?[64];
+
+    public static string MissionCompleted(int mission) => Numbered(completedKeys, MissionCompletedPrefix, mission);
+    public static string MissionRecord(int mission) => Numbered(recordKeys, MissionRecordPrefix, mission);
+
+    private static string Numbered(string?[] made, string prefix, int n)
+    {
+        if ((uint)n >= (uint)made.Length) return prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A race makes the same text twice; either copy is right.
+        return made[n] ??= prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
     // Ownership is asked every frame in the shop: the key of each hero is made once (the heroes are a fixed few).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> itemKeys = new(StringComparer.Ordinal);
 

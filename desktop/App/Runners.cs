@@ -26,7 +26,9 @@ internal sealed class FrameStats
     // The collections when the first second was over: loading builds a whole scene and may collect, play must not.
     private double seconds;
     private (int Gen0, int Gen1, int Gen2)? atFirstSecond;
-    private readonly List<(int Plain, int Instanced, int Uniforms)> gl = new(Kept);
+    private readonly List<(int Plain, int Instanced, int Uniforms, long Vertices)> gl = new(Kept);
+    // Each frame's split (seconds), for the frame log: which part of a slow frame was slow.
+    private readonly List<(float Draw, float World, float Ui, float Present)> parts = new(Kept);
 
     /// <summary>Call once at the start of every frame of the loop.</summary>
     public void Mark()
@@ -84,21 +86,23 @@ internal sealed class FrameStats
     public void FrameEnded(GameHost host) => Switches.FrameEnded(host.SceneManager.ActiveScene, total.Elapsed.TotalMilliseconds);
 
     /// <summary>The GL calls of the frame just added (the window counts them where it can).</summary>
-    public void AddGl(int plain, int instanced, int uniforms)
+    public void AddGl(int plain, int instanced, int uniforms, long vertices = 0)
     {
-        if (gl.Count < Kept) gl.Add((plain, instanced, uniforms));
+        if (gl.Count < Kept) gl.Add((plain, instanced, uniforms, vertices));
     }
 
-    /// <summary>One line per frame (period in ms, GL draw calls plain and instanced, uniform sets) for measuring a part of a
+    /// <summary>One line per frame (period in ms, GL draw calls plain and instanced, uniform sets, vertices, then draw, its 3D and UI, and present in ms) for measuring a part of a
     /// run, such as the fight after a mission's opening.</summary>
     public void WriteFrameLog(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("frame,ms,plain,instanced,uniforms");
+        w.WriteLine("frame,ms,plain,instanced,uniforms,vertices,draw,world,ui,present");
         for (int i = 0; i < periods.Count; i++)
         {
             var g = i < gl.Count ? gl[i] : default;
-            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{periods[i] * 1000:0.00},{g.Plain},{g.Instanced},{g.Uniforms}"));
+            var d = i < parts.Count ? parts[i] : default;
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{i + 1},{periods[i] * 1000:0.00},{g.Plain},{g.Instanced},{g.Uniforms},{g.Vertices},{d.Draw * 1000:0.00},{d.World * 1000:0.00},{d.Ui * 1000:0.00},{d.Present * 1000:0.00}"));
         }
     }
 
@@ -109,21 +113,25 @@ internal sealed class FrameStats
         int n = gl.Count - skip;
         if (n <= 0) return "";
         var draws = new int[n];
+        var vertices = new long[n];
         double plain = 0, instanced = 0, uniforms = 0;
         for (int i = 0; i < n; i++)
         {
             var g = gl[skip + i];
             draws[i] = g.Plain + g.Instanced;
+            vertices[i] = g.Vertices;
             plain += g.Plain; instanced += g.Instanced; uniforms += g.Uniforms;
         }
         Array.Sort(draws);
+        Array.Sort(vertices);
         return string.Create(CultureInfo.InvariantCulture,
-            $"; GL draw calls per frame median {draws[n / 2]}, worst {draws[^1]}, mean {(plain + instanced) / n:0.0} ({instanced / n:0.0} instanced, {plain / n:0.0} plain), uniform sets {uniforms / n:0.0}");
+            $"; GL draw calls per frame median {draws[n / 2]}, worst {draws[^1]}, mean {(plain + instanced) / n:0.0} ({instanced / n:0.0} instanced, {plain / n:0.0} plain), uniform sets {uniforms / n:0.0}; vertices shaded per frame median {vertices[n / 2]}, 99th {vertices[Math.Min(n - 1, (int)(0.99 * n))]}, worst {vertices[^1]}");
     }
 
     public void Add(double frameSeconds, double draw, double present, double world = 0, double ui = 0)
     {
         Frames++;
+        if (parts.Count < Kept) parts.Add(((float)draw, (float)world, (float)ui, (float)present));
         World += world;
         Ui += ui;
         Draw += draw;
@@ -359,7 +367,7 @@ internal static class WindowRunner
                 host.Frame(dt);
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
                 stats.FrameEnded(host);
-                if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms);
+                if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms, GlCounts.Vertices);
                 if (last || host.App.QuitRequested || WindowShouldClose() || bot?.Done == true) break;
             }
             stats.Mark();

@@ -115,12 +115,44 @@ internal sealed unsafe class ChunkPages : IDisposable
 
     public uint VertexArray(int page) => pages[page].Vao;
 
+    // A buffer of per-instance matrices that every page's vertex array reads (moving meshes), at these attribute locations.
+    private uint instances;
+    private uint[] instanceLocations = [];
+
+    /// <summary>Makes every page (and every later one) read a 4x4 matrix per instance from the buffer, at each location.</summary>
+    public void UseInstances(uint buffer, uint[] locations)
+    {
+        instances = buffer;
+        instanceLocations = locations;
+        foreach (var p in pages) BindInstances(p);
+    }
+
+    private void BindInstances(Page page)
+    {
+        if (instances == 0) return;
+        RL.Rlgl.EnableVertexArray(page.Vao);
+        RL.Rlgl.EnableVertexBuffer(instances);
+        foreach (uint loc in instanceLocations)
+            for (uint k = 0; k < 4; k++)
+            {
+                RL.Rlgl.SetVertexAttribute(loc + k, 4, GlFloat, false, sizeof(Matrix4x4), (int)k * sizeof(Vector4));
+                RL.Rlgl.EnableVertexAttribute(loc + k);
+                RL.Rlgl.SetVertexAttributeDivisor(loc + k, 1);
+            }
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableVertexBuffer();
+    }
+
     /// <summary>Copies a part's lists into the pages; indices are local to the part.</summary>
     public ChunkPart Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<RL.Color> col,
         ReadOnlySpan<Vector4> ext, ReadOnlySpan<int> idx)
     {
         var part = space.Place(pos.Length, idx.Length);
-        while (pages.Count < space.Pages) pages.Add(MakePage(space.Size(pages.Count)));
+        while (pages.Count < space.Pages)
+        {
+            pages.Add(MakePage(space.Size(pages.Count)));
+            BindInstances(pages[^1]);
+        }
         var page = pages[part.Page];
         int v = part.VertexStart;
         fixed (Vector3* p = pos) RL.Rlgl.UpdateVertexBuffer(page.Pos, p, pos.Length * sizeof(Vector3), v * sizeof(Vector3));

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Desktop.Rendering;
 
 /// <summary>GL calls raylib does not offer: clearing only the depth buffer (cameras that draw over others), a flush,
-/// the renderer's name, and any later entry point by name (the fragment counter's queries).</summary>
+/// the renderer's name, any later entry point by name (the fragment counter's queries), and multi-draws.</summary>
 internal static unsafe class Gl
 {
     private const uint DepthBufferBit = 0x00000100;
@@ -119,6 +119,9 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, uint*, void> glDeleteBuffers, glDeleteVertexArrays;
     private static bool drawsLoaded;
 
+    /// <summary>Set (SKYLINE_GL_SINGLE_DRAWS=1): no multi-draws, as on a GL without them, to compare the two.</summary>
+    public static readonly bool SingleDraws = Environment.GetEnvironmentVariable("SKYLINE_GL_SINGLE_DRAWS") is { Length: > 0 } v && v != "0";
+
     /// <summary>Whether <see cref="DrawRanges"/> sends its ranges in one call (false: one call per range).</summary>
     public static bool HasMultiDraw { get { LoadDraws(); return glMultiDrawElements != null; } }
 
@@ -126,7 +129,7 @@ internal static unsafe class Gl
     {
         if (drawsLoaded) return;
         drawsLoaded = true;
-        glMultiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)Proc("glMultiDrawElements");
+        if (!SingleDraws) glMultiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)Proc("glMultiDrawElements");
         glDrawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Proc("glDrawElements");
         glDeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
         glDeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteVertexArrays");
@@ -139,6 +142,8 @@ internal static unsafe class Gl
     {
         if (n <= 0) return;
         LoadDraws();
+        if (GlCounts.Counting)
+            for (int i = 0; i < n; i++) GlCounts.Vertices += counts[i];
         const uint triangles = 4, unsignedInt = 0x1405;
         if (glMultiDrawElements != null)
         {
@@ -149,6 +154,67 @@ internal static unsafe class Gl
         if (glDrawElements == null) return;
         for (int i = 0; i < n; i++) glDrawElements(triangles, counts[i], unsignedInt, (void*)offsets[i]);
         if (GlCounts.Counting) GlCounts.Plain += n;
+    }
+
+    private static delegate* unmanaged<uint, uint, void*, int, int, void> glMultiDrawElementsIndirect;
+    private static delegate* unmanaged<uint, uint, void> glBindBuffer;
+    private static delegate* unmanaged<uint, nint, void*, uint, void> glBufferData;
+    private static bool? indirect;
+
+    /// <summary>One command of an indirect draw, laid out as GL reads it.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DrawCommand
+    {
+        public uint Count, InstanceCount, FirstIndex;
+        public int BaseVertex;
+        public uint BaseInstance;
+    }
+
+    /// <summary>Whether <see cref="DrawIndirect"/> can be used: GL 4.3, or its two extensions.</summary>
+    /// <remarks>The loader hands out an entry point for any name, so the version is what tells.</remarks>
+    public static bool HasIndirectDraw
+    {
+        get
+        {
+            if (indirect is { } known) return known;
+            if (SingleDraws) return (indirect = false).Value;
+            Load();
+            int major = MajorVersion(), minor = 0;
+            if (glGetIntegerv != null) glGetIntegerv(0x821C, &minor); // GL_MINOR_VERSION
+            bool ok = major > 4 || (major == 4 && minor >= 3) || (HasExtension("GL_ARB_multi_draw_indirect") && HasExtension("GL_ARB_base_instance"));
+            if (ok)
+            {
+                glMultiDrawElementsIndirect = (delegate* unmanaged<uint, uint, void*, int, int, void>)Proc("glMultiDrawElementsIndirect");
+                glBindBuffer = (delegate* unmanaged<uint, uint, void>)Proc("glBindBuffer");
+                glBufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Proc("glBufferData");
+                ok = glMultiDrawElementsIndirect != null && glBindBuffer != null && glBufferData != null;
+            }
+            indirect = ok;
+            return ok;
+        }
+    }
+
+    private const uint ArrayBuffer = 0x8892, DrawIndirectBuffer = 0x8F3F, StreamDraw = 0x88E0;
+
+    /// <summary>Fills a vertex buffer anew (its old contents may still be drawing: the driver keeps them until then).</summary>
+    public static void StreamArray(uint buffer, void* data, int bytes)
+    {
+        glBindBuffer(ArrayBuffer, buffer);
+        glBufferData(ArrayBuffer, bytes, data, StreamDraw);
+        glBindBuffer(ArrayBuffer, 0);
+    }
+
+    /// <summary>Draws the commands from the bound vertex array's 32-bit index buffer in one call, through a buffer of
+    /// ours that holds them. Counted with the GL counts as one instanced draw.</summary>
+    public static void DrawIndirect(uint commandBuffer, ReadOnlySpan<DrawCommand> commands)
+    {
+        if (commands.Length == 0) return;
+        const uint triangles = 4, unsignedInt = 0x1405;
+        glBindBuffer(DrawIndirectBuffer, commandBuffer);
+        fixed (DrawCommand* p = commands) glBufferData(DrawIndirectBuffer, commands.Length * sizeof(DrawCommand), p, StreamDraw);
+        glMultiDrawElementsIndirect(triangles, unsignedInt, null, commands.Length, 0);
+        glBindBuffer(DrawIndirectBuffer, 0);
+        if (GlCounts.Counting) GlCounts.Instanced++;
     }
 
     /// <summary>Frees a vertex array and its buffers.</summary>

@@ -12,10 +12,14 @@ internal static unsafe class GlCounts
     /// <summary>This frame's draw calls of one instance (arrays and elements) and of many, and uniform sets.</summary>
     public static int Plain, Instanced, Uniforms;
 
+    /// <summary>This frame's vertices sent to be shaded (an instanced call's times its instances): a software rasteriser
+    /// shades them on the calling thread, so they cost the frame directly.</summary>
+    public static long Vertices;
+
     public static bool Counting { get; private set; }
     public static int Draws => Plain + Instanced;
 
-    public static void StartFrame() => Plain = Instanced = Uniforms = 0;
+    public static void StartFrame() { Plain = Instanced = Uniforms = 0; Vertices = 0; }
 
     private static delegate* unmanaged<uint, int, int, void> drawArrays;
     private static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
@@ -76,10 +80,10 @@ internal static unsafe class GlCounts
         return true;
     }
 
-    [UnmanagedCallersOnly] private static void DrawArrays(uint mode, int first, int count) { Plain++; drawArrays(mode, first, count); }
-    [UnmanagedCallersOnly] private static void DrawElements(uint mode, int count, uint type, void* indices) { Plain++; drawElements(mode, count, type, indices); }
-    [UnmanagedCallersOnly] private static void DrawArraysInstanced(uint mode, int first, int count, int n) { Instanced++; drawArraysInstanced(mode, first, count, n); }
-    [UnmanagedCallersOnly] private static void DrawElementsInstanced(uint mode, int count, uint type, void* indices, int n) { Instanced++; drawElementsInstanced(mode, count, type, indices, n); }
+    [UnmanagedCallersOnly] private static void DrawArrays(uint mode, int first, int count) { Plain++; Vertices += count; drawArrays(mode, first, count); }
+    [UnmanagedCallersOnly] private static void DrawElements(uint mode, int count, uint type, void* indices) { Plain++; Vertices += count; drawElements(mode, count, type, indices); }
+    [UnmanagedCallersOnly] private static void DrawArraysInstanced(uint mode, int first, int count, int n) { Instanced++; Vertices += (long)count * n; drawArraysInstanced(mode, first, count, n); }
+    [UnmanagedCallersOnly] private static void DrawElementsInstanced(uint mode, int count, uint type, void* indices, int n) { Instanced++; Vertices += (long)count * n; drawElementsInstanced(mode, count, type, indices, n); }
     [UnmanagedCallersOnly] private static void Uniform1i(int loc, int v) { Uniforms++; uniform1i(loc, v); }
     [UnmanagedCallersOnly] private static void Uniform1f(int loc, float v) { Uniforms++; uniform1f(loc, v); }
 

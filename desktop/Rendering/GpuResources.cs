@@ -12,6 +12,9 @@ internal sealed class GpuMesh
     public readonly List<MeshData> Parts = new();
     public MeshData Data = null!;
     public int Version;
+
+    /// <summary>Where its copy in the moving meshes' shared pages is, once it has been drawn from there.</summary>
+    public ChunkPart? Paged;
     public bool Empty => Meshes.Count == 0;
 
     public void Unload()
@@ -50,11 +53,26 @@ internal sealed unsafe class GpuResources : IDisposable
         return d;
     }
 
+    private readonly Dictionary<PrimitiveType, GpuMesh> coarse = new();
+
+    /// <summary>The coarse copy of a round primitive, for what is drawn small; null for shapes that have none.</summary>
+    public GpuMesh? Coarse(PrimitiveType kind)
+    {
+        if (!PrimitiveMeshes.HasCoarse(kind)) return null;
+        if (coarse.TryGetValue(kind, out var g)) return g;
+        var data = PrimitiveData(kind, coarse: true);
+        g = new GpuMesh { Data = data };
+        g.Parts.Add(data);
+        g.Meshes.Add(Upload(data, null, null));
+        coarse[kind] = g;
+        return g;
+    }
+
     /// <summary>The GPU copy of a mesh; null when it has no triangles or too many vertices.</summary>
     public GpuMesh? Get(Platform.Rendering.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g.Empty ? null : g;
-        g?.Unload();
+        if (g != null) Release(g);
         var data = mesh.PrimitiveKind is { } kind ? PrimitiveData(kind) : MeshData.FromMesh(mesh);
         g = new GpuMesh { Data = data, Version = mesh.Version };
         if (data.Indices.Length > 0)
@@ -65,6 +83,36 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         meshes[mesh] = g;
         return g.Empty ? null : g;
+    }
+
+    /// <summary>Moving meshes' vertices again in a few shared buffers, so that many shapes draw in one indirect call.</summary>
+    public ChunkPages Moving { get; } = new();
+
+    private readonly NativeList<RL.Color> pagedColors = new();
+    private readonly NativeList<Vector4> pagedExtras = new();
+
+    /// <summary>The mesh's place in <see cref="Moving"/>, copied there the first time it is asked for; the vertices
+    /// are the ones <see cref="Upload(MeshData, RL.Color[], Vector4[])"/> gives its own buffers, so it looks the same.</summary>
+    public ChunkPart Paged(GpuMesh g)
+    {
+        if (g.Paged is { } part) return part;
+        var d = g.Data;
+        pagedColors.Clear(); pagedExtras.Clear();
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            pagedColors.Add(d.Colors != null ? ToRl(d.Colors[i]) : RL.Color.White);
+            pagedExtras.Add(Vector4.Zero);
+        }
+        part = Moving.Upload(d.Positions, d.Normals, d.UVs, pagedColors.AsSpan(), pagedExtras.AsSpan(), d.Indices);
+        g.Paged = part;
+        return part;
+    }
+
+    private void Release(GpuMesh g)
+    {
+        g.Unload();
+        if (g.Paged is { } part) Moving.Free(part);
+        g.Paged = null;
     }
 
     /// <summary>Builds and uploads a GPU mesh; colours and extras per vertex when given (static batches).</summary>
@@ -170,7 +218,7 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var kv in meshes)
         {
             if (kv.Key.PrimitiveKind != null || inUse.Contains(kv.Key)) continue;
-            kv.Value.Unload();
+            Release(kv.Value);
             meshes.Remove(kv.Key);
         }
         foreach (var kv in textures)
@@ -200,7 +248,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) g.Unload();
+        foreach (var g in meshes.Values) Release(g);
+        foreach (var g in coarse.Values) Release(g);
+        coarse.Clear();
+        Moving.Dispose();
+        pagedColors.Dispose(); pagedExtras.Dispose();
         foreach (var t in textures.Values) RL.Raylib.UnloadTexture(t.tex);
         foreach (var r in renderTextures.Values) RL.Raylib.UnloadRenderTexture(r.rt);
         meshes.Clear(); textures.Clear(); renderTextures.Clear();

@@ -15,12 +15,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
-    private readonly Dictionary<(GpuMesh, Material?), List<Matrix4x4>> groups = new();
-    private readonly Dictionary<(GpuMesh, Platform.Rendering.Texture?, bool), List<Matrix4x4>> shapes = new();
-    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new();
-    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new();
-    private readonly Stack<List<Matrix4x4>> spareLists = new();
-    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    // Mirrors: their reflection looked up through the view it was drawn for, and that view per texture.
+    private RL.Shader projected;
+    private RL.Material projectedMat;
+    private bool projectedOk;
+    private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4 cameraViewProj;
+    private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
+    private int lightings, projectedLitAt = -1;
+    private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
+    private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
+    // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
+    private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new(1024);
+    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new(256);
+    private readonly List<Matrix4x4> run = new(256);
     // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
@@ -50,6 +58,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
         faceted = LoadShaderFromMemory(Shaders.FacetedVertex, Shaders.FacetedFragment);
         if (faceted.Id != 0 && faceted.Id != def) batcher.FacetedShapes = true;
+        projected = LoadShaderFromMemory(Shaders.LitVertexProjected, Shaders.LitFragmentProjected);
+        projectedOk = projected.Id != 0 && projected.Id != def;
+        if (projectedOk) { projectedMat = LoadMaterialDefault(); projectedMat.Shader = projected; }
         for (int i = 0; i < 2; i++)
             for (int t = 0; t < 2; t++)
             {
@@ -57,6 +68,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (i == 1) lit[i, t].Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit[i, t], "instanceTransform");
                 mats[i, t].Shader = lit[i, t];
             }
+        // Both instanced programs must read the instance matrix at one place, clear of the vertex attributes (0-4).
+        int at = lit[1, 0].Locs[(int)RL.ShaderLocationIndex.MatrixModel];
+        if (Gl.HasIndirectDraw && at >= 5 && lit[1, 1].Locs[(int)RL.ShaderLocationIndex.MatrixModel] == at)
+        {
+            instanceVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Matrix4x4), true);
+            commandVbo = RL.Rlgl.LoadVertexBuffer(null, sizeof(Gl.DrawCommand), true);
+            gpu.Moving.UseInstances(instanceVbo, [(uint)at]);
+        }
         return null;
     }
 
@@ -135,7 +154,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            var frustum = new Frustum(used is { } looked ? view * proj * CropTo(looked) : view * proj);
+            cameraViewProj = view * proj;
+            var frustum = new Frustum(used is { } looked ? cameraViewProj * CropTo(looked) : cameraViewProj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
@@ -151,9 +171,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             int mask = cam.CullingMask;
             float fogOut = FogOpaqueDistance(settings);
-            if (cam.StaticFromPicture && pictures.TryGetValue(cam, out var picture) && picture.Builds >= 0)
+            StaticPicture? picture = null;
+            bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
+            if (fromPicture)
             {
-                DrawPicture(picture);
+                DrawPicture(picture!);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
                 DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
@@ -163,6 +185,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Gl.Flush();
 
             transparent.Clear();
+            // Sized against this view's own pixels: a reflection's texture is coarser than the screen, so more goes coarse there.
+            float pixelsPerMetre = PixelsPerMetre(cam, vh);
             foreach (var e in batcher.Entries)
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
@@ -172,30 +196,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (shadersOk && !e.ScreenMapped)
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
-                    var shape = (e.Gpu, mat?.MainTexture, mat?.DoubleSided == true);
-                    if (!shapes.TryGetValue(shape, out var looks)) shapes[shape] = looks = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                    looks.Add(InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    var drawn = e.Mesh?.PrimitiveKind is { } kind && DrawnSmall(camPos, e.Min, e.Max, pixelsPerMetre) ? gpu.Coarse(kind) ?? e.Gpu : e.Gpu;
+                    shapes.Add((drawn, mat?.MainTexture, mat?.DoubleSided == true),
+                        InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
-                var key = (e.Gpu, mat);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
-                list.Add(e.World);
+                groups.Add((e.Gpu, mat), e.World);
             }
-            foreach (var kv in shapes)
-            {
-                DrawShape(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
-            }
+            if (instanceVbo != 0) DrawShapesIndirect(view * proj);
+            else
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var (mesh, texture, twoSided) = shapes.Key(k);
+                    DrawShape(mesh, texture, twoSided, shapes.Instances(k));
+                }
             shapes.Clear();
-            foreach (var kv in groups)
+            for (int k = 0; k < groups.Count; k++)
             {
-                DrawGroup(kv.Key.Item1, kv.Key.Item2, kv.Value);
-                kv.Value.Clear();
-                spareLists.Push(kv.Value);
+                var (mesh, mat) = groups.Key(k);
+                DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
-            if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
+            if (skyAfter)
+            {
+                // Only a plain view: a reflection's culling is turned round and its picture cropped.
+                var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(view * proj, camPos, mask, fogOut);
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh);
+            }
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -210,13 +237,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     {
                         // Neighbours in the far-to-near order that share a shape go out together, in that order.
                         var shape = (e.Gpu!, mat?.MainTexture, mat?.DoubleSided == true);
-                        var run = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
                         for (; i < transparent.Count && transparent[i].e is var n && !n.ScreenMapped && SameShape(n, shape); i++)
                             run.Add(InstanceLook.Pack(n.World, n.Material?.Color ?? Platform.Rendering.Color.White, n.Material?.Emission ?? Platform.Rendering.Color.Black, n.Material?.Unlit ?? false));
                         i--;
-                        DrawShape(shape.Item1, shape.Item2, shape.Item3, run);
+                        DrawShape(shape.Item1, shape.Item2, shape.Item3, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run));
                         run.Clear();
-                        spareLists.Push(run);
                         continue;
                     }
                     if (mat?.DoubleSided == true) RL.Rlgl.DisableBackfaceCulling();
@@ -247,22 +272,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetLighting(RenderSettings settings, Vector3 lightDir, Vector3 lightColor, Vector3 camPos, Vector4 viewport, bool fog)
     {
-        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        lighting = (settings, lightDir, lightColor, camPos, viewport, fog);
+        lightings++;
         int n = batcher.FacetedShapes ? 5 : 4;
-        for (int i = 0; i < n; i++)
-        {
-            var s = i < 4 ? lit[i / 2, i % 2] : faceted;
-            Set(s, "lightDir", lightDir);
-            Set(s, "lightColor", lightColor);
-            Set(s, "ambientSky", amb * 1.1f);
-            Set(s, "ambientGround", amb * 0.65f);
-            Set(s, "viewPos", camPos);
-            Set(s, "fogColor", V3(settings.FogColor));
-            Set(s, "fogParams", fog
-                ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
-                : Vector4.Zero);
-            Set(s, "viewport", viewport);
-        }
+        for (int i = 0; i < n; i++) Light(i < 4 ? lit[i / 2, i % 2] : faceted);
+    }
+
+    private void Light(RL.Shader s)
+    {
+        var (settings, lightDir, lightColor, camPos, viewport, fog) = lighting;
+        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        Set(s, "lightDir", lightDir);
+        Set(s, "lightColor", lightColor);
+        Set(s, "ambientSky", amb * 1.1f);
+        Set(s, "ambientGround", amb * 0.65f);
+        Set(s, "viewPos", camPos);
+        Set(s, "fogColor", V3(settings.FogColor));
+        Set(s, "fogParams", fog
+            ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
+            : Vector4.Zero);
+        Set(s, "viewport", viewport);
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
@@ -351,7 +380,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
-        if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
+        if (!pictures.TryGetValue(cam, out var pic))
+        {
+            DropPicturesOfGoneCameras();
+            pictures[cam] = pic = new StaticPicture();
+        }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
@@ -370,6 +403,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
         if (part.Width <= 0 || part.Height <= 0) return;
         DrawPictureOf(host, cam, pic, part, mask);
+    }
+
+    // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
+    private void DropPicturesOfGoneCameras()
+    {
+        foreach (var (cam, pic) in pictures)
+        {
+            if (!cam.IsDestroyed) continue;
+            if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+            pictures.Remove(cam);
+        }
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax)
@@ -526,6 +570,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
+    /// <summary>Round parts smaller than this on screen (radius in pixels) take their coarse copies: the outline differs by
+    /// well under a pixel there, and a crowd's spheres and capsules are most of a fight's vertices.</summary>
+    internal const float CoarseBelowPixels = 10f;
+
+    /// <summary>Pixels one metre at one metre's distance spans (perspective), or one metre spans (orthographic).</summary>
+    internal static float PixelsPerMetre(Camera cam, int viewportHeight)
+        => cam.Orthographic ? -viewportHeight / (2f * MathF.Max(1e-3f, cam.OrthographicSize))
+            : viewportHeight / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+
+    /// <summary>Whether a box seen from a point spans less than CoarseBelowPixels in radius. pixelsPerMetre is negative for an
+    /// orthographic view (pixels per metre at any distance).</summary>
+    internal static bool DrawnSmall(Vector3 eye, Vector3 min, Vector3 max, float pixelsPerMetre)
+    {
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        if (pixelsPerMetre < 0f) return radius * -pixelsPerMetre < CoarseBelowPixels;
+        float d = Vector3.Distance(eye, (min + max) * 0.5f);
+        return d > radius && radius * pixelsPerMetre < CoarseBelowPixels * d;
+    }
+
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
 
     private static Light? MainLight(GameHost host)
@@ -555,20 +618,72 @@ internal sealed unsafe class WorldRenderer : IDisposable
         => ReferenceEquals(e.Gpu, shape.Mesh) && ReferenceEquals(e.Material?.MainTexture, shape.Texture) && (e.Material?.DoubleSided == true) == shape.TwoSided;
 
     /// <summary>Instances of one shape, each with its own look packed in its matrix.</summary>
-    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, List<Matrix4x4> packed)
+    private void DrawShape(GpuMesh mesh, Platform.Rendering.Texture? texture, bool twoSided, ReadOnlySpan<Matrix4x4> packed)
     {
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         var im = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, gpu.Texture(texture), false);
-        if (instanceBuffer.Length < packed.Count) instanceBuffer = new Matrix4x4[Math.Max(packed.Count, instanceBuffer.Length * 2)];
-        packed.CopyTo(instanceBuffer);
-        fixed (Matrix4x4* p = instanceBuffer)
-            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Count);
+        fixed (Matrix4x4* p = packed)
+            foreach (var part in mesh.Meshes) DrawMeshInstanced(part, im, p, packed.Length);
         DrawCalls++;
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
+    // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
+    private uint instanceVbo, commandVbo;
+    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
+    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+
+    /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
+    /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
+    private void DrawShapesIndirect(Matrix4x4 viewProj)
+    {
+        shapeLooks.Clear();
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var (mesh, texture, twoSided) = shapes.Key(k);
+            var look = (texture, twoSided, gpu.Paged(mesh).Page);
+            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
+        }
+        foreach (var look in shapeLooks)
+        {
+            int n = 0, used = 0;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var (mesh, texture, twoSided) = shapes.Key(k);
+                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
+                var part = gpu.Paged(mesh);
+                if (part.Page != look.Page) continue;
+                var list = shapes.Instances(k);
+                if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
+                // As raylib's instanced draw lays them out: each matrix column by column.
+                for (int i = 0; i < list.Length; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
+                if (n == commands.Length) Array.Resize(ref commands, n * 2);
+                commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
+                used += list.Length;
+            }
+            if (n == 0) continue;
+            var tex = gpu.Texture(look.Texture);
+            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
+            RL.Rlgl.EnableShader(s.Id);
+            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+            Set(s, "colDiffuse", Vector4.One);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
+            fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
+            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
+            RL.Rlgl.DisableVertexArray();
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableShader();
+            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+    }
+
     /// <summary>One by one: what the instanced shader cannot draw (screen-mapped reflections, or no shaders at all).</summary>
-    private void DrawGroup(GpuMesh mesh, Material? mat, List<Matrix4x4> worlds)
+    private void DrawGroup(GpuMesh mesh, Material? mat, ReadOnlySpan<Matrix4x4> worlds)
     {
         var color = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
@@ -576,13 +691,79 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = gpu.Texture(reflection ?? mat?.MainTexture);
         bool twoSided = mat?.DoubleSided == true;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
+        var dm = reflection is RenderTexture drawn && tex is { } t && projectedOk
+            ? Projected(drawn, t, color, emission, mat?.Unlit ?? false)
+            : SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
         foreach (var w in worlds)
             foreach (var part in mesh.Meshes) { DrawMesh(part, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor)
+    /// <summary>The mirror program set for a reflection: looked up through the view of this frame when the texture was drawn
+    /// again since, else through the view it was drawn for.</summary>
+    private RL.Material Projected(RenderTexture drawn, RL.Texture2D tex, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit)
+    {
+        if (!drawnFor.TryGetValue(drawn, out var v) || v.Renders != drawn.RenderCount)
+        {
+            // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
+            if (drawnFor.Count >= 16) drawnFor.Clear();
+            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
+        }
+        if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
+        Set(projected, "emission", V3(emission));
+        Set(projected, "unlit", unlit ? 1f : 0f);
+        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(v.ViewProj));
+        var m = projectedMat;
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        return m;
+    }
+
+
+    // ---- what of the sky the ground hides ----
+
+    /// <summary>How wide and deep a resting plane or box must be to count as ground that hides the sky.</summary>
+    private const float MinGround = 50f;
+
+    private readonly SkyCover skyCover = new();
+    private readonly List<SceneBatcher.Entry> grounds = new();
+    private (int Changes, int Count) groundsFor = (-1, -1);
+
+    private static bool IsGround(SceneBatcher.Entry e)
+        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube
+            && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
+
+    /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
+    /// when none.</summary>
+    private (float Lo, float Hi) GroundCover(Matrix4x4 viewProj, Vector3 camPos, int mask, float fogOut)
+    {
+        if ((batcher.CityChanges, batcher.StaticCount) != groundsFor)
+        {
+            groundsFor = (batcher.CityChanges, batcher.StaticCount);
+            grounds.Clear();
+            foreach (var e in batcher.Entries)
+                if (IsGround(e)) grounds.Add(e);
+        }
+        skyCover.Clear();
+        foreach (var e in grounds)
+        {
+            // Checked again: an entry is reused for another renderer when its own goes.
+            if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+            // A plane, or a box's top: the face whose mesh normal is up.
+            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Cube ? 0.5f : 0f;
+            var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
+            var b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
+            var c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);
+            var d = Vector3.Transform(new Vector3(-0.5f, y, 0.5f), e.World);
+            // These corners wind against the face's front, whatever the transform's handedness: seen from behind, it is culled.
+            if (e.Material?.DoubleSided != true && Vector3.Dot(Vector3.Cross(b - a, c - a), camPos - a) >= 0) continue;
+            skyCover.Add(a, b, c, d, viewProj);
+        }
+        return skyCover.Covered();
+    }
+
+    /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -606,11 +787,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         BeginShaderMode(sky);
         RL.Rlgl.Begin(7); // quads
         RL.Rlgl.Color4ub(255, 255, 255, 255);
-        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
+        float margin = 4f / Math.Max(1, viewHeight);
+        float lo = cover.Lo + margin, hi = cover.Hi - margin;
+        if (lo >= hi) Band(-1f, 1f);
+        else
+        {
+            if (lo > -1f) Band(-1f, lo);
+            if (hi < 1f) Band(hi, 1f);
+        }
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
+
+        static void Band(float y0, float y1)
+        {
+            RL.Rlgl.Vertex3f(-1, y0, 0); RL.Rlgl.Vertex3f(1, y0, 0); RL.Rlgl.Vertex3f(1, y1, 0); RL.Rlgl.Vertex3f(-1, y1, 0);
+        }
     }
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
@@ -666,7 +860,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!shadersOk) return;
         foreach (var sh in lit) UnloadShader(sh);
         if (batcher.FacetedShapes) UnloadShader(faceted);
+        if (projectedOk) UnloadShader(projected);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+        if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
     }
 }

@@ -21,7 +21,8 @@ public sealed class AreaDamage : Behaviour
 
     private float clock, lastStrike;
     private bool fired;
-    private readonly List<GameObject> enemies = new();
+    // Room for every enemy of a mission, so a strike does not grow it.
+    private readonly List<GameObject> enemies = new(64);
 
     protected override void OnEnable()
     {

@@ -42,6 +42,9 @@ public sealed partial class Autoplayer : IDisposable
 
     /// <summary>What the bot is doing, for logs and when a run goes wrong.</summary>
     public string State { get; private set; } = "";
+    // The state and the button while picking: their texts are made when the pick changes, not every frame.
+    private int picking;
+    private string pickingText = "", pickingButton = "";
     public bool Done { get; private set; }
     public event Action<MissionReport>? MissionEnded;
 
@@ -122,7 +125,8 @@ public sealed partial class Autoplayer : IDisposable
         if (MissionLimit > 0 && Reports.Count >= MissionLimit) { Done = true; return; }
         // Before the screen's first lock check every mission looks locked: wait (the time limit ends a real dead end).
         if (NextMission() is not { } n) { State = "no mission open"; return; }
-        State = $"picking mission {n}";
+        if (n != picking) { pickingText = $"picking mission {n}"; pickingButton = MissionSelectionScene.ButtonName(n); picking = n; }
+        State = pickingText;
         // The screen may open on the second page already: then there is nothing to turn.
         if (n > MissionSelectionScene.PerPage && !pagedForward && GameObject.Find("First_levels") != null)
         {
@@ -130,7 +134,7 @@ public sealed partial class Autoplayer : IDisposable
             return;
         }
         if (n <= MissionSelectionScene.PerPage && GameObject.Find("First_levels") == null) { Click("PrevPage"); return; }
-        Click(MissionSelectionScene.ButtonName(n));
+        Click(pickingButton);
     }
 
     /// <summary>The first mission the screen unlocks that is not completed yet, else the first it unlocks (a replay);
@@ -366,7 +370,8 @@ public sealed partial class Autoplayer : IDisposable
     }
 
     // Lists and names kept between frames, so a frame of the fight allocates nothing.
-    private readonly List<GameObject> enemies = new();
+    // Room for every enemy of a mission: filled in a fight, it must not grow there.
+    private readonly List<GameObject> enemies = new(64);
     private readonly List<Health_pick> pickups = new();
     private readonly List<KilPLUSPLUS> terminals = new();
     private readonly List<Revive> revives = new();

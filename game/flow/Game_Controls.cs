@@ -62,6 +62,7 @@ public class Game_Controls : Behaviour
     {
         // Kills left over from a mission that was abandoned must not count toward this one.
         Kills = 0;
+        hideIcon = icondelay;
     }
 
     protected override void Start()
@@ -128,7 +129,7 @@ public class Game_Controls : Behaviour
         if (Kill_Icone)
         {
             if (!Play(Kill_Sound) || !Shown.Set(Kill_Enemy_icon, true)) return;
-            StartCoroutine(icondelay());
+            StartDelayed(IconTime, hideIcon ??= icondelay);
             Kill_Icone = false;
         }
     }
@@ -246,11 +247,12 @@ public class Game_Controls : Behaviour
 
     // ---- timed sequences ----
 
-    private IEnumerator icondelay()
-    {
-        yield return Wait.Seconds(1.5f);
-        Shown.Set(Kill_Enemy_icon, false);
-    }
+    private const float IconTime = 1.5f;
+
+    // Made once: a kill must not allocate.
+    private Action? hideIcon;
+
+    private void icondelay() => Shown.Set(Kill_Enemy_icon, false);
 
     // The bonus timer; nothing starts it, the scene decides whether the bonus button is ever offered.
     private IEnumerator bounsdelay()

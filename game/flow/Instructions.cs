@@ -23,9 +23,17 @@ public class Instructions : Behaviour
     {
         int i = Currentmission - 1;
         if (i < 0 || i >= Instruction.Length || Instruction[i] == null || text == null) yield break;
-        foreach (char c in Instruction[i])
+        // Every step's text is made at the start: a text grown by a character would make a new string at each tick.
+        var line = Instruction[i];
+        string from = text.text;
+        var steps = new string[line.Length];
+        for (int k = 0; k < steps.Length; k++) steps[k] = string.Concat(from, line.AsSpan(0, k + 1));
+        string? last = from;
+        for (int k = 0; k < steps.Length; k++)
         {
-            text.text += c;
+            // Changed by someone else meanwhile: the character goes on the end of what is there.
+            text.text = ReferenceEquals(text.text, last) ? steps[k] : text.text + line[k];
+            last = text.text;
             tik_sound?.Play();
             yield return Wait.Seconds(LP);
         }

@@ -14,6 +14,16 @@ public sealed class OpeningDirector : Behaviour
     private bool done;
 
     private int leftShown = int.MinValue;
+    // Every second's text, made with the scene: the countdown then makes none while it runs.
+    private string[] texts = Array.Empty<string>();
+
+    protected override void Start()
+    {
+        texts = new string[Math.Max(0, (int)MathF.Ceiling(Length)) + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Line(i);
+    }
+
+    private string Line(int left) => "MISSION " + UiKit.Number(Mission) + "  -  GET READY  " + UiKit.Number(left);
 
     protected override void Update()
     {
@@ -34,7 +44,7 @@ public sealed class OpeningDirector : Behaviour
         if (Text != null && left != leftShown)
         {
             leftShown = left;
-            Text.Value = "MISSION " + UiKit.Number(Mission) + "  -  GET READY  " + UiKit.Number(left);
+            Text.Value = (uint)left < (uint)texts.Length ? texts[left] : Line(left);
         }
         if (Orbit != null) Orbit.Yaw += 14f * Time.deltaTime;
     }

@@ -60,6 +60,13 @@ public class PlayerTransformation : Behaviour
     /// <summary>The car that a switch uses now: the red one while the player stands in the "F_Car" zone.</summary>
     public GameObject? ChosenCar => FunObjects.Fun_Vehicle_Name == Tags.F_Car ? CarR : CarY;
 
+    protected override void Awake()
+    {
+        bulletFire = BulletFire;
+        droneCome = Drone_come;
+        droneGone = Robot_dronecomeEnd;
+    }
+
     protected override void Start()
     {
         int i = PlayerPrefs.GetInt(PrefKeys.ItemInPlay, 0);
@@ -161,21 +168,23 @@ public class PlayerTransformation : Behaviour
         var droneHp = HitPoints(Drone);
         if (heroHp == null || droneHp == null) return;
         droneHp.Currenthealth = heroHp.Currenthealth;
-        StartCoroutine(Drone_come());
+        StartDelayed(SwitchTime, droneCome ??= Drone_come);
     }
 
-    private IEnumerator Drone_come()
+    // Made once, with the twin shot's: the bot switches forms over and over.
+    private Action? droneCome, droneGone;
+
+    private void Drone_come()
     {
-        yield return Wait.Seconds(SwitchTime);
-        if (!Has(Hero_canvas) || !Has(Drone_Canvas)) yield break;
+        if (!Has(Hero_canvas) || !Has(Drone_Canvas)) return;
         Hero_canvas!.SetActive(false);
         Drone_Canvas!.SetActive(true);
-        if (!Has(Robot) || !Has(Drone)) yield break;
+        if (!Has(Robot) || !Has(Drone)) return;
         Robot!.SetActive(false);
         Drone!.SetActive(true);
         SpawnEffect(Robot.Transform.Position);
         CopyPose(Robot, Drone);
-        if (!Has(HeroCamera) || !Has(Drone_Cam)) yield break;
+        if (!Has(HeroCamera) || !Has(Drone_Cam)) return;
         HeroCamera!.SetActive(false);
         Drone_Cam!.SetActive(true);
         CopyPose(HeroCamera, Drone_Cam);
@@ -189,28 +198,35 @@ public class PlayerTransformation : Behaviour
         var droneHp = HitPoints(Drone);
         if (heroHp == null || droneHp == null) return;
         heroHp.Currenthealth = droneHp.Currenthealth;
-        StartCoroutine(Robot_dronecome());
+        Robot_dronecome();
     }
 
-    private IEnumerator Robot_dronecome()
+    // Its first half at once, its second after the switch time, as one sequence of the controller's.
+    private void Robot_dronecome()
     {
-        if (!Has(Drone_Canvas) || !Has(Hero_canvas)) yield break;
+        // A hidden controller starts no sequence, so none of it happens.
+        if (!GameObject.ActiveInHierarchy) return;
+        if (!Has(Drone_Canvas) || !Has(Hero_canvas)) return;
         Drone_Canvas!.SetActive(false);
         Hero_canvas!.SetActive(true);
-        if (!Has(Drone) || !Has(Robot)) yield break;
+        if (!Has(Drone) || !Has(Robot)) return;
         Drone!.SetActive(false);
         Robot!.SetActive(true);
         // The effect marks where the hero left off, before it moves to the drone.
         SpawnEffect(Robot.Transform.Position);
         CopyPose(Drone, Robot);
         PlayLook("RollerBladeBackFlip 0");
-        yield return Wait.Seconds(SwitchTime);
-        if (!Has(Drone_Cam) || !Has(HeroCamera)) yield break;
+        StartDelayed(SwitchTime, droneGone ??= Robot_dronecomeEnd);
+    }
+
+    private void Robot_dronecomeEnd()
+    {
+        if (!Has(Drone_Cam) || !Has(HeroCamera)) return;
         Drone_Cam!.SetActive(false);
         HeroCamera!.SetActive(true);
         CopyPose(Drone_Cam, HeroCamera);
         var orbit = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<OrbitCamera>();
-        if (orbit == null) yield break;
+        if (orbit == null) return;
         orbit.TargetHeight = 1.5f;
         orbit.Distance = 4f;
     }
@@ -218,14 +234,16 @@ public class PlayerTransformation : Behaviour
     // ---- twin shot and the fun-vehicle offer ----
 
     /// <summary>The hero's twin shot: two shots from the muzzle points 0.2 s later.</summary>
-    public void Bullets() => StartCoroutine(BulletFire());
+    public void Bullets() => StartDelayed(ShotDelay, bulletFire ??= BulletFire);
 
-    private IEnumerator BulletFire()
+    // Made once: the shot is pressed over and over in a fight.
+    private Action? bulletFire;
+
+    private void BulletFire()
     {
-        yield return Wait.Seconds(ShotDelay);
-        if (Bullet == null || !Has(RobotShoot2)) yield break;
+        if (Bullet == null || !Has(RobotShoot2)) return;
         EngineObject.Destroy(EngineObject.Instantiate(Bullet, RobotShoot2!.Transform.Position, Quaternion.Identity), ShotLife);
-        if (!Has(RobotShoot1)) yield break;
+        if (!Has(RobotShoot1)) return;
         EngineObject.Destroy(EngineObject.Instantiate(Bullet, RobotShoot1!.Transform.Position, Quaternion.Identity), ShotLife);
     }
 

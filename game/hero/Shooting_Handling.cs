@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 
@@ -88,70 +87,64 @@ public class Shooting_Handling : Behaviour
     // ---- powers ----
 
     /// <summary>Eye lasers.</summary>
-    public void Robot_Power_one() => Power("KB_EyeLasers", () => delay());
+    public void Robot_Power_one() => Power("KB_EyeLasers", 1.2f, Step.delay);
 
     /// <summary>Jump power.</summary>
-    public void Robot_Power_two() => Power("jump", () => delay1());
+    public void Robot_Power_two() => Power("jump", 0.8f, Step.delay1);
 
     /// <summary>Projectile power.</summary>
-    public void Robot_Power_Three() => Power("KB_Projectile_4", () => delay2());
+    public void Robot_Power_Three() => Power("KB_Projectile_4", 0.4f, Step.delay2);
 
-    public void Robot_Power_Foure() => Power("Take 001", () => delay3());
+    public void Robot_Power_Foure() => Power("Take 001", 1f, Step.delay3);
 
     /// <summary>Ground attack.</summary>
-    public void New_Power_Foure() => Power("KB_GroundAttack", () => delayNew());
+    public void New_Power_Foure() => Power("KB_GroundAttack", 0.8f, Step.delayNew);
 
     /// <summary>Three-hit combo.</summary>
-    public void New_Power_Five() => Power("KB_p_OneTwoThree", () => delayNeww());
+    public void New_Power_Five() => Power("KB_p_OneTwoThree", 0.4f, Step.delayNeww);
 
     /// <summary>Ground slam.</summary>
-    public void New_Power_Six() => Power("atk_ground", () => delayNew6());
+    public void New_Power_Six() => Power("atk_ground", 2f, Step.delayNew6);
 
     /// <summary>Head smash: its waits run on real time, so it plays on while the game is paused.</summary>
-    public void SpiderPowernew() => Power("head_smash", () => newpodelay());
+    public void SpiderPowernew()
+    {
+        if (Player_anim.Alive()) Player_anim!.Play("head_smash");
+        StartDelayedRealtime(2f, Step.newpodelay);
+    }
 
-    private void Power(string state, Func<IEnumerator> sequence)
+    private void Power(string state, float windUp, Action then)
     {
         // The animation is the look; the power itself works without an animator.
         if (Player_anim.Alive()) Player_anim!.Play(state);
-        StartCoroutine(sequence());
+        StartDelayed(windUp, then);
     }
 
-    private IEnumerator delay() { yield return Wait.Seconds(1.2f); SpawnAt(Robot_power_particel, Robot_power_1); }
-    private IEnumerator delay1() { yield return Wait.Seconds(0.8f); SpawnAt(Robot_power_particel2, Robot_power_2); }
-    private IEnumerator delay2() { yield return Wait.Seconds(0.4f); SpawnAt(Robot_power_particel3, Robot_power_3); }
-    private IEnumerator delay3() { yield return Wait.Seconds(1f); SpawnAt(Robot_power_particel4, Robot_power_4); }
+    // The steps of each power's sequence, made once: powers are used over and over in a fight, and a new sequence
+    // for each would allocate. Made again on a copy, so a copy's steps act on the copy.
+    private Steps? steps;
+    private Steps Step => steps ??= new Steps(this);
 
-    private IEnumerator delayNew()
-    {
-        yield return Wait.Seconds(0.8f);
-        if (!Shown.Set(Prtcl, true)) yield break;
-        yield return Wait.Seconds(1f);
-        Shown.Set(Prtcl, false);
-    }
+    protected override void Awake() => steps = new Steps(this);
 
-    private IEnumerator delayNeww()
+    private sealed class Steps
     {
-        yield return Wait.Seconds(0.4f);
-        if (!Shown.Set(Col, true)) yield break;
-        yield return Wait.Seconds(0.4f);
-        Shown.Set(Col, false);
-    }
+        public readonly Action delay, delay1, delay2, delay3, delayNew, delayNeww, delayNew6, newpodelay;
 
-    private IEnumerator delayNew6()
-    {
-        yield return Wait.Seconds(2f);
-        if (!Shown.Set(GPrtcl, true)) yield break;
-        yield return Wait.Seconds(1f);
-        Shown.Set(GPrtcl, false);
-    }
-
-    private IEnumerator newpodelay()
-    {
-        yield return Wait.Realtime(2f);
-        if (!Shown.Set(NewSpiderpower1, true)) yield break;
-        yield return Wait.Realtime(1.5f);
-        Shown.Set(NewSpiderpower1, false);
+        public Steps(Shooting_Handling s)
+        {
+            delay = () => SpawnAt(s.Robot_power_particel, s.Robot_power_1);
+            delay1 = () => SpawnAt(s.Robot_power_particel2, s.Robot_power_2);
+            delay2 = () => SpawnAt(s.Robot_power_particel3, s.Robot_power_3);
+            delay3 = () => SpawnAt(s.Robot_power_particel4, s.Robot_power_4);
+            // Shown for a while, then hidden: the second wait starts as the first ends, as in one sequence.
+            Action prtclOff = () => Shown.Set(s.Prtcl, false), colOff = () => Shown.Set(s.Col, false);
+            Action gPrtclOff = () => Shown.Set(s.GPrtcl, false), spiderOff = () => Shown.Set(s.NewSpiderpower1, false);
+            delayNew = () => { if (Shown.Set(s.Prtcl, true)) s.StartDelayed(1f, prtclOff); };
+            delayNeww = () => { if (Shown.Set(s.Col, true)) s.StartDelayed(0.4f, colOff); };
+            delayNew6 = () => { if (Shown.Set(s.GPrtcl, true)) s.StartDelayed(1f, gPrtclOff); };
+            newpodelay = () => { if (Shown.Set(s.NewSpiderpower1, true)) s.StartDelayedRealtime(1.5f, spiderOff); };
+        }
     }
 
     private static void SpawnAt(GameObject? effect, GameObject? point)

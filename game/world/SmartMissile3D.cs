@@ -6,7 +6,8 @@ namespace Game.World;
 /// <summary>The homing missile on a 3D body.</summary>
 public class SmartMissile3D : SmartMissile<Rigidbody, Vector3>
 {
-    private Collider[] found = new Collider[32];
+    // Room for the colliders around a missile in the city centre, so a search in flight does not grow it.
+    private Collider[] found = new Collider[512];
 
     protected override Transform? findNewTarget()
     {

@@ -8,6 +8,9 @@ public sealed class BannerOverlay : IOverlay
 {
     private readonly PrimaryBanner banner;
 
+    // The size never changes: its line is made once, not in every frame the banner shows.
+    private string? sizeLine;
+
     internal BannerOverlay(PrimaryBanner banner) => this.banner = banner;
 
     public int Order => 500;
@@ -45,7 +48,7 @@ public sealed class BannerOverlay : IOverlay
         DrawCentered(surface, tall ? "Skyline Ads" : "Skyline Ads  -  Test banner", new Vector2(r.Center.X, tall ? r.Y + r.Height * 0.35f : r.Center.Y - size / 2), size, Color.Hex(0x1d2b53));
         if (tall)
         {
-            DrawCentered(surface, "Test ad " + banner.Size, new Vector2(r.Center.X, r.Y + r.Height * 0.55f), size * 0.8f, Color.Hex(0x3d5a80));
+            DrawCentered(surface, sizeLine ??= "Test ad " + banner.Size, new Vector2(r.Center.X, r.Y + r.Height * 0.55f), size * 0.8f, Color.Hex(0x3d5a80));
             DrawCentered(surface, "Tap to visit", new Vector2(r.Center.X, r.Y + r.Height * 0.75f), size * 0.7f, Color.Hex(0xe07a5f));
         }
         surface.FillRect(new Rect(r.X + 4, r.Y + 4, 22, 14), Color.Hex(0xf2cc8f));

@@ -10,6 +10,11 @@ public sealed class FullScreenAdOverlay : IOverlay
 {
     private readonly AdNetwork network;
 
+    // The captions of every second of the ad on screen, made when it opens: the countdown then makes none.
+    private AdSession? captionsOf;
+    private string[] captions = Array.Empty<string>();
+    private string? finishedCaption;
+
     internal FullScreenAdOverlay(AdNetwork network) => this.network = network;
 
     public int Order => 1000;
@@ -26,13 +31,30 @@ public sealed class FullScreenAdOverlay : IOverlay
     }
 
     /// <summary>The line shown above the ad: what the player waits for.</summary>
-    public static string Caption(AdSession s)
+    public static string Caption(AdSession s) => Caption(s.Format, s.Rewarded, s.Finished, SecondsLeft(s));
+
+    private static string Caption(AdSessionFormat format, bool rewarded, bool finished, int left)
     {
-        int left = (int)MathF.Ceiling(s.Remaining - 1e-3f);
         string n = left.ToString(CultureInfo.InvariantCulture);
-        if (s.Format == AdSessionFormat.Interstitial) return s.Finished ? "Advertisement" : $"You can close this ad in {n} s";
-        if (s.Rewarded) return s.Finished ? "Reward earned - you can close the video" : $"Reward in {n} s";
-        return s.Finished ? "Thanks for watching" : $"Ad ends in {n} s";
+        if (format == AdSessionFormat.Interstitial) return finished ? "Advertisement" : $"You can close this ad in {n} s";
+        if (rewarded) return finished ? "Reward earned - you can close the video" : $"Reward in {n} s";
+        return finished ? "Thanks for watching" : $"Ad ends in {n} s";
+    }
+
+    private static int SecondsLeft(AdSession s) => (int)MathF.Ceiling(s.Remaining - 1e-3f);
+
+    private string CaptionNow(AdSession s)
+    {
+        if (!ReferenceEquals(s, captionsOf))
+        {
+            captionsOf = s;
+            finishedCaption = null;
+            captions = new string[Math.Max(0, SecondsLeft(s)) + 1];
+            for (int i = 0; i < captions.Length; i++) captions[i] = Caption(s.Format, s.Rewarded, false, i);
+        }
+        if (s.Finished) return finishedCaption ??= Caption(s);
+        int left = SecondsLeft(s);
+        return (uint)left < (uint)captions.Length ? captions[left] : Caption(s);
     }
 
     public void Draw(IOverlaySurface surface)
@@ -58,7 +80,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         BannerOverlay.DrawCentered(surface, s.Rewarded ? "Rewarded test video" : s.Format == AdSessionFormat.Video ? "Test video" : "Test interstitial",
             new Vector2(area.Center.X, area.Y + area.Height * 0.55f), 28f * k, Color.Hex(0xf4f1de));
 
-        surface.DrawText(Caption(s), new Vector2(24f * k, 24f * k), 26f * k, Color.White);
+        surface.DrawText(CaptionNow(s), new Vector2(24f * k, 24f * k), 26f * k, Color.White);
         if (s.Format == AdSessionFormat.Video && s.Length > 0f)
         {
             var bar = new Rect(area.X, area.YMax + 18f * k, area.Width, 8f * k);

@@ -12,14 +12,43 @@ internal sealed class CoroutineScheduler
     private readonly List<Coroutine> endList = new();
     private readonly List<Coroutine> swap = new();
     private readonly Dictionary<EngineBehaviour, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    // An owner's list goes back here when its last sequence ends: a shot fired now and then makes no new list.
+    private readonly Stack<List<Coroutine>> freeLists = new();
 
     public CoroutineScheduler(GameHost host) => this.host = host;
 
     public int RunningCount { get; private set; }
 
-    public Coroutine Start(EngineBehaviour owner, IEnumerator routine)
+    public Coroutine Start(EngineBehaviour owner, IEnumerator routine) => Begin(new Coroutine(owner, routine));
+
+    // Wait-then-call sequences that ended; nothing outside the scheduler refers to them.
+    private readonly Stack<Coroutine> freeDelayed = new();
+
+    /// <summary>A sequence of one wait (scaled or real time) and one call, as a sequence of those two would run, from kept parts.</summary>
+    public void StartDelayed(EngineBehaviour owner, object wait, Action then)
     {
-        var c = new Coroutine(owner, routine);
+        Coroutine c;
+        if (freeDelayed.Count > 0) { c = freeDelayed.Pop(); c.Reuse(owner); }
+        else
+        {
+            var d = new DelayedCall();
+            c = new Coroutine(owner, d) { Delayed = d };
+        }
+        c.Delayed!.Set(wait, then);
+        Recycle(Begin(c));
+    }
+
+    // Only once a sequence is in no list and no caller holds it: from the points that step it.
+    private void Recycle(Coroutine c)
+    {
+        if (c.Delayed == null || !c.IsDone || c.Kind != Coroutine.WaitKind.None) return;
+        c.Owner = null!;
+        freeDelayed.Push(c);
+    }
+
+    private Coroutine Begin(Coroutine c)
+    {
+        var owner = c.Owner;
         if (!owner.GameObject.activeInHierarchy)
         {
             // Like the engine we copy: a hidden object cannot start a sequence.
@@ -27,7 +56,8 @@ internal sealed class CoroutineScheduler
             c.IsDone = true;
             return c;
         }
-        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Coroutine>(2);
+        if (!byOwner.TryGetValue(owner, out var list))
+            byOwner[owner] = list = freeLists.Count > 0 ? freeLists.Pop() : new List<Coroutine>(2);
         list.Add(c);
         RunningCount++;
         Advance(c);
@@ -39,7 +69,9 @@ internal sealed class CoroutineScheduler
     public void StopAll(EngineBehaviour owner)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var c in list.ToArray()) Finish(c);
+        // Each one leaves the list as it ends; from the back, so what is left stays in place.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) Finish(list[i]);
     }
 
     private void Finish(Coroutine c)
@@ -50,7 +82,11 @@ internal sealed class CoroutineScheduler
         if (byOwner.TryGetValue(c.Owner, out var list))
         {
             list.Remove(c);
-            if (list.Count == 0) byOwner.Remove(c.Owner);
+            if (list.Count == 0)
+            {
+                byOwner.Remove(c.Owner);
+                freeLists.Push(list);
+            }
         }
     }
 
@@ -60,7 +96,7 @@ internal sealed class CoroutineScheduler
         while (true)
         {
             if (c.IsDone) return;
-            var top = c.Stack.Peek();
+            var top = c.Top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -72,8 +108,8 @@ internal sealed class CoroutineScheduler
             if (c.IsDone) return; // stopped from inside
             if (!more)
             {
-                c.Stack.Pop();
-                if (c.Stack.Count == 0) { Finish(c); return; }
+                if (c.Below is not { Count: > 0 } below) { Finish(c); return; }
+                c.Top = below.Pop();
                 continue;
             }
             var y = top.Current;
@@ -112,7 +148,8 @@ internal sealed class CoroutineScheduler
                     File(c, Coroutine.WaitKind.While, 0);
                     return;
                 case IEnumerator nested:
-                    c.Stack.Push(nested);
+                    (c.Below ??= new Stack<IEnumerator>(2)).Push(c.Top);
+                    c.Top = nested;
                     continue;
                 default:
                     File(c, Coroutine.WaitKind.NextFrame, 0);
@@ -144,7 +181,7 @@ internal sealed class CoroutineScheduler
         for (int i = 0; i < swap.Count; i++)
         {
             var c = swap[i];
-            if (c.IsDone) continue;
+            if (c.IsDone) { c.Kind = Coroutine.WaitKind.None; Recycle(c); continue; }
             bool ready = c.AfterFrame < frame && c.Kind switch
             {
                 Coroutine.WaitKind.NextFrame => true,
@@ -160,6 +197,7 @@ internal sealed class CoroutineScheduler
             c.WaitingOn = null;
             c.Condition = null;
             Advance(c);
+            Recycle(c);
         }
         swap.Clear();
     }
@@ -176,9 +214,9 @@ internal sealed class CoroutineScheduler
         for (int i = 0; i < swap.Count; i++)
         {
             var c = swap[i];
-            if (c.IsDone) continue;
             c.Kind = Coroutine.WaitKind.None;
-            Advance(c);
+            if (!c.IsDone) Advance(c);
+            Recycle(c);
         }
         swap.Clear();
     }

@@ -50,6 +50,14 @@ public abstract class EngineBehaviour : Component
         return routine == null ? null : StartCoroutine(routine);
     }
 
+    /// <summary>Starts a sequence that waits this many seconds of scaled time, then calls <paramref name="then"/>: it runs
+    /// as a sequence of that wait and that call would (it ends when the object is hidden), but allocates nothing, so
+    /// actions taken often in play can use it with a delegate made once.</summary>
+    public void StartDelayed(float seconds, Action then) => GameObject.Host.Coroutines.StartDelayed(this, Wait.Seconds(seconds), then);
+
+    /// <summary>As <see cref="StartDelayed"/>, with a wait in real time that runs on while the game is paused.</summary>
+    public void StartDelayedRealtime(float seconds, Action then) => GameObject.Host.Coroutines.StartDelayed(this, Wait.Realtime(seconds), then);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) GameObject.Host.Coroutines.Stop(routine);

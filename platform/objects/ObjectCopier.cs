@@ -91,6 +91,18 @@ internal static class ObjectCopier
 
     private static bool IsList(Type t) => t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>));
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PropertyInfo?> CapacityOf = new();
+
+    // A copy's list has the room its original's has, so a list sized at build is sized in every copy.
+    private static IList CloneList(IList list)
+    {
+        var type = list.GetType();
+        var capacity = CapacityOf.GetOrAdd(type, static t => t.GetProperty("Capacity"));
+        var clone = (IList)Activator.CreateInstance(type, capacity?.GetValue(list) ?? list.Count)!;
+        for (int i = 0; i < list.Count; i++) clone.Add(list[i]);
+        return clone;
+    }
+
     private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map)
     {
         foreach (var f in FieldsOf(copy.GetType()))
@@ -116,7 +128,7 @@ internal static class ObjectCopier
                     break;
                 case IList list:
                     {
-                        var clone = (IList)Activator.CreateInstance(list.GetType(), list)!;
+                        var clone = CloneList(list);
                         if (typeof(EngineObject).IsAssignableFrom(list.GetType().GetGenericArguments()[0]))
                             for (int i = 0; i < clone.Count; i++)
                                 if (clone[i] is EngineObject e && map.TryGetValue(e, out var m)) clone[i] = m;

@@ -70,6 +70,8 @@ public sealed class ParticleSystem : EngineBehaviour
 
     protected internal override void Start()
     {
+        // Room for a whole play now, with the scene: a list growing while it plays allocates in fight frames.
+        Reserve();
         if (PlayOnAwake && !playing) Play();
     }
 
@@ -103,7 +105,9 @@ public sealed class ParticleSystem : EngineBehaviour
     internal override void EngineEnable() => GameObject.Host.Rendering.Particles.Add(this);
     internal override void EngineDisable() => GameObject.Host.Rendering.Particles.Remove(this);
 
-    internal override void ReserveForPool()
+    internal override void ReserveForPool() => Reserve();
+
+    private void Reserve()
     {
         // What one play can have alive at once: the burst and a little over one lifetime of the stream.
         int most = Burst + (int)MathF.Ceiling(RatePerSecond * StartLifetime * 1.1f) + 2;

@@ -30,6 +30,30 @@ public sealed class RenderWorld : HostModule
 
     protected internal override void SceneStarting() => Settings = new RenderSettings();
 
+    private int reserveRenderers, reserveLights, reserveParticles, reserveCameras;
+
+    protected internal override void ReserveFor(Component c)
+    {
+        switch (c)
+        {
+            case global::Platform.Rendering.Renderer: reserveRenderers++; break;
+            case Light: reserveLights++; break;
+            case ParticleSystem: reserveParticles++; break;
+            case Camera: reserveCameras++; break;
+        }
+    }
+
+    protected internal override void EndReserve()
+    {
+        Renderers.EnsureCapacity(reserveRenderers);
+        Lights.EnsureCapacity(reserveLights);
+        Particles.EnsureCapacity(reserveParticles);
+        particlePass.EnsureCapacity(reserveParticles);
+        Cameras.EnsureCapacity(reserveCameras);
+        sortedCameras.EnsureCapacity(reserveCameras);
+        reserveRenderers = reserveLights = reserveParticles = reserveCameras = 0;
+    }
+
     public IReadOnlyList<Camera> CamerasInDepthOrder()
     {
         sortedCameras.Clear();
@@ -81,6 +105,9 @@ public sealed class RenderWorld : HostModule
                 if (b == null || !b.started) continue;
                 var r = b.GameObject.GetComponent<Renderer>();
                 if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
+                // Such a camera draws the other layers from its picture of the static world: a reflection made for it would
+                // be drawn and never shown.
+                if (cam.StaticFromPicture && (cam.LiveLayers & (1 << r.GameObject.Layer)) == 0) continue;
                 try { b.OnWillRenderObject(); }
                 catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
             }

@@ -54,15 +54,23 @@ public static class CityGenerator
     /// <summary>The small pieces of a block, merged per material.</summary>
     /// <remarks>Their objects are made before the block's walls: the window's static batch then draws the panes first
     /// (lit panes before the glass behind them), and the depth test skips the wall under them instead of shading it twice.</remarks>
+    /// <remarks>The builders are handed from block to block and emptied by <see cref="Flush"/>: made new for every block,
+    /// their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
     private sealed class BlockMeshes
     {
-        public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
-        private readonly List<(MeshBuilder Builder, MeshRenderer Renderer)> parts = new();
-        private readonly GameObject parent;
+        public sealed class Builders
+        {
+            public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
+        }
 
-        public BlockMeshes(GameObject parent, Looks looks)
+        public readonly MeshBuilder Glass, Warm, Cool, Shop, Posts, Trunks;
+        private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new();
+        private readonly PlanPiece parent;
+
+        public BlockMeshes(PlanPiece parent, Looks looks, Builders builders)
         {
             this.parent = parent;
+            (Glass, Warm, Cool, Shop, Posts, Trunks) = (builders.Glass, builders.Warm, builders.Cool, builders.Shop, builders.Posts, builders.Trunks);
             Add("WindowsWarm", Warm, looks.WarmWindow);
             Add("WindowsCool", Cool, looks.CoolWindow);
             Add("Shopfronts", Shop, looks.Shop);
@@ -73,35 +81,56 @@ public static class CityGenerator
 
         private void Add(string name, MeshBuilder b, Material mat)
         {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent.Transform, false);
-            var mr = go.AddComponent<MeshRenderer>();
-            mr.SharedMaterial = mat;
-            mr.CastShadows = false;
-            parts.Add((b, mr));
+            var piece = parent.Plan.Add(parent, name, Vector3.Zero, Vector3.One, null, mat);
+            parent.Plan.NoShadows(piece.Index);
+            parts.Add((b, piece));
         }
 
         /// <summary>Hands the collected pieces to their renderers; a material with no pieces loses its object.</summary>
         public void Flush()
         {
-            foreach (var (b, mr) in parts)
+            foreach (var (b, piece) in parts)
             {
-                if (b.IsEmpty) EngineObject.DestroyImmediate(mr.GameObject);
-                else mr.Mesh = b.ToMesh(parent.Name + mr.GameObject.Name);
+                if (b.IsEmpty) piece.Plan.Drop(piece.Index);
+                else piece.Plan.SetMesh(piece.Index, b.ToMesh(parent.Name + piece.Name));
+                b.Clear();
             }
         }
     }
 
+    // The last city generated in this app run: every mission plays in the same one.
+    private sealed class Kept
+    {
+        public CityPlan? Plan;
+        public CityLayout? Layout;
+    }
+
     /// <summary>Builds the city under a new root object "City" and sets the scene's sky and fog.</summary>
+    /// <remarks>The city's plan and layout are generated once per seed and size and kept for the next scene: only the
+    /// objects are made again. The layout (and its walkable grid) is shared, so it must not be changed.</remarks>
     public static CityLayout Build(int seed = DefaultSeed, int blocks = DefaultBlocks, GameObject? parent = null)
+    {
+        var kept = Statics.Of<Kept>();
+        if (kept.Plan == null || kept.Layout!.Seed != seed || kept.Layout.Blocks != blocks)
+        {
+            // Only one is kept: the meshes of a city are megabytes.
+            (kept.Plan, kept.Layout) = Generate(seed, blocks);
+        }
+        // The sky's light comes right after the city's root, as it always has.
+        kept.Plan.Make(parent, afterRoot: SetSky);
+        return kept.Layout;
+    }
+
+    /// <summary>The city of a seed and size as data, without making any object.</summary>
+    public static (CityPlan Plan, CityLayout Layout) Generate(int seed = DefaultSeed, int blocks = DefaultBlocks)
     {
         var rng = new Rng(seed);
         var layout = new CityLayout(blocks, seed);
         var looks = new Looks();
-        var city = new GameObject("City");
-        if (parent != null) city.Transform.SetParent(parent.Transform, false);
+        var plan = new CityPlan();
+        var city = plan.Add(null, "City");
+        var builders = new BlockMeshes.Builders();
 
-        SetSky();
         BuildGround(city, layout, looks);
         BuildStreets(city, layout, looks);
 
@@ -120,9 +149,8 @@ public static class CityGenerator
         for (int k = 0; k < layout.BlockCentres.Length; k++)
         {
             var c = layout.BlockCentres[k];
-            var block = new GameObject("Block" + k);
-            block.Transform.SetParent(city.Transform, false);
-            var meshes = new BlockMeshes(block, looks);
+            var block = plan.Add(city, "Block" + k);
+            var meshes = new BlockMeshes(block, looks, builders);
             BuildSidewalk(block, c, looks);
             if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng);
             else BuildBuildings(block, c, layout, looks, meshes, rng);
@@ -130,9 +158,9 @@ public static class CityGenerator
             meshes.Flush();
         }
         BuildParkedCars(city, layout, looks, rng);
-        BuildSkyline(city, layout, looks, rng);
+        BuildSkyline(city, layout, looks, rng, builders);
         layout.InvalidateGrid();
-        return layout;
+        return (plan, layout);
     }
 
     // Dusk: warm horizon, deep blue top, so the lit windows read well.
@@ -141,17 +169,17 @@ public static class CityGenerator
 
     private static void SetSky() => Dusk.Apply();
 
-    private static void BuildGround(GameObject city, CityLayout layout, Looks looks)
+    private static void BuildGround(PlanPiece city, CityLayout layout, Looks looks)
     {
         float h = layout.HalfExtent;
         // The road surface of the whole grid; blocks stand on it.
-        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road).AddComponent<BoxCollider>();
+        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road).Solid();
         // Open land around the city, faded by the fog.
         foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
             Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
     }
 
-    private static void BuildStreets(GameObject city, CityLayout layout, Looks looks)
+    private static void BuildStreets(PlanPiece city, CityLayout layout, Looks looks)
     {
         // One mesh per block's stretch of street, so that what is out of view can be skipped.
         var cells = new MeshBuilder[layout.Blocks * layout.Blocks];
@@ -200,20 +228,18 @@ public static class CityGenerator
         for (int i = 0; i < cells.Length; i++)
         {
             if (cells[i].IsEmpty) continue;
-            var go = new GameObject("Markings");
-            go.Transform.SetParent(city.Transform, false);
-            go.AddComponent<MeshRenderer>().Set(cells[i].ToMesh("Markings" + i), looks.Marking);
+            city.Plan.Add(city, "Markings", Vector3.Zero, Vector3.One, cells[i].ToMesh("Markings" + i), looks.Marking);
         }
     }
 
-    private static void BuildSidewalk(GameObject block, Vector2 c, Looks looks)
+    private static void BuildSidewalk(PlanPiece block, Vector2 c, Looks looks)
     {
         float s = CityLayout.BlockSize;
-        Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk).AddComponent<BoxCollider>();
+        Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk).Solid();
         Part(block, "Curb", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y), new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f), looks.Curb);
     }
 
-    private static void BuildBuildings(GameObject block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    private static void BuildBuildings(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
     {
         const float inner = CityLayout.BlockSize / 2 - 3.5f;
         float centreness = 1f - Math.Clamp(c.Length() / (layout.HalfExtent * 1.2f), 0f, 1f);
@@ -259,13 +285,11 @@ public static class CityGenerator
         }
     }
 
-    private static void BuildTower(GameObject block, string name, Rect fp, float height, Material facade, Looks looks, BlockMeshes meshes, Rng rng)
+    private static void BuildTower(PlanPiece block, string name, Rect fp, float height, Material facade, Looks looks, BlockMeshes meshes, Rng rng)
     {
         float baseY = CityLayout.SidewalkHeight;
         var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
-        var body = Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade);
-        body.AddComponent<BoxCollider>();
-        body.Tag = Tags.Wall;
+        Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade).Solid().Tagged(Tags.Wall);
         Windows(meshes, fp, baseY, height, rng, shopfront: true);
         float top = baseY + height;
 
@@ -338,18 +362,17 @@ public static class CityGenerator
         }
     }
 
-    private static void BuildPark(GameObject block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    private static void BuildPark(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
     {
         const float inner = CityLayout.BlockSize / 2 - 2.5f;
         float y = CityLayout.SidewalkHeight;
-        var park = new GameObject("Park");
-        park.Transform.SetParent(block.Transform, false);
+        var park = block.Plan.Add(block, "Park");
         Part(park, "Lawn", PrimitiveType.Cube, new Vector3(c.X, y + 0.05f, c.Y), new Vector3(2 * inner, 0.1f, 2 * inner), looks.Grass);
         Part(park, "PathX", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(2 * inner, 0.02f, 3f), looks.Path);
         Part(park, "PathZ", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(3f, 0.02f, 2 * inner), looks.Path);
         if (rng.Value < 0.6f)
         {
-            Part(park, "Fountain", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.4f, c.Y), new Vector3(7f, 0.8f, 7f), looks.Curb).AddComponent<BoxCollider>();
+            Part(park, "Fountain", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.4f, c.Y), new Vector3(7f, 0.8f, 7f), looks.Curb).Solid();
             Part(park, "Water", PrimitiveType.Cylinder, new Vector3(c.X, y + 0.82f, c.Y), new Vector3(6.2f, 0.05f, 6.2f), looks.Water);
             Part(park, "Spout", PrimitiveType.Cylinder, new Vector3(c.X, y + 1.6f, c.Y), new Vector3(0.8f, 1.6f, 0.8f), looks.Curb);
             layout.Solids.Add(new Rect(c.X - 3.5f, c.Y - 3.5f, 7f, 7f));
@@ -369,12 +392,11 @@ public static class CityGenerator
         }
     }
 
-    private static void Tree(GameObject parent, BlockMeshes meshes, Looks looks, Vector3 foot, Rng rng, CityLayout layout)
+    private static void Tree(PlanPiece parent, BlockMeshes meshes, Looks looks, Vector3 foot, Rng rng, CityLayout layout)
     {
         float h = rng.Range(3.5f, 6f);
         meshes.Trunks.Box(foot + new Vector3(0, h / 2, 0), new Vector3(0.35f, h, 0.35f));
-        var trunk = Node(parent, "Trunk", foot + new Vector3(0, h / 2, 0));
-        trunk.AddComponent<BoxCollider>().Size = new Vector3(0.4f, h, 0.4f);
+        parent.Plan.Add(parent, "Trunk", foot + new Vector3(0, h / 2, 0)).Solid(new Vector3(0.4f, h, 0.4f));
         var leaves = looks.Foliage[rng.Range(0, looks.Foliage.Length)];
         float r = rng.Range(2.4f, 3.6f);
         Part(parent, "Crown", PrimitiveType.Sphere, foot + new Vector3(0, h + r * 0.3f, 0), new Vector3(r, r * 0.9f, r), leaves);
@@ -383,7 +405,7 @@ public static class CityGenerator
         layout.Solids.Add(new Rect(foot.X - 0.3f, foot.Z - 0.3f, 0.6f, 0.6f));
     }
 
-    private static void BuildStreetProps(GameObject block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    private static void BuildStreetProps(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
     {
         const float edge = CityLayout.BlockSize / 2 - 0.9f;
         float y = CityLayout.SidewalkHeight;
@@ -407,10 +429,9 @@ public static class CityGenerator
         }
     }
 
-    private static void BuildParkedCars(GameObject city, CityLayout layout, Looks looks, Rng rng)
+    private static void BuildParkedCars(PlanPiece city, CityLayout layout, Looks looks, Rng rng)
     {
-        var parent = new GameObject("ParkedCars");
-        parent.Transform.SetParent(city.Transform, false);
+        var parent = city.Plan.Add(city, "ParkedCars");
         var tyre = Mat(Color.Hex(0x141414));
         var glass = Mat(Color.Hex(0x223044), Color.Hex(0x05080C));
         float laneOff = CityLayout.RoadWidth / 2 - 1.3f;
@@ -426,12 +447,10 @@ public static class CityGenerator
                         float s = layout.StreetLines[i] + side * laneOff;
                         var p = alongZ ? new Vector3(s, 0, a) : new Vector3(a, 0, s);
                         float yaw = (alongZ ? 0 : 90) + (side > 0 ? 0 : 180);
-                        var car = new GameObject("ParkedCar" + n++);
-                        car.Transform.SetParent(parent.Transform, false);
-                        car.Transform.Position = p;
-                        car.Transform.EulerAngles = new Vector3(0, yaw, 0);
+                        var car = city.Plan.Add(parent, "ParkedCar" + n++);
+                        city.Plan.PlaceInWorld(car.Index, p, new Vector3(0, yaw, 0), null);
                         var paint = looks.CarPaints[rng.Range(0, looks.CarPaints.Length)];
-                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).AddComponent<BoxCollider>().GameObject.Tag = Tags.Wall;
+                        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.7f, 4.1f), paint).Solid().Tagged(Tags.Wall);
                         Part(car, "Cabin", PrimitiveType.Cube, new Vector3(0, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 2.1f), glass);
                         Part(car, "WheelsF", PrimitiveType.Cube, new Vector3(0, 0.32f, 1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
                         Part(car, "WheelsR", PrimitiveType.Cube, new Vector3(0, 0.32f, -1.3f), new Vector3(1.9f, 0.64f, 0.64f), tyre);
@@ -440,11 +459,10 @@ public static class CityGenerator
     }
 
     /// <summary>Tall towers beyond the last street close the view; the edge of the playable square is a solid wall.</summary>
-    private static void BuildSkyline(GameObject city, CityLayout layout, Looks looks, Rng rng)
+    private static void BuildSkyline(PlanPiece city, CityLayout layout, Looks looks, Rng rng, BlockMeshes.Builders builders)
     {
-        var ring = new GameObject("Skyline");
-        ring.Transform.SetParent(city.Transform, false);
-        var meshes = new BlockMeshes(ring, looks);
+        var ring = city.Plan.Add(city, "Skyline");
+        var meshes = new BlockMeshes(ring, looks, builders);
         float h = layout.HalfExtent;
         for (int side = 0; side < 4; side++)
             for (float t = -h - 30; t < h + 30; t += 26f)
@@ -462,18 +480,11 @@ public static class CityGenerator
         layout.Solids.Add(new Rect(-h - 10, -h, 10, 2 * h));
         foreach (var (x, z, sx, sz) in new[] { (0f, h + 2, 2 * h + 8, 4f), (0f, -h - 2, 2 * h + 8, 4f), (h + 2, 0f, 4f, 2 * h + 8), (-h - 2, 0f, 4f, 2 * h + 8) })
         {
-            var wall = new GameObject("Boundary");
-            wall.Transform.SetParent(ring.Transform, false);
-            wall.Transform.Position = new Vector3(x, 10, z);
-            wall.Transform.LocalScale = new Vector3(sx, 20, sz);
-            wall.AddComponent<BoxCollider>();
-            wall.Tag = Tags.Wall;
+            var wall = city.Plan.Add(ring, "Boundary").Solid().Tagged(Tags.Wall);
+            city.Plan.PlaceInWorld(wall.Index, new Vector3(x, 10, z), null, new Vector3(sx, 20, sz));
         }
     }
 
-    private static void Set(this MeshRenderer mr, Mesh mesh, Material mat)
-    {
-        mr.Mesh = mesh;
-        mr.SharedMaterial = mat;
-    }
+    private static PlanPiece Part(PlanPiece parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+        => parent.Plan.Add(parent, name, position, scale, Mesh.Primitive(type), material);
 }

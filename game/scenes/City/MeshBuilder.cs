@@ -6,10 +6,10 @@ namespace Game.Scenes;
 /// <summary>Collects quads and boxes into one mesh, so thousands of small pieces draw as one.</summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> verts = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<int> tris = new();
+    private readonly Column<Vector3> verts = new();
+    private readonly Column<Vector3> normals = new();
+    private readonly Column<Vector2> uvs = new();
+    private readonly Column<int> tris = new();
 
     public int QuadCount => tris.Count / 6;
     public bool IsEmpty => tris.Count == 0;
@@ -39,8 +39,49 @@ public sealed class MeshBuilder
         if (bottom) Quad(c - new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vec3.Down);
     }
 
+    /// <summary>Empties the builder for another mesh; it keeps its room.</summary>
+    public void Clear()
+    {
+        verts.Clear(); normals.Clear(); uvs.Clear(); tris.Clear();
+    }
+
     public Mesh ToMesh(string name) => new()
     {
         Name = name, Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = tris.ToArray(),
     };
+
+    /// <summary>A growing list kept in blocks under the large-object size, so growing it copies nothing and leaves no
+    /// large garbage: a city's biggest meshes only reach the large-object heap once, as their final arrays.</summary>
+    private sealed class Column<T>
+    {
+        private const int FirstBlock = 64, LastBlock = 4096;
+        private readonly List<T[]> blocks = new();
+        private int block, inBlock;
+
+        public int Count { get; private set; }
+
+        public void Add(T item)
+        {
+            if (block == blocks.Count) blocks.Add(new T[Math.Min(LastBlock, FirstBlock << block)]);
+            var b = blocks[block];
+            b[inBlock++] = item;
+            Count++;
+            if (inBlock == b.Length) { block++; inBlock = 0; }
+        }
+
+        public void Clear() => Count = block = inBlock = 0;
+
+        public T[] ToArray()
+        {
+            var all = new T[Count];
+            int at = 0;
+            for (int i = 0; at < Count; i++)
+            {
+                int n = Math.Min(blocks[i].Length, Count - at);
+                Array.Copy(blocks[i], 0, all, at, n);
+                at += n;
+            }
+            return all;
+        }
+    }
 }

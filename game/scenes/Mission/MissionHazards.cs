@@ -49,7 +49,7 @@ public static class MissionHazards
 
     private static string Count(int k, string what) => k == 1 ? $"1 {what}" : $"{k.ToString(System.Globalization.CultureInfo.InvariantCulture)} {what}s";
 
-    /// <summary>Places every mission's hazards under its set-up object; called once the heroes and missions exist.</summary>
+    /// <summary>Places the played mission's hazards under its set-up object; called once the heroes and missions exist.</summary>
     public static void Place(MissionWorld world, CityLayout layout, IReadOnlyList<Transform> starts, MissionScene.Templates t,
         EffectTemplates fx, MissionHud hud, GameObject heroCam, GameObject carCam)
     {
@@ -65,7 +65,8 @@ public static class MissionHazards
         sp.p_cam = heroCam; sp.C_cam = carCam;
 
         var arcade = ArcadePanel.Build();
-        for (int n = 1; n <= world.Missions.Length; n++)
+        int n = world.Mission;
+        if (n >= 1 && n <= world.Missions.Length)
             PlaceMission(Of(n), MissionPlans.Of(n)!, world, world.Missions[n - 1], layout, starts[n - 1], t, fx, hud, point, arcade);
     }
 
@@ -75,11 +76,10 @@ public static class MissionHazards
         // Each mission hits as hard as its own plan says, so each has its own ball and missile.
         var ball = h.Cannons > 0 ? CannonBall(fx, h.BallDamage) : null!;
         var missile = h.Launchers > 0 ? Missile(fx, h.MissileDamage) : null!;
-        // Every mission's ball and missile are pooled; only the mission played makes its copies ahead.
-        bool played = plan.Number == world.Mission;
+        // Pooled, with copies made ahead over the first frames.
         var warmer = world.GetComponent<PoolWarmer>()!;
-        if (h.Cannons > 0) warmer.Add(ball, played ? 10 : 0);
-        if (h.Launchers > 0) warmer.Add(missile, played ? 5 : 0);
+        if (h.Cannons > 0) warmer.Add(ball, 10);
+        if (h.Launchers > 0) warmer.Add(missile, 5);
         var rng = new Rng(5000 + h.Number);
         var root = Node(mission, "Hazards", Vector3.Zero);
         var held = Node(root, "Held", Vector3.Zero);
@@ -136,7 +136,7 @@ public static class MissionHazards
                 return templates.Transform.GetChild(templates.Transform.ChildCount - 1).GameObject;
             }).ToArray();
             // A spawner replaces its raider in the frame the old one goes, so each may hold two of a kind for a moment.
-            foreach (var m in made) warmer.Add(m, played ? 2 * h.Spawners : 0);
+            foreach (var m in made) warmer.Add(m, 2 * h.Spawners);
             for (int k = 0; k < h.Spawners; k++)
             {
                 var go = Node(held, "EnemySpawner" + (k + 1), Vector3.Zero);

@@ -27,7 +27,15 @@ public static partial class MissionScene
         return points;
     }
 
-    private static GameObject BuildMission(MissionPlan plan, GameObject root, CityLayout layout, Transform start, Templates t, EffectTemplates fx, MissionHud hud)
+    private static GameObject Unplayed(int number, GameObject root)
+    {
+        var m = new GameObject("Mission" + number);
+        m.Transform.SetParent(root.Transform, false);
+        m.SetActive(false);
+        return m;
+    }
+
+    internal static GameObject BuildMission(MissionPlan plan, GameObject root, CityLayout layout, Transform start, Templates t, EffectTemplates fx, MissionHud hud)
     {
         var m = new GameObject("Mission" + plan.Number);
         m.Transform.SetParent(root.Transform, false);

@@ -62,6 +62,13 @@ public static partial class MissionScene
         Part(t.Punch, "Knuckle", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.35f), Glow(Color.Hex(0xFF7A2A), 1.5f));
         var pc = t.Punch.AddComponent<SphereCollider>();
         pc.Radius = 0.5f; pc.IsTrigger = true;
+        // The body and mover a fired shot is given are on the template, so a copy's first flight adds none.
+        foreach (var shot in new[] { t.EnemyShot, t.Punch })
+        {
+            var rb = shot.AddComponent<Rigidbody>();
+            rb.IsKinematic = true; rb.UseGravity = false;
+            shot.AddComponent<Platform.Kit.ShotMover>();
+        }
 
         // Power effects one to four hurt what is near them.
         Damage(fx.Powers[0], 7, 1.4f, length: 18f, interval: 0.3f, duration: 1.2f);

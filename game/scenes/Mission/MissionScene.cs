@@ -132,11 +132,12 @@ public static partial class MissionScene
             return s;
         }
 
-        // The missions: set-up objects, hidden until the controller shows the chosen one.
+        // The missions: set-up objects, hidden until the controller shows the chosen one. A scene plays one mission
+        // (the next loads the scene again), so only that one is set up; the others stay empty.
         var missionsRoot = new GameObject("Missions");
         var missions = new GameObject[MissionPlans.Count];
         for (int n = 1; n <= MissionPlans.Count; n++)
-            missions[n - 1] = BuildMission(MissionPlans.Of(n)!, missionsRoot, layout, startPoints[n - 1], templates, fx, hud);
+            missions[n - 1] = n == mission ? BuildMission(MissionPlans.Of(n)!, missionsRoot, layout, startPoints[n - 1], templates, fx, hud) : Unplayed(n, missionsRoot);
         world.Missions = missions;
         MissionShowpieces.Place(mission, startPoints[mission - 1], heroIndex, missions[mission - 1], drone);
         MissionHazards.Place(world, layout, startPoints, templates, fx, hud, heroCam, carCamGo);

@@ -258,5 +258,9 @@ public static class UiKit
         return field;
     }
 
-    public static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+    // The numbers screens show most (percents, counts, seconds) get their texts all at once, with the first screen:
+    // one met for the first time would otherwise make its text in the frame that shows it.
+    private static readonly string[] smallNumbers = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string Number(int v) => (uint)v < (uint)smallNumbers.Length ? smallNumbers[v] : v.ToString(CultureInfo.InvariantCulture);
 }

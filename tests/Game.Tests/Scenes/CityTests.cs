@@ -5,11 +5,11 @@ namespace Game.Tests.Scenes;
 
 public class CityTests
 {
-    private static (GameHost host, CityLayout layout) Build(int seed)
+    private static (GameHost host, CityLayout layout) Build(int seed, int blocks = CityGenerator.DefaultBlocks)
     {
         var host = new GameHost(new HostOptions());
         CityLayout? layout = null;
-        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(seed));
+        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(seed, blocks));
         host.LoadSceneNow("City");
         return (host, layout!);
     }
@@ -32,6 +32,102 @@ public class CityTests
         h3.Dispose();
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
+    }
+
+    // Everything a city object is: its place in the tree, where it stands, its look, collider and tag.
+    private static List<string> Full(GameObject city) =>
+        city.GetComponentsInChildren<Transform>(true).Select(t =>
+        {
+            var g = t.GameObject;
+            var mr = g.GetComponent<MeshRenderer>();
+            var box = g.GetComponent<BoxCollider>();
+            return $"{t.Parent?.Name}/{g.Name} {g.ActiveSelf} {g.Layer} {t.Position} {t.Rotation} {t.LossyScale} {g.Tag} "
+                + $"{mr?.Enabled} {mr?.Mesh?.Name} {Shape(mr?.Mesh)} {mr?.SharedMaterial?.Color} {mr?.SharedMaterial?.Emission} {mr?.CastShadows} "
+                + $"{box?.Enabled} {box?.Size} {box?.Center}";
+        }).ToList();
+
+    // A kept mesh is shared by every later city: its content, not only its size, must stay as it was made.
+    private static string Shape(Mesh? m) => m == null ? "" :
+        $"{m.Vertices.Length} {m.Vertices.Aggregate(Vector3.Zero, (a, v) => a + v)} {m.Triangles.Sum(i => (long)i)} {m.Version}";
+
+    private static GameObject CityOf(GameHost host) =>
+        host.SceneManager.ActiveScene.GetRootGameObjects().First(g => g.Name == "City");
+
+    [Fact]
+    public void A_mission_played_in_the_kept_city_leaves_nothing_behind_for_the_next_one()
+    {
+        List<string> expected;
+        using (var fresh = Missions.Load(2)) expected = Full(CityOf(fresh));
+
+        using var host = Missions.Load(1);
+        using (var bot = new Autoplayer(host) { DriveMenus = false, MissionLimit = 1, RetryOnDefeat = false })
+            Assert.True(host.RunUntil(() => bot.Done, 400f));
+        var city = CityOf(host);
+        var meshes = city.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).ToList();
+        // Besides the fight itself: a parked car shoved, a lamp knocked off, a thing left lying in a block, a wall
+        // given a look of its own, a collider switched off.
+        city.Transform.Find("ParkedCars")!.GetChild(0).Position += new Vector3(3f, 0f, 1f);
+        EngineObject.Destroy(city.GetComponentsInChildren<Transform>().First(t => t.Name == "Lamp").GameObject);
+        new GameObject("Debris").Transform.SetParent(city.Transform.Find("Block0")!, false);
+        var wall = city.GetComponentsInChildren<BoxCollider>().First(b => b.GameObject.Tag == Tags.Wall);
+        wall.GetComponent<MeshRenderer>()!.Material.Color = Color.Red;
+        wall.Enabled = false;
+        host.RunFrames(2);
+
+        host.Prefs.SetInt(PrefKeys.CurrentMission, 2);
+        host.LoadSceneNow(SceneNames.GameScene);
+        var again = CityOf(host);
+        Assert.Equal(expected, Full(again));
+        // The same city, kept: its meshes were not made again.
+        Assert.Equal(meshes, again.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh));
+    }
+
+    [Fact]
+    public void A_later_scene_gets_the_kept_city_the_same_as_a_fresh_one_and_another_seed_or_size_is_made_anew()
+    {
+        using var fresh = new GameHost(new HostOptions());
+        CityLayout? freshLayout = null;
+        fresh.SceneManager.Register("City", _ => freshLayout = CityGenerator.Build(7));
+        fresh.LoadSceneNow("City");
+        var expected = Full(GameObject.Find("City")!);
+        fresh.Dispose();
+
+        using var host = new GameHost(new HostOptions());
+        (int Seed, int Blocks) ask = (7, CityGenerator.DefaultBlocks);
+        CityLayout? layout = null;
+        host.SceneManager.Register("City", _ => layout = CityGenerator.Build(ask.Seed, ask.Blocks));
+        List<string> Load()
+        {
+            host.LoadSceneNow("City");
+            host.RunFrames(1);
+            return Full(GameObject.Find("City")!);
+        }
+        var first = Load();
+        var firstLayout = layout!;
+        var firstMeshes = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).ToList();
+        var again = Load();
+        Assert.Equal(expected, first);
+        Assert.Equal(expected, again);
+        // Kept, not generated again: the same layout and meshes, in new objects.
+        Assert.Same(firstLayout, layout);
+        Assert.Equal(firstMeshes, GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh));
+        Assert.Equal(firstLayout.Solids.Count, layout!.Solids.Count);
+
+        foreach (var other in new[] { (8, CityGenerator.DefaultBlocks), (7, 4) })
+        {
+            ask = other;
+            var made = Load();
+            Assert.NotSame(firstLayout, layout);
+            Assert.Equal((other.Item1, other.Item2), (layout!.Seed, layout.Blocks));
+            Assert.NotEqual(expected, made);
+            var (h, freshOther) = Build(other.Item1, other.Item2);
+            Assert.Equal(freshOther.Solids, layout.Solids);
+            h.Dispose();
+        }
+        // Back to the first city: generated again, and still the same.
+        ask = (7, CityGenerator.DefaultBlocks);
+        Assert.Equal(expected, Load());
+        Assert.Equal(firstLayout.Solids, layout!.Solids);
     }
 
     [Fact]

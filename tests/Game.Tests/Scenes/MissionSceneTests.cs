@@ -289,11 +289,15 @@ public class MissionSetUpTests
         Assert.Null(MissionPlans.Of(0));
         Assert.Null(MissionPlans.Of(21));
 
+        // A scene sets up only the mission it plays: load each in turn, in one app run as the game does.
         using var host = Missions.Load(1);
-        var world = MissionWorld.Current!;
-        Assert.Equal(20, world.Missions.Length);
         foreach (var plan in MissionPlans.All)
         {
+            host.Prefs.SetInt(PrefKeys.CurrentMission, plan.Number);
+            host.LoadSceneNow(SceneNames.GameScene);
+            var world = MissionWorld.Current!;
+            Assert.Equal(20, world.Missions.Length);
+            Assert.All(world.Missions.Where((_, i) => i != plan.Number - 1), other => Assert.Equal(0, other.Transform.ChildCount));
             var m = world.Missions[plan.Number - 1];
             Assert.Equal("Mission" + plan.Number, m.Name);
             var children = m.GetComponentsInChildren<Transform>(true).Select(t => t.GameObject).ToList();

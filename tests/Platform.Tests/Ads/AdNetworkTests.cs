@@ -218,6 +218,36 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void The_caption_over_a_video_counts_down_with_the_clock_and_starts_again_with_the_next_ad()
+    {
+        host.Ads.Primary.Initialize(null);
+        Net.CompleteInitialisation();
+        var ad = new PrimaryRewarded("unit-r");
+        var overlay = Net.FullScreenOverlay;
+        string Drawn()
+        {
+            var surface = new ClickSurface();
+            overlay.Draw(surface);
+            return surface.Texts.Single(t => t.StartsWith("Reward ", StringComparison.Ordinal));
+        }
+        float length = Net.Settings.RewardedVideoLength;
+        for (int show = 0; show < 2; show++)
+        {
+            ad.Load(new AdRequest());
+            Net.CompleteLoads();
+            ad.Show();
+            Assert.Equal($"Reward in {length} s", Drawn());
+            Net.Advance(0.5f);
+            Assert.Equal($"Reward in {length} s", Drawn());
+            Net.Advance(1f);
+            Assert.Equal($"Reward in {length - 1} s", Drawn());
+            Net.FinishShowing();
+            Assert.Equal("Reward earned - you can close the video", Drawn());
+            Net.CloseShowing();
+        }
+    }
+
+    [Fact]
     public void A_rewarded_show_that_cannot_run_reports_failed_to_show()
     {
         host.Ads.Primary.Initialize(null);

@@ -148,6 +148,36 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_delayed_call_runs_with_the_sequence_of_that_wait_and_ends_with_it_when_hidden()
+    {
+        var (host, t) = Setup(startSequence: false);
+        using var _ = host;
+        var log = new List<string>();
+        IEnumerator Waited(string name)
+        {
+            yield return Wait.Seconds(0.3f);
+            log.Add(name);
+        }
+        // Side by side with the sequence it stands for, started in turn: they end in the same frame, in that order.
+        t.StartCoroutine(Waited("sequence"));
+        t.StartDelayed(0.3f, () => log.Add("delayed " + host.Clock.FrameCount));
+        t.StartCoroutine(Waited("after"));
+        host.RunFor(1f);
+        Assert.Equal(3, log.Count);
+        Assert.Equal(["sequence", "delayed", "after"], log.Select(l => l.Split(' ')[0]));
+
+        // Stopped while it waits, then new ones at once (one from the parts the first left): each calls once.
+        log.Clear();
+        t.StartDelayed(0.5f, () => log.Add("hidden"));
+        t.GameObject.SetActive(false);
+        t.GameObject.SetActive(true);
+        for (int i = 0; i < 3; i++) t.StartDelayed(0.2f * (i + 1), () => log.Add("again"));
+        host.RunFor(1f);
+        Assert.Equal(["again", "again", "again"], log);
+        Assert.Equal(0, host.Coroutines.RunningCount);
+    }
+
+    [Fact]
     public void Nested_sequences_and_waiting_on_another_sequence_resume_in_order()
     {
         var (host, t) = Setup(startSequence: false);

@@ -122,4 +122,25 @@ public class UiInputTests
         host.RunFrames(2);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Handlers_added_or_removed_while_an_event_fires_count_from_the_next_firing()
+    {
+        var e = new UiEvent();
+        var calls = new List<string>();
+        void Late() => calls.Add("late");
+        void Second() => calls.Add("second");
+        e.AddListener(() =>
+        {
+            calls.Add("first");
+            if (calls.Count == 1) { e.AddListener(Late); e.RemoveListener(Second); }
+        });
+        e.AddListener(Second);
+
+        e.Invoke();
+        Assert.Equal(new[] { "first", "second" }, calls);
+        calls.Clear();
+        e.Invoke();
+        Assert.Equal(new[] { "first", "late" }, calls);
+    }
 }

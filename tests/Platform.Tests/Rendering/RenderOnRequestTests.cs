@@ -59,4 +59,28 @@ public class RenderOnRequestTests
         Assert.Empty(reflector.Seen);
         Assert.Equal(1, probe.TargetTexture!.RenderCount);
     }
+
+    [Fact]
+    public void A_camera_drawn_from_its_picture_prepares_only_what_it_draws_live()
+    {
+        Reflector still = null!, marker = null!;
+        using var host = Hosts.WithScene(_ =>
+        {
+            var map = new GameObject("Map").AddComponent<Camera>();
+            map.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+            map.Orthographic = true;
+            map.OrthographicSize = 20;
+            map.StaticFromPicture = true;
+            map.LiveLayers = 1 << 30;
+            var wall = GameObject.CreatePrimitive(PrimitiveType.Quad, "Wall");
+            wall.Layer = 4;
+            still = wall.AddComponent<Reflector>();
+            var dot = GameObject.CreatePrimitive(PrimitiveType.Quad, "Dot");
+            dot.Layer = 30;
+            marker = dot.AddComponent<Reflector>();
+        });
+        host.Frame();
+        Assert.Empty(still.Seen);
+        Assert.Equal(["Map"], marker.Seen);
+    }
 }
