@@ -15,6 +15,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
+    // Mirrors: their reflection looked up through the view it was drawn for, and that view per texture.
+    private RL.Shader projected;
+    private RL.Material projectedMat;
+    private bool projectedOk;
+    private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4 cameraViewProj;
+    private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
+    private int lightings, projectedLitAt = -1;
     private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
     private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
     // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
@@ -50,6 +58,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
         faceted = LoadShaderFromMemory(Shaders.FacetedVertex, Shaders.FacetedFragment);
         if (faceted.Id != 0 && faceted.Id != def) batcher.FacetedShapes = true;
+        projected = LoadShaderFromMemory(Shaders.LitVertexProjected, Shaders.LitFragmentProjected);
+        projectedOk = projected.Id != 0 && projected.Id != def;
+        if (projectedOk) { projectedMat = LoadMaterialDefault(); projectedMat.Shader = projected; }
         for (int i = 0; i < 2; i++)
             for (int t = 0; t < 2; t++)
             {
@@ -143,7 +154,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            var frustum = new Frustum(used is { } looked ? view * proj * CropTo(looked) : view * proj);
+            cameraViewProj = view * proj;
+            var frustum = new Frustum(used is { } looked ? cameraViewProj * CropTo(looked) : cameraViewProj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
@@ -260,22 +272,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetLighting(RenderSettings settings, Vector3 lightDir, Vector3 lightColor, Vector3 camPos, Vector4 viewport, bool fog)
     {
-        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        lighting = (settings, lightDir, lightColor, camPos, viewport, fog);
+        lightings++;
         int n = batcher.FacetedShapes ? 5 : 4;
-        for (int i = 0; i < n; i++)
-        {
-            var s = i < 4 ? lit[i / 2, i % 2] : faceted;
-            Set(s, "lightDir", lightDir);
-            Set(s, "lightColor", lightColor);
-            Set(s, "ambientSky", amb * 1.1f);
-            Set(s, "ambientGround", amb * 0.65f);
-            Set(s, "viewPos", camPos);
-            Set(s, "fogColor", V3(settings.FogColor));
-            Set(s, "fogParams", fog
-                ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
-                : Vector4.Zero);
-            Set(s, "viewport", viewport);
-        }
+        for (int i = 0; i < n; i++) Light(i < 4 ? lit[i / 2, i % 2] : faceted);
+    }
+
+    private void Light(RL.Shader s)
+    {
+        var (settings, lightDir, lightColor, camPos, viewport, fog) = lighting;
+        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        Set(s, "lightDir", lightDir);
+        Set(s, "lightColor", lightColor);
+        Set(s, "ambientSky", amb * 1.1f);
+        Set(s, "ambientGround", amb * 0.65f);
+        Set(s, "viewPos", camPos);
+        Set(s, "fogColor", V3(settings.FogColor));
+        Set(s, "fogParams", fog
+            ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
+            : Vector4.Zero);
+        Set(s, "viewport", viewport);
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
@@ -675,11 +691,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = gpu.Texture(reflection ?? mat?.MainTexture);
         bool twoSided = mat?.DoubleSided == true;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
+        var dm = reflection is RenderTexture drawn && tex is { } t && projectedOk
+            ? Projected(drawn, t, color, emission, mat?.Unlit ?? false)
+            : SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
         foreach (var w in worlds)
             foreach (var part in mesh.Meshes) { DrawMesh(part, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>The mirror program set for a reflection: looked up through the view of this frame when the texture was drawn
+    /// again since, else through the view it was drawn for.</summary>
+    private RL.Material Projected(RenderTexture drawn, RL.Texture2D tex, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit)
+    {
+        if (!drawnFor.TryGetValue(drawn, out var v) || v.Renders != drawn.RenderCount)
+        {
+            // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
+            if (drawnFor.Count >= 16) drawnFor.Clear();
+            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
+        }
+        if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
+        Set(projected, "emission", V3(emission));
+        Set(projected, "unlit", unlit ? 1f : 0f);
+        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(v.ViewProj));
+        var m = projectedMat;
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        return m;
+    }
+
 
     // ---- what of the sky the ground hides ----
 
@@ -821,6 +860,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!shadersOk) return;
         foreach (var sh in lit) UnloadShader(sh);
         if (batcher.FacetedShapes) UnloadShader(faceted);
+        if (projectedOk) UnloadShader(projected);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
         if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
