@@ -40,14 +40,27 @@ internal sealed class SceneBatcher : IDisposable
         public readonly List<(int Mesh, int Start, int Count)> Ranges = new(), FarRanges = new();
         public Vector3 BuiltMin, BuiltMax;
 
+        /// <summary>The next member alike in a kept chunk (see <see cref="KeptChunks"/>).</summary>
+        public Entry? NextAlike;
+
         /// <summary>As new, for another renderer.</summary>
         public Entry For(MeshRenderer r)
         {
-            Renderer = r; Mesh = null; Material = null; Static = null; Gpu = null;
+            Renderer = r; Mesh = null; Material = null; Static = null; Gpu = null; NextAlike = null;
             MeshVersion = MaterialVersion = Layer = Still = 0; TransformVersion = -1; Seen = 0;
             World = default; Min = Max = default; Transparent = ScreenMapped = false;
             Ranges.Clear(); FarRanges.Clear(); BuiltMin = BuiltMax = default;
             return this;
+        }
+
+        /// <summary>Takes over the renderer of an entry alike (same mesh, material, layer and place), keeping its own
+        /// place in its chunk.</summary>
+        public void TakeOver(Entry fresh)
+        {
+            Renderer = fresh.Renderer; Mesh = fresh.Mesh; Material = fresh.Material; Gpu = fresh.Gpu;
+            MeshVersion = fresh.MeshVersion; TransformVersion = fresh.TransformVersion; MaterialVersion = fresh.MaterialVersion;
+            Layer = fresh.Layer; Still = fresh.Still; Seen = fresh.Seen; World = fresh.World; Min = fresh.Min; Max = fresh.Max;
+            Transparent = fresh.Transparent; ScreenMapped = fresh.ScreenMapped;
         }
     }
 
@@ -55,7 +68,11 @@ internal sealed class SceneBatcher : IDisposable
 
     internal sealed class Chunk
     {
+        public ChunkKey Key;
         public readonly HashSet<Entry> Members = new();
+
+        /// <summary>Members whose renderers went with the scene that just ended.</summary>
+        public int Gone;
         /// <summary>Where its triangles sit in the shared pages.</summary>
         public readonly List<ChunkPart> Parts = new();
 
@@ -144,7 +161,8 @@ internal sealed class SceneBatcher : IDisposable
         long f = host.Clock.FrameCount;
         if (f == frame) return;
         frame = f;
-        if (host.SceneManager.LoadCount != loadCount) { loadCount = host.SceneManager.LoadCount; sceneStart = f; }
+        bool switched = host.SceneManager.LoadCount != loadCount;
+        if (switched) { loadCount = host.SceneManager.LoadCount; sceneStart = f; }
         meshesInUse.Clear();
         foreach (var r in host.Rendering.Renderers)
         {
@@ -184,11 +202,21 @@ internal sealed class SceneBatcher : IDisposable
         foreach (var r in gone)
         {
             var e = entries[r];
-            if (e.Static is { } key) Leave(e, key);
             entries.Remove(r);
+            // Gone with its scene: it stays in its chunk for now, which may be kept whole for the next scene.
+            if (switched && e.Static is { } k && chunks.TryGetValue(k, out var c) && !c.Late)
+            {
+                if (c.Gone++ == 0) ending.Add(c);
+                e.Renderer = null!;
+                StaticCount--;
+                continue;
+            }
+            if (e.Static is { } key) Leave(e, key);
             if (spareEntries.Count < MaxSpareEntries) spareEntries.Push(e.For(null!));
         }
         gone.Clear();
+        foreach (var c in ending) End(c);
+        ending.Clear();
         // What left a chunk must go from it now; what joins may wait: a whole city coming to rest at once
         // is spread over a few frames (it is drawn one by one meanwhile) instead of one long frame.
         foreach (var kv in chunks)
@@ -198,13 +226,86 @@ internal sealed class SceneBatcher : IDisposable
         {
             if (list.Count == 0) continue;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > JoinBudgetMs) break;
+            if (!chunks.ContainsKey(key) && TakeBack(key, list)) continue;
             var chunk = ChunkFor(key, list[0]);
             foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
             Rebuild(chunk);
         }
         // The lists stay for the next frame's joins (emptied, not made again).
         foreach (var list in joins.Values) list.Clear();
+        kept.AddMeshesTo(meshesInUse);
         gpu.Sweep(meshesInUse);
+    }
+
+    private readonly KeptChunks kept = new();
+    private readonly List<Chunk> ending = new();
+    private readonly List<(Entry Fresh, Entry Member)> taken = new();
+    private readonly List<Entry> unmatched = new(), leftOver = new();
+
+    /// <summary>Chunks kept from scenes that ended, for a later scene to take back.</summary>
+    public int KeptCount => kept.Count;
+
+    /// <summary>A chunk some of whose members went with the scene that ended: kept whole when all did, else those are
+    /// taken out of it as any that leave are.</summary>
+    private void End(Chunk c)
+    {
+        if (c.Gone == c.Members.Count && !c.Dirty)
+        {
+            chunks.Remove(c.Key);
+            if (kept.Keep(c) is { } replaced) Free(replaced);
+        }
+        else
+        {
+            leftOver.Clear();
+            foreach (var m in c.Members) if (m.Renderer == null) leftOver.Add(m);
+            foreach (var m in leftOver) { StaticCount++; Leave(m, c.Key); Recycle(m); }
+            leftOver.Clear();
+        }
+        c.Gone = 0;
+    }
+
+    /// <summary>Takes back the kept chunk of a key for resting entries that match its members: they step into the
+    /// members' places, so nothing is built or uploaded; what the new scene lacks is taken out and what it adds is built in.</summary>
+    private bool TakeBack(ChunkKey key, List<Entry> list)
+    {
+        taken.Clear(); unmatched.Clear(); leftOver.Clear();
+        if (kept.Take(key, list, taken, unmatched, leftOver) is not { } chunk) return false;
+        chunks[key] = chunk;
+        foreach (var (fresh, member) in taken)
+        {
+            member.TakeOver(fresh);
+            entries[member.Renderer] = member;
+            StaticCount++;
+            Recycle(fresh);
+        }
+        foreach (var m in leftOver) { StaticCount++; Leave(m, key); Recycle(m); }
+        if (chunk.Dirty) Rebuild(chunk);
+        // Back in view: whatever drew the city from a picture draws this part again.
+        else NoteChange(chunk.Min, chunk.Max);
+        // What this scene adds (its own set-up) goes into the small chunk beside, as what comes to rest late does: the
+        // big one taken back is not built again for a few pieces.
+        if (unmatched.Count > 0)
+        {
+            var lateKey = key with { Late = true };
+            var late = ChunkFor(lateKey, unmatched[0]);
+            foreach (var e in unmatched) { late.Members.Add(e); e.Static = lateKey; StaticCount++; }
+            Rebuild(late);
+        }
+        taken.Clear(); unmatched.Clear(); leftOver.Clear();
+        return true;
+    }
+
+    private void Recycle(Entry e)
+    {
+        if (spareEntries.Count < MaxSpareEntries) spareEntries.Push(e.For(null!));
+    }
+
+    private void Free(Chunk c)
+    {
+        foreach (var p in c.Parts) pages.Free(p);
+        foreach (var p in c.FarParts) pages.Free(p);
+        c.Parts.Clear();
+        c.FarParts.Clear();
     }
 
     /// <summary>Time per frame for building chunks of newly resting objects.</summary>
@@ -225,7 +326,7 @@ internal sealed class SceneBatcher : IDisposable
     private Chunk ChunkFor(ChunkKey key, Entry first)
     {
         if (!chunks.TryGetValue(key, out var chunk))
-            chunks[key] = chunk = new Chunk { Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted, Late = key.Late };
+            chunks[key] = chunk = new Chunk { Key = key, Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted, Late = key.Late };
         return chunk;
     }
 
@@ -439,6 +540,7 @@ internal sealed class SceneBatcher : IDisposable
 
     public void Dispose()
     {
+        kept.Clear(static _ => { });
         chunks.Clear();
         pages.Dispose();
         entries.Clear();

@@ -21,6 +21,10 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec4 fogParams;
         uniform float unlit;
+        #ifdef PROJECTED
+        uniform mat4 texProj;
+        out vec4 fragTexClip;
+        #endif
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec4 fragLight;
@@ -64,10 +68,16 @@ internal static class Shaders
             fragEmission = vertexTangent.rgb + instEmission;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * instColor;
+        #ifdef PROJECTED
+            fragTexClip = texProj * world;
+        #endif
         }
         """;
 
     public const string LitVertex = "#version 330\n" + LitVertexBody;
+    /// <summary>For a texture drawn from a view (a mirror's reflection): looked up where each point was in that view, so a
+    /// picture a frame old stays on the surface instead of sliding with the screen.</summary>
+    public const string LitVertexProjected = "#version 330\n#define PROJECTED\n" + LitVertexBody;
     public const string LitVertexInstanced = "#version 330\n#define INSTANCED\nin mat4 instanceTransform;\n" + LitVertexBody;
 
     /// <summary>Vertex colour carries the baked material colour of static batches; tangent carries emission (rgb) and unlit (w).</summary>
@@ -92,6 +102,11 @@ internal static class Shaders
             finalColor = vec4(mix(fogColor, color, fragLight.a), base.a);
         }
         """;
+
+    public static readonly string LitFragmentProjected = LitFragment
+        .Replace("in vec2 fragTexCoord;\n", "in vec2 fragTexCoord;\nin vec4 fragTexClip;\n", StringComparison.Ordinal)
+        .Replace("vec2 uv = screenMapped > 0.5 ? (gl_FragCoord.xy - viewport.xy) / viewport.zw : fragTexCoord;\n",
+            "vec2 uv = fragTexClip.xy / fragTexClip.w * 0.5 + 0.5;\n", StringComparison.Ordinal);
 
     /// <summary>The same without a texture: a software rasteriser saves the sampling on every untextured surface.</summary>
     public static readonly string LitFragmentFlat = LitFragment
@@ -146,6 +161,19 @@ internal static class Shaders
         void main()
         {
             finalColor = vec4(mix(fogColor, fragColor.rgb, fragFog), fragColor.a);
+        }
+        """;
+
+    /// <summary>raylib's own 2D shading without its texture fetch, for shapes: they read only the white corner of the
+    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.</summary>
+    public const string PlainUiFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
         }
         """;
 

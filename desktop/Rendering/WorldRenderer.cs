@@ -15,6 +15,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
+    // Mirrors: their reflection looked up through the view it was drawn for, and that view per texture.
+    private RL.Shader projected;
+    private RL.Material projectedMat;
+    private bool projectedOk;
+    private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4 cameraViewProj;
+    private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
+    private int lightings, projectedLitAt = -1;
     private readonly InstanceBatches<(GpuMesh, Material?)> groups = new();
     private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
     // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
@@ -50,6 +58,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!shadersOk) return "Lit shaders did not compile; drawing with plain colours";
         faceted = LoadShaderFromMemory(Shaders.FacetedVertex, Shaders.FacetedFragment);
         if (faceted.Id != 0 && faceted.Id != def) batcher.FacetedShapes = true;
+        projected = LoadShaderFromMemory(Shaders.LitVertexProjected, Shaders.LitFragmentProjected);
+        projectedOk = projected.Id != 0 && projected.Id != def;
+        if (projectedOk) { projectedMat = LoadMaterialDefault(); projectedMat.Shader = projected; }
         for (int i = 0; i < 2; i++)
             for (int t = 0; t < 2; t++)
             {
@@ -143,7 +154,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            var frustum = new Frustum(used is { } looked ? view * proj * CropTo(looked) : view * proj);
+            cameraViewProj = view * proj;
+            var frustum = new Frustum(used is { } looked ? cameraViewProj * CropTo(looked) : cameraViewProj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
@@ -159,9 +171,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             int mask = cam.CullingMask;
             float fogOut = FogOpaqueDistance(settings);
-            if (cam.StaticFromPicture && pictures.TryGetValue(cam, out var picture) && picture.Builds >= 0)
+            StaticPicture? picture = null;
+            bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
+            if (fromPicture)
             {
-                DrawPicture(picture);
+                DrawPicture(picture!);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
                 DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
@@ -203,7 +217,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
-            if (skyAfter) DrawSky(cam, settings, lightDir, lightColor);
+            if (skyAfter)
+            {
+                // Only a plain view: a reflection's culling is turned round and its picture cropped.
+                var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(view * proj, camPos, mask, fogOut);
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh);
+            }
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -253,22 +272,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetLighting(RenderSettings settings, Vector3 lightDir, Vector3 lightColor, Vector3 camPos, Vector4 viewport, bool fog)
     {
-        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        lighting = (settings, lightDir, lightColor, camPos, viewport, fog);
+        lightings++;
         int n = batcher.FacetedShapes ? 5 : 4;
-        for (int i = 0; i < n; i++)
-        {
-            var s = i < 4 ? lit[i / 2, i % 2] : faceted;
-            Set(s, "lightDir", lightDir);
-            Set(s, "lightColor", lightColor);
-            Set(s, "ambientSky", amb * 1.1f);
-            Set(s, "ambientGround", amb * 0.65f);
-            Set(s, "viewPos", camPos);
-            Set(s, "fogColor", V3(settings.FogColor));
-            Set(s, "fogParams", fog
-                ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
-                : Vector4.Zero);
-            Set(s, "viewport", viewport);
-        }
+        for (int i = 0; i < n; i++) Light(i < 4 ? lit[i / 2, i % 2] : faceted);
+    }
+
+    private void Light(RL.Shader s)
+    {
+        var (settings, lightDir, lightColor, camPos, viewport, fog) = lighting;
+        var amb = V3(settings.AmbientLight) * settings.AmbientIntensity;
+        Set(s, "lightDir", lightDir);
+        Set(s, "lightColor", lightColor);
+        Set(s, "ambientSky", amb * 1.1f);
+        Set(s, "ambientGround", amb * 0.65f);
+        Set(s, "viewPos", camPos);
+        Set(s, "fogColor", V3(settings.FogColor));
+        Set(s, "fogParams", fog
+            ? new Vector4((int)settings.FogMode + 1, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity)
+            : Vector4.Zero);
+        Set(s, "viewport", viewport);
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
@@ -357,7 +380,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!cam.StaticFromPicture || !cam.Orthographic || !shadersOk) return;
         batcher.Sync(host);
-        if (!pictures.TryGetValue(cam, out var pic)) pictures[cam] = pic = new StaticPicture();
+        if (!pictures.TryGetValue(cam, out var pic))
+        {
+            DropPicturesOfGoneCameras();
+            pictures[cam] = pic = new StaticPicture();
+        }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
@@ -376,6 +403,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
         if (part.Width <= 0 || part.Height <= 0) return;
         DrawPictureOf(host, cam, pic, part, mask);
+    }
+
+    // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
+    private void DropPicturesOfGoneCameras()
+    {
+        foreach (var (cam, pic) in pictures)
+        {
+            if (!cam.IsDestroyed) continue;
+            if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+            pictures.Remove(cam);
+        }
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax)
@@ -653,13 +691,79 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = gpu.Texture(reflection ?? mat?.MainTexture);
         bool twoSided = mat?.DoubleSided == true;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        var dm = SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
+        var dm = reflection is RenderTexture drawn && tex is { } t && projectedOk
+            ? Projected(drawn, t, color, emission, mat?.Unlit ?? false)
+            : SetSurface(false, color, emission, mat?.Unlit ?? false, tex, reflection != null);
         foreach (var w in worlds)
             foreach (var part in mesh.Meshes) { DrawMesh(part, dm, Matrix4x4.Transpose(w)); DrawCalls++; }
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor)
+    /// <summary>The mirror program set for a reflection: looked up through the view of this frame when the texture was drawn
+    /// again since, else through the view it was drawn for.</summary>
+    private RL.Material Projected(RenderTexture drawn, RL.Texture2D tex, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit)
+    {
+        if (!drawnFor.TryGetValue(drawn, out var v) || v.Renders != drawn.RenderCount)
+        {
+            // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
+            if (drawnFor.Count >= 16) drawnFor.Clear();
+            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
+        }
+        if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
+        Set(projected, "emission", V3(emission));
+        Set(projected, "unlit", unlit ? 1f : 0f);
+        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(v.ViewProj));
+        var m = projectedMat;
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
+        m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        return m;
+    }
+
+
+    // ---- what of the sky the ground hides ----
+
+    /// <summary>How wide and deep a resting plane or box must be to count as ground that hides the sky.</summary>
+    private const float MinGround = 50f;
+
+    private readonly SkyCover skyCover = new();
+    private readonly List<SceneBatcher.Entry> grounds = new();
+    private (int Changes, int Count) groundsFor = (-1, -1);
+
+    private static bool IsGround(SceneBatcher.Entry e)
+        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube
+            && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
+
+    /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
+    /// when none.</summary>
+    private (float Lo, float Hi) GroundCover(Matrix4x4 viewProj, Vector3 camPos, int mask, float fogOut)
+    {
+        if ((batcher.CityChanges, batcher.StaticCount) != groundsFor)
+        {
+            groundsFor = (batcher.CityChanges, batcher.StaticCount);
+            grounds.Clear();
+            foreach (var e in batcher.Entries)
+                if (IsGround(e)) grounds.Add(e);
+        }
+        skyCover.Clear();
+        foreach (var e in grounds)
+        {
+            // Checked again: an entry is reused for another renderer when its own goes.
+            if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+            // A plane, or a box's top: the face whose mesh normal is up.
+            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Cube ? 0.5f : 0f;
+            var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
+            var b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
+            var c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);
+            var d = Vector3.Transform(new Vector3(-0.5f, y, 0.5f), e.World);
+            // These corners wind against the face's front, whatever the transform's handedness: seen from behind, it is culled.
+            if (e.Material?.DoubleSided != true && Vector3.Dot(Vector3.Cross(b - a, c - a), camPos - a) >= 0) continue;
+            skyCover.Add(a, b, c, d, viewProj);
+        }
+        return skyCover.Covered();
+    }
+
+    /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -683,11 +787,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         BeginShaderMode(sky);
         RL.Rlgl.Begin(7); // quads
         RL.Rlgl.Color4ub(255, 255, 255, 255);
-        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
+        float margin = 4f / Math.Max(1, viewHeight);
+        float lo = cover.Lo + margin, hi = cover.Hi - margin;
+        if (lo >= hi) Band(-1f, 1f);
+        else
+        {
+            if (lo > -1f) Band(-1f, lo);
+            if (hi < 1f) Band(hi, 1f);
+        }
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
+
+        static void Band(float y0, float y1)
+        {
+            RL.Rlgl.Vertex3f(-1, y0, 0); RL.Rlgl.Vertex3f(1, y0, 0); RL.Rlgl.Vertex3f(1, y1, 0); RL.Rlgl.Vertex3f(-1, y1, 0);
+        }
     }
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
@@ -743,6 +860,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!shadersOk) return;
         foreach (var sh in lit) UnloadShader(sh);
         if (batcher.FacetedShapes) UnloadShader(faceted);
+        if (projectedOk) UnloadShader(projected);
         UnloadShader(sky);
         foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
         if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }

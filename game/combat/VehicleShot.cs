@@ -9,7 +9,8 @@ public sealed class VehicleShot : Behaviour
     /// <summary>"car" or "drone".</summary>
     public string Vehicle = "car";
     public float Range = 60f;
-    private readonly List<GameObject> enemies = new();
+    // Room for every enemy of a mission: filled in a fight, it must not grow there.
+    private readonly List<GameObject> enemies = new(64);
 
     // Aimed every time it is shown: a pooled shot leaves again.
     protected override void OnEnable()

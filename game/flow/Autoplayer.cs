@@ -370,7 +370,8 @@ public sealed partial class Autoplayer : IDisposable
     }
 
     // Lists and names kept between frames, so a frame of the fight allocates nothing.
-    private readonly List<GameObject> enemies = new();
+    // Room for every enemy of a mission: filled in a fight, it must not grow there.
+    private readonly List<GameObject> enemies = new(64);
     private readonly List<Health_pick> pickups = new();
     private readonly List<KilPLUSPLUS> terminals = new();
     private readonly List<Revive> revives = new();

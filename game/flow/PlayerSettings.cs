@@ -77,6 +77,9 @@ public sealed class PlayerSettings
     /// <summary>Raised after any change, so what shows the setting can follow.</summary>
     public event Action? Changed;
 
+    /// <summary>Goes up with every change, for what follows the settings without listening.</summary>
+    public int Version { get; private set; }
+
     public PlayerSettings()
     {
         foreach (var s in All) values[s] = s.Default;
@@ -145,6 +148,7 @@ public sealed class PlayerSettings
                 if (isDefault) { if (store.HasKey(key)) store.DeleteKey(key); }
                 else if (!store.TryGetString(key, out var was) || was != stored) store.SetString(key, stored);
             }
+        Version++;
         Changed?.Invoke();
     }
 
@@ -173,6 +177,7 @@ public sealed class PlayerSettings
         display.Height = values[WindowHeight];
         display.VSync = On(VSync);
         display.FpsCap = values[FpsCap];
+        Version++;
         Changed?.Invoke();
     }
 

@@ -33,6 +33,9 @@ public sealed class PoolWarmer : Behaviour
             pool.Prewarm(pool.FreeCount + make);
             budget -= make;
         }
-        if (Done) Enabled = false;
+        if (!Done) return;
+        // Every copy is made: the engine's lists get room for all of them now, not one growth at a time in the fight.
+        ObjectPool.ReserveForLoadedScenes();
+        Enabled = false;
     }
 }

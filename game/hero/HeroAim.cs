@@ -26,7 +26,8 @@ public sealed class HeroAim : Behaviour
         UpdateAim();
     }
 
-    private readonly List<GameObject> enemies = new();
+    // Room for every enemy of a mission: filled in a fight, it must not grow there.
+    private readonly List<GameObject> enemies = new(64);
 
     private void UpdateAim()
     {

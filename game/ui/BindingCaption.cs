@@ -8,42 +8,21 @@ public sealed class BindingCaption : Behaviour
     public Text? Target;
     public Func<string>? Make;
 
-    // Listening from the first show to the end, and remade only after a change: a panel shown and hidden as the hero
-    // switches forms makes no new caption and no new handler each time.
-    private PlayerSettings? heard;
-    private bool stale = true;
+    // The settings it was made for: made again only after a change, without listening (a handler added at a panel's
+    // first show, the drone's in a fight, would allocate, and one added at the build would outlive a panel never shown).
+    private int madeFor = -1;
 
-    protected override void OnEnable()
-    {
-        if (heard == null)
-        {
-            heard = PlayerSettings.Current;
-            heard.Changed += SettingsChanged;
-        }
-        if (stale) Refresh();
-    }
+    protected override void OnEnable() => Follow();
+    protected override void LateUpdate() => Follow();
 
-    protected override void OnDestroy()
+    private void Follow()
     {
-        if (heard != null) heard.Changed -= SettingsChanged;
-        heard = null;
-    }
-
-    protected override void OnCopied(Component original)
-    {
-        heard = null;
-        stale = true;
-    }
-
-    private void SettingsChanged()
-    {
-        stale = true;
-        if (IsActiveAndEnabled) Refresh();
+        if (madeFor != PlayerSettings.Current.Version) Refresh();
     }
 
     private void Refresh()
     {
-        stale = false;
+        madeFor = PlayerSettings.Current.Version;
         if (Target != null && Make != null) Target.Value = Make();
     }
 
@@ -53,7 +32,7 @@ public sealed class BindingCaption : Behaviour
         var c = text.GameObject.AddComponent<BindingCaption>();
         c.Target = text;
         c.Make = make;
-        text.Value = make();
+        c.Refresh();
     }
 
     /// <summary>The first keyboard key of an action, for a short caption: "C".</summary>

@@ -7,7 +7,7 @@ namespace Game.World;
 /// that the mirror's material shows under "_ReflectionTex". Each camera that sees the mirror gets its own hidden camera.</summary>
 public class MagicMirror : Behaviour
 {
-    private sealed class Shared { public bool s_InsideRendering; }
+    private sealed class Shared { public bool s_InsideRendering; public int NextPhase; }
 
     /// <summary>A reflection is being drawn right now; shared by every mirror, so mirrors never draw each other or recurse.</summary>
     public static bool s_InsideRendering
@@ -23,6 +23,17 @@ public class MagicMirror : Behaviour
     public int m_TextureSize = 256;
     public float m_ClipPlaneOffset = 0.07f;
     public int m_ReflectLayers = -1;
+
+    /// <summary>The reflection is drawn again every this many frames (1: every frame). In between the mirror shows the last
+    /// one, which the window maps through the view it was drawn for, so it stays on the glass while the viewer turns.</summary>
+    public int m_RedrawEveryFrames = 1;
+
+    // The last reflection drawn: for which camera, in which frame, and whether the whole mirror was on screen then (a part
+    // off screen is missing from it). Mirrors take turns, so two on screen are not both drawn in one frame.
+    private Camera? m_LastViewer;
+    private int m_LastFrame = -1;
+    private bool m_LastWhole;
+    private int m_Phase = -1;
 
     private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
     private RenderTexture? m_ReflectionTexture;
@@ -43,6 +54,7 @@ public class MagicMirror : Behaviour
         var cam = Camera.Current;
         if (cam == null) return;
         if (s_InsideRendering) return;
+        if (CanShowLast(cam)) return;
         s_InsideRendering = true;
         try { RenderReflection(cam, rend); }
         finally { s_InsideRendering = false; }
@@ -74,6 +86,9 @@ public class MagicMirror : Behaviour
             reflectionCamera.TargetTexture = m_ReflectionTexture;
             // Only the mirror's part of the viewer's screen is ever looked up, so only that part needs drawing.
             reflectionCamera.UsedRect = ViewVolume.ScreenRect(cam, rend);
+            m_LastViewer = cam;
+            m_LastFrame = Time.frameCount;
+            m_LastWhole = reflectionCamera.UsedRect is { } used && used.X > 0f && used.Y > 0f && used.XMax < 1f && used.YMax < 1f;
 
             settings.InvertCulling = true;
             try
@@ -96,8 +111,19 @@ public class MagicMirror : Behaviour
         }
     }
 
+    private bool CanShowLast(Camera cam)
+    {
+        int every = m_RedrawEveryFrames;
+        if (every <= 1 || m_ReflectionTexture == null || m_OldReflectionTextureSize != m_TextureSize) return false;
+        if (!ReferenceEquals(m_LastViewer, cam) || !m_LastWhole) return false;
+        if (m_Phase < 0) m_Phase = Statics.Of<Shared>().NextPhase++;
+        int frame = Time.frameCount;
+        return frame - m_LastFrame < every && (frame + m_Phase) % every != 0;
+    }
+
     protected override void OnDisable()
     {
+        m_LastViewer = null;
         if (m_ReflectionTexture != null)
         {
             m_ReflectionTexture.Release();

@@ -251,6 +251,28 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Makes room in the engine's lists for every object of the loaded scenes, shown or hidden (pooled copies
+    /// made ahead included): showing them later in play grows no lookup, call list, physics or draw list. For the end of
+    /// a scene's warm-up; it allocates while it counts.</summary>
+    public void ReserveForLoadedScenes()
+    {
+        Objects.BeginReserve();
+        var work = new Stack<Transform>();
+        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.Persistent })
+            foreach (var root in scene.roots) work.Push(root.Transform);
+        while (work.Count > 0)
+        {
+            var go = work.Pop().GameObject;
+            Objects.ReserveFor(go);
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                for (int m = 0; m < modules.Length; m++) modules[m].ReserveFor(comps[i]);
+            foreach (var child in go.Transform.children) work.Push(child);
+        }
+        Objects.EndReserve();
+        for (int m = 0; m < modules.Length; m++) modules[m].EndReserve();
+    }
+
     private void Render()
     {
         for (int i = 0; i < modules.Length; i++) modules[i].BeginDraw();

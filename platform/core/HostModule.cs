@@ -37,4 +37,11 @@ public abstract class HostModule
 
     /// <summary>A scene is about to be built: per-scene settings go back to their defaults.</summary>
     protected internal virtual void SceneStarting() { }
+
+    /// <summary>Sizing ahead: told of every component of the loaded scenes, shown or hidden, then that the walk is over,
+    /// so that part can make room for all of them at once (see <see cref="GameHost.ReserveForLoadedScenes"/>).</summary>
+    protected internal virtual void ReserveFor(Objects.Component c) { }
+
+    /// <inheritdoc cref="ReserveFor"/>
+    protected internal virtual void EndReserve() { }
 }

@@ -21,6 +21,11 @@ internal sealed class CallbackList
         slot = Count++;
     }
 
+    public void Reserve(int n)
+    {
+        if (Items.Length < n) Array.Resize(ref Items, n);
+    }
+
     public void Remove(EngineBehaviour b)
     {
         ref int slot = ref b.Slot(kind);

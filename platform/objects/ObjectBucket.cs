@@ -28,6 +28,11 @@ internal sealed class ObjectBucket
         if (holes > 32 && holes > count / 2) Compact();
     }
 
+    public void Reserve(int n)
+    {
+        if (items.Length < n) Array.Resize(ref items, n);
+    }
+
     public GameObject? First()
     {
         while (head < count && items[head] == null) head++;

@@ -58,6 +58,10 @@ public sealed class ObjectPool
         return pool;
     }
 
+    /// <summary>Once the copies a scene needs are made: makes room in the engine's lists for every object of the loaded
+    /// scenes, shown or hidden, so showing copies and panels in play grows none of them.</summary>
+    public static void ReserveForLoadedScenes() => GameHost.Current.ReserveForLoadedScenes();
+
     /// <summary>Makes hidden copies until this many are free. They do not wake (no Awake, nothing shown or heard, no
     /// random draws), so making them ahead changes nothing in play.</summary>
     public ObjectPool Prewarm(int count)

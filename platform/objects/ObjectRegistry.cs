@@ -79,6 +79,55 @@ internal sealed class ObjectRegistry
         return b;
     }
 
+    // ---- sizing ahead ----
+
+    private Dictionary<string, int>? reserveNames, reserveTags;
+    private readonly int[] reserveCalls = new int[5];
+    private int reserveObjects;
+
+    internal void BeginReserve()
+    {
+        reserveNames = new Dictionary<string, int>();
+        reserveTags = new Dictionary<string, int>();
+        Array.Clear(reserveCalls);
+        reserveObjects = 0;
+    }
+
+    internal void ReserveFor(GameObject go)
+    {
+        reserveObjects++;
+        reserveNames![go.Name] = reserveNames.GetValueOrDefault(go.Name) + 1;
+        if (go.Tag != GameObject.Untagged) reserveTags![go.Tag] = reserveTags.GetValueOrDefault(go.Tag) + 1;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // Sized as a copy made ahead is: a particle system first shown in a fight then starts without growing.
+            comps[i].ReserveForPool();
+            if (comps[i] is not EngineBehaviour b) continue;
+            var cb = b.Callbacks;
+            if (cb.Update) reserveCalls[0]++;
+            if (cb.LateUpdate) reserveCalls[1]++;
+            if (cb.FixedUpdate) reserveCalls[2]++;
+            if (cb.OnGUI) reserveCalls[3]++;
+            if (cb.WillRender) reserveCalls[4]++;
+        }
+    }
+
+    // A lookup grows only once more than half of it is in use, and a call list holds this frame's removals as holes
+    // until the frame ends: room for twice what may be shown keeps both from growing.
+    internal void EndReserve()
+    {
+        foreach (var (name, n) in reserveNames!) Bucket(byName, name, false).Reserve(2 * n + 2);
+        foreach (var (tag, n) in reserveTags!) Bucket(byTag, tag, true).Reserve(2 * n + 2);
+        var lists = new[] { Update, LateUpdate, FixedUpdate, OnGUI, WillRender };
+        for (int i = 0; i < lists.Length; i++) lists[i].Reserve(2 * reserveCalls[i] + 64);
+        int batch = Math.Min(reserveObjects, 1024);
+        pendingWake.EnsureCapacity(batch);
+        PendingStart.EnsureCapacity(batch);
+        startBatch.EnsureCapacity(batch);
+        reserveNames = reserveTags = null;
+    }
+
     // ---- waking ----
 
     /// <summary>While deferred, objects become active but their components wake only when the outermost defer ends.</summary>

@@ -49,6 +49,21 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         return ((long)x << 32) | (uint)y;
     }
 
+    /// <summary>Room for this many colliders (of which these may move) and bodies, all registered at once.</summary>
+    internal void Reserve(int colliders, int moving, int bodyCount)
+    {
+        if (slots.Length < colliders)
+        {
+            Array.Resize(ref slots, colliders);
+            Array.Resize(ref shapes, colliders);
+            Array.Resize(ref triggers, colliders);
+        }
+        if (freeSlots.Length < colliders) Array.Resize(ref freeSlots, colliders);
+        statics.EnsureCapacity(colliders - moving);
+        movers.EnsureCapacity(moving);
+        bodies.EnsureCapacity(bodyCount);
+    }
+
     internal void AddBody(Rigidbody b)
     {
         if (b.index >= 0) return;

@@ -88,6 +88,40 @@ public sealed class PhysicsWorld : HostModule
     internal (int Tested, int Triggers, int Contacts) LastPairs => (pairs.PairsTested, pairs.triggerCandidates.Count, pairs.contactCandidates.Count);
 
     private int reservedFor;
+    private int reserveColliders, reserveMovers, reserveBodies;
+
+    protected internal override void ReserveFor(Component c)
+    {
+        if (c is Rigidbody) reserveBodies++;
+        if (c is not Collider col) return;
+        reserveColliders++;
+        if (MovesWithBody(col)) reserveMovers++;
+    }
+
+    // Whether the collider moves with a body or a controller once shown (it may not be registered yet).
+    private static bool MovesWithBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody or CharacterController) return true;
+        }
+        return false;
+    }
+
+    protected internal override void EndReserve()
+    {
+        registry.Reserve(reserveColliders, reserveMovers, reserveBodies);
+        if (reserveMovers > reservedFor)
+        {
+            reservedFor = reserveMovers * 3 / 2;
+            pairs.Reserve(reservedFor);
+            solver.Reserve(reservedFor);
+            events.Reserve(reservedFor);
+        }
+        reserveColliders = reserveMovers = reserveBodies = 0;
+    }
 
     private void Step3D<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock
     {

@@ -30,6 +30,30 @@ public sealed class RenderWorld : HostModule
 
     protected internal override void SceneStarting() => Settings = new RenderSettings();
 
+    private int reserveRenderers, reserveLights, reserveParticles, reserveCameras;
+
+    protected internal override void ReserveFor(Component c)
+    {
+        switch (c)
+        {
+            case global::Platform.Rendering.Renderer: reserveRenderers++; break;
+            case Light: reserveLights++; break;
+            case ParticleSystem: reserveParticles++; break;
+            case Camera: reserveCameras++; break;
+        }
+    }
+
+    protected internal override void EndReserve()
+    {
+        Renderers.EnsureCapacity(reserveRenderers);
+        Lights.EnsureCapacity(reserveLights);
+        Particles.EnsureCapacity(reserveParticles);
+        particlePass.EnsureCapacity(reserveParticles);
+        Cameras.EnsureCapacity(reserveCameras);
+        sortedCameras.EnsureCapacity(reserveCameras);
+        reserveRenderers = reserveLights = reserveParticles = reserveCameras = 0;
+    }
+
     public IReadOnlyList<Camera> CamerasInDepthOrder()
     {
         sortedCameras.Clear();

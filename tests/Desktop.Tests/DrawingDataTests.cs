@@ -167,6 +167,32 @@ public class DrawingDataTests
         Assert.Equal(-1, table.Find(Vector3.Zero, 6u));
     }
 
+    private struct HalfEm : ITextMeasure
+    {
+        public float Measure(ReadOnlySpan<char> text, float size) => text.Length * size * 0.5f;
+    }
+
+    [Fact]
+    public void A_text_that_grows_is_laid_out_again_into_the_same_list_without_allocating()
+    {
+        const string briefing = "Defend the harbour: twelve raiders come by the east road, two terminals must stand";
+        var lines = new List<(int Start, int Length)>(16);
+        var m = new HalfEm();
+        var box = new Rect(0, 0, 200, 120);
+        TextLayout.Fit(briefing, box, 20, 1.5f, true, ref m, lines); // the list's room
+        var typed = Enumerable.Range(1, briefing.Length).Select(n => briefing[..n]).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int most = 0;
+        foreach (var t in typed) { TextLayout.Fit(t, box, 20, 1.5f, true, ref m, lines); most = Math.Max(most, lines.Count); }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(most > 2, $"only {most} lines");
+        Assert.True(made == 0, $"{made} B allocated laying out {typed.Length} texts");
+        // The ranges are the lines the string form gives.
+        var (_, asText) = TextLayout.Fit(briefing, box, 20, 1.5f, true, (s, px) => s.Length * px * 0.5f);
+        TextLayout.Fit(briefing, box, 20, 1.5f, true, ref m, lines);
+        Assert.Equal(asText, lines.Select(l => briefing.Substring(l.Start, l.Length)));
+    }
+
     [Fact]
     public void Long_text_wraps_by_words_and_cuts_words_wider_than_the_box()
     {
@@ -317,5 +343,55 @@ public class FacetedCornerTests
         quad.Colors = [Color.White, Color.Red, Color.White, Color.White];
         Assert.False(MeshData.FromMesh(quad).OneColourPerFace);
         Assert.True(PrimitiveMeshes.Build(PrimitiveType.Cube).OneColourPerFace);
+    }
+}
+
+public class SkyCoverTests
+{
+    private static readonly (Vector3 Min, Vector3 Max)[] Wide = [(new(-500, 0, -500), new(500, 0, 500))];
+
+    public static TheoryData<string, Vector3, Vector3, float, (Vector3 Min, Vector3 Max)[], bool> Views => new()
+    {
+        { "from high up over a wide ground", new(0, 85, -190), Vector3.Zero, 900, Wide, true },
+        { "at street height, the far edge in view", new(0, 2, -90), new(0, 2, 0), 900, [(new(-100, 0, -100), new(100, 0, 100))], true },
+        { "the far plane short of the ground's edge", new(0, 30, -100), new(0, 0, 0), 120, Wide, true },
+        { "two grounds one after the other", new(0, 2, -90), new(0, 2, 0), 900, [(new(-100, 0, -100), new(100, 0, 0)), (new(-100, 0, 0), new(100, 0, 300))], true },
+        { "a ground off to one side", new(0, 10, 0), new(0, 0, 50), 900, [(new(-500, 0, -500), new(-2, 0, 500))], false },
+        { "looking away over it", new(0, 10, 0), new(0, 60, 10), 900, Wide, false },
+    };
+
+    /// <summary>The rows said to be hidden must be hidden in every pixel: the sky is not drawn there.</summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Rows_said_to_hide_the_sky_show_ground_from_edge_to_edge(string view, Vector3 eye, Vector3 target, float far, (Vector3 Min, Vector3 Max)[] grounds, bool covers)
+    {
+        using var host = new GameHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 55; cam.NearClipPlane = 0.5f; cam.FarClipPlane = far;
+        cam.Transform.Position = eye;
+        cam.Transform.LookAt(target);
+        var viewProj = cam.WorldToCameraMatrix * WorldRenderer.GlProjection(cam);
+        var cover = new SkyCover();
+        foreach (var (min, max) in grounds)
+            cover.Add(min, new Vector3(max.X, 0, min.Z), max, new Vector3(min.X, 0, max.Z), viewProj);
+        var (lo, hi) = cover.Covered();
+        Assert.Equal(covers, lo < hi);
+        if (!covers) return;
+
+        Matrix4x4.Invert(viewProj, out var inv);
+        Vector3 At(float x, float y, float z) { var v = Vector4.Transform(new Vector4(x, y, z, 1), inv); return new Vector3(v.X, v.Y, v.Z) / v.W; }
+        bool Ground(float x, float y)
+        {
+            Vector3 a = At(x, y, -1), b = At(x, y, 1);
+            if (a.Y * b.Y > 0) return false; // the ray does not reach the ground before the far plane
+            var p = Vector3.Lerp(a, b, a.Y / (a.Y - b.Y));
+            return grounds.Any(g => p.X >= g.Min.X - 1e-3f && p.X <= g.Max.X + 1e-3f && p.Z >= g.Min.Z - 1e-3f && p.Z <= g.Max.Z + 1e-3f);
+        }
+        for (float y = MathF.Max(lo, -1f) + 1e-3f; y < MathF.Min(hi, 1f); y += 0.01f)
+            foreach (float x in new[] { -1f, -0.5f, 0f, 0.5f, 1f })
+                Assert.True(Ground(x, y), $"{view}: sky at ({x}, {y}), said to be hidden in {lo}..{hi}");
+        // And no more than is hidden: just above, a side of the view shows sky.
+        if (hi < 1f) Assert.False(Ground(-1f, hi + 0.01f) && Ground(1f, hi + 0.01f), $"{view}: ground above {hi}");
+        Assert.True(hi - MathF.Max(lo, -1f) > 0.3f, $"{view}: only {lo}..{hi}");
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class WindowSmokeTests
                             p.Environment["SKYLINE_GL_SINGLE_DRAWS"] = single ? "1" : "0";
                         });
                     Assert.True(code == 0, $"exit code {code}:\n{err}");
+                    Keep(shot, Path.GetFileName(shot));
                     var gl = Regex.Match(err, @"GL draw calls per frame median (\d+)");
                     shots.Add((Png.Read(shot).Rgba, gl.Success ? int.Parse(gl.Groups[1].Value, CultureInfo.InvariantCulture) : -1));
                 }

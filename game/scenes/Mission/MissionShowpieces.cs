@@ -15,6 +15,10 @@ public static class MissionShowpieces
     /// <summary>The city's mirrors draw their reflections at 512 x 512: at the default 256 a wall close up shows its texels.</summary>
     public const int GameMirrorTexture = 512;
 
+    /// <summary>The city's mirrors take turns, each drawing its reflection every other frame: a reflection costs about as much
+    /// as a third of the street view, and one a frame old is held on the glass by the view it was drawn for.</summary>
+    public const int GameMirrorRedraw = 2;
+
     public static void Place(int mission, Transform start, int heroIndex, GameObject missionSetup, GameObject drone)
     {
         MissionCutscenes.Place(mission, start, heroIndex);
@@ -76,6 +80,7 @@ public static class MissionShowpieces
         var mirror = go.AddComponent<MagicMirror>();
         // Map markers float high over the city for the map camera; a reflection has no use for them.
         mirror.m_ReflectLayers = ~(1 << Minimap.MarkerLayer);
+        mirror.m_RedrawEveryFrames = GameMirrorRedraw;
         return mirror;
     }
 

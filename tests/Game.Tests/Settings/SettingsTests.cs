@@ -99,6 +99,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Captions_follow_a_remap_on_a_shown_panel_and_on_one_first_shown_after_it()
+    {
+        using var host = Scenes.MissionSceneTests.Playing();
+        var texts = SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Text>(true)).ToList();
+        Text Caption(string start) => texts.Single(t => t.Value.StartsWith(start));
+        var car = Caption("CAR (");
+        var exit = Caption("EXIT CAR (");
+        Assert.True(car.GameObject.ActiveInHierarchy);
+        Assert.False(exit.GameObject.ActiveInHierarchy);
+
+        Assert.True(PlayerSettings.Current.Actions.TryBind(GameActions.Car, InputDevice.Keyboard, 0, KeyCode.K, out _));
+        host.RunFrames(1);
+        Assert.Equal("CAR (K)", car.Value);
+        for (var t = exit.Transform; t != null; t = t.Parent) t.GameObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal("EXIT CAR (K)", exit.Value);
+    }
+
+    [Fact]
     public void The_music_switch_and_the_music_setting_always_agree()
     {
         using var m = new MenuHost(SceneNames.MainMenu, p => p.SetInt(PrefKeys.Name, 1));

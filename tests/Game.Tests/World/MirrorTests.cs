@@ -227,4 +227,48 @@ public class MirrorTests
         Assert.Equal(new Vector3(0, 2, -5), refl.Transform.Position, new Near(1e-4f));
         Assert.Equal(new Vector3(0, 2, -5), main.Transform.Position);
     }
+
+    [Fact]
+    public void Mirrors_that_take_turns_draw_one_reflection_a_frame_and_draw_at_once_when_the_last_will_not_do()
+    {
+        MagicMirror a = null!, b = null!;
+        using var host = Fixture.Host(() =>
+        {
+            a = Mirror("PoolA", new Vector3(-2, 0, 0), Vector3.Zero);
+            b = Mirror("PoolB", new Vector3(2, 0, 0), Vector3.Zero);
+            foreach (var m in new[] { a, b })
+            {
+                m.Transform.LocalScale = new Vector3(0.2f, 1, 0.2f);
+                m.m_RedrawEveryFrames = 2;
+            }
+            Cam("Main", new Vector3(0, 6, -8), Vector3.Zero);
+        });
+        string Drawn()
+        {
+            var names = Renders(host).Select(r => r.Camera.GameObject.Name).ToList();
+            bool Has(MagicMirror m) => names.Any(n => n.StartsWith($"Mirror Refl Camera id{m.GetInstanceID()} ", StringComparison.Ordinal));
+            return (Has(a) ? "a" : "") + (Has(b) ? "b" : "");
+        }
+
+        var seen = new List<string>();
+        for (int i = 0; i < 7; i++) { host.Frame(); seen.Add(Drawn()); }
+        Assert.Equal("ab", seen[0]);
+        // Then in turns: each is drawn every other frame, never both in one.
+        Assert.All(seen.Skip(1), d => Assert.Equal(1, d.Length));
+        Assert.All(seen.Skip(1).Zip(seen.Skip(2)), p => Assert.NotEqual(p.First, p.Second));
+
+        // A new texture size needs a new picture at once.
+        string next = seen[^1] == "a" ? "b" : "a";
+        (next == "a" ? b : a).m_TextureSize = 512;
+        host.Frame();
+        Assert.Equal("ab", Drawn());
+
+        // Partly off screen, the last picture lacks what comes into view: drawn every frame.
+        a.Transform.Position = new Vector3(-10.5f, 0, 0);
+        a.Transform.LocalScale = new Vector3(3, 1, 3);
+        host.RunFrames(2);
+        Assert.Contains("a", Drawn());
+        host.Frame();
+        Assert.Contains("a", Drawn());
+    }
 }
