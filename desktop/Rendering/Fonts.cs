@@ -152,13 +152,34 @@ internal sealed class Fonts : IDisposable
 
     private float Spacing(float size) => trueType ? 0f : MathF.Max(1f, size / 10f);
 
-    public float Measure(string text, float size, bool isBold = false)
-        => text.Length == 0 ? 0f : MeasureTextEx(Pick(size, isBold), text, size, Spacing(size)).X;
+    public float Measure(string text, float size, bool isBold = false) => Measure(text.AsSpan(), size, isBold);
 
-    public void Draw(string text, Vector2 topLeft, float size, RL.Color color, bool isBold = false)
+    public unsafe float Measure(ReadOnlySpan<char> text, float size, bool isBold = false)
+    {
+        if (text.Length == 0) return 0f;
+        fixed (byte* p = Utf8(text)) return MeasureTextEx(Pick(size, isBold), (sbyte*)p, size, Spacing(size)).X;
+    }
+
+    public void Draw(string text, Vector2 topLeft, float size, RL.Color color, bool isBold = false) => Draw(text.AsSpan(), topLeft, size, color, isBold);
+
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RL.Color color, bool isBold = false)
     {
         if (text.Length == 0 || color.A == 0) return;
-        DrawTextEx(Pick(size, isBold), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), color);
+        fixed (byte* p = Utf8(text))
+            DrawTextEx(Pick(size, isBold), (sbyte*)p, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), color);
+    }
+
+    // The text handed to raylib, in one buffer kept for every call: a piece of a line needs no string of its own, and
+    // no native copy is made and freed per text. Drawing happens on the main thread only.
+    private byte[] utf8 = new byte[256];
+
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
     }
 
     public void Dispose()

@@ -62,6 +62,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         GlCounts.Install();
         gpu.Init();
         fonts.Load();
+        LoadUiShader();
         if (world.Init() is { } warning) log.Warning(warning);
         audio.Init(log);
         if (Environment.GetEnvironmentVariable("SKYLINE_GL_COUNTS") is { Length: > 0 } c && c != "0"
@@ -128,9 +129,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         watch.Restart();
         if (!drawing) { BeginDrawing(); drawing = true; }
         Fragments.Begin(FragmentCounter.Part.Ui);
-        Guard(host, "drawing the UI", (ui, host), static a => a.ui.DrawCanvases(a.host));
-        Guard(host, "drawing the GUI", (ui, host), static a => a.ui.DrawGui(a.host));
-        ui.DrawOverlays(host, Pointer());
+        try
+        {
+            Guard(host, "drawing the UI", (ui, host), static a => a.ui.DrawCanvases(a.host));
+            Guard(host, "drawing the GUI", (ui, host), static a => a.ui.DrawGui(a.host));
+            ui.DrawOverlays(host, Pointer());
+        }
+        finally { ui.EndShapes(); }
         if (ui.AnyHovered != handCursor)
         {
             handCursor = ui.AnyHovered;
@@ -143,6 +148,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     private readonly HashSet<string> reported = new();
+
+    private RL.Shader plainUi;
+
+    private void LoadUiShader()
+    {
+        // raylib's own vertex shader.
+        plainUi = LoadShaderFromMemory(null, Shaders.PlainUiFragment);
+        if (plainUi.Id != 0 && plainUi.Id != RL.Rlgl.GetShaderIdDefault()) ui.PlainShapes = plainUi;
+        else plainUi = default;
+    }
 
     /// <summary>A fault in drawing one part of a frame costs that part, not the game; each kind is logged once.</summary>
     private static readonly Action<(RaylibRenderer r, GameHost host, Camera cam, int w, int h, Rect viewport)> DrawWorld =
@@ -165,7 +180,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(new RL.Color(8, 9, 12, 255));
         Fragments.Begin(FragmentCounter.Part.Ui);
-        ui.DrawOverlays(host, Pointer());
+        try { ui.DrawOverlays(host, Pointer()); }
+        finally { ui.EndShapes(); }
         UiSeconds = watch.Elapsed.TotalSeconds; // the ad is all there is to draw
         Guard(host, "playing sounds", (audio, host), static a => a.audio.Update(a.host, true));
         DrawSeconds += watch.Elapsed.TotalSeconds;
@@ -217,6 +233,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         audio.Dispose();
         world.Dispose();
         batcher.Dispose();
+        if (plainUi.Id != 0) UnloadShader(plainUi);
         fonts.Dispose();
         gpu.Dispose();
     }

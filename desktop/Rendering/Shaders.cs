@@ -164,6 +164,19 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>raylib's own 2D shading without its texture fetch, for shapes: they read only the white corner of the
+    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.</summary>
+    public const string PlainUiFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
     // The view ray is linear across the screen, so the vertex shader works it out and the pixels only normalise it.
     public const string SkyVertex = """
         #version 330

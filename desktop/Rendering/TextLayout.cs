@@ -2,50 +2,78 @@ using Platform;
 
 namespace Desktop.Rendering;
 
+/// <summary>Measures a piece of text at a size, in pixels.</summary>
+internal interface ITextMeasure
+{
+    float Measure(ReadOnlySpan<char> text, float size);
+}
+
 /// <summary>Breaks a text into lines that fit a width and places them by an anchor.</summary>
+/// <remarks>The lines are ranges of the text, kept in the caller's list: a text that changes (a count, a typed briefing)
+/// is laid out again without making a string per line and per candidate line.</remarks>
 internal static class TextLayout
 {
-    public static List<string> Wrap(string text, float maxWidth, bool wrap, Func<string, float> measure)
+    /// <summary>Fills the list with the lines of the text at a size, as (start, length) in the text.</summary>
+    public static void Wrap<TM>(string text, float maxWidth, bool wrap, float size, ref TM measure, List<(int Start, int Length)> lines)
+        where TM : struct, ITextMeasure
     {
-        var lines = new List<string>();
-        foreach (var para in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        lines.Clear();
+        for (int p = 0; ; )
         {
-            if (!wrap || maxWidth <= 0 || measure(para) <= maxWidth) { lines.Add(para); continue; }
-            var words = para.Split(' ');
-            var line = "";
-            foreach (var w in words)
-            {
-                var candidate = line.Length == 0 ? w : line + " " + w;
-                if (line.Length > 0 && measure(candidate) > maxWidth)
-                {
-                    lines.Add(line);
-                    line = w;
-                }
-                else line = candidate;
-                // A single word wider than the box is cut by characters.
-                while (line.Length > 1 && measure(line) > maxWidth)
-                {
-                    int cut = line.Length - 1;
-                    while (cut > 1 && measure(line[..cut]) > maxWidth) cut--;
-                    lines.Add(line[..cut]);
-                    line = line[cut..];
-                }
-            }
-            lines.Add(line);
+            int nl = text.IndexOf('\n', p);
+            int end = nl < 0 ? text.Length : nl;
+            // A "\r\n" ends a paragraph as "\n" does.
+            int paraEnd = nl > p && text[nl - 1] == '\r' ? nl - 1 : end;
+            WrapParagraph(text, p, paraEnd, maxWidth, wrap, size, ref measure, lines);
+            if (nl < 0) return;
+            p = nl + 1;
         }
-        return lines;
+    }
+
+    private static void WrapParagraph<TM>(string text, int start, int end, float maxWidth, bool wrap, float size, ref TM m, List<(int, int)> lines)
+        where TM : struct, ITextMeasure
+    {
+        if (!wrap || maxWidth <= 0 || m.Measure(text.AsSpan(start, end - start), size) <= maxWidth) { lines.Add((start, end - start)); return; }
+        // The line so far is text[ls..le]; words are split at single spaces, so a line and the next word with the space
+        // between them are one range of the text.
+        int ls = start, le = start;
+        for (int ws = start; ; )
+        {
+            int sp = text.IndexOf(' ', ws, end - ws);
+            int we = sp < 0 ? end : sp;
+            int cs = le > ls ? ls : ws;
+            if (le > ls && m.Measure(text.AsSpan(cs, we - cs), size) > maxWidth)
+            {
+                lines.Add((ls, le - ls));
+                ls = ws;
+            }
+            else ls = cs;
+            le = we;
+            // A single word wider than the box is cut by characters.
+            while (le - ls > 1 && m.Measure(text.AsSpan(ls, le - ls), size) > maxWidth)
+            {
+                int cut = le - ls - 1;
+                while (cut > 1 && m.Measure(text.AsSpan(ls, cut), size) > maxWidth) cut--;
+                lines.Add((ls, cut));
+                ls += cut;
+            }
+            if (sp < 0) break;
+            ws = sp + 1;
+        }
+        lines.Add((ls, le - ls));
     }
 
     /// <summary>The text made larger by the player's text size, wrapped to its box and brought back down (never below
-    /// its own size) until the lines fit the box, so a larger text reflows rather than spilling onto its neighbours.</summary>
-    public static (float Size, List<string> Lines) Fit(string text, Rect box, float size, float scale, bool wrap, Func<string, float, float> measure)
+    /// its own size) until the lines fit the box, so a larger text reflows rather than spilling onto its neighbours.
+    /// Returns the size; the lines are left in the list.</summary>
+    public static float Fit<TM>(string text, Rect box, float size, float scale, bool wrap, ref TM measure, List<(int Start, int Length)> lines)
+        where TM : struct, ITextMeasure
     {
         float px = size * MathF.Max(1f, scale);
         while (true)
         {
-            float at = px;
-            var lines = Wrap(text, box.Width, wrap, s => measure(s, at));
-            if (px <= size || Fits(text, lines, box, px, measure)) return (px, lines);
+            Wrap(text, box.Width, wrap, px, ref measure, lines);
+            if (px <= size || Fits(text, lines, box, px, ref measure)) return px;
             px = MathF.Max(size, px * 0.92f);
         }
     }
@@ -53,12 +81,40 @@ internal static class TextLayout
     public static float Height(int lines, float size) => lines * size * 1.15f - size * 0.15f;
 
     // Fits when the lines fit the box and no word had to be cut: "FIRE" must not become "FIR" over "E".
-    private static bool Fits(string text, List<string> lines, Rect box, float size, Func<string, float, float> measure)
+    private static bool Fits<TM>(string text, List<(int Start, int Length)> lines, Rect box, float size, ref TM m) where TM : struct, ITextMeasure
     {
         if (Height(lines.Count, size) > box.Height + 0.5f) return false;
-        foreach (var l in lines) if (measure(l, size) > box.Width + 0.5f) return false;
-        foreach (var word in text.Split(' ', '\n')) if (word.Length > 0 && measure(word, size) > box.Width + 0.5f) return false;
+        foreach (var (s, n) in lines) if (m.Measure(text.AsSpan(s, n), size) > box.Width + 0.5f) return false;
+        for (int ws = 0; ws <= text.Length; )
+        {
+            int we = text.AsSpan(ws).IndexOfAny(' ', '\n');
+            we = we < 0 ? text.Length : ws + we;
+            if (we > ws && m.Measure(text.AsSpan(ws, we - ws), size) > box.Width + 0.5f) return false;
+            ws = we + 1;
+        }
         return true;
+    }
+
+    // The forms that hand back strings, for checks and tools: the same lines as the drawing gets.
+    private readonly struct ByFunc(Func<string, float, float> f) : ITextMeasure
+    {
+        public float Measure(ReadOnlySpan<char> text, float size) => f(text.ToString(), size);
+    }
+
+    public static List<string> Wrap(string text, float maxWidth, bool wrap, Func<string, float> measure)
+    {
+        var m = new ByFunc((s, _) => measure(s));
+        var lines = new List<(int, int)>();
+        Wrap(text, maxWidth, wrap, 0f, ref m, lines);
+        return lines.ConvertAll(l => text.Substring(l.Item1, l.Item2));
+    }
+
+    public static (float Size, List<string> Lines) Fit(string text, Rect box, float size, float scale, bool wrap, Func<string, float, float> measure)
+    {
+        var m = new ByFunc(measure);
+        var lines = new List<(int, int)>();
+        float px = Fit(text, box, size, scale, wrap, ref m, lines);
+        return (px, lines.ConvertAll(l => text.Substring(l.Item1, l.Item2)));
     }
 
     /// <summary>0 left/top, 0.5 centre, 1 right/bottom.</summary>

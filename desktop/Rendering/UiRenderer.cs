@@ -24,6 +24,35 @@ internal sealed class UiRenderer
     /// <summary>An interactable button was under the pointer this frame (the window shows a hand cursor).</summary>
     public bool AnyHovered { get; private set; }
 
+    /// <summary>The shader shapes are drawn with: they read only the white corner of the text atlas, so it skips the
+    /// texture fetch that a software rasteriser pays for in every pixel of a panel. Texts and pictures keep raylib's own.</summary>
+    public RL.Shader? PlainShapes { get; set; }
+
+    private bool plainOn;
+
+    /// <summary>Below this many pixels a shape is not worth a change of shader (each change is a draw call of its own);
+    /// it goes with whichever shader is on.</summary>
+    private const float PlainArea = 16384;
+
+    private void Shapes(Rect r) => Shapes(r.Width * r.Height);
+
+    private void Shapes(float area)
+    {
+        if (plainOn || area < PlainArea || PlainShapes is not { } s) return;
+        BeginShaderMode(s);
+        plainOn = true;
+    }
+
+    private void Textured()
+    {
+        if (!plainOn) return;
+        EndShaderMode();
+        plainOn = false;
+    }
+
+    /// <summary>Back to raylib's shader once the UI is drawn.</summary>
+    public void EndShapes() => Textured();
+
     public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; AnyHovered = false; }
 
     private static RL.Color Rl(Platform.Rendering.Color c) => GpuResources.ToRl(c);
@@ -164,6 +193,7 @@ internal sealed class UiRenderer
             // A soft sheen on hover, so a button reads as live even with plain colours.
             float round = img.CornerRadius > 0 ? MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Min(r.Width, r.Height)) : 0f;
             var sheen = new RL.Color((byte)255, (byte)255, (byte)255, (byte)34);
+            Shapes(r);
             if (round > 0) DrawRectangleRounded(R(r), round, 8, sheen); else DrawRectangleRec(R(r), sheen);
         }
     }
@@ -186,18 +216,21 @@ internal sealed class UiRenderer
             }
             // Our pictures start at the bottom row, the screen at the top.
             var src = new RL.Rectangle(0, flipped ? t.Height : 0, t.Width, flipped ? -t.Height : t.Height);
+            Textured();
             DrawTexturePro(t, src, R(dest), Vector2.Zero, 0, c);
         }
         else if (img.Icon != null)
         {
+            Shapes(r);
             if (!Icons.Draw(img.Icon, R(r), c)) DrawRectangleRounded(R(r), 0.3f, 6, c);
         }
         else if (img.CornerRadius > 0)
         {
             float round = MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+            Shapes(r);
             DrawRectangleRounded(R(r), round, 10, c);
         }
-        else DrawRectangleRec(R(r), c);
+        else { Shapes(r); DrawRectangleRec(R(r), c); }
 
         if (img.Outline is { } o && tex == null && img.Icon == null)
         {
@@ -222,22 +255,28 @@ internal sealed class UiRenderer
         float dir = img.FillClockwise ? 1f : -1f;
         int steps = Math.Max(3, (int)(sweep / 4f));
         var c = Rl(color);
-        RL.Rlgl.SetTexture(tex?.Id ?? gpu.White.Id);
+        // Untextured, it reads the shapes' white texels like every other shape (the UI shader then skips the fetch).
+        var shapes = GetShapesTexture();
+        var corner = GetShapesTextureRectangle();
+        Vector2? plain = tex == null ? new Vector2((corner.X + corner.Width / 2) / Math.Max(1, shapes.Width), (corner.Y + corner.Height / 2) / Math.Max(1, shapes.Height)) : null;
+        if (tex == null) Shapes(r); else Textured();
+        RL.Rlgl.SetTexture(tex?.Id ?? shapes.Id);
         RL.Rlgl.Begin(4); // triangles
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = EdgePoint(r, center, start);
         for (int i = 1; i <= steps; i++)
         {
             var next = EdgePoint(r, center, start + dir * sweep * i / steps);
-            Vert(center, r); Vert(prev, r); Vert(next, r);
+            Vert(center, r, plain); Vert(prev, r, plain); Vert(next, r, plain);
             prev = next;
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
 
-        static void Vert(Vector2 p, Rect r)
+        static void Vert(Vector2 p, Rect r, Vector2? plain)
         {
-            RL.Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+            if (plain is { } uv) RL.Rlgl.TexCoord2f(uv.X, uv.Y);
+            else RL.Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
             RL.Rlgl.Vertex2f(p.X, p.Y);
         }
     }
@@ -272,6 +311,7 @@ internal sealed class UiRenderer
             {
                 float lx = r.X + (r.Width - w) * ax, ly = r.Y + (r.Height - scaled) * ay;
                 float psh = MathF.Max(1f, scaled / 18f);
+                Textured();
                 if (shadow is { } sc && sc.A > 0) fonts.Draw(value, new Vector2(lx + psh, ly + psh), scaled, Rl(sc with { A = sc.A * color.A }), bold);
                 fonts.Draw(value, new Vector2(lx, ly), scaled, Rl(color), bold);
                 return;
@@ -281,39 +321,63 @@ internal sealed class UiRenderer
         size = layout.Size;
         var lines = layout.Lines;
         float lineH = size * 1.15f;
-        float total = lines.Length * lineH - (lineH - size);
+        float total = lines.Count * lineH - (lineH - size);
         float y = r.Y + (r.Height - total) * ay;
         float sh = MathF.Max(1f, size / 18f);
-        for (int i = 0; i < lines.Length; i++)
+        Textured();
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = value.AsSpan(lines[i].Start, lines[i].Length);
             float x = r.X + (r.Width - layout.Widths[i]) * ax;
-            if (shadow is { } s && s.A > 0) fonts.Draw(lines[i], new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
-            fonts.Draw(lines[i], new Vector2(x, y), size, Rl(color), bold);
+            if (shadow is { } s && s.A > 0) fonts.Draw(line, new Vector2(x + sh, y + sh), size, Rl(s with { A = s.A * color.A }), bold);
+            fonts.Draw(line, new Vector2(x, y), size, Rl(color), bold);
             y += lineH;
         }
     }
 
-    // Wrapped texts keep their lines from frame to frame: breaking a text makes new strings, and most texts do not change.
+    // Wrapped texts keep their lines from frame to frame, in slots reused by the least recently drawn: a text that
+    // changes (a count, a typed briefing) is laid out into a slot's lists, which grow only past their longest text.
     private readonly record struct LayoutKey(string Text, float Width, float Height, float Size, float Scale, bool Wrap, bool Bold);
-    private sealed record LaidOut(float Size, string[] Lines, float[] Widths);
-    private readonly Dictionary<LayoutKey, LaidOut> layouts = new();
-    private const int MaxLayouts = 512; // texts that change every frame would otherwise pile up
+    private sealed class LaidOut
+    {
+        public LayoutKey Key;
+        public float Size;
+        public long Used;
+        public readonly List<(int Start, int Length)> Lines = new(8);
+        public readonly List<float> Widths = new(8);
+    }
+    private const int LayoutSlots = 128; // more than any screen shows wrapped at once
+    private readonly Dictionary<LayoutKey, LaidOut> layouts = new(LayoutSlots);
+    private readonly LaidOut[] slots = Enumerable.Range(0, LayoutSlots).Select(_ => new LaidOut()).ToArray();
+    private int slotsUsed;
+    private long layoutClock;
+
+    private readonly struct FontMeasure(Fonts fonts, bool bold) : ITextMeasure
+    {
+        public float Measure(ReadOnlySpan<char> text, float size) => fonts.Measure(text, size, bold);
+    }
 
     private LaidOut Layout(string value, Rect r, float size, bool wrap, bool bold)
     {
         var key = new LayoutKey(value, r.Width, r.Height, size, textScale, wrap, bold);
-        if (layouts.TryGetValue(key, out var kept)) return kept;
-        if (layouts.Count >= MaxLayouts) layouts.Clear();
-        return layouts[key] = LayOut(value, r, size, wrap, bold);
-    }
-
-    // Apart from the lookup: the measuring lambda captures an argument, so its method makes an object on every call.
-    private LaidOut LayOut(string value, Rect r, float size, bool wrap, bool bold)
-    {
-        var (fitted, lines) = TextLayout.Fit(value, r, size, textScale, wrap, (s, px) => fonts.Measure(s, px, bold));
-        var widths = new float[lines.Count];
-        for (int i = 0; i < widths.Length; i++) widths[i] = fonts.Measure(lines[i], fitted, bold);
-        return new LaidOut(fitted, lines.ToArray(), widths);
+        layoutClock++;
+        if (layouts.TryGetValue(key, out var kept)) { kept.Used = layoutClock; return kept; }
+        LaidOut slot;
+        if (slotsUsed < slots.Length) slot = slots[slotsUsed++];
+        else
+        {
+            slot = slots[0];
+            foreach (var s in slots) if (s.Used < slot.Used) slot = s;
+            layouts.Remove(slot.Key);
+        }
+        var m = new FontMeasure(fonts, bold);
+        slot.Size = TextLayout.Fit(value, r, size, textScale, wrap, ref m, slot.Lines);
+        slot.Widths.Clear();
+        foreach (var (start, length) in slot.Lines) slot.Widths.Add(fonts.Measure(value.AsSpan(start, length), slot.Size, bold));
+        slot.Key = key;
+        slot.Used = layoutClock;
+        layouts.Add(key, slot);
+        return slot;
     }
 
     private void DrawField(InputField f, Rect r, float k)
@@ -328,14 +392,16 @@ internal sealed class UiRenderer
         // Long entries scroll so the caret stays in view.
         float shift = MathF.Max(0, w - inner.Width + 4);
         BeginClip(inner);
+        Textured();
         if (shown.Length > 0) fonts.Draw(shown, new Vector2(inner.X - (empty ? 0 : shift), inner.Y + (inner.Height - size) / 2), size, Rl(color));
         if (f.IsFocused && (GetTime() % 1.0) < 0.55)
         {
             float cx = inner.X + (empty ? 0 : w - shift) + 1;
+            Shapes(0);
             DrawRectangleRec(new RL.Rectangle(cx, inner.Y + (inner.Height - size * 1.1f) / 2, MathF.Max(1.5f, 2f * k), size * 1.1f), new RL.Color(30, 110, 230, 255));
         }
         EndScissorMode();
-        if (f.IsFocused) DrawRectangleLinesEx(R(r), MathF.Max(1f, 2f * k), new RL.Color(60, 140, 255, 220));
+        if (f.IsFocused) { Shapes(0); DrawRectangleLinesEx(R(r), MathF.Max(1f, 2f * k), new RL.Color(60, 140, 255, 220)); }
         TextsDrawn++;
         ElementsDrawn++;
     }
@@ -358,11 +424,13 @@ internal sealed class UiRenderer
                     if (gpu.Texture(cmd.Texture) is { } t)
                     {
                         ElementsDrawn++;
+                        Textured();
                         DrawTexturePro(t, new RL.Rectangle(0, t.Height, t.Width, -t.Height), R(cmd.Rect), Vector2.Zero, 0, Rl(cmd.Tint));
                     }
                     break;
                 case GuiCommandKind.Box:
                     ElementsDrawn++;
+                    Shapes(cmd.Rect);
                     DrawRectangleRounded(R(cmd.Rect), 0.12f, 6, Rl(Mul(new Platform.Rendering.Color(0.06f, 0.07f, 0.1f, 0.72f), cmd.Tint)));
                     if (!string.IsNullOrEmpty(cmd.Text))
                         DrawText(cmd.Text, cmd.Rect with { Height = MathF.Min(cmd.Rect.Height, style.FontSize * 1.6f) }, style.FontSize, Mul(Platform.Rendering.Color.White, cmd.Tint), TextAnchor.UpperCenter, false, false, null, 1f);
@@ -378,10 +446,11 @@ internal sealed class UiRenderer
         public int Width { get; internal set; }
         public int Height { get; internal set; }
         public Vector2 Pointer { get; internal set; }
-        public void FillRect(Rect r, Platform.Rendering.Color c) => DrawRectangleRec(R(r), Rl(c));
+        public void FillRect(Rect r, Platform.Rendering.Color c) { ui.Shapes(r); DrawRectangleRec(R(r), Rl(c)); }
         public void DrawText(string text, Vector2 topLeft, float size, Platform.Rendering.Color c)
         {
             ui.TextsDrawn++;
+            ui.Textured();
             ui.fonts.Draw(text ?? "", topLeft, size, Rl(c));
         }
         public float MeasureText(string text, float size) => ui.fonts.Measure(text ?? "", size);

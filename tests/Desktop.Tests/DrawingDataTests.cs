@@ -196,6 +196,32 @@ public class DrawingDataTests
         Assert.Equal(-1, table.Find(Vector3.Zero, 6u));
     }
 
+    private struct HalfEm : ITextMeasure
+    {
+        public float Measure(ReadOnlySpan<char> text, float size) => text.Length * size * 0.5f;
+    }
+
+    [Fact]
+    public void A_text_that_grows_is_laid_out_again_into_the_same_list_without_allocating()
+    {
+        const string briefing = "Defend the harbour: twelve raiders come by the east road, two terminals must stand";
+        var lines = new List<(int Start, int Length)>(16);
+        var m = new HalfEm();
+        var box = new Rect(0, 0, 200, 120);
+        TextLayout.Fit(briefing, box, 20, 1.5f, true, ref m, lines); // the list's room
+        var typed = Enumerable.Range(1, briefing.Length).Select(n => briefing[..n]).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int most = 0;
+        foreach (var t in typed) { TextLayout.Fit(t, box, 20, 1.5f, true, ref m, lines); most = Math.Max(most, lines.Count); }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(most > 2, $"only {most} lines");
+        Assert.True(made == 0, $"{made} B allocated laying out {typed.Length} texts");
+        // The ranges are the lines the string form gives.
+        var (_, asText) = TextLayout.Fit(briefing, box, 20, 1.5f, true, (s, px) => s.Length * px * 0.5f);
+        TextLayout.Fit(briefing, box, 20, 1.5f, true, ref m, lines);
+        Assert.Equal(asText, lines.Select(l => briefing.Substring(l.Start, l.Length)));
+    }
+
     [Fact]
     public void Long_text_wraps_by_words_and_cuts_words_wider_than_the_box()
     {
