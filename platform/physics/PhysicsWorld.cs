@@ -162,6 +162,8 @@ public sealed class PhysicsWorld : HostModule
     // ---- registration ----
 
     internal void AddBody(Rigidbody b) => registry.AddBody(b);
+    internal void RemoveBody(Rigidbody b) => registry.RemoveBody(b);
+    internal void AddCollider(Collider c) => registry.AddCollider(c);
 
     internal void RemoveCollider(Collider c)
     {
