@@ -188,6 +188,7 @@ public static class PhysicsProfile
         long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
         Console.WriteLine($"allocated {allocated} B; collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; " +
             $"{PhysicsScenes.BodiesInside(host, statics)} of {host.Physics.BodyCount} balls still inside the walls at the end");
+        Console.WriteLine($"end state: {PhysicsScenes.Digest(host)}");
         if (allocSteps.Count > 0)
             Console.WriteLine($"steps that allocated: {allocSteps.Count}{(allocSteps.Count == 1000 ? " or more" : "")}; the first: " +
                 string.Join(", ", allocSteps.Take(12).Select(a => $"step {a.Step} {a.Bytes} B")));

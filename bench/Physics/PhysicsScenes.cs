@@ -42,6 +42,24 @@ internal static class PhysicsScenes
         return n;
     }
 
+    /// <summary>A digest of every ball's position and velocity and of the trigger counts, to show two builds stepped
+    /// the city exactly alike.</summary>
+    public static string Digest(GameHost host)
+    {
+        host.MakeCurrent();
+        ulong h = 14695981039346656037UL;
+        void Mix(float v) { h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL; }
+        foreach (var b in EngineObject.FindObjectsOfType<Rigidbody>())
+        {
+            var p = b.Transform.Position;
+            var v = b.Velocity;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(v.X); Mix(v.Y); Mix(v.Z);
+        }
+        long entries = 0, exits = 0;
+        foreach (var c in EngineObject.FindObjectsOfType<EntryCounter>()) { entries += c.Entries; exits += c.Exits; }
+        return $"{h:x16}, {entries:N0} trigger entries and {exits:N0} exits";
+    }
+
     private static void Build(int statics, int bodies, int triggers, int seed)
     {
         var rng = new System.Random(seed);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Desktop.App;
@@ -8,6 +9,11 @@ namespace Desktop.App;
 /// <remarks>Only compiles: nothing is called and no type is initialised, so the game plays the same.</remarks>
 internal static class JitWarmup
 {
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    // How far to follow a generic callee into the callees it makes (List<T>.Add into its resize, and so on).
+    private const int GenericDepth = 4;
+
     public static void Start()
     {
         var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
@@ -16,8 +22,15 @@ internal static class JitWarmup
 
     private static void Run()
     {
-        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        // A head start only: whatever it fails to compile is compiled at its first call, as without it.
+        try { PrepareAll(); }
+        catch (Exception) { }
+    }
+
+    private static void PrepareAll()
+    {
         // The mission scene's builders first: they run in the first switch; then what draws it.
+        var methods = new List<MethodBase>();
         foreach (var asm in new[] { typeof(Game.Scenes.MissionScene).Assembly, typeof(JitWarmup).Assembly, typeof(Platform.Core.GameHost).Assembly })
         {
             Type[] types;
@@ -30,11 +43,52 @@ internal static class JitWarmup
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.IsStatic && m.IsConstructor) continue;
                     if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                    // A method the JIT cannot take here is simply compiled when it is first called.
-                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or TypeLoadException or NotSupportedException) { }
+                    if (Prepare(m)) methods.Add(m);
                 }
             }
+        }
+        // Then the generic code they call with our own type arguments (a list of rectangles, a dictionary of
+        // colours): no method list names it, and each one would be compiled on the main thread at its first call.
+        var seen = new HashSet<MethodBase>();
+        foreach (var m in methods) PrepareGenericCallees(m, GenericDepth, seen);
+    }
+
+    private static bool Prepare(MethodBase m)
+    {
+        // A method the JIT cannot take here is simply compiled when it is first called.
+        try
+        {
+            if (m.DeclaringType is { IsGenericType: true } || m.IsGenericMethod)
+            {
+                var inst = (m.DeclaringType!.IsGenericType ? m.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
+                    .Concat(m.IsGenericMethod ? m.GetGenericArguments() : Type.EmptyTypes)
+                    .Select(t => t.TypeHandle).ToArray();
+                RuntimeHelpers.PrepareMethod(m.MethodHandle, inst);
+            }
+            else RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or TypeLoadException or NotSupportedException or MemberAccessException) { return false; }
+    }
+
+    private static void PrepareGenericCallees(MethodBase m, int depth, HashSet<MethodBase> seen)
+    {
+        byte[]? il;
+        try { il = m.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { return; }
+        if (il == null) return;
+        var typeArgs = m.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
+        var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        foreach (var (kind, token) in Platform.Core.IlTokens.Of(il))
+        {
+            if (kind != OperandType.InlineMethod) continue;
+            MethodBase? callee;
+            try { callee = m.Module.ResolveMethod(token, typeArgs, methodArgs); }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException) { continue; }
+            if (callee == null || callee.ContainsGenericParameters || callee.IsAbstract) continue;
+            if (callee.DeclaringType is not { IsGenericType: true } && !callee.IsGenericMethod) continue;
+            if (!seen.Add(callee)) continue;
+            if (Prepare(callee) && depth > 0) PrepareGenericCallees(callee, depth - 1, seen);
         }
     }
 }

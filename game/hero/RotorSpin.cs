@@ -10,6 +10,12 @@ public sealed class RotorSpin : Behaviour
 
     protected override void Start()
     {
+        if (rotors.Length == 0) FindRotors();
+    }
+
+    /// <summary>Finds the rotors now: the drone's builder calls it, so the drone's first flight in a fight makes nothing.</summary>
+    public void FindRotors()
+    {
         var list = new List<Transform>();
         for (int i = 1; i <= 4; i++)
             if (Transform.Find("Body/Rotor" + i) is { } t) list.Add(t);

@@ -23,6 +23,8 @@ public static class LoadingScene
         UiKit.Backdrop(canvas);
         var loader = canvas.AddComponent<Levels_loading>();
         loader.Scene_Name = target;
+        // A mission is chosen next: its city is made while this screen waits anyway.
+        if (target == SceneNames.LevelSelection) canvas.AddComponent<CityAhead>();
 
         UiKit.Label(canvas, "Game", MainMenuScene.GameTitle, Anchor.Center, 0, -150, 900, 80, 60, Palette.Text, bold: true).Shadow = new Color(0, 0, 0, 0.85f);
         UiKit.Label(canvas, "Heading", heading, Anchor.Center, 0, -80, 700, 44, 30, Palette.Accent, bold: true);

@@ -12,10 +12,15 @@ public sealed class CooldownButton : Behaviour
 
     public bool Ready => Time.time >= readyAt;
 
-    protected override void Start()
+    protected override void Start() => Prepare();
+
+    /// <summary>Hooks the press and makes the shade, if not done yet: a scene calls it once its controls are built and
+    /// bound, so a panel first shown in a fight (the drone's) makes nothing then.</summary>
+    public void Prepare()
     {
         var b = GetComponent<Button>();
         if (b != null && !hooked) { b.OnClick.AddListener(() => readyAt = Time.time + Seconds); hooked = true; }
+        if (shade != null) return;
         var go = new GameObject("Cooldown");
         go.Transform.SetParent(Transform, false);
         go.AddComponent<RectTransform>().Stretch();

@@ -89,7 +89,8 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>Gap kept in front of what blocks the view, and the nearest the camera comes.</summary>
     public float PullInMargin = 0.3f, PullInMin = 0.8f;
 
-    private readonly List<RaycastHit> viewHits = new();
+    // Room for what a ray back from the hero can cross in the city, so pulling in never grows it.
+    private readonly List<RaycastHit> viewHits = new(64);
 
     // The distance the view is clear to: the nearest solid thing along the line that is not the target itself.
     private float ClearDistance(Vector3 focus, Vector3 back, float wanted)

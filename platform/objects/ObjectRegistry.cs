@@ -101,6 +101,8 @@ internal sealed class ObjectRegistry
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            // Sized as a copy made ahead is: a particle system first shown in a fight then starts without growing.
+            comps[i].ReserveForPool();
             if (comps[i] is not EngineBehaviour b) continue;
             var cb = b.Callbacks;
             if (cb.Update) reserveCalls[0]++;

@@ -117,13 +117,18 @@ internal sealed class BroadPhase(ColliderRegistry reg)
         hitCount = 0;
         var active = activeSlots;
         int n = activeCount;
-        for (int j = 0; j < n; j++)
+        // In groups: first the cells of a group's movers are read in a tight loop, so their cache misses are all under
+        // way at once, then the group is queried from the cache.
+        for (int g0 = 0; g0 < n; g0 += Group)
         {
-            if (j + 2 * LookAhead < n) touched += grid.Touch(active[j + 2 * LookAhead], items: false);
-            if (j + LookAhead < n) touched += grid.Touch(active[j + LookAhead], items: true);
-            int slot = active[j];
-            var v = new HitVisitor { Owner = this, Self = slot, Mover = activeMovers[j] };
-            grid.Query(grid.Box(slot), ref v);
+            int g1 = Math.Min(n, g0 + Group);
+            for (int j = g0; j < g1; j++) touched += grid.Touch(active[j]);
+            for (int j = g0; j < g1; j++)
+            {
+                int slot = active[j];
+                var v = new HitVisitor { Owner = this, Self = slot, Mover = activeMovers[j] };
+                grid.Query(grid.Box(slot), ref v);
+            }
         }
         var slots = reg.slots;
         for (int h = 0; h < hitCount; h++)
@@ -135,7 +140,7 @@ internal sealed class BroadPhase(ColliderRegistry reg)
         touchSink = touched;
     }
 
-    private const int LookAhead = 3;
+    private const int Group = 32;
     private const int HitsAhead = 4;
     private int touchSink; // keeps the warming reads from being dropped
 

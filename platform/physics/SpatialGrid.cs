@@ -132,25 +132,40 @@ internal sealed class SpatialGrid
 
     public ref readonly Aabb Box(int item) => ref entries[item].Box;
 
-    /// <summary>Reads the first and last cell of an item, so that a query for it soon after finds them in the cache: a
-    /// caller walking many items touches the ones ahead while it works on this one. With items false only the cells'
-    /// headers are read (for items further ahead, whose headers then lead straight to their items).</summary>
-    public int Touch(int item, bool items)
+    /// <summary>Reads the first item of an item's first and last cell, so that a query for it soon after finds them in
+    /// the cache: a caller with many items to query touches a group of them before it queries the group.</summary>
+    public int Touch(int item)
     {
         ref readonly var e = ref entries[item];
-        return TouchCell(e.X0, e.Z0, items) + TouchCell(e.X1, e.Z1, items);
+        int first = TouchCell(e.X0, e.Z0);
+        return e.X1 == e.X0 && e.Z1 == e.Z0 ? first : first + TouchCell(e.X1, e.Z1);
     }
 
-    private int TouchCell(int x, int z, bool items)
+    private int TouchCell(int x, int z)
     {
         int ci = Find(x, z);
         if (ci < 0) return 0;
         ref readonly var c = ref At(ci);
-        return !items || c.Start < 0 ? c.Count : pool[c.Start].Id;
+        return c.Start < 0 ? c.Count : pool[c.Start].Id;
+    }
+
+    /// <summary>Room for items numbered below this many, and for the cells' items to double, before play: a shot or a
+    /// body that goes far or leaves its body then adds its cells without growing the pool.</summary>
+    public void Reserve(int items)
+    {
+        if (entries.Length < items)
+        {
+            Array.Resize(ref entries, items);
+            Array.Resize(ref marks, items);
+        }
+        int want = Math.Max(pool.Length, 4 * poolTop);
+        if (pool.Length < want) Array.Resize(ref pool, (int)Math.Min(int.MaxValue / 2, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)want)));
     }
 
     /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>
-    public void Insert(int item, in Aabb box, bool moving = false)
+    /// <remarks>A still item widens the window of cells to cover it unless told not to; outside it, it is found as a
+    /// mover's cells are.</remarks>
+    public void Insert(int item, in Aabb box, bool moving = false, bool widen = true)
     {
         if (item >= entries.Length)
         {
@@ -162,7 +177,7 @@ internal sealed class SpatialGrid
         e.Box = box;
         e.Present = true;
         e.Moving = moving;
-        if (!moving) CoverWindow(box);
+        if (!moving && widen) CoverWindow(box);
         Place(item, ref e);
         Count++;
         // Grow the item pool while the scene loads rather than when movers first reach a crowded cell.

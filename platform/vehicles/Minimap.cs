@@ -34,6 +34,9 @@ public sealed class Minimap : Behaviour
     public Camera? MapCamera { get; private set; }
     public RenderTexture? Texture { get; private set; }
 
+    private bool shownBefore = true;
+    private Canvas? displayCanvas;
+
     protected internal override void Awake()
     {
         MapCamera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
@@ -72,8 +75,23 @@ public sealed class Minimap : Behaviour
             float yaw = RotateWithTarget ? Quat.ToEuler(Target.Rotation).Y : 0f;
             Transform.Rotation = Quat.Euler(90f, yaw, 0f);
         }
-        if (RenderEveryFrames > 1 && MapCamera.Alive() && MapCamera!.IsActiveAndEnabled && Time.frameCount % RenderEveryFrames == 0)
-            MapCamera.Render();
+        if (RenderEveryFrames > 1 && MapCamera.Alive() && MapCamera!.IsActiveAndEnabled)
+        {
+            // No one sees the map while its corner is hidden (under a cutscene or the pause panel), so it is not drawn
+            // then; it is drawn again the frame its corner comes back, so the corner never shows a stale map.
+            bool shown = DisplayShown();
+            if (shown && (!shownBefore || Time.frameCount % RenderEveryFrames == 0)) MapCamera.Render();
+            shownBefore = shown;
+        }
+    }
+
+    // Without a corner image the texture may be shown some other way: it is drawn as always then.
+    private bool DisplayShown()
+    {
+        if (!Display.Alive()) return true;
+        if (!Display!.IsActiveAndEnabled) return false;
+        displayCanvas ??= Display.GetComponentInParent<Canvas>();
+        return !displayCanvas.Alive() || displayCanvas!.IsActiveAndEnabled;
     }
 
     /// <summary>Keeps a world camera from drawing the marker icons.</summary>

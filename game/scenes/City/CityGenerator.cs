@@ -110,15 +110,26 @@ public static class CityGenerator
     /// objects are made again. The layout (and its walkable grid) is shared, so it must not be changed.</remarks>
     public static CityLayout Build(int seed = DefaultSeed, int blocks = DefaultBlocks, GameObject? parent = null)
     {
+        Prepare(seed, blocks);
+        var kept = Statics.Of<Kept>();
+        // The sky's light comes right after the city's root, as it always has.
+        kept.Plan!.Make(parent, afterRoot: SetSky);
+        return kept.Layout!;
+    }
+
+    /// <summary>The layout of the city kept for the next scene, if one has been generated in this app run.</summary>
+    public static CityLayout? KeptLayout => Statics.Of<Kept>().Layout;
+
+    /// <summary>Generates and keeps the city of a seed and size, without making any object, unless it is kept already:
+    /// a loading screen calls it so that the first mission does not wait for it.</summary>
+    public static void Prepare(int seed = DefaultSeed, int blocks = DefaultBlocks)
+    {
         var kept = Statics.Of<Kept>();
         if (kept.Plan == null || kept.Layout!.Seed != seed || kept.Layout.Blocks != blocks)
         {
             // Only one is kept: the meshes of a city are megabytes.
             (kept.Plan, kept.Layout) = Generate(seed, blocks);
         }
-        // The sky's light comes right after the city's root, as it always has.
-        kept.Plan.Make(parent, afterRoot: SetSky);
-        return kept.Layout;
     }
 
     /// <summary>The city of a seed and size as data, without making any object.</summary>

@@ -108,7 +108,7 @@ public static partial class MissionScene
         drone.Transform.SetPositionAndRotation(start.Position + new Vector3(0, 1.5f, 0), start.Rotation);
         var flight = drone.AddComponent<DroneFlightController>();
         flight.Body = drone.Transform.Find("Body");
-        drone.AddComponent<RotorSpin>();
+        drone.AddComponent<RotorSpin>().FindRotors();
         var hp = drone.AddComponent<Health_System>();
         hp.healthInitial = HeroHitPoints;
         var ball = drone.AddComponent<SphereCollider>();

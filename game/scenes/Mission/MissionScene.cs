@@ -210,6 +210,9 @@ public static partial class MissionScene
         brief.tik_sound = Sound("type", 0.05f);
 
         Bind(hud, gc, pt, sh);
+        // Once the controls are bound: their cooldowns hook in and make their shades now, not at a panel's first show.
+        foreach (var b in hud.Powers.Concat(new[] { hud.CarButton, hud.DroneButton, hud.CarExit, hud.DroneLand }))
+            b.GetComponent<CooldownButton>()?.Prepare();
     }
 
     private static void Bind(MissionHud hud, Game_Controls gc, PlayerTransformation pt, Shooting_Handling sh)

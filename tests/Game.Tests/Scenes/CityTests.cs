@@ -131,6 +131,23 @@ public class CityTests
     }
 
     [Fact]
+    public void The_loading_screen_before_the_mission_list_makes_the_city_and_the_mission_plays_in_it()
+    {
+        using var host = Missions.ForBot(12345);
+        host.LoadSceneNow(SceneNames.LevelsLoading);
+        // Its first frame shows the screen without the wait.
+        host.Frame();
+        Assert.Null(CityGenerator.KeptLayout);
+        host.Frame();
+        var made = CityGenerator.KeptLayout;
+        Assert.Equal(MissionScene.CitySeed, made?.Seed);
+
+        host.Prefs.SetInt(PrefKeys.CurrentMission, 1);
+        host.LoadSceneNow(SceneNames.GameScene);
+        Assert.Same(made, SceneWorld<MissionWorld>.Current!.Layout);
+    }
+
+    [Fact]
     public void City_has_streets_buildings_with_lit_windows_parks_and_props_with_few_materials()
     {
         var (host, layout) = Build(CityGenerator.DefaultSeed);

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Platform.Tests.Core;
 
@@ -108,7 +107,7 @@ public class LayeringTests
                 Add(body.LocalVariables.Select(l => l.LocalType), m.Name);
                 var typeArgs = t.IsGenericType ? t.GetGenericArguments() : null;
                 var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
-                foreach (var token in Tokens(body.GetILAsByteArray()!))
+                foreach (var (_, token) in Platform.Core.IlTokens.Of(body.GetILAsByteArray()!))
                 {
                     var named = t.Module.ResolveMember(token, typeArgs, methodArgs);
                     Add(named switch
@@ -141,34 +140,5 @@ public class LayeringTests
             t = t.GetGenericTypeDefinition();
         }
         if (t.Assembly == Engine) seen.Add(t);
-    }
-
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
-
-    // The metadata tokens an IL body names: the types, fields and methods it uses.
-    private static IEnumerable<int> Tokens(byte[] il)
-    {
-        for (int i = 0; i < il.Length;)
-        {
-            short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
-            i += il[i] == 0xFE ? 2 : 1;
-            var op = OpCodesByValue[value];
-            switch (op.OperandType)
-            {
-                case OperandType.InlineNone: break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: i += 1; break;
-                case OperandType.InlineVar: i += 2; break;
-                case OperandType.InlineI8 or OperandType.InlineR: i += 8; break;
-                case OperandType.InlineSwitch: i += 4 + 4 * BitConverter.ToInt32(il, i); break;
-                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
-                    yield return BitConverter.ToInt32(il, i);
-                    i += 4;
-                    break;
-                default: i += 4; break; // branch targets, 32-bit numbers, strings, call-site signatures
-            }
-        }
     }
 }

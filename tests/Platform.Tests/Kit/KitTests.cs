@@ -305,6 +305,33 @@ public class VehicleTests
         host.Frame();
         Assert.Equal(new Vector3(3, 60, 4), icon.Transform.Position, new VecEq());
     }
+
+    [Fact]
+    public void The_minimap_is_not_drawn_while_its_corner_is_hidden_and_is_drawn_the_frame_it_comes_back()
+    {
+        Minimap map = null!;
+        using var host = Hosts.WithScene(_ => map = Minimap.Create(new GameObject("Hero").Transform));
+        host.RunFrames(4);
+        var canvas = map.Display!.GetComponentInParent<Canvas>()!;
+        int drawn = map.Texture!.RenderCount;
+
+        // Hidden as a cutscene hides the HUD (its canvas off), then as the image alone.
+        canvas.Enabled = false;
+        host.RunFrames(6);
+        Assert.Equal(drawn, map.Texture.RenderCount);
+        canvas.Enabled = true;
+        map.Display.Enabled = false;
+        host.RunFrames(6);
+        Assert.Equal(drawn, map.Texture.RenderCount);
+
+        // Back on an odd frame too: drawn at once, then every second frame again.
+        if (host.Clock.FrameCount % 2 != 0) host.Frame();
+        map.Display.Enabled = true;
+        host.Frame();
+        Assert.Equal(drawn + 1, map.Texture.RenderCount);
+        host.RunFrames(4);
+        Assert.Equal(drawn + 3, map.Texture.RenderCount);
+    }
 }
 
 public class CharacterMotorTests
