@@ -95,7 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Camera space (looking down +Z) to GL clip space; honours a projection the game set itself.</summary>
     public static Matrix4x4 GlProjection(Camera cam) => GlProjection(cam.ProjectionMatrix);
 
-    private static Matrix4x4 GlProjection(Matrix4x4 projection)
+    internal static Matrix4x4 GlProjection(Matrix4x4 projection)
     {
         var flip = Matrix4x4.CreateScale(1, 1, -1);
         var depthToGl = Matrix4x4.Identity;
@@ -175,7 +175,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
             if (fromPicture)
             {
-                DrawPicture(picture!);
+                DrawPicture(picture!, frustum);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
                 DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
@@ -357,7 +357,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// draws live); Builds is the batcher's city rebuild count it was drawn at (-1: not yet).</summary>
     private sealed class StaticPicture
     {
-        public RL.RenderTexture2D Target;
+        /// <summary>Its tiles, row by row from the bottom-left of the view from above, each a texture of its own: one texture
+        /// of up to 4096 texels a side took some 50 ms to make, a hitch; a tile is made and drawn in a frame of its own.</summary>
+        public RL.RenderTexture2D[] Tiles = Array.Empty<RL.RenderTexture2D>();
+        public int Across = 1, Size;
         public Vector3 Min, Max;
         // The box the picture was laid out for, and its view from above.
         public Vector3 CityMin, CityMax;
@@ -366,7 +369,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Builds = -1;
         public long BuiltAt;
         public Vector2[] Uv = new Vector2[4];
+
+        /// <summary>A whole new picture being made a tile a frame while this one is still shown; null when none.</summary>
+        public StaticPicture? Next;
+        public int TilesDone;
+
+        public bool Shown => Tiles.Length > 0;
+
+        /// <summary>A tile's part of the picture (normalised, from the bottom-left).</summary>
+        public Rect TileRect(int k)
+        {
+            float side = 1f / Across;
+            return new Rect(k % Across * side, k / Across * side, side, side);
+        }
+
+        public void Unload()
+        {
+            foreach (var t in Tiles) if (t.Id != 0) UnloadRenderTexture(t);
+            Tiles = Array.Empty<RL.RenderTexture2D>();
+            Next?.Unload();
+            Next = null;
+        }
     }
+
+    /// <summary>Texels a side of a picture's tile at most.</summary>
+    internal const int PictureTile = 512;
 
     private const int MaxPictureSize = 4096;
     private readonly Dictionary<Camera, StaticPicture> pictures = new(ReferenceEqualityComparer.Instance);
@@ -385,6 +412,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DropPicturesOfGoneCameras();
             pictures[cam] = pic = new StaticPicture();
         }
+        if (pic.Next is { } next)
+        {
+            DrawNextTile(host, cam, pic, next);
+            return;
+        }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
         int mask = cam.CullingMask;
@@ -396,13 +428,48 @@ internal sealed unsafe class WorldRenderer : IDisposable
             max = Vector3.Max(max, chunk.Max);
         }
         if (min.X > max.X) return;
-        var changed = pic.Target.Id != 0 && Inside(min, max, pic.CityMin, pic.CityMax) ? batcher.ChangedSince(pic.Builds) : null;
-        pic.Builds = batcher.CityChanges;
+        var changed = pic.Shown && Inside(min, max, pic.CityMin, pic.CityMax) ? batcher.ChangedSince(pic.Builds) : null;
         pic.BuiltAt = clock.ElapsedMilliseconds;
-        if (changed is null) LayOut(pic, cam, min, max);
-        Rect part = changed is { } c ? PartOf(pic, c.Min, c.Max) : new Rect(0, 0, 1, 1);
+        if (changed is not { } c)
+        {
+            // Changes from here on are put in after it is shown, as changes to it.
+            pic.Next = new StaticPicture { Builds = batcher.CityChanges };
+            LayOut(pic.Next, cam, min, max);
+            DrawNextTile(host, cam, pic, pic.Next);
+            return;
+        }
+        pic.Builds = batcher.CityChanges;
+        Rect part = PartOf(pic, c.Min, c.Max);
         if (part.Width <= 0 || part.Height <= 0) return;
-        DrawPictureOf(host, cam, pic, part, mask);
+        for (int k = 0; k < pic.Tiles.Length; k++)
+        {
+            var t = pic.TileRect(k);
+            float x0 = MathF.Max(part.X, t.X), y0 = MathF.Max(part.Y, t.Y), x1 = MathF.Min(part.XMax, t.XMax), y1 = MathF.Min(part.YMax, t.YMax);
+            if (x1 <= x0 || y1 <= y0) continue;
+            DrawPictureOf(host, cam, pic, k, new Rect((x0 - t.X) * pic.Across, (y0 - t.Y) * pic.Across, (x1 - x0) * pic.Across, (y1 - y0) * pic.Across), cam.CullingMask);
+        }
+    }
+
+    /// <summary>Draws the next tile of a new picture; the last one puts it in the old one's place.</summary>
+    private void DrawNextTile(GameHost host, Camera cam, StaticPicture pic, StaticPicture next)
+    {
+        int k = next.TilesDone++;
+        int tile = next.Size / next.Across;
+        next.Tiles[k] = LoadRenderTexture(tile, tile);
+        SetTextureFilter(next.Tiles[k].Texture, RL.TextureFilter.Bilinear);
+        DrawPictureOf(host, cam, next, k, new Rect(0, 0, 1, 1), cam.CullingMask);
+        if (next.TilesDone < next.Tiles.Length) return;
+        pic.Next = null;
+        foreach (var old in pic.Tiles) if (old.Id != 0) UnloadRenderTexture(old);
+        pic.Tiles = next.Tiles;
+        pic.Across = next.Across;
+        pic.Size = next.Size;
+        pic.Min = next.Min; pic.Max = next.Max;
+        pic.CityMin = next.CityMin; pic.CityMax = next.CityMax;
+        pic.ViewProj = next.ViewProj;
+        pic.Eye = next.Eye;
+        pic.Uv = next.Uv;
+        pic.Builds = next.Builds;
     }
 
     // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
@@ -411,7 +478,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (cam, pic) in pictures)
         {
             if (!cam.IsDestroyed) continue;
-            if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+            pic.Unload();
             pictures.Remove(cam);
         }
     }
@@ -427,12 +494,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // About one and a half picture texels to each texel of the map: finer would shimmer (no mipmaps), coarser would blur.
         float perMetre = (cam.TargetTexture?.Height ?? 256) / MathF.Max(1f, 2f * cam.OrthographicSize);
         int size = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(2f * half * perMetre * 1.5f)), 256u, (uint)MaxPictureSize);
-        if (pic.Target.Id != 0 && pic.Target.Texture.Width != size) { UnloadRenderTexture(pic.Target); pic.Target = default; }
-        if (pic.Target.Id == 0)
-        {
-            pic.Target = LoadRenderTexture(size, size);
-            SetTextureFilter(pic.Target.Texture, RL.TextureFilter.Bilinear);
-        }
+        pic.Size = size;
+        pic.Across = Math.Max(1, size / PictureTile);
+        pic.Tiles = new RL.RenderTexture2D[pic.Across * pic.Across];
         pic.Eye = new Vector3(centre.X, max.Y + 10f, centre.Z);
         // Straight down, north up: the map camera's own orientation with no turn.
         var view = Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Platform.Maths.Quat.Euler(90f, 0f, 0f)) * Matrix4x4.CreateTranslation(pic.Eye), out var v) ? v : Matrix4x4.Identity;
@@ -460,24 +524,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var uv = UvOf(new Vector3((i & 1) == 0 ? min.X : max.X, 0, (i & 2) == 0 ? min.Z : max.Z), pic.ViewProj);
             lo = Vector2.Min(lo, uv); hi = Vector2.Max(hi, uv);
         }
-        float size = pic.Target.Texture.Width;
+        float size = pic.Size;
         float x0 = Math.Clamp(MathF.Floor(lo.X * size) - 2, 0, size), y0 = Math.Clamp(MathF.Floor(lo.Y * size) - 2, 0, size);
         float x1 = Math.Clamp(MathF.Ceiling(hi.X * size) + 2, 0, size), y1 = Math.Clamp(MathF.Ceiling(hi.Y * size) + 2, 0, size);
         return new Rect(x0 / size, y0 / size, (x1 - x0) / size, (y1 - y0) / size);
     }
 
-    /// <summary>Draws the city into a part of the picture (all of it: 0,0,1,1), clearing that part first.</summary>
-    private void DrawPictureOf(GameHost host, Camera cam, StaticPicture pic, Rect part, int mask)
+    /// <summary>Draws the city into a part of a tile of the picture (all of it: 0,0,1,1), clearing that part first.</summary>
+    private void DrawPictureOf(GameHost host, Camera cam, StaticPicture pic, int tile, Rect part, int mask)
     {
         var settings = host.Rendering.Settings;
-        int size = pic.Target.Texture.Width;
+        var target = pic.Tiles[tile];
+        int size = target.Texture.Width;
+        var viewProj = pic.Across == 1 ? pic.ViewProj : pic.ViewProj * CropTo(pic.TileRect(tile));
         var light = MainLight(host);
         var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         var lightColor = light != null ? V3(light.Color) * (light.Intensity * settings.SunIntensity) : Vector3.Zero;
         bool whole = part.Width >= 1f && part.Height >= 1f;
 
         RL.Rlgl.DrawRenderBatchActive();
-        BeginTextureMode(pic.Target);
+        BeginTextureMode(target);
         var savedProj = RL.Rlgl.GetMatrixProjection();
         var savedView = RL.Rlgl.GetMatrixModelview();
         try
@@ -488,7 +554,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 RL.Rlgl.Scissor((int)MathF.Round(part.X * size), (int)MathF.Round(part.Y * size), (int)MathF.Round(part.Width * size), (int)MathF.Round(part.Height * size));
             }
             ClearBackground(GpuResources.ToRl(cam.BackgroundColor));
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pic.ViewProj));
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             // No fog: from above, the map sees the whole city at about the same distance.
             SetLighting(settings, lightDir, lightColor, pic.Eye, new Vector4(0, 0, size, size), false);
@@ -497,7 +563,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.Rlgl.EnableBackfaceCulling();
             RL.Rlgl.SetCullFace(settings.InvertCulling ? 1 : 0);
             RL.Rlgl.DisableColorBlend();
-            DrawStaticChunks(pic.Eye, pic.ViewProj, new Frustum(whole ? pic.ViewProj : pic.ViewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
+            DrawStaticChunks(pic.Eye, viewProj, new Frustum(whole ? viewProj : viewProj * CropTo(part)), mask, float.PositiveInfinity, late: false);
         }
         finally
         {
@@ -512,36 +578,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static Vector2 UvOf(Vector3 world, Matrix4x4 viewProj)
+    /// <summary>The point of the ground (at max's height) that a point of the picture shows, from where the picture's corners
+    /// fall (min.x min.z, max.x min.z, max.x max.z, min.x max.z): straight down, ground to picture is affine.</summary>
+    internal static Vector3 GroundOf(Vector2[] cornerUv, Vector3 min, Vector3 max, Vector2 uv)
+    {
+        var du = (cornerUv[1] - cornerUv[0]) / (max.X - min.X);
+        var dv = (cornerUv[3] - cornerUv[0]) / (max.Z - min.Z);
+        float det = du.X * dv.Y - dv.X * du.Y;
+        float a = uv.X - cornerUv[0].X, b = uv.Y - cornerUv[0].Y;
+        return new Vector3(min.X + (a * dv.Y - dv.X * b) / det, max.Y, min.Z + (du.X * b - a * du.Y) / det);
+    }
+
+    internal static Vector2 UvOf(Vector3 world, Matrix4x4 viewProj)
     {
         var c = Vector4.Transform(new Vector4(world, 1f), viewProj);
         return new Vector2((c.X / c.W + 1f) * 0.5f, (c.Y / c.W + 1f) * 0.5f);
     }
 
-    /// <summary>The picture as a flat quad on the ground, unlit, under everything drawn live.</summary>
-    private void DrawPicture(StaticPicture pic)
+    /// <summary>The picture as flat quads on the ground, a tile each where the view sees it, unlit, under everything drawn live.</summary>
+    private void DrawPicture(StaticPicture pic, in Frustum frustum)
     {
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.SetTexture(pic.Target.Texture.Id);
-        RL.Rlgl.Begin(7);
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
-        float y = pic.Max.Y;
-        Corner(pic.Min.X, y, pic.Min.Z, pic.Uv[0]);
-        Corner(pic.Max.X, y, pic.Min.Z, pic.Uv[1]);
-        Corner(pic.Max.X, y, pic.Max.Z, pic.Uv[2]);
-        Corner(pic.Min.X, y, pic.Max.Z, pic.Uv[3]);
-        RL.Rlgl.End();
+        Vector3 Ground(float u, float v) => GroundOf(pic.Uv, pic.Min, pic.Max, new Vector2(u, v));
+        for (int k = 0; k < pic.Tiles.Length; k++)
+        {
+            var t = pic.TileRect(k);
+            Vector3 c0 = Ground(t.X, t.Y), c1 = Ground(t.XMax, t.Y), c2 = Ground(t.XMax, t.YMax), c3 = Ground(t.X, t.YMax);
+            if (!frustum.Intersects(Vector3.Min(Vector3.Min(c0, c1), Vector3.Min(c2, c3)), Vector3.Max(Vector3.Max(c0, c1), Vector3.Max(c2, c3)))) continue;
+            RL.Rlgl.SetTexture(pic.Tiles[k].Texture.Id);
+            RL.Rlgl.Begin(7);
+            RL.Rlgl.Color4ub(255, 255, 255, 255);
+            Corner(c0, 0, 0); Corner(c1, 1, 0); Corner(c2, 1, 1); Corner(c3, 0, 1);
+            RL.Rlgl.End();
+            RL.Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
         RL.Rlgl.SetTexture(0);
-        RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
-        DrawCalls++;
 
-        static void Corner(float x, float y, float z, Vector2 uv)
+        static void Corner(Vector3 p, float s, float t)
         {
-            RL.Rlgl.TexCoord2f(uv.X, uv.Y);
-            RL.Rlgl.Vertex3f(x, y, z);
+            RL.Rlgl.TexCoord2f(s, t);
+            RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
     }
 
@@ -862,7 +942,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (batcher.FacetedShapes) UnloadShader(faceted);
         if (projectedOk) UnloadShader(projected);
         UnloadShader(sky);
-        foreach (var pic in pictures.Values) if (pic.Target.Id != 0) UnloadRenderTexture(pic.Target);
+        foreach (var pic in pictures.Values) pic.Unload();
         if (instanceVbo != 0) { RL.Rlgl.UnloadVertexBuffer(instanceVbo); RL.Rlgl.UnloadVertexBuffer(commandVbo); }
     }
 }

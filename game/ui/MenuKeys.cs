@@ -24,14 +24,18 @@ public sealed class MenuKeys : Behaviour
 
     // A field had the keyboard last frame: the return that ended its edit this frame is the field's, not a confirm.
     private bool typing;
-    private readonly List<Button> remembered = new();
-    private readonly List<Button> reachable = new();
+    // Room for a busy screen from the start: a list growing in the frame a menu first shows allocates in it.
+    private readonly List<Button> remembered = new(32);
+    private readonly List<Button> reachable = new(64);
     // Kept between frames: the scans run every frame.
-    private readonly List<InputField> fields = new();
-    private readonly List<Button> buttons = new();
+    private readonly List<InputField> fields = new(16);
+    private readonly List<Button> buttons = new(64);
     private GameObject? ring;
 
     public Button? Focused { get; private set; }
+
+    // The ring is made with the screen, hidden, rather than in the frame a button first takes the focus.
+    protected override void Start() => MakeRing().SetActive(false);
 
     protected override void Update()
     {
@@ -147,15 +151,43 @@ public sealed class MenuKeys : Behaviour
         else if (Take(input, KeyCode.Tab)) tab = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1;
         if (dir == null && tab == 0) return;
         if (Focused == null) { Focused = MainButton(); return; }
-        if (tab != 0)
-        {
-            var order = reachable.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).ToList();
-            int i = order.IndexOf(Focused);
-            Focused = order[((i < 0 ? 0 : i + tab) % order.Count + order.Count) % order.Count];
-            return;
-        }
+        if (tab != 0) { Focused = Tabbed(Focused, tab); return; }
         if (Step(Focused, dir!.Value, reachable) is { } next) Focused = next;
     }
+
+    // The next (or previous) reachable button in reading order, top row first, then leftmost, ties in list order;
+    // round from the last to the first. Found by one pass each way instead of sorting a copy at every press.
+    private Button Tabbed(Button from, int tab)
+    {
+        int at = reachable.IndexOf(from);
+        if (at < 0) return First(+1);
+        var key = (Centre(from), at);
+        Button? best = null;
+        (Vector2, int) bestKey = default;
+        for (int i = 0; i < reachable.Count; i++)
+        {
+            var k = (Centre(reachable[i]), i);
+            if (Before(k, key) != (tab < 0) || k.i == at) continue;
+            if (best == null || Before(k, bestKey) == (tab > 0)) { best = reachable[i]; bestKey = k; }
+        }
+        return best ?? First(tab);
+    }
+
+    // The first in reading order (tab > 0) or the last (tab < 0).
+    private Button First(int tab)
+    {
+        Button best = reachable[0];
+        (Vector2, int) bestKey = (Centre(best), 0);
+        for (int i = 1; i < reachable.Count; i++)
+        {
+            var k = (Centre(reachable[i]), i);
+            if (Before(k, bestKey) == (tab > 0)) { best = reachable[i]; bestKey = k; }
+        }
+        return best;
+    }
+
+    private static bool Before((Vector2 C, int I) a, (Vector2 C, int I) b)
+        => a.C.Y != b.C.Y ? a.C.Y < b.C.Y : a.C.X != b.C.X ? a.C.X < b.C.X : a.I < b.I;
 
     private static bool Take(InputState input, KeyCode k) => input.GetKeyDown(k) && KeyClaims.Claim(k);
 
@@ -170,8 +202,10 @@ public sealed class MenuKeys : Behaviour
         Button? best = null;
         float bestScore = float.MaxValue, bestNear = 0, bestFar = 0;
         bool bestInLine = false;
-        foreach (var b in among)
+        // By index: a foreach over the read-only list would box its enumerator.
+        for (int i = 0; i < among.Count; i++)
         {
+            var b = among[i];
             if (b == from) continue;
             var r = Box(b);
             // Distances along the direction from this button's facing edge to the other's near and far edges.
@@ -206,27 +240,31 @@ public sealed class MenuKeys : Behaviour
             if (ring != null) ring.SetActive(false);
             return;
         }
-        if (ring == null || ring.IsDestroyed)
+        var shown = MakeRing();
+        if (shown.Transform.Parent != Focused.Transform)
         {
-            ring = new GameObject("FocusRing");
-            UiKit.AddImage(ring, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
-            var mid = UiKit.Fill(ring, "Mid", 2);
-            UiKit.AddImage(mid, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
-            var inner = UiKit.Fill(mid, "Inner", 3);
-            UiKit.AddImage(inner, Color.White.WithAlpha(0.004f), 0, Color.White, catchesClicks: false);
-        }
-        if (ring.Transform.Parent != Focused.Transform)
-        {
-            ring.Transform.SetParent(Focused.Transform, false);
-            var rt = ring.GetComponent<RectTransform>() ?? ring.AddComponent<RectTransform>();
+            shown.Transform.SetParent(Focused.Transform, false);
+            var rt = shown.GetComponent<RectTransform>() ?? shown.AddComponent<RectTransform>();
             rt.Stretch(-7);
             float corner = (Focused.GetComponent<Image>()?.CornerRadius ?? 0) + 7;
-            ring.GetComponent<Image>()!.CornerRadius = corner;
-            ring.Transform.Find("Mid")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 2);
-            ring.Transform.Find("Mid/Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 5);
+            shown.GetComponent<Image>()!.CornerRadius = corner;
+            shown.Transform.Find("Mid")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 2);
+            shown.Transform.Find("Mid/Inner")!.GameObject.GetComponent<Image>()!.CornerRadius = MathF.Max(0, corner - 5);
         }
-        ring.Transform.SetSiblingIndex(int.MaxValue);
-        ring.SetActive(true);
+        shown.Transform.SetSiblingIndex(int.MaxValue);
+        shown.SetActive(true);
+    }
+
+    private GameObject MakeRing()
+    {
+        if (ring != null && !ring.IsDestroyed) return ring;
+        ring = new GameObject("FocusRing");
+        UiKit.AddImage(ring, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
+        var mid = UiKit.Fill(ring, "Mid", 2);
+        UiKit.AddImage(mid, Palette.Gold.WithAlpha(0.004f), 0, Palette.Gold, catchesClicks: false);
+        var inner = UiKit.Fill(mid, "Inner", 3);
+        UiKit.AddImage(inner, Color.White.WithAlpha(0.004f), 0, Color.White, catchesClicks: false);
+        return ring;
     }
 
     protected override void OnDisable()
@@ -247,7 +285,7 @@ public sealed class MenuKeys : Behaviour
 /// <summary>One key press reaches one control: whoever uses a press claims it for this frame, and the others leave it.</summary>
 public static class KeyClaims
 {
-    private sealed class State { public long Frame = -1; public readonly HashSet<KeyCode> Keys = new(); public bool Captured; }
+    private sealed class State { public long Frame = -1; public readonly HashSet<KeyCode> Keys = new(16); public bool Captured; }
 
     private static State S
     {

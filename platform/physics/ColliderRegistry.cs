@@ -62,6 +62,7 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         statics.EnsureCapacity(colliders - moving);
         movers.EnsureCapacity(moving);
         bodies.EnsureCapacity(bodyCount);
+        grid.Reserve(colliders);
     }
 
     internal void AddBody(Rigidbody b)
@@ -92,10 +93,13 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         var cols = TakeScratch();
         cols.AddRange(b.colliders);
         b.colliders.Clear();
+        bool staying = b.GameObject.ActiveInHierarchy && !b.GameObject.IsBeingDestroyed;
         foreach (var c in cols)
         {
             c.body = null;
-            if (c.slot >= 0 && c.HasObject && !c.IsDestroyed) { Unregister(c, keepPairs: true); Register(c); }
+            // A collider of an object being hidden stays still only until it too leaves, a moment later: the grid need
+            // not widen its window for it (a shot going back to its pool far out of town).
+            if (c.slot >= 0 && c.HasObject && !c.IsDestroyed) { Unregister(c, keepPairs: true); Register(c, widen: staying); }
         }
         GiveBack(cols);
     }
@@ -163,7 +167,7 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         if (c is CharacterController) Reattach(c.GameObject);
     }
 
-    internal void Register(Collider c)
+    internal void Register(Collider c, bool widen = true)
     {
         int slot;
         if (freeCount > 0) slot = freeSlots[--freeCount];
@@ -198,7 +202,7 @@ internal sealed class ColliderRegistry(PhysicsWorld world) : ITransformWatcher
         }
         else
         {
-            grid.Insert(slot, c.aabb);
+            grid.Insert(slot, c.aabb, widen: widen);
             c.listIndex = statics.Count;
             statics.Add(c);
             var t = c.Transform;

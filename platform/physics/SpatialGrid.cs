@@ -149,8 +149,23 @@ internal sealed class SpatialGrid
         return c.Start < 0 ? c.Count : pool[c.Start].Id;
     }
 
+    /// <summary>Room for items numbered below this many, and for the cells' items to double, before play: a shot or a
+    /// body that goes far or leaves its body then adds its cells without growing the pool.</summary>
+    public void Reserve(int items)
+    {
+        if (entries.Length < items)
+        {
+            Array.Resize(ref entries, items);
+            Array.Resize(ref marks, items);
+        }
+        int want = Math.Max(pool.Length, 4 * poolTop);
+        if (pool.Length < want) Array.Resize(ref pool, (int)Math.Min(int.MaxValue / 2, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)want)));
+    }
+
     /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>
-    public void Insert(int item, in Aabb box, bool moving = false)
+    /// <remarks>A still item widens the window of cells to cover it unless told not to; outside it, it is found as a
+    /// mover's cells are.</remarks>
+    public void Insert(int item, in Aabb box, bool moving = false, bool widen = true)
     {
         if (item >= entries.Length)
         {
@@ -162,7 +177,7 @@ internal sealed class SpatialGrid
         e.Box = box;
         e.Present = true;
         e.Moving = moving;
-        if (!moving) CoverWindow(box);
+        if (!moving && widen) CoverWindow(box);
         Place(item, ref e);
         Count++;
         // Grow the item pool while the scene loads rather than when movers first reach a crowded cell.

@@ -130,6 +130,35 @@ public class DrawingDataTests
         Assert.Equal(small, WorldRenderer.DrawnSmall(Vector3.Zero, centre - half, centre + half, WorldRenderer.PixelsPerMetre(cam, 720)));
     }
 
+    // The minimap's picture is shown a tile at a time: each tile's corners must go back to the ground they show.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void A_point_of_the_picture_goes_back_to_the_ground_it_shows(float turn)
+    {
+        var view = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Matrix4x4.Invert(view * Matrix4x4.CreateTranslation(30, 100, -20), out var toCamera);
+        var viewProj = toCamera * WorldRenderer.GlProjection(Matrix4x4.CreateOrthographic(400, 400, 0.1f, 200f));
+        Vector3 min = new(-170, 0, -220), max = new(230, 0, 180);
+        Vector2[] uv =
+        [
+            WorldRenderer.UvOf(new Vector3(min.X, 0, min.Z), viewProj), WorldRenderer.UvOf(new Vector3(max.X, 0, min.Z), viewProj),
+            WorldRenderer.UvOf(new Vector3(max.X, 0, max.Z), viewProj), WorldRenderer.UvOf(new Vector3(min.X, 0, max.Z), viewProj),
+        ];
+        foreach (var p in new[] { new Vector2(0.25f, 0.5f), new Vector2(0.875f, 0.125f), new Vector2(1, 1) })
+        {
+            var ground = WorldRenderer.GroundOf(uv, min, max, p);
+            Assert.Equal(p, WorldRenderer.UvOf(ground, viewProj), new Near2(1e-4f));
+        }
+    }
+
+    private sealed class Near2(float eps) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     [Fact]
     public void Frustum_keeps_what_is_ahead_and_drops_what_is_behind()
     {

@@ -95,6 +95,43 @@ public class FocusWalkTests
         Assert.Same(moved, Focused());
     }
 
+    /// <summary>Tab walks in reading order (top row first, then leftmost) and Shift+Tab walks the same round backwards.
+    /// Not the mission list, whose next mission's button is animated: a walk there can pass it by.</summary>
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("PlayerSelection")]
+    [InlineData("AdTest")]
+    [InlineData("Settings")]
+    [InlineData("Pause")]
+    public void Shift_tab_walks_back_the_round_tab_walks_in_reading_order(string screen)
+    {
+        using var m = Open(screen);
+        int n = Reachable().Count;
+        List<Button> Walk(bool back)
+        {
+            var seen = new List<Button>();
+            if (back) m.Host.Input.Hold(KeyCode.LeftShift);
+            for (int i = 0; i < n; i++)
+            {
+                m.Host.Input.Press(KeyCode.Tab);
+                m.Host.Frame();
+                m.Host.Frame();
+                seen.Add(Focused()!);
+            }
+            m.Host.Input.Release(KeyCode.LeftShift);
+            return seen;
+        }
+        var forward = Walk(back: false);
+        var centres = forward.Select(b => b.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center).ToList();
+        int wraps = 0;
+        for (int i = 1; i < n; i++)
+            if (centres[i].Y < centres[i - 1].Y || (centres[i].Y == centres[i - 1].Y && centres[i].X < centres[i - 1].X)) wraps++;
+        Assert.True(wraps <= 1, $"tab left reading order {wraps} times");
+        var back = Walk(back: true);
+        // Back from the start: the one before it, and on round to the start again.
+        Assert.Equal(forward.Take(n - 1).Reverse().Append(forward[^1]).Select(b => b.GameObject.Name), back.Select(b => b.GameObject.Name));
+    }
+
     /// <summary>An arrow goes to the nearest button that way, preferring one in line over a nearer one off to the side.</summary>
     [Theory]
     [InlineData("MainMenu", "MusicOff", 1, 0, "SettingsButton")]
