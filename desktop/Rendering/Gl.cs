@@ -214,7 +214,9 @@ internal static unsafe class Gl
         fixed (DrawCommand* p = commands) glBufferData(DrawIndirectBuffer, commands.Length * sizeof(DrawCommand), p, StreamDraw);
         glMultiDrawElementsIndirect(triangles, unsignedInt, null, commands.Length, 0);
         glBindBuffer(DrawIndirectBuffer, 0);
-        if (GlCounts.Counting) GlCounts.Instanced++;
+        if (!GlCounts.Counting) return;
+        GlCounts.Instanced++;
+        foreach (var c in commands) GlCounts.Vertices += (long)c.Count * c.InstanceCount;
     }
 
     /// <summary>Frees a vertex array and its buffers.</summary>
