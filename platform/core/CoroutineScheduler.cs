@@ -11,11 +11,28 @@ internal sealed class CoroutineScheduler
     private readonly List<Coroutine> fixedList = new();
     private readonly List<Coroutine> endList = new();
     private readonly List<Coroutine> swap = new();
-    private readonly Dictionary<EngineBehaviour, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineBehaviour, List<Coroutine>> byOwner = new(256, ReferenceEqualityComparer.Instance);
     // An owner's list goes back here when its last sequence ends: a shot fired now and then makes no new list.
     private readonly Stack<List<Coroutine>> freeLists = new();
 
-    public CoroutineScheduler(GameHost host) => this.host = host;
+    public CoroutineScheduler(GameHost host)
+    {
+        this.host = host;
+        // Kept ready with the host: the first presses of a run (shots, powers, switches in flight together) take these.
+        for (int i = 0; i < ReadyDelayed; i++)
+        {
+            freeDelayed.Push(NewDelayed());
+            freeLists.Push(new List<Coroutine>(8));
+        }
+    }
+
+    private const int ReadyDelayed = 32;
+
+    private static Coroutine NewDelayed()
+    {
+        var d = new DelayedCall();
+        return new Coroutine(null!, d) { Delayed = d };
+    }
 
     public int RunningCount { get; private set; }
 
@@ -27,13 +44,8 @@ internal sealed class CoroutineScheduler
     /// <summary>A sequence of one wait (scaled or real time) and one call, as a sequence of those two would run, from kept parts.</summary>
     public void StartDelayed(EngineBehaviour owner, object wait, Action then)
     {
-        Coroutine c;
-        if (freeDelayed.Count > 0) { c = freeDelayed.Pop(); c.Reuse(owner); }
-        else
-        {
-            var d = new DelayedCall();
-            c = new Coroutine(owner, d) { Delayed = d };
-        }
+        var c = freeDelayed.Count > 0 ? freeDelayed.Pop() : NewDelayed();
+        c.Reuse(owner);
         c.Delayed!.Set(wait, then);
         Recycle(Begin(c));
     }
@@ -57,7 +69,7 @@ internal sealed class CoroutineScheduler
             return c;
         }
         if (!byOwner.TryGetValue(owner, out var list))
-            byOwner[owner] = list = freeLists.Count > 0 ? freeLists.Pop() : new List<Coroutine>(2);
+            byOwner[owner] = list = freeLists.Count > 0 ? freeLists.Pop() : new List<Coroutine>(8);
         list.Add(c);
         RunningCount++;
         Advance(c);

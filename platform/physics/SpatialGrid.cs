@@ -149,8 +149,9 @@ internal sealed class SpatialGrid
         return c.Start < 0 ? c.Count : pool[c.Start].Id;
     }
 
-    /// <summary>Room for items numbered below this many, and for the cells' items to double, before play: a shot or a
-    /// body that goes far or leaves its body then adds its cells without growing the pool.</summary>
+    /// <summary>Room for items numbered below this many before play. The pool is not grown here: loading already keeps
+    /// it at least twice what is in use, and doubling it again for every scene put a large array on the large-object
+    /// heap each mission, which brought a full collection into a run of twenty.</summary>
     public void Reserve(int items)
     {
         if (entries.Length < items)
@@ -158,8 +159,6 @@ internal sealed class SpatialGrid
             Array.Resize(ref entries, items);
             Array.Resize(ref marks, items);
         }
-        int want = Math.Max(pool.Length, 4 * poolTop);
-        if (pool.Length < want) Array.Resize(ref pool, (int)Math.Min(int.MaxValue / 2, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)want)));
     }
 
     /// <summary>Adds an item; a moving one (a collider on a body or controller) is updated most steps.</summary>
