@@ -41,6 +41,18 @@ public class BriefingTests
         Assert.Equal(line, text.Value);
     }
 
+    [Fact]
+    public void A_briefing_of_600_characters_is_typed_at_the_same_pace()
+    {
+        var line = string.Concat(Enumerable.Repeat("0123456789", 60));
+        var (host, text) = Briefing(new[] { line }, 1, "> ");
+        using var _ = host;
+        host.RunFor(30f);
+        Assert.Equal("> " + line[..300], text.Value);
+        host.RunFor(30.05f);
+        Assert.Equal("> " + line, text.Value);
+    }
+
     [Theory]
     [InlineData(null, "Go", "Go north")]   // fresh install: mission 1
     [InlineData(1, "Go", "Go north")]
