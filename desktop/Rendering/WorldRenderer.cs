@@ -392,8 +392,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Texels a side of a picture's tile at most.</summary>
-    internal const int PictureTile = 512;
+    /// <summary>Texels a side of a picture's tile at most. Smaller tiles each cull the city to a few chunks, drawn then in
+    /// another order than in the whole picture, and where ground shapes lie flush that order decides which one shows.</summary>
+    internal const int PictureTile = 1024;
 
     private const int MaxPictureSize = 4096;
     private readonly Dictionary<Camera, StaticPicture> pictures = new(ReferenceEqualityComparer.Instance);

@@ -33,6 +33,7 @@ public class MagicMirror : Behaviour
     private Camera? m_LastViewer;
     private int m_LastFrame = -1;
     private bool m_LastWhole;
+    private Matrix4x4 m_LastView, m_LastPlace;
     private int m_Phase = -1;
 
     private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
@@ -89,6 +90,8 @@ public class MagicMirror : Behaviour
             m_LastViewer = cam;
             m_LastFrame = Time.frameCount;
             m_LastWhole = reflectionCamera.UsedRect is { } used && used.X > 0f && used.Y > 0f && used.XMax < 1f && used.YMax < 1f;
+            m_LastView = ToClip(cam);
+            m_LastPlace = Transform.LocalToWorldMatrix;
 
             settings.InvertCulling = true;
             try
@@ -115,10 +118,36 @@ public class MagicMirror : Behaviour
     {
         int every = m_RedrawEveryFrames;
         if (every <= 1 || m_ReflectionTexture == null || m_OldReflectionTextureSize != m_TextureSize) return false;
-        if (!ReferenceEquals(m_LastViewer, cam) || !m_LastWhole) return false;
+        // A mirror moved since reflects another view.
+        if (!ReferenceEquals(m_LastViewer, cam) || Transform.LocalToWorldMatrix != m_LastPlace) return false;
+        // Partly off screen, the last picture lacks what the viewer has turned or moved to since: shown only while
+        // that is under a pixel or two wide.
+        if (!m_LastWhole && !(GetComponent<MeshRenderer>() is { Mesh: { } mesh } && ScreenShift(mesh.Bounds, m_LastView, ToClip(cam)) <= MaxShiftPixels)) return false;
         if (m_Phase < 0) m_Phase = Statics.Of<Shared>().NextPhase++;
         int frame = Time.frameCount;
         return frame - m_LastFrame < every && (frame + m_Phase) % every != 0;
+    }
+
+    /// <summary>How far (in pixels) the mirror may have moved on screen since its last picture while partly off screen.</summary>
+    public const float MaxShiftPixels = 1.5f;
+
+    private static Matrix4x4 ToClip(Camera cam) => cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1) * cam.ProjectionMatrix;
+
+    /// <summary>The most any corner of the mirror's box moved on screen between two views; infinite when one is behind either.</summary>
+    private float ScreenShift((Vector3 Min, Vector3 Max) box, Matrix4x4 before, Matrix4x4 now)
+    {
+        var toWorld = Transform.LocalToWorldMatrix;
+        float most = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) != 0 ? box.Max.X : box.Min.X, (i & 2) != 0 ? box.Max.Y : box.Min.Y, (i & 4) != 0 ? box.Max.Z : box.Min.Z), toWorld);
+            var a = Vector4.Transform(new Vector4(c, 1f), before);
+            var b = Vector4.Transform(new Vector4(c, 1f), now);
+            if (a.W <= 1e-5f || b.W <= 1e-5f) return float.PositiveInfinity;
+            float dx = (b.X / b.W - a.X / a.W) * 0.5f * Screen.width, dy = (b.Y / b.W - a.Y / a.W) * 0.5f * Screen.height;
+            most = MathF.Max(most, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
+        }
+        return most;
     }
 
     protected override void OnDisable()

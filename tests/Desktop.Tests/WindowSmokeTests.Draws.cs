@@ -23,7 +23,7 @@ public sealed partial class WindowSmokeTests
                 foreach (bool single in new[] { false, true })
                 {
                     var shot = Path.Combine(dir, $"{scene}-{(single ? "single" : "multi")}.png");
-                    var (code, _, err) = Run(xvfb, new[] { "--scene", scene, "--frames", "120", "--uncapped", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + scene + single) },
+                    var (code, _, err) = Run(xvfb, new[] { "--scene", scene, "--frames", "300", "--uncapped", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + scene + single) },
                         env: p =>
                         {
                             p.Environment["SKYLINE_FIXED_STEP"] = "1";
@@ -31,6 +31,7 @@ public sealed partial class WindowSmokeTests
                         });
                     Assert.True(code == 0, $"exit code {code}:\n{err}");
                     Keep(shot, Path.GetFileName(shot));
+                    // The counts are of the frames after the first second: a run quicker than that has none.
                     var gl = Regex.Match(err, @"GL draw calls per frame median (\d+)");
                     shots.Add((Png.Read(shot).Rgba, gl.Success ? int.Parse(gl.Groups[1].Value, CultureInfo.InvariantCulture) : -1));
                 }

@@ -232,6 +232,7 @@ public class MirrorTests
     public void Mirrors_that_take_turns_draw_one_reflection_a_frame_and_draw_at_once_when_the_last_will_not_do()
     {
         MagicMirror a = null!, b = null!;
+        Camera main = null!;
         using var host = Fixture.Host(() =>
         {
             a = Mirror("PoolA", new Vector3(-2, 0, 0), Vector3.Zero);
@@ -241,7 +242,7 @@ public class MirrorTests
                 m.Transform.LocalScale = new Vector3(0.2f, 1, 0.2f);
                 m.m_RedrawEveryFrames = 2;
             }
-            Cam("Main", new Vector3(0, 6, -8), Vector3.Zero);
+            main = Cam("Main", new Vector3(0, 6, -8), Vector3.Zero);
         });
         string Drawn()
         {
@@ -263,12 +264,19 @@ public class MirrorTests
         host.Frame();
         Assert.Equal("ab", Drawn());
 
-        // Partly off screen, the last picture lacks what comes into view: drawn every frame.
+        // Partly off screen, the last picture lacks what comes into view as the viewer moves: drawn every frame then,
+        // in turns again while the view holds still.
         a.Transform.Position = new Vector3(-10.5f, 0, 0);
         a.Transform.LocalScale = new Vector3(3, 1, 3);
-        host.RunFrames(2);
-        Assert.Contains("a", Drawn());
-        host.Frame();
-        Assert.Contains("a", Drawn());
+        var view = main.Transform;
+        for (int i = 0; i < 4; i++)
+        {
+            view.Position += new Vector3(-0.1f, 0, 0);
+            host.Frame();
+            Assert.Contains("a", Drawn());
+        }
+        seen.Clear();
+        for (int i = 0; i < 4; i++) { host.Frame(); seen.Add(Drawn()); }
+        Assert.Equal(2, seen.Count(d => d.Contains('a')));
     }
 }
