@@ -9,7 +9,10 @@ public abstract class Behaviour : EngineBehaviour, IContactReceiver
 {
     private static readonly Dictionary<Type, ContactCalls> Overridden = new();
     private static readonly object Gate = new();
-    private ContactCalls? calls;
+    // Known from the start: looked up at the first contact, a type's first would read its methods in a fight.
+    private readonly ContactCalls calls;
+
+    protected Behaviour() => calls = CallsOf(GetType());
 
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
@@ -18,7 +21,7 @@ public abstract class Behaviour : EngineBehaviour, IContactReceiver
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
 
-    ContactCalls IContactReceiver.ContactCalls => calls ??= CallsOf(GetType());
+    ContactCalls IContactReceiver.ContactCalls => calls;
     void IContactReceiver.TriggerEnter(Collider other) => OnTriggerEnter(other);
     void IContactReceiver.TriggerStay(Collider other) => OnTriggerStay(other);
     void IContactReceiver.TriggerExit(Collider other) => OnTriggerExit(other);
