@@ -102,7 +102,7 @@ internal sealed class SceneBatcher : IDisposable
     private readonly List<MeshRenderer> gone = new(256);
     // Entries of renderers that went (a shot, a spark), for the next that comes: one is made per renderer shown, many a second in a fight.
     private readonly Stack<Entry> spareEntries = new();
-    private const int MaxSpareEntries = 1024;
+    private const int MaxSpareEntries = 1024, SparesAhead = 256;
     private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(4096, ReferenceEqualityComparer.Instance);
     private long frame = -1, sceneStart;
     private int loadCount = -1;
@@ -235,6 +235,9 @@ internal sealed class SceneBatcher : IDisposable
         foreach (var list in joins.Values) list.Clear();
         kept.AddMeshesTo(meshesInUse);
         gpu.Sweep(meshesInUse);
+        // Entries for what a fight brings in later (spawns, shots, effects), made with the scene: one made in play
+        // allocates in that frame.
+        if (switched) while (spareEntries.Count < SparesAhead) spareEntries.Push(new Entry());
     }
 
     private readonly KeptChunks kept = new();
