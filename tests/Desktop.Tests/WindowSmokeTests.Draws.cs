@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Desktop.Tests;
 
@@ -23,17 +22,19 @@ public sealed partial class WindowSmokeTests
                 foreach (bool single in new[] { false, true })
                 {
                     var shot = Path.Combine(dir, $"{scene}-{(single ? "single" : "multi")}.png");
+                    var frameLog = Path.ChangeExtension(shot, ".csv");
                     var (code, _, err) = Run(xvfb, new[] { "--scene", scene, "--frames", "300", "--uncapped", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + scene + single) },
                         env: p =>
                         {
                             p.Environment["SKYLINE_FIXED_STEP"] = "1";
                             p.Environment["SKYLINE_GL_SINGLE_DRAWS"] = single ? "1" : "0";
+                            p.Environment["SKYLINE_FRAME_LOG"] = frameLog;
                         });
                     Assert.True(code == 0, $"exit code {code}:\n{err}");
                     Keep(shot, Path.GetFileName(shot));
-                    // The counts are of the frames after the first second: a run quicker than that has none.
-                    var gl = Regex.Match(err, @"GL draw calls per frame median (\d+)");
-                    shots.Add((Png.Read(shot).Rgba, gl.Success ? int.Parse(gl.Groups[1].Value, CultureInfo.InvariantCulture) : -1));
+                    // Counted by frame number, not by the clock: an idle machine can play all the frames within the
+                    // first second, which the summary line leaves out.
+                    shots.Add((Png.Read(shot).Rgba, MedianDrawsFrom(frameLog, firstFrame: 121)));
                 }
                 var (multi, one) = (shots[0], shots[1]);
                 Assert.Equal(one.Px.Length, multi.Px.Length);
@@ -53,5 +54,21 @@ public sealed partial class WindowSmokeTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The median GL draw calls (plain and instanced) of the frame log's frames from this one on, -1 with none.</summary>
+    private static int MedianDrawsFrom(string frameLog, int firstFrame)
+    {
+        if (!File.Exists(frameLog)) return -1;
+        var draws = new List<int>();
+        foreach (var line in File.ReadLines(frameLog).Skip(1))
+        {
+            var f = line.Split(',');
+            if (int.Parse(f[0], CultureInfo.InvariantCulture) < firstFrame) continue;
+            draws.Add(int.Parse(f[2], CultureInfo.InvariantCulture) + int.Parse(f[3], CultureInfo.InvariantCulture));
+        }
+        if (draws.Count == 0) return -1;
+        draws.Sort();
+        return draws[draws.Count / 2];
     }
 }
