@@ -33,10 +33,12 @@ public sealed partial class WindowSmokeTests
 
             var shots = Directory.GetFiles(dir, "frame*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
             Assert.True(shots.Count >= 8, $"only {shots.Count} pictures");
-            // The run ends once the victory panel is up; the last picture is of that panel, one frame after the last.
+            // The run ends once the victory panel is up; the last picture is of that panel, one frame after the last,
+            // unless the last frame fell on the picture period and its own picture already shows it.
             var ran = System.Text.RegularExpressions.Regex.Match(err, @"Ran (\d+) frames");
             Assert.True(ran.Success, err);
-            string end = "frame" + (int.Parse(ran.Groups[1].Value, CultureInfo.InvariantCulture) + 1).ToString("D6", CultureInfo.InvariantCulture) + ".png";
+            int frames = int.Parse(ran.Groups[1].Value, CultureInfo.InvariantCulture);
+            string end = "frame" + (frames % 120 == 0 ? frames : frames + 1).ToString("D6", CultureInfo.InvariantCulture) + ".png";
             Assert.Equal(end, Path.GetFileName(shots[^1]));
             var keep = Environment.GetEnvironmentVariable("SKYLINE_SCREENS");
             if (!string.IsNullOrWhiteSpace(keep)) Directory.CreateDirectory(keep);
