@@ -85,6 +85,20 @@ internal sealed unsafe class GpuResources : IDisposable
         return g.Empty ? null : g;
     }
 
+    private IReadOnlyList<Platform.Rendering.Mesh> ahead = Array.Empty<Platform.Rendering.Mesh>();
+    private int aheadDone;
+
+    /// <summary>Uploads the meshes the game listed ahead, in order, until the time given is spent; they are kept while listed.</summary>
+    /// <returns>How many are still to upload.</returns>
+    public int UploadAhead(IReadOnlyList<Platform.Rendering.Mesh> list, double budgetMs)
+    {
+        if (!ReferenceEquals(list, ahead)) { ahead = list; aheadDone = 0; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (aheadDone < ahead.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+            Get(ahead[aheadDone++]);
+        return ahead.Count - aheadDone;
+    }
+
     /// <summary>Moving meshes' vertices again in a few shared buffers, so that many shapes draw in one indirect call.</summary>
     public ChunkPages Moving { get; } = new();
 
@@ -214,6 +228,8 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (--sweepCountdown > 0) return;
         sweepCountdown = 600;
+        // Uploaded ahead for a scene still to come: not in use yet, but wanted.
+        foreach (var m in ahead) inUse.Add(m);
         // Removing while walking a dictionary is allowed (since .NET Core 3.0): no copy of it is needed.
         foreach (var kv in meshes)
         {

@@ -86,8 +86,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(RL.Color.Black);
+        // A few milliseconds a frame: the screens before a mission stay smooth, and its first frame finds the city uploaded.
+        gpu.UploadAhead(host.Rendering.MeshesAhead, AheadBudgetMs);
         DrawSeconds += watch.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Time per frame for uploading the meshes the game listed ahead.</summary>
+    public const double AheadBudgetMs = 4;
 
     public void RenderCamera(GameHost host, Camera camera)
     {

@@ -28,6 +28,10 @@ public sealed class RenderWorld : HostModule
     /// <summary>Overlays drawn above everything (the ad networks'); each draws itself through the window's overlay API.</summary>
     public List<IOverlay> Overlays { get; } = new();
 
+    /// <summary>Meshes a coming scene will show: a renderer with a GPU uploads them while earlier screens show, a few a
+    /// frame, and keeps them while they are listed, so the scene's first frame does not upload them all at once.</summary>
+    public IReadOnlyList<Mesh> MeshesAhead { get; set; } = Array.Empty<Mesh>();
+
     protected internal override void SceneStarting() => Settings = new RenderSettings();
 
     private int reserveRenderers, reserveLights, reserveParticles, reserveCameras;

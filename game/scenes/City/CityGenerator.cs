@@ -129,6 +129,8 @@ public static class CityGenerator
         {
             // Only one is kept: the meshes of a city are megabytes.
             (kept.Plan, kept.Layout) = Generate(seed, blocks);
+            // The window uploads the city's meshes while the screens before the mission show.
+            GameHost.Current.Rendering.MeshesAhead = kept.Plan.Meshes();
         }
     }
 

@@ -43,6 +43,16 @@ public sealed class CityPlan
         return p;
     }
 
+    /// <summary>Each mesh its objects show once, primitives left out (they are shared by every scene).</summary>
+    public List<Mesh> Meshes()
+    {
+        var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        var list = new List<Mesh>();
+        foreach (var p in pieces)
+            if (!p.Dropped && p.Renderer && p.Mesh is { PrimitiveKind: null } m && seen.Add(m)) list.Add(m);
+        return list;
+    }
+
     internal void Solid(int i, Vector3? size) { pieces[i].Solid = true; pieces[i].ColliderSize = size; }
     internal void Tag(int i, string tag) => pieces[i].Tag = tag;
     internal void NoShadows(int i) => pieces[i].NoShadows = true;

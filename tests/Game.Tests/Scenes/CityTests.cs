@@ -142,9 +142,17 @@ public class CityTests
         var made = CityGenerator.KeptLayout;
         Assert.Equal(MissionScene.CitySeed, made?.Seed);
 
+        // Listed for the window to upload while the mission list shows: each of the city's own meshes once.
+        var ahead = host.Rendering.MeshesAhead;
+        Assert.Equal(ahead.Count, ahead.Distinct().Count());
+        Assert.All(ahead, m => Assert.Null(m.PrimitiveKind));
+
         host.Prefs.SetInt(PrefKeys.CurrentMission, 1);
         host.LoadSceneNow(SceneNames.GameScene);
         Assert.Same(made, SceneWorld<MissionWorld>.Current!.Layout);
+        var shown = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!)
+            .Where(m => m.PrimitiveKind == null).ToHashSet();
+        Assert.True(shown.SetEquals(ahead));
     }
 
     [Fact]
