@@ -1,3 +1,4 @@
+using Desktop.Tests.Storage;
 using System.Globalization;
 
 namespace Desktop.Tests;
@@ -10,49 +11,42 @@ public sealed partial class WindowSmokeTests
     public void Multi_draws_paint_the_same_pixels_as_one_call_per_range_and_shape()
     {
         var xvfb = FindOnPath("xvfb-run")!;
-        var dir = Path.Combine(Path.GetTempPath(), "skyline-draws-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var scratch = new TempDir();
+        var dir = scratch.Path;
+        // The test city with its moving cars and drones, and the mirror's city, drawn twice (once in the reflection). The
+        // test city's minimap (top right) is left out: when it redraws follows the clock, not the frame.
+        foreach (var (scene, skipRight, skipBelow) in new[] { ("WindowTest", 1000, 340), ("MirrorCity", 1280, 0) })
         {
-            // The test city with its moving cars and drones, and the mirror's city, drawn twice (once in the reflection). The
-            // test city's minimap (top right) is left out: when it redraws follows the clock, not the frame.
-            foreach (var (scene, skipRight, skipBelow) in new[] { ("WindowTest", 1000, 340), ("MirrorCity", 1280, 0) })
+            var shots = new List<(byte[] Px, int Draws)>();
+            foreach (bool single in new[] { false, true })
             {
-                var shots = new List<(byte[] Px, int Draws)>();
-                foreach (bool single in new[] { false, true })
-                {
-                    var shot = Path.Combine(dir, $"{scene}-{(single ? "single" : "multi")}.png");
-                    var frameLog = Path.ChangeExtension(shot, ".csv");
-                    var (code, _, err) = Run(xvfb, new[] { "--scene", scene, "--frames", "300", "--uncapped", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + scene + single) },
-                        env: p =>
-                        {
-                            p.Environment["SKYLINE_FIXED_STEP"] = "1";
-                            p.Environment["SKYLINE_GL_SINGLE_DRAWS"] = single ? "1" : "0";
-                            p.Environment["SKYLINE_FRAME_LOG"] = frameLog;
-                        });
-                    Assert.True(code == 0, $"exit code {code}:\n{err}");
-                    Keep(shot, Path.GetFileName(shot));
-                    // Counted by frame number, not by the clock: an idle machine can play all the frames within the
-                    // first second, which the summary line leaves out.
-                    shots.Add((Png.Read(shot).Rgba, MedianDrawsFrom(frameLog, firstFrame: 121)));
-                }
-                var (multi, one) = (shots[0], shots[1]);
-                Assert.Equal(one.Px.Length, multi.Px.Length);
-                int differ = 0;
-                for (int i = 0; i < multi.Px.Length; i += 4)
-                {
-                    int x = i / 4 % 1280, y = i / 4 / 1280;
-                    if (x >= skipRight && y < skipBelow) continue;
-                    if (multi.Px[i] != one.Px[i] || multi.Px[i + 1] != one.Px[i + 1] || multi.Px[i + 2] != one.Px[i + 2]) differ++;
-                }
-                // Moving shapes of different looks may change order, which only shows where two surfaces meet at one depth.
-                Assert.True(differ <= 100, $"{scene}: {differ} pixels differ between multi-draws and single draws");
-                if (OperatingSystem.IsLinux()) Assert.True(multi.Draws < one.Draws, $"{scene}: {multi.Draws} draw calls with multi-draws, {one.Draws} without");
+                var shot = Path.Combine(dir, $"{scene}-{(single ? "single" : "multi")}.png");
+                var frameLog = Path.ChangeExtension(shot, ".csv");
+                var (code, _, err) = Run(xvfb, new[] { "--scene", scene, "--frames", "300", "--uncapped", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + scene + single) },
+                    env: p =>
+                    {
+                        p.Environment["SKYLINE_FIXED_STEP"] = "1";
+                        p.Environment["SKYLINE_GL_SINGLE_DRAWS"] = single ? "1" : "0";
+                        p.Environment["SKYLINE_FRAME_LOG"] = frameLog;
+                    });
+                Assert.True(code == 0, $"exit code {code}:\n{err}");
+                Keep(shot, Path.GetFileName(shot));
+                // Counted by frame number, not by the clock: an idle machine can play all the frames within the
+                // first second, which the summary line leaves out.
+                shots.Add((Png.Read(shot).Rgba, MedianDrawsFrom(frameLog, firstFrame: 121)));
             }
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var (multi, one) = (shots[0], shots[1]);
+            Assert.Equal(one.Px.Length, multi.Px.Length);
+            int differ = 0;
+            for (int i = 0; i < multi.Px.Length; i += 4)
+            {
+                int x = i / 4 % 1280, y = i / 4 / 1280;
+                if (x >= skipRight && y < skipBelow) continue;
+                if (multi.Px[i] != one.Px[i] || multi.Px[i + 1] != one.Px[i + 1] || multi.Px[i + 2] != one.Px[i + 2]) differ++;
+            }
+            // Moving shapes of different looks may change order, which only shows where two surfaces meet at one depth.
+            Assert.True(differ <= 100, $"{scene}: {differ} pixels differ between multi-draws and single draws");
+            if (OperatingSystem.IsLinux()) Assert.True(multi.Draws < one.Draws, $"{scene}: {multi.Draws} draw calls with multi-draws, {one.Draws} without");
         }
     }
 

@@ -1,3 +1,4 @@
+using Desktop.Tests.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -110,65 +111,58 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         var scenes = list.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("WindowTest", scenes);
 
-        var dir = Path.Combine(Path.GetTempPath(), "skyline-smoke-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var scratch = new TempDir();
+        var dir = scratch.Path;
+        // The test scenes are clicked through with their buttons (by name, and with the pointer);
+        // every other scene the build has is opened in turn and photographed.
+        var script = new List<string>
         {
-            // The test scenes are clicked through with their buttons (by name, and with the pointer);
-            // every other scene the build has is opened in turn and photographed.
-            var script = new List<string>
-            {
-                "at 40 screenshot " + Path.Combine(dir, "WindowTest.png"),
-                "click Menu_btn",
-                "+30 expect-scene WindowTestMenu",
-                "screenshot " + Path.Combine(dir, "WindowTestMenu.png"),
-                "tap 640 350",
-                "+30 expect-scene WindowTest",
-            };
-            foreach (var s in scenes.Where(s => !s.StartsWith("WindowTest", StringComparison.Ordinal)))
-            {
-                script.Add($"+2 load {s}");
-                script.Add("+45 expect-scene " + s);
-                script.Add("screenshot " + Path.Combine(dir, s + ".png"));
-            }
-            script.Add("+2 quit");
-            var scriptFile = Path.Combine(dir, "smoke.txt");
-            File.WriteAllLines(scriptFile, script);
-
-            var (code, _, err) = Run(xvfb, new[] { "--scene", "WindowTest", "--script", scriptFile, "--uncapped", "--data-dir", Path.Combine(dir, "data") });
-            Assert.True(code == 0, $"exit code {code}:\n{err}");
-
-            var shots = ShotLine().Matches(err).Select(m => (Path: m.Groups["path"].Value,
-                Elements: int.Parse(m.Groups["e"].Value, CultureInfo.InvariantCulture), Texts: int.Parse(m.Groups["t"].Value, CultureInfo.InvariantCulture))).ToList();
-            Assert.Equal(scenes.Length, shots.Count);
-            foreach (var shot in shots)
-            {
-                Assert.True(shot.Elements > 0 && shot.Texts > 0, $"{shot.Path}: no UI was drawn");
-                var (w, h, px) = Png.Read(shot.Path);
-                Assert.Equal((1280, 720), (w, h));
-                var colours = new HashSet<int>();
-                double sum = 0, sumSq = 0;
-                for (int i = 0; i < px.Length; i += 4 * 7)
-                {
-                    int lum = (px[i] * 3 + px[i + 1] * 6 + px[i + 2]) / 10;
-                    sum += lum; sumSq += lum * lum;
-                    colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
-                }
-                int n = px.Length / (4 * 7) + 1;
-                double sd = Math.Sqrt(Math.Max(0, sumSq / n - (sum / n) * (sum / n)));
-                Assert.True(colours.Count > 200 && sd > 12, $"{shot.Path} looks blank ({colours.Count} colours, contrast {sd:0.0})");
-            }
-            // On Linux every GL draw call is counted; frames that drew a city and its HUD made some.
-            if (OperatingSystem.IsLinux())
-            {
-                var gl = Regex.Match(err, @"GL draw calls per frame median (\d+), worst (\d+)");
-                Assert.True(gl.Success, $"no GL draw calls counted:\n{err}");
-                Assert.True(int.Parse(gl.Groups[2].Value, CultureInfo.InvariantCulture) > 0, gl.Value);
-            }
+            "at 40 screenshot " + Path.Combine(dir, "WindowTest.png"),
+            "click Menu_btn",
+            "+30 expect-scene WindowTestMenu",
+            "screenshot " + Path.Combine(dir, "WindowTestMenu.png"),
+            "tap 640 350",
+            "+30 expect-scene WindowTest",
+        };
+        foreach (var s in scenes.Where(s => !s.StartsWith("WindowTest", StringComparison.Ordinal)))
+        {
+            script.Add($"+2 load {s}");
+            script.Add("+45 expect-scene " + s);
+            script.Add("screenshot " + Path.Combine(dir, s + ".png"));
         }
-        finally
+        script.Add("+2 quit");
+        var scriptFile = Path.Combine(dir, "smoke.txt");
+        File.WriteAllLines(scriptFile, script);
+
+        var (code, _, err) = Run(xvfb, new[] { "--scene", "WindowTest", "--script", scriptFile, "--uncapped", "--data-dir", Path.Combine(dir, "data") });
+        Assert.True(code == 0, $"exit code {code}:\n{err}");
+
+        var shots = ShotLine().Matches(err).Select(m => (Path: m.Groups["path"].Value,
+            Elements: int.Parse(m.Groups["e"].Value, CultureInfo.InvariantCulture), Texts: int.Parse(m.Groups["t"].Value, CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(scenes.Length, shots.Count);
+        foreach (var shot in shots)
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Assert.True(shot.Elements > 0 && shot.Texts > 0, $"{shot.Path}: no UI was drawn");
+            var (w, h, px) = Png.Read(shot.Path);
+            Assert.Equal((1280, 720), (w, h));
+            var colours = new HashSet<int>();
+            double sum = 0, sumSq = 0;
+            for (int i = 0; i < px.Length; i += 4 * 7)
+            {
+                int lum = (px[i] * 3 + px[i + 1] * 6 + px[i + 2]) / 10;
+                sum += lum; sumSq += lum * lum;
+                colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+            }
+            int n = px.Length / (4 * 7) + 1;
+            double sd = Math.Sqrt(Math.Max(0, sumSq / n - (sum / n) * (sum / n)));
+            Assert.True(colours.Count > 200 && sd > 12, $"{shot.Path} looks blank ({colours.Count} colours, contrast {sd:0.0})");
+        }
+        // On Linux every GL draw call is counted; frames that drew a city and its HUD made some.
+        if (OperatingSystem.IsLinux())
+        {
+            var gl = Regex.Match(err, @"GL draw calls per frame median (\d+), worst (\d+)");
+            Assert.True(gl.Success, $"no GL draw calls counted:\n{err}");
+            Assert.True(int.Parse(gl.Groups[2].Value, CultureInfo.InvariantCulture) > 0, gl.Value);
         }
     }
 }
