@@ -113,27 +113,24 @@ public sealed class PhysicsWorld : HostModule
     protected internal override void EndReserve()
     {
         registry.Reserve(reserveColliders, reserveMovers, reserveBodies);
-        if (reserveMovers > reservedFor)
-        {
-            reservedFor = reserveMovers * 3 / 2;
-            pairs.Reserve(reservedFor);
-            solver.Reserve(reservedFor);
-            events.Reserve(reservedFor);
-        }
+        ReserveMovers(reserveMovers);
         reserveColliders = reserveMovers = reserveBodies = 0;
+    }
+
+    // Room for this many movers' pairs, with headroom, so play never rehashes one at a time.
+    private void ReserveMovers(int movers)
+    {
+        if (movers <= reservedFor) return;
+        reservedFor = movers * 3 / 2;
+        pairs.Reserve(reservedFor);
+        solver.Reserve(reservedFor);
+        events.Reserve(reservedFor);
     }
 
     private void Step3D<TClock>(float dt, ref TClock clock) where TClock : struct, IStepClock
     {
         registry.stamp++;
-        if (registry.movers.Count > reservedFor)
-        {
-            // More movers than ever: make room for their pairs now, with headroom, not one rehash at a time in play.
-            reservedFor = registry.movers.Count * 3 / 2;
-            pairs.Reserve(reservedFor);
-            solver.Reserve(reservedFor);
-            events.Reserve(reservedFor);
-        }
+        ReserveMovers(registry.movers.Count); // more movers than ever: room now, not in the middle of the step
         registry.SyncFromTransforms();
         clock.PhaseEnded(StepPhase.Sync);
         integrator.IntegrateVelocities(dt, Gravity);
