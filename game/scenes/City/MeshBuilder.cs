@@ -54,7 +54,7 @@ public sealed class MeshBuilder
     /// large garbage: a city's biggest meshes only reach the large-object heap once, as their final arrays.</summary>
     private sealed class Column<T>
     {
-        private const int FirstBlock = 64, LastBlock = 4096;
+        private const int FirstBlock = 64, LastBlock = 4096, LastShift = 6; // FirstBlock << LastShift == LastBlock
         private readonly List<T[]> blocks = new();
         private int block, inBlock;
 
@@ -62,7 +62,8 @@ public sealed class MeshBuilder
 
         public void Add(T item)
         {
-            if (block == blocks.Count) blocks.Add(new T[Math.Min(LastBlock, FirstBlock << block)]);
+            // Doubling stops at the last size: shifting further would overflow once a mesh passes about 86,000 items.
+            if (block == blocks.Count) blocks.Add(new T[block < LastShift ? FirstBlock << block : LastBlock]);
             var b = blocks[block];
             b[inBlock++] = item;
             Count++;

@@ -19,6 +19,20 @@ public class CityTests
             .GetComponentsInChildren<MeshRenderer>().Select(r => $"{r.GameObject.Name} {r.Transform.Position} {r.Transform.LossyScale} {r.SharedMaterial!.Color}").ToList();
 
     [Fact]
+    public void A_mesh_builder_takes_meshes_past_the_point_where_its_blocks_stop_growing()
+    {
+        // Its lists grow in blocks that double up to a cap; a mesh far past the doubling must still come out whole.
+        var b = new Game.Scenes.MeshBuilder();
+        const int quads = 20_000;
+        for (int i = 0; i < quads; i++) b.Quad(new Vector3(i, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), Vector3.UnitY);
+        var mesh = b.ToMesh("big");
+        Assert.Equal(quads * 4, mesh.Vertices.Length);
+        Assert.Equal(quads * 6, mesh.Triangles.Length);
+        Assert.Equal(quads * 4 - 1, mesh.Triangles[^1]);
+        Assert.Equal(new Vector3(quads - 0.5f, 0, 0.5f), mesh.Vertices[^1]); // the last quad, wound to face up
+    }
+
+    [Fact]
     public void The_same_seed_builds_the_same_city_and_another_seed_another()
     {
         var (h1, _) = Build(7);
