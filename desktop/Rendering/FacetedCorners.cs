@@ -51,21 +51,21 @@ internal sealed class FacetedCorners
     {
         Span<Vector3> p = stackalloc Vector3[3], next = stackalloc Vector3[3];
         for (int k = 0; k < 3; k++) p[k] = world[indices[t + k]];
+        var face = FaceOf(p[0], p[1], p[2]);
         // The other half of a quad, so both halves can be lit from one corner.
         int nextLength = 0;
         if (t + 5 < indices.Length)
         {
             for (int k = 0; k < 3; k++) next[k] = world[indices[t + 3 + k]];
-            if (SameFace(FaceOf(p[0], p[1], p[2]), FaceOf(next[0], next[1], next[2]))) nextLength = 3;
+            if (SameFace(face, FaceOf(next[0], next[1], next[2]))) nextLength = 3;
         }
-        Add(p, c, extra, next[..nextLength]);
+        Add(p, face, c, extra, next[..nextLength]);
     }
 
-    /// <summary>Adds a triangle with its corners' colours; <paramref name="next"/> is the next triangle's corners when it
+    /// <summary>Adds a triangle (<paramref name="face"/> its normal) with its corners' colours; <paramref name="next"/> is the next triangle's corners when it
     /// lies in the same face (its other half), so both can end on the same corner.</summary>
-    private void Add(ReadOnlySpan<Vector3> p, ReadOnlySpan<RL.Color> c, Vector4 extra, ReadOnlySpan<Vector3> next)
+    private void Add(ReadOnlySpan<Vector3> p, Vector3 face, ReadOnlySpan<RL.Color> c, Vector4 extra, ReadOnlySpan<Vector3> next)
     {
-        var face = FaceOf(p[0], p[1], p[2]);
         Span<int> tri = stackalloc int[3];
         int same = -1, free = -1, freeShared = -1;
         for (int k = 0; k < 3; k++)

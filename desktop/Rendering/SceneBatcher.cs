@@ -212,7 +212,7 @@ internal sealed class SceneBatcher : IDisposable
                 continue;
             }
             if (e.Static is { } key) Leave(e, key);
-            if (spareEntries.Count < MaxSpareEntries) spareEntries.Push(e.For(null!));
+            Recycle(e);
         }
         gone.Clear();
         foreach (var c in ending) End(c);
@@ -382,10 +382,7 @@ internal sealed class SceneBatcher : IDisposable
     {
         ChunkRebuilds++;
         var (oldMin, oldMax) = (chunk.Min, chunk.Max);
-        foreach (var p in chunk.Parts) pages.Free(p);
-        foreach (var p in chunk.FarParts) pages.Free(p);
-        chunk.Parts.Clear();
-        chunk.FarParts.Clear();
+        Free(chunk);
         chunk.Dirty = false;
         chunk.Vertices = 0;
         chunk.Min = new Vector3(float.MaxValue); chunk.Max = new Vector3(float.MinValue);

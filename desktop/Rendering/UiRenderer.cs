@@ -397,11 +397,10 @@ internal sealed class UiRenderer
         if (f.IsFocused && (GetTime() % 1.0) < 0.55)
         {
             float cx = inner.X + (empty ? 0 : w - shift) + 1;
-            Shapes(0);
             DrawRectangleRec(new RL.Rectangle(cx, inner.Y + (inner.Height - size * 1.1f) / 2, MathF.Max(1.5f, 2f * k), size * 1.1f), new RL.Color(30, 110, 230, 255));
         }
         EndScissorMode();
-        if (f.IsFocused) { Shapes(0); DrawRectangleLinesEx(R(r), MathF.Max(1f, 2f * k), new RL.Color(60, 140, 255, 220)); }
+        if (f.IsFocused) { DrawRectangleLinesEx(R(r), MathF.Max(1f, 2f * k), new RL.Color(60, 140, 255, 220)); }
         TextsDrawn++;
         ElementsDrawn++;
     }

@@ -154,8 +154,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
-            cameraViewProj = view * proj;
-            var frustum = new Frustum(used is { } looked ? cameraViewProj * CropTo(looked) : cameraViewProj);
+            var viewProj = view * proj;
+            cameraViewProj = viewProj;
+            var frustum = new Frustum(used is { } looked ? viewProj * CropTo(looked) : viewProj);
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
@@ -177,10 +178,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 DrawPicture(picture!, frustum);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
-                DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null, late: true);
+                DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, view * proj, frustum, mask, fogOut, used != null);
+            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null);
 
             Gl.Flush();
 
@@ -203,7 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
                 groups.Add((e.Gpu, mat), e.World);
             }
-            if (instanceVbo != 0) DrawShapesIndirect(view * proj);
+            if (instanceVbo != 0) DrawShapesIndirect(viewProj);
             else
                 for (int k = 0; k < shapes.Count; k++)
                 {
@@ -220,7 +221,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (skyAfter)
             {
                 // Only a plain view: a reflection's culling is turned round and its picture cropped.
-                var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(view * proj, camPos, mask, fogOut);
+                var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(viewProj, camPos, mask, fogOut);
                 DrawSky(cam, settings, lightDir, lightColor, cover, vh);
             }
 
