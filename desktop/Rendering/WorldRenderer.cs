@@ -317,7 +317,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (d, chunk) in visibleChunks)
         {
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
-            var parts = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance) ? chunk.FarParts : chunk.Parts;
+            bool far = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance);
+            var parts = far ? chunk.FarParts : chunk.Parts;
+            if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
                 chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
         }
@@ -325,6 +327,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly ChunkDrawList chunkDraws = new();
+    private readonly List<(int Part, int Start, int Count)> shownRanges = new(256);
+
+    /// <summary>A chunk in sight may still hold members the buildings hide (a block behind the one in front): when some are,
+    /// only the others' stretches of its parts go out, in the order they were built (which decides ties in depth); false
+    /// when none is hidden, and the whole parts go out as always.</summary>
+    private bool AddShownMembers(SceneBatcher.Chunk chunk, List<ChunkPart> parts, bool far, OcclusionMap hidden)
+    {
+        shownRanges.Clear();
+        bool any = false;
+        foreach (var e in chunk.Members)
+        {
+            if (hidden.Hidden(e.BuiltMin, e.BuiltMax)) { any = true; continue; }
+            foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
+        }
+        if (!any) return false;
+        shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
+        foreach (var (mi, start, count) in shownRanges)
+        {
+            if (mi >= parts.Count) continue;
+            var p = parts[mi];
+            chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart + start, count);
+        }
+        return true;
+    }
 
     // ---- what the buildings hide ----
 
