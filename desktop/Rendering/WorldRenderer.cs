@@ -332,23 +332,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
             tex = gpu.Texture(g.Texture);
             s = SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
         }
-        RL.Rlgl.EnableShader(s.Id);
-        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        BeginPaged(s, viewProj, !g.Look.Faceted, tex, g.Look.DoubleSided, batcher.Pages.VertexArray(g.Look.Page));
         if (!g.Look.Faceted)
         {
             SetShaderValueMatrix(s, Loc(s, "matModel"), Matrix4x4.Identity);
             SetShaderValueMatrix(s, Loc(s, "matNormal"), Matrix4x4.Identity);
+        }
+        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
+        EndPaged(!g.Look.Faceted, g.Look.DoubleSided);
+    }
+
+    /// <summary>Binds a program, its view and (when textured) its texture for a draw straight from a page's vertex array,
+    /// as raylib's own draws would; <see cref="EndPaged"/> undoes it.</summary>
+    private void BeginPaged(RL.Shader s, Matrix4x4 viewProj, bool textured, RL.Texture2D? tex, bool twoSided, uint vertexArray)
+    {
+        RL.Rlgl.EnableShader(s.Id);
+        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        if (textured)
+        {
             Set(s, "colDiffuse", Vector4.One);
             RL.Rlgl.ActiveTextureSlot(0);
             RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
         }
-        if (g.Look.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.EnableVertexArray(batcher.Pages.VertexArray(g.Look.Page));
-        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(vertexArray);
+    }
+
+    private static void EndPaged(bool textured, bool twoSided)
+    {
         RL.Rlgl.DisableVertexArray();
-        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
-        if (g.Look.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-        if (!g.Look.Faceted) RL.Rlgl.DisableTexture();
+        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+        if (textured) RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
     }
 
@@ -746,20 +761,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (n == 0) continue;
             var tex = gpu.Texture(look.Texture);
-            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
             var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
-            RL.Rlgl.EnableShader(s.Id);
-            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
-            Set(s, "colDiffuse", Vector4.One);
-            RL.Rlgl.ActiveTextureSlot(0);
-            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
             fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
-            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            BeginPaged(s, viewProj, true, tex, look.TwoSided, gpu.Moving.VertexArray(look.Page));
             Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
-            RL.Rlgl.DisableVertexArray();
-            RL.Rlgl.DisableTexture();
-            RL.Rlgl.DisableShader();
-            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            EndPaged(true, look.TwoSided);
             DrawCalls++;
         }
     }
