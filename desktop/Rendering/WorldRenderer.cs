@@ -729,28 +729,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private uint instanceVbo, commandVbo;
     private Matrix4x4[] indirectInstances = new Matrix4x4[256];
     private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
-    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+    // The looks of this frame's shapes in the order each first came, each with its shapes in their order; kept between frames.
+    private readonly List<ShapeLook> shapeLooks = new();
+    private readonly Dictionary<(Platform.Rendering.Texture?, bool, int), ShapeLook> lookOf = new();
+    private int lookCount;
+
+    private sealed class ShapeLook
+    {
+        public Platform.Rendering.Texture? Texture;
+        public bool TwoSided;
+        public int Page;
+        public readonly List<(int Shape, ChunkPart Part)> Shapes = new();
+    }
 
     /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
     /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
     private void DrawShapesIndirect(Matrix4x4 viewProj)
     {
-        shapeLooks.Clear();
+        lookCount = 0;
         for (int k = 0; k < shapes.Count; k++)
         {
             var (mesh, texture, twoSided) = shapes.Key(k);
-            var look = (texture, twoSided, gpu.Paged(mesh).Page);
-            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
-        }
-        foreach (var look in shapeLooks)
-        {
-            int n = 0, used = 0;
-            for (int k = 0; k < shapes.Count; k++)
+            var part = gpu.Paged(mesh);
+            if (!lookOf.TryGetValue((texture, twoSided, part.Page), out var look))
             {
-                var (mesh, texture, twoSided) = shapes.Key(k);
-                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
-                var part = gpu.Paged(mesh);
-                if (part.Page != look.Page) continue;
+                if (lookCount == shapeLooks.Count) shapeLooks.Add(new ShapeLook());
+                look = shapeLooks[lookCount++];
+                look.Texture = texture; look.TwoSided = twoSided; look.Page = part.Page;
+                look.Shapes.Clear();
+                lookOf.Add((texture, twoSided, part.Page), look);
+            }
+            look.Shapes.Add((k, part));
+        }
+        lookOf.Clear();
+        for (int l = 0; l < lookCount; l++)
+        {
+            var look = shapeLooks[l];
+            int n = 0, used = 0;
+            foreach (var (k, part) in look.Shapes)
+            {
                 var list = shapes.Instances(k);
                 if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
                 // As raylib's instanced draw lays them out: each matrix column by column.
@@ -759,13 +776,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
                 used += list.Length;
             }
-            if (n == 0) continue;
             var tex = gpu.Texture(look.Texture);
             var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
             fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
             BeginPaged(s, viewProj, true, tex, look.TwoSided, gpu.Moving.VertexArray(look.Page));
             Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
             EndPaged(true, look.TwoSided);
+            // No reference kept to what went from the scene.
+            look.Texture = null;
             DrawCalls++;
         }
     }
