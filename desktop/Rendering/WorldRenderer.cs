@@ -450,7 +450,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (changed is not { } c)
         {
             // Changes from here on are put in after it is shown, as changes to it.
-            pic.Next = new StaticPicture { Builds = batcher.CityChanges };
+            pic.Next = new StaticPicture { Builds = batcher.CityChanges, BuiltAt = pic.BuiltAt };
             LayOut(pic.Next, cam, min, max);
             DrawNextTile(host, cam, pic, pic.Next);
             return;
@@ -477,16 +477,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawPictureOf(host, cam, next, k, new Rect(0, 0, 1, 1), cam.CullingMask);
         if (next.TilesDone < next.Tiles.Length) return;
         pic.Next = null;
-        foreach (var old in pic.Tiles) if (old.Id != 0) UnloadRenderTexture(old);
-        pic.Tiles = next.Tiles;
-        pic.Across = next.Across;
-        pic.Size = next.Size;
-        pic.Min = next.Min; pic.Max = next.Max;
-        pic.CityMin = next.CityMin; pic.CityMax = next.CityMax;
-        pic.ViewProj = next.ViewProj;
-        pic.Eye = next.Eye;
-        pic.Uv = next.Uv;
-        pic.Builds = next.Builds;
+        pic.Unload();
+        pictures[cam] = next;
     }
 
     // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
