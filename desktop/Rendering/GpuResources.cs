@@ -225,6 +225,9 @@ internal sealed unsafe class GpuResources : IDisposable
         return target;
     }
 
+    /// <summary>Whether the next <see cref="Sweep"/> frees anything: only then does it need the meshes in use.</summary>
+    public bool SweepDue => sweepCountdown <= 1;
+
     /// <summary>Now and then, frees what belongs to meshes and textures the game has let go.</summary>
     public void Sweep(HashSet<Platform.Rendering.Mesh> inUse)
     {

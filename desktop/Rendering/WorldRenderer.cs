@@ -188,7 +188,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             transparent.Clear();
             // Sized against this view's own pixels: a reflection's texture is coarser than the screen, so more goes coarse there.
             float pixelsPerMetre = PixelsPerMetre(cam, vh);
-            foreach (var e in batcher.Entries)
+            foreach (var e in batcher.Moving)
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;

@@ -20,7 +20,16 @@ public sealed class RenderWorld : HostModule
     public IFrameRenderer Renderer { get; set; }
 
     public HashSet<Camera> Cameras { get; } = new();
+    /// <summary>Every enabled renderer; joins and leaves through <see cref="AddRenderer"/> and <see cref="RemoveRenderer"/>.</summary>
     public HashSet<Renderer> Renderers { get; } = new();
+
+    /// <summary>Changes whenever a renderer joins or leaves <see cref="Renderers"/>: while it stays, a frame renderer may
+    /// walk its own list of them instead of the set and its lookups.</summary>
+    public int RenderersVersion { get; private set; }
+
+    internal void AddRenderer(Renderer r) { if (Renderers.Add(r)) RenderersVersion++; }
+
+    internal void RemoveRenderer(Renderer r) { if (Renderers.Remove(r)) RenderersVersion++; }
     public HashSet<Light> Lights { get; } = new();
     public HashSet<ParticleSystem> Particles { get; } = new();
     public RenderSettings Settings { get; private set; } = new();
