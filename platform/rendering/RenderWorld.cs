@@ -119,7 +119,8 @@ public sealed class RenderWorld : HostModule
                 var r = b.GameObject.GetComponent<Renderer>();
                 if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
                 // Such a camera draws the other layers from its picture of the static world: a reflection made for it would
-                // be drawn and never shown.
+                // be drawn and never shown. Until that picture is ready (its first frames) they are drawn live, but from
+                // straight above, where an upright mirror is seen edge on: nothing it shows there needs the call either.
                 if (cam.StaticFromPicture && (cam.LiveLayers & (1 << r.GameObject.Layer)) == 0) continue;
                 try { b.OnWillRenderObject(); }
                 catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }
