@@ -331,6 +331,8 @@ internal static class WindowRunner
         try
         {
             host = GameApp.CreateHost(o, renderer, GetScreenWidth(), GetScreenHeight(), headless: false);
+            // A switch builds its scene in a frame that shows the last picture again, so no frame on screen holds both.
+            host.BuildScenesInOwnFrame = true;
             renderer.Init(host.Log);
             var gl = Desktop.Rendering.Gl.Renderer();
             host.Log.Info($"Renderer: {(gl.Length > 0 ? gl : "unknown")}; font: {renderer.FontSource}");
@@ -365,6 +367,15 @@ internal static class WindowRunner
                 float dt = frame == 1 || fixedStep ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);
+                if (host.FrameOnlyBuiltScene)
+                {
+                    // A frame of its own built the scene and showed the last picture again; the game's frame follows.
+                    stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
+                    if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms, GlCounts.Vertices);
+                    stats.Mark();
+                    sw.Restart();
+                    host.Frame(dt);
+                }
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
                 stats.FrameEnded(host);
                 if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms, GlCounts.Vertices);
