@@ -137,7 +137,6 @@ internal static unsafe class Gl
 
     private static delegate* unmanaged<uint, int*, uint, void**, int, void> glMultiDrawElements;
     private static delegate* unmanaged<uint, int, uint, void*, void> glDrawElements;
-    private static delegate* unmanaged<int, uint*, void> glDeleteBuffers, glDeleteVertexArrays;
     private static bool drawsLoaded;
 
     /// <summary>Set (SKYLINE_GL_SINGLE_DRAWS=1): no multi-draws, as on a GL without them, to compare the two.</summary>
@@ -152,8 +151,6 @@ internal static unsafe class Gl
         drawsLoaded = true;
         if (!SingleDraws) glMultiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)Proc("glMultiDrawElements");
         glDrawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Proc("glDrawElements");
-        glDeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
-        glDeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteVertexArrays");
     }
 
     /// <summary>Draws triangles from ranges of the bound vertex array's 32-bit index buffer (byte offsets), in one
@@ -238,14 +235,6 @@ internal static unsafe class Gl
         if (!GlCounts.Counting) return;
         GlCounts.Instanced++;
         foreach (var c in commands) GlCounts.Vertices += (long)c.Count * c.InstanceCount;
-    }
-
-    /// <summary>Frees a vertex array and its buffers.</summary>
-    public static void DeleteVertexArray(uint vao, params ReadOnlySpan<uint> buffers)
-    {
-        LoadDraws();
-        if (glDeleteVertexArrays != null) glDeleteVertexArrays(1, &vao);
-        if (glDeleteBuffers != null) fixed (uint* b = buffers) glDeleteBuffers(buffers.Length, b);
     }
 
     private static IEnumerable<string> LibraryNames()

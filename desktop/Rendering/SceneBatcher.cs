@@ -161,6 +161,18 @@ internal sealed class SceneBatcher : IDisposable
     public int DynamicCount => entries.Count - StaticCount;
     public int DynamicVertices => entries.Values.Where(e => e.Static == null && e.Gpu != null).Sum(e => e.Gpu!.Data.VertexCount);
 
+    // The entries in the order the last walk of the host's set met them: while no renderer joins or leaves the set, it
+    // is walked instead, without a lookup per renderer. Mesh renderers with no mesh are left out, but watched for one.
+    private readonly List<Entry> order = new(4096);
+    private readonly List<MeshRenderer> meshless = new();
+    private int renderersVersion = -1;
+    // The entries not in a chunk, in the entries' own order (the order they are drawn in): a view walks these, not all.
+    private readonly List<Entry> moving = new(1024);
+    private bool movingStale = true;
+
+    /// <summary>Entries drawn one by one (not in a chunk), as of the last <see cref="Sync"/>.</summary>
+    public List<Entry> Moving => moving;
+
     /// <summary>Brings the entries up to date with the host's renderers; runs once per frame, and <paramref name="again"/>
     /// once more between frames (a scene was built before its first frame).</summary>
     public void Sync(GameHost host, bool again = false)
@@ -172,41 +184,41 @@ internal sealed class SceneBatcher : IDisposable
         bool switched = host.SceneManager.LoadCount != loadCount;
         // Synced ahead of its first frame, the scene still counts its frames from that one.
         if (switched) { loadCount = host.SceneManager.LoadCount; sceneStart = again ? f + 1 : f; }
+        // Only the sweep wants to know which meshes are in use.
+        bool sweep = gpu.SweepDue;
         meshesInUse.Clear();
-        foreach (var r in host.Rendering.Renderers)
+        var rendering = host.Rendering;
+        if (switched || rendering.RenderersVersion != renderersVersion || MeshlessGotMesh())
         {
-            if (r is not MeshRenderer mr || mr.Mesh == null) continue;
-            bool made = false;
-            if (!entries.TryGetValue(mr, out var e)) { entries[mr] = e = spareEntries.TryPop(out var spare) ? spare.For(mr) : new Entry().For(mr); made = true; }
-            e.Seen = pass;
-            var mesh = mr.Mesh;
-            meshesInUse.Add(mesh);
-            var mat = mr.SharedMaterial;
-            var t = mr.Transform;
-            int tv = t.Version, mv = mat?.Version ?? 0, layer = mr.GameObject.Layer;
-            bool changed = tv != e.TransformVersion || !ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion
-                || layer != e.Layer || !ReferenceEquals(mat, e.Material) || mv != e.MaterialVersion;
-            if (changed)
+            renderersVersion = rendering.RenderersVersion;
+            order.Clear();
+            meshless.Clear();
+            foreach (var r in rendering.Renderers)
             {
-                if (!ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion || e.Gpu == null) e.Gpu = gpu.Get(mesh);
-                e.TransformVersion = tv;
-                Describe(e, mesh, mat, layer, t.LocalToWorldMatrix);
-                // A pass between frames is no frame of rest.
-                e.Still = again ? -1 : 0;
-                if (e.Static is { } key) Leave(e, key);
+                if (r is not MeshRenderer mr) continue;
+                if (mr.Mesh == null) { meshless.Add(mr); continue; }
+                bool made = false;
+                if (!entries.TryGetValue(mr, out var e)) { entries[mr] = e = spareEntries.TryPop(out var spare) ? spare.For(mr) : new Entry().For(mr); movingStale = made = true; }
+                e.Seen = pass;
+                order.Add(e);
+                Check(e, mr, sweep, again);
                 if (switched && made) freshAtLoad.Add(e);
             }
-            else if (!again && e.Still < StaticAfterFrames) e.Still++;
-
-            if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
+            if (order.Count != entries.Count)
+                foreach (var kv in entries)
+                    if (kv.Value.Seen != pass) gone.Add(kv.Key);
+        }
+        else
+        {
+            foreach (var e in order)
             {
-                var key = KeyFor(e);
-                if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
-                list.Add(e);
+                var mr = e.Renderer;
+                // Its mesh taken away: gone, as the walk of the set would find it.
+                if (mr.Mesh == null) { gone.Add(mr); continue; }
+                e.Seen = pass;
+                Check(e, mr, sweep, again);
             }
         }
-        foreach (var kv in entries)
-            if (kv.Value.Seen != pass) gone.Add(kv.Key);
         foreach (var r in gone)
         {
             var e = entries[r];
@@ -250,16 +262,67 @@ internal sealed class SceneBatcher : IDisposable
             else if (live.TakenBack) { JoinLate(key, list); continue; }
             var chunk = ChunkFor(key, list[0]);
             foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
+            movingStale = true;
             Rebuild(chunk);
         }
         // The lists stay for the next frame's joins (emptied, not made again).
         foreach (var list in joins.Values) list.Clear();
-        kept.AddMeshesTo(meshesInUse);
-        ahead.AddMeshesTo(meshesInUse);
+        if (sweep)
+        {
+            kept.AddMeshesTo(meshesInUse);
+            ahead.AddMeshesTo(meshesInUse);
+        }
         gpu.Sweep(meshesInUse);
+        if (movingStale)
+        {
+            moving.Clear();
+            foreach (var e in entries.Values) if (e.Static == null) moving.Add(e);
+            movingStale = false;
+        }
         // Entries for what a fight brings in later (spawns, shots, effects), made with the scene: one made in play
         // allocates in that frame.
         if (switched) while (spareEntries.Count < SparesAhead) spareEntries.Push(new Entry());
+    }
+
+    private void Check(Entry e, MeshRenderer mr, bool sweep, bool again)
+    {
+        var mesh = mr.Mesh!;
+        if (sweep) meshesInUse.Add(mesh);
+        var mat = mr.SharedMaterial;
+        var t = mr.Transform;
+        int tv = t.Version, mv = mat?.Version ?? 0, layer = mr.GameObject.Layer;
+        bool changed = tv != e.TransformVersion || !ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion
+            || layer != e.Layer || !ReferenceEquals(mat, e.Material) || mv != e.MaterialVersion;
+        if (changed)
+        {
+            if (!ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion || e.Gpu == null) e.Gpu = gpu.Get(mesh);
+            e.TransformVersion = tv;
+            Describe(e, mesh, mat, layer, t.LocalToWorldMatrix);
+            // A pass between frames is no frame of rest.
+            e.Still = again ? -1 : 0;
+            if (e.Static is { } key) Leave(e, key);
+        }
+        else if (!again && e.Still < StaticAfterFrames) e.Still++;
+
+        if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
+        {
+            var key = KeyFor(e);
+            if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
+            list.Add(e);
+        }
+    }
+
+    private bool MeshlessGotMesh()
+    {
+        foreach (var mr in meshless) if (mr.Mesh != null) return true;
+        return false;
+    }
+
+    /// <summary>An entry left or was handed to another renderer: the next frame walks the host's set again.</summary>
+    private void OrderChanged()
+    {
+        renderersVersion = -1;
+        movingStale = true;
     }
 
     private readonly KeptChunks kept = new();
@@ -325,6 +388,7 @@ internal sealed class SceneBatcher : IDisposable
         var lateKey = key with { Late = true };
         var late = ChunkFor(lateKey, list[0]);
         foreach (var e in list) { late.Members.Add(e); e.Static = lateKey; StaticCount++; }
+        movingStale = true;
         Rebuild(late);
     }
 
@@ -392,6 +456,7 @@ internal sealed class SceneBatcher : IDisposable
 
     private void Recycle(Entry e)
     {
+        OrderChanged();
         if (spareEntries.Count < MaxSpareEntries) spareEntries.Push(e.For(null!));
     }
 
@@ -441,6 +506,7 @@ internal sealed class SceneBatcher : IDisposable
         }
         e.Static = null;
         StaticCount--;
+        movingStale = true;
     }
 
     /// <summary>Turns an entry's triangles in built meshes into points, which draw nothing; false when the ranges do not

@@ -188,7 +188,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             transparent.Clear();
             // Sized against this view's own pixels: a reflection's texture is coarser than the screen, so more goes coarse there.
             float pixelsPerMetre = PixelsPerMetre(cam, vh);
-            foreach (var e in batcher.Entries)
+            foreach (var e in batcher.Moving)
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
@@ -332,23 +332,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
             tex = gpu.Texture(g.Texture);
             s = SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
         }
-        RL.Rlgl.EnableShader(s.Id);
-        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        BeginPaged(s, viewProj, !g.Look.Faceted, tex, g.Look.DoubleSided, batcher.Pages.VertexArray(g.Look.Page));
         if (!g.Look.Faceted)
         {
             SetShaderValueMatrix(s, Loc(s, "matModel"), Matrix4x4.Identity);
             SetShaderValueMatrix(s, Loc(s, "matNormal"), Matrix4x4.Identity);
+        }
+        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
+        EndPaged(!g.Look.Faceted, g.Look.DoubleSided);
+    }
+
+    /// <summary>Binds a program, its view and (when textured) its texture for a draw straight from a page's vertex array,
+    /// as raylib's own draws would; <see cref="EndPaged"/> undoes it.</summary>
+    private void BeginPaged(RL.Shader s, Matrix4x4 viewProj, bool textured, RL.Texture2D? tex, bool twoSided, uint vertexArray)
+    {
+        RL.Rlgl.EnableShader(s.Id);
+        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        if (textured)
+        {
             Set(s, "colDiffuse", Vector4.One);
             RL.Rlgl.ActiveTextureSlot(0);
             RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
         }
-        if (g.Look.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.EnableVertexArray(batcher.Pages.VertexArray(g.Look.Page));
-        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(vertexArray);
+    }
+
+    private static void EndPaged(bool textured, bool twoSided)
+    {
         RL.Rlgl.DisableVertexArray();
-        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
-        if (g.Look.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-        if (!g.Look.Faceted) RL.Rlgl.DisableTexture();
+        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+        if (textured) RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
     }
 
@@ -435,7 +450,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (changed is not { } c)
         {
             // Changes from here on are put in after it is shown, as changes to it.
-            pic.Next = new StaticPicture { Builds = batcher.CityChanges };
+            pic.Next = new StaticPicture { Builds = batcher.CityChanges, BuiltAt = pic.BuiltAt };
             LayOut(pic.Next, cam, min, max);
             DrawNextTile(host, cam, pic, pic.Next);
             return;
@@ -462,16 +477,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawPictureOf(host, cam, next, k, new Rect(0, 0, 1, 1), cam.CullingMask);
         if (next.TilesDone < next.Tiles.Length) return;
         pic.Next = null;
-        foreach (var old in pic.Tiles) if (old.Id != 0) UnloadRenderTexture(old);
-        pic.Tiles = next.Tiles;
-        pic.Across = next.Across;
-        pic.Size = next.Size;
-        pic.Min = next.Min; pic.Max = next.Max;
-        pic.CityMin = next.CityMin; pic.CityMax = next.CityMax;
-        pic.ViewProj = next.ViewProj;
-        pic.Eye = next.Eye;
-        pic.Uv = next.Uv;
-        pic.Builds = next.Builds;
+        pic.Unload();
+        pictures[cam] = next;
     }
 
     // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
@@ -714,28 +721,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private uint instanceVbo, commandVbo;
     private Matrix4x4[] indirectInstances = new Matrix4x4[256];
     private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
-    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+    // The looks of this frame's shapes in the order each first came, each with its shapes in their order; kept between frames.
+    private readonly List<ShapeLook> shapeLooks = new();
+    private readonly Dictionary<(Platform.Rendering.Texture?, bool, int), ShapeLook> lookOf = new();
+    private int lookCount;
+
+    private sealed class ShapeLook
+    {
+        public Platform.Rendering.Texture? Texture;
+        public bool TwoSided;
+        public int Page;
+        public readonly List<(int Shape, ChunkPart Part)> Shapes = new();
+    }
 
     /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
     /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
     private void DrawShapesIndirect(Matrix4x4 viewProj)
     {
-        shapeLooks.Clear();
+        lookCount = 0;
         for (int k = 0; k < shapes.Count; k++)
         {
             var (mesh, texture, twoSided) = shapes.Key(k);
-            var look = (texture, twoSided, gpu.Paged(mesh).Page);
-            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
-        }
-        foreach (var look in shapeLooks)
-        {
-            int n = 0, used = 0;
-            for (int k = 0; k < shapes.Count; k++)
+            var part = gpu.Paged(mesh);
+            if (!lookOf.TryGetValue((texture, twoSided, part.Page), out var look))
             {
-                var (mesh, texture, twoSided) = shapes.Key(k);
-                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
-                var part = gpu.Paged(mesh);
-                if (part.Page != look.Page) continue;
+                if (lookCount == shapeLooks.Count) shapeLooks.Add(new ShapeLook());
+                look = shapeLooks[lookCount++];
+                look.Texture = texture; look.TwoSided = twoSided; look.Page = part.Page;
+                look.Shapes.Clear();
+                lookOf.Add((texture, twoSided, part.Page), look);
+            }
+            look.Shapes.Add((k, part));
+        }
+        lookOf.Clear();
+        for (int l = 0; l < lookCount; l++)
+        {
+            var look = shapeLooks[l];
+            int n = 0, used = 0;
+            foreach (var (k, part) in look.Shapes)
+            {
                 var list = shapes.Instances(k);
                 if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
                 // As raylib's instanced draw lays them out: each matrix column by column.
@@ -744,22 +768,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
                 used += list.Length;
             }
-            if (n == 0) continue;
             var tex = gpu.Texture(look.Texture);
-            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
             var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
-            RL.Rlgl.EnableShader(s.Id);
-            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
-            Set(s, "colDiffuse", Vector4.One);
-            RL.Rlgl.ActiveTextureSlot(0);
-            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
             fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
-            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            BeginPaged(s, viewProj, true, tex, look.TwoSided, gpu.Moving.VertexArray(look.Page));
             Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
-            RL.Rlgl.DisableVertexArray();
-            RL.Rlgl.DisableTexture();
-            RL.Rlgl.DisableShader();
-            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            EndPaged(true, look.TwoSided);
+            // No reference kept to what went from the scene.
+            look.Texture = null;
             DrawCalls++;
         }
     }
