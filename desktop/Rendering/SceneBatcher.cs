@@ -93,7 +93,7 @@ internal sealed class SceneBatcher : IDisposable
         /// <summary>Holds what came to rest late (a corpse, a parked car): small, and changes during play.</summary>
         public bool Late;
 
-        /// <summary>Taken back whole from a scene before (or merged ahead) for the one now showing.</summary>
+        /// <summary>Taken back whole from a scene before for the one now showing.</summary>
         public bool TakenBack;
 
         /// <summary>Merged ahead for a scene still to come, not taken back yet.</summary>
@@ -362,9 +362,11 @@ internal sealed class SceneBatcher : IDisposable
     {
         taken.Clear(); unmatched.Clear(); leftOver.Clear();
         if ((kept.Take(key, list, taken, unmatched, leftOver) ?? ahead.Take(key, list, taken, unmatched, leftOver)) is not { } chunk) return false;
-        if (chunk.Ahead) { chunk.Ahead = false; aheadTaken = true; }
         chunks[key] = chunk;
-        chunk.TakenBack = true;
+        // One from an earlier scene stays as it was (what this scene adds goes beside it); one merged ahead is this
+        // scene's own, and what comes to rest in it later is built in, as into a chunk built now.
+        chunk.TakenBack = !chunk.Ahead;
+        if (chunk.Ahead) { chunk.Ahead = false; aheadTaken = true; }
         foreach (var (fresh, member) in taken)
         {
             member.TakeOver(fresh);
