@@ -139,6 +139,9 @@ internal static unsafe class Gl
     private static delegate* unmanaged<uint, int, uint, void*, void> glDrawElements;
     private static bool drawsLoaded;
 
+    /// <summary>Set (SKYLINE_NO_OCCLUSION=1): everything in view is drawn, also what the buildings hide, to compare the two.</summary>
+    public static readonly bool NoOcclusion = Environment.GetEnvironmentVariable("SKYLINE_NO_OCCLUSION") is { Length: > 0 } v && v != "0";
+
     /// <summary>Set (SKYLINE_GL_SINGLE_DRAWS=1): no multi-draws, as on a GL without them, to compare the two.</summary>
     public static readonly bool SingleDraws = Environment.GetEnvironmentVariable("SKYLINE_GL_SINGLE_DRAWS") is { Length: > 0 } v && v != "0";
 

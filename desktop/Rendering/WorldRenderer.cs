@@ -174,6 +174,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float fogOut = FogOpaqueDistance(settings);
             StaticPicture? picture = null;
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
+            // A plain view only: a reflection's view is turned round and cropped, and a map's picture is drawn from above.
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && used == null && !settings.InvertCulling && !fromPicture;
+            if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
                 DrawPicture(picture!, frustum);
@@ -181,7 +184,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null);
+            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, hidden: occlude ? occlusion : null);
 
             Gl.Flush();
 
@@ -192,6 +195,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+                if (occlude && occlusion.Hidden(e.Min, e.Max)) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
                 var mat = e.Material;
                 if (shadersOk && !e.ScreenMapped)
@@ -222,7 +226,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // Only a plain view: a reflection's culling is turned round and its picture cropped.
                 var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(viewProj, camPos, mask, fogOut);
-                DrawSky(cam, settings, lightDir, lightColor, cover, vh);
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null);
             }
 
             RL.Rlgl.EnableColorBlend();
@@ -296,7 +300,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
-    private void DrawStaticChunks(Vector3 camPos, Matrix4x4 viewProj, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
+    /// <param name="hidden">What of this view the buildings surely hide; null: nothing is left out for it.</param>
+    private void DrawStaticChunks(Vector3 camPos, Matrix4x4 viewProj, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null,
+        OcclusionMap? hidden = null)
     {
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
@@ -304,14 +310,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
-            if (d < fogOut) visibleChunks.Add((d, chunk));
+            if (d < fogOut && hidden?.Hidden(chunk.Min, chunk.Max) != true) visibleChunks.Add((d, chunk));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         chunkDraws.Clear();
         foreach (var (d, chunk) in visibleChunks)
         {
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
-            var parts = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance) ? chunk.FarParts : chunk.Parts;
+            bool far = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance);
+            var parts = far ? chunk.FarParts : chunk.Parts;
+            if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
                 chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
         }
@@ -319,6 +327,70 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly ChunkDrawList chunkDraws = new();
+    private readonly List<(int Part, int Start, int Count)> shownRanges = new(256);
+
+    /// <summary>A chunk in sight may still hold members the buildings hide (a block behind the one in front): when some are,
+    /// only the others' stretches of its parts go out, in the order they were built (which decides ties in depth); false
+    /// when none is hidden, and the whole parts go out as always.</summary>
+    private bool AddShownMembers(SceneBatcher.Chunk chunk, List<ChunkPart> parts, bool far, OcclusionMap hidden)
+    {
+        shownRanges.Clear();
+        bool any = false;
+        foreach (var e in chunk.Members)
+        {
+            if (hidden.Hidden(e.BuiltMin, e.BuiltMax)) { any = true; continue; }
+            foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
+        }
+        if (!any) return false;
+        shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
+        foreach (var (mi, start, count) in shownRanges)
+        {
+            if (mi >= parts.Count) continue;
+            var p = parts[mi];
+            chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart + start, count);
+        }
+        return true;
+    }
+
+    // ---- what the buildings hide ----
+
+    /// <summary>Resting boxes at least this big each way hide what is behind them (buildings, not kerbs, cars or benches).</summary>
+    internal const float MinOccluder = 3f;
+
+    private readonly OcclusionMap occlusion = new();
+    private readonly List<SceneBatcher.Entry> occluders = new();
+    private (int Changes, int Count) occludersFor = (-1, -1);
+
+    internal static bool IsOccluder(SceneBatcher.Entry e)
+        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind == PrimitiveType.Cube && e.Gpu != null
+            && e.Max.X - e.Min.X >= MinOccluder && e.Max.Y - e.Min.Y >= MinOccluder && e.Max.Z - e.Min.Z >= MinOccluder;
+
+    /// <summary>Draws this view's buildings into the occlusion map, nearest first (a near one covers most, so fewer far ones
+    /// add anything). Only what this view draws counts: its chunk is in the view, in the mask and short of the fog. A box
+    /// that is itself hidden still draws nothing nearer than what hides it, so leaving its chunk out is safe.</summary>
+    private void FillOcclusion(Matrix4x4 viewProj, Vector3 camPos, in Frustum frustum, int mask, float fogOut, int vw, int vh)
+    {
+        if ((batcher.CityChanges, batcher.StaticCount) != occludersFor)
+        {
+            occludersFor = (batcher.CityChanges, batcher.StaticCount);
+            occluders.Clear();
+            foreach (var e in batcher.Entries)
+                if (IsOccluder(e)) occluders.Add(e);
+        }
+        occlusion.Begin(viewProj, camPos, vw, vh);
+        visibleOccluders.Clear();
+        foreach (var e in occluders)
+        {
+            // Checked again: an entry is reused for another renderer when its own goes.
+            if (!IsOccluder(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max)) continue;
+            float d = DistanceToBox(camPos, e.Min, e.Max);
+            if (d < fogOut) visibleOccluders.Add((d, e));
+        }
+        visibleOccluders.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, e) in visibleOccluders) occlusion.AddBox(e.Gpu!.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+    }
+
+    private readonly List<(float dist, SceneBatcher.Entry e)> visibleOccluders = new(256);
 
     /// <summary>One look's visible chunks, straight from the shared pages: the uniforms raylib's DrawMesh would set,
     /// set once for them all.</summary>
@@ -861,7 +933,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight)
+    /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -888,22 +961,57 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
         float margin = 4f / Math.Max(1, viewHeight);
         float lo = cover.Lo + margin, hi = cover.Hi - margin;
-        if (lo >= hi) Band(-1f, 1f);
+        if (lo >= hi) Sky(-1f, 1f, hidden);
         else
         {
-            if (lo > -1f) Band(-1f, lo);
-            if (hi < 1f) Band(hi, 1f);
+            if (lo > -1f) Sky(-1f, lo, hidden);
+            if (hi < 1f) Sky(hi, 1f, hidden);
         }
         RL.Rlgl.End();
         EndShaderMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
 
-        static void Band(float y0, float y1)
+        static void Band(float x0, float y0, float x1, float y1)
         {
-            RL.Rlgl.Vertex3f(-1, y0, 0); RL.Rlgl.Vertex3f(1, y0, 0); RL.Rlgl.Vertex3f(1, y1, 0); RL.Rlgl.Vertex3f(-1, y1, 0);
+            RL.Rlgl.Vertex3f(x0, y0, 0); RL.Rlgl.Vertex3f(x1, y0, 0); RL.Rlgl.Vertex3f(x1, y1, 0); RL.Rlgl.Vertex3f(x0, y1, 0);
+        }
+
+        // The rows y0..y1 (normalised) less the tiles the buildings cover: a row's open runs, each carried on while the
+        // rows above repeat it.
+        void Sky(float y0, float y1, OcclusionMap? map)
+        {
+            if (map == null) { Band(-1f, y0, 1f, y1); return; }
+            openRuns.Clear();
+            int w = map.Width, h = map.Height;
+            for (int j = 0; j <= h; j++)
+            {
+                float ty0 = -1f + 2f * j / h, ty1 = -1f + 2f * (j + 1) / h;
+                bool inRows = j < h && ty1 > y0 && ty0 < y1;
+                runsNow.Clear();
+                if (inRows)
+                    for (int i = 0; i < w;)
+                    {
+                        if (map.Covered(i, j)) { i++; continue; }
+                        int start = i;
+                        while (i < w && !map.Covered(i, j)) i++;
+                        runsNow.Add((start, i));
+                    }
+                // Runs that do not go on end here; the others go on in the next row.
+                for (int k = openRuns.Count - 1; k >= 0; k--)
+                {
+                    var (a, b, from) = openRuns[k];
+                    if (runsNow.Remove((a, b))) continue;
+                    Band(-1f + 2f * a / w, MathF.Max(y0, -1f + 2f * from / h), -1f + 2f * b / w, MathF.Min(y1, -1f + 2f * j / h));
+                    openRuns.RemoveAt(k);
+                }
+                foreach (var (a, b) in runsNow) openRuns.Add((a, b, j));
+            }
         }
     }
+
+    private readonly List<(int X0, int X1, int FromRow)> openRuns = new();
+    private readonly List<(int X0, int X1)> runsNow = new();
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
     {
