@@ -106,6 +106,27 @@ internal static unsafe class Gl
         if (glFlush != null) glFlush();
     }
 
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> glBlitFramebuffer;
+    private static bool blitLoaded;
+
+    /// <summary>Copies the colour of one framebuffer into another of the same size (0: the window's); false when the GL
+    /// cannot.</summary>
+    public static bool CopyColour(uint from, uint to, int w, int h)
+    {
+        if (!blitLoaded)
+        {
+            blitLoaded = true;
+            glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
+        }
+        if (glBlitFramebuffer == null) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.BindFramebuffer(0x8CA8, from); // read
+        Raylib_cs.Rlgl.BindFramebuffer(0x8CA9, to); // draw
+        glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, 0x4000, 0x2600); // colour, nearest
+        Raylib_cs.Rlgl.BindFramebuffer(0x8D40, 0);
+        return true;
+    }
+
     public static void ClearDepth()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();

@@ -41,6 +41,10 @@ public sealed class RenderWorld : HostModule
     /// frame, and keeps them while they are listed, so the scene's first frame does not upload them all at once.</summary>
     public IReadOnlyList<Mesh> MeshesAhead { get; set; } = Array.Empty<Mesh>();
 
+    /// <summary>Objects a coming scene will show at rest: a renderer that merges resting objects may merge these ahead,
+    /// and hand the merged copy to the scene's objects that match them exactly from its first frame.</summary>
+    public IReadOnlyList<RestingPiece> RestingAhead { get; set; } = Array.Empty<RestingPiece>();
+
     protected internal override void SceneStarting() => Settings = new RenderSettings();
 
     private int reserveRenderers, reserveLights, reserveParticles, reserveCameras;
@@ -102,6 +106,8 @@ public sealed class RenderWorld : HostModule
     protected internal override void EndDraw() => Renderer.EndFrame(host);
 
     protected internal override void DrawSuspended() => Renderer.RenderSuspended(host);
+
+    protected internal override void DrawSceneBuilt() => Renderer.RenderSceneBuilt(host);
 
     /// <summary>Renders one camera: the objects' pre-render callbacks, then the draw. Also used for renders on request.</summary>
     internal void RenderCamera(Camera cam)

@@ -127,6 +127,8 @@ public static class CityGenerator
             (kept.Plan, kept.Layout) = Generate(seed, blocks);
             // The window uploads the city's meshes while the screens before the mission show.
             GameHost.Current.Rendering.MeshesAhead = kept.Plan.Meshes();
+            // And where the city's pieces stand, so it can merge them ahead: the first mission's city draws merged at once.
+            GameHost.Current.Rendering.RestingAhead = kept.Plan.RestingPieces();
         }
     }
 
