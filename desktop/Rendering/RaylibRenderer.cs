@@ -230,6 +230,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         holding = false;
         // The new scene's renderers are sorted now, its resting city taken back merged: its first frame only draws.
         batcher.Sync(host, again: true);
+        world.WarmUp();
         DrawSeconds += watch.Elapsed.TotalSeconds;
         watch.Restart();
         EndDrawing();

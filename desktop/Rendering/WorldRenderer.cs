@@ -103,6 +103,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return flip * projection * depthToGl;
     }
 
+    private bool warmed;
+
+    /// <summary>Draws once into a small scratch picture what a reflection draws that nothing else does (a clear inside a
+    /// scissor, the sky into a texture): a software rasteriser builds its code for each new kind of draw at the first one,
+    /// and that fell in the first frame of the first mission with a mirror.</summary>
+    public void WarmUp()
+    {
+        if (warmed || !shadersOk) return;
+        warmed = true;
+        var scratch = LoadRenderTexture(16, 16);
+        if (scratch.Id == 0) return;
+        BeginTextureMode(scratch);
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(0, 0, 8, 8);
+        ClearBackground(RL.Color.Black);
+        RL.Rlgl.DisableColorBlend();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        RL.Rlgl.Begin(7); // quads
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        RL.Rlgl.End();
+        EndShaderMode();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.DisableScissorTest();
+        EndTextureMode();
+        UnloadRenderTexture(scratch);
+    }
+
     public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
     {
         batcher.Sync(host);
