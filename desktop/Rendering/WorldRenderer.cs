@@ -103,15 +103,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return flip * projection * depthToGl;
     }
 
-    private bool warmed;
-
-    /// <summary>Draws once into a small scratch picture what a reflection draws that nothing else does (a clear inside a
+    /// <summary>Draws into a small scratch picture, once, what a reflection draws that nothing else does (a clear inside a
     /// scissor, the sky into a texture): a software rasteriser builds its code for each new kind of draw at the first one,
     /// and that fell in the first frame of the first mission with a mirror.</summary>
     public void WarmUp()
     {
-        if (warmed || !shadersOk) return;
-        warmed = true;
+        if (!shadersOk) return;
         var scratch = LoadRenderTexture(16, 16);
         if (scratch.Id == 0) return;
         BeginTextureMode(scratch);
@@ -119,17 +116,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.Scissor(0, 0, 8, 8);
         ClearBackground(RL.Color.Black);
         RL.Rlgl.DisableColorBlend();
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        BeginShaderMode(sky);
-        RL.Rlgl.Begin(7); // quads
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        BeginSky();
         RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
-        RL.Rlgl.End();
-        EndShaderMode();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+        EndSky();
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableScissorTest();
@@ -968,6 +957,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
     /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
+    // At the far plane with the depth test on: only the pixels the world left empty are shaded. Quads follow.
+    private void BeginSky()
+    {
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        RL.Rlgl.Begin(7); // quads
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+    }
+
+    private static void EndSky()
+    {
+        RL.Rlgl.End();
+        EndShaderMode();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
     private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
     {
         // A camera's own sky wins over the scene's.
@@ -985,13 +993,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
         Set(sky, "sunDir", lightDir);
         Set(sky, "sunColor", lightColor * 0.8f);
-        // At the far plane with the depth test on: only the pixels the world left empty are shaded.
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        BeginShaderMode(sky);
-        RL.Rlgl.Begin(7); // quads
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        BeginSky();
         // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
         float margin = 4f / Math.Max(1, viewHeight);
         float lo = cover.Lo + margin, hi = cover.Hi - margin;
@@ -1001,10 +1003,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (lo > -1f) Sky(-1f, lo, hidden);
             if (hi < 1f) Sky(hi, 1f, hidden);
         }
-        RL.Rlgl.End();
-        EndShaderMode();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+        EndSky();
 
         static void Band(float x0, float y0, float x1, float y1)
         {
