@@ -531,6 +531,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
+        // The first picture waits out the scene's first frame, its busiest: the map draws the city live meanwhile, as it
+        // does until the picture is whole.
+        if (pic.Builds < 0 && batcher.FramesIntoScene < 1) return;
         int mask = cam.CullingMask;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var chunk in batcher.Chunks)
