@@ -16,6 +16,10 @@ internal sealed class FrameStats
     public int Frames;
     public double Update, Draw, Present, World, Ui;
 
+    /// <summary>Frames on screen that only built a scene (the window's switches); not among <see cref="Frames"/>, which
+    /// counts the game's frames.</summary>
+    public int BuiltOnly;
+
     // Frame to frame: the period each frame took and what the main thread allocated in it. Kept for the first
     // frames only, made full size at once: a long session must neither grow them nor allocate in its frames.
     private const int Kept = 1 << 16;
@@ -128,9 +132,10 @@ internal sealed class FrameStats
             $"; GL draw calls per frame median {draws[n / 2]}, worst {draws[^1]}, mean {(plain + instanced) / n:0.0} ({instanced / n:0.0} instanced, {plain / n:0.0} plain), uniform sets {uniforms / n:0.0}; vertices shaded per frame median {vertices[n / 2]}, 99th {vertices[Math.Min(n - 1, (int)(0.99 * n))]}, worst {vertices[^1]}");
     }
 
-    public void Add(double frameSeconds, double draw, double present, double world = 0, double ui = 0)
+    public void Add(double frameSeconds, double draw, double present, double world = 0, double ui = 0, bool builtOnly = false)
     {
-        Frames++;
+        if (builtOnly) BuiltOnly++;
+        else Frames++;
         if (parts.Count < Kept) parts.Add(((float)draw, (float)world, (float)ui, (float)present));
         World += world;
         Ui += ui;
@@ -143,9 +148,11 @@ internal sealed class FrameStats
     {
         double secs = total.Elapsed.TotalSeconds;
         if (Frames == 0) return "Ran 0 frames";
-        string Ms(double s) => (s / Frames * 1000).ToString("0.00", CultureInfo.InvariantCulture);
+        int shown = Frames + BuiltOnly;
+        string Ms(double s) => (s / shown * 1000).ToString("0.00", CultureInfo.InvariantCulture);
+        string built = BuiltOnly > 0 ? $" and {BuiltOnly} that only built a scene" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"Ran {Frames} frames in {secs:0.00} s: {Frames / secs:0.0} FPS; per frame update {Ms(Update)} ms, draw {Ms(Draw)} ms (3D {Ms(World)}, UI {Ms(Ui)}), present {Ms(Present)} ms");
+            $"Ran {Frames} frames{built} in {secs:0.00} s: {shown / secs:0.0} FPS; per frame update {Ms(Update)} ms, draw {Ms(Draw)} ms (3D {Ms(World)}, UI {Ms(Ui)}), present {Ms(Present)} ms");
     }
 }
 
@@ -331,6 +338,8 @@ internal static class WindowRunner
         try
         {
             host = GameApp.CreateHost(o, renderer, GetScreenWidth(), GetScreenHeight(), headless: false);
+            // A switch builds its scene in a frame that shows the last picture again, so no frame on screen holds both.
+            host.BuildScenesInOwnFrame = true;
             renderer.Init(host.Log);
             var gl = Desktop.Rendering.Gl.Renderer();
             host.Log.Info($"Renderer: {(gl.Length > 0 ? gl : "unknown")}; font: {renderer.FontSource}");
@@ -365,6 +374,15 @@ internal static class WindowRunner
                 float dt = frame == 1 || fixedStep ? 1f / 60f : GetFrameTime();
                 sw.Restart();
                 host.Frame(dt);
+                if (host.FrameOnlyBuiltScene)
+                {
+                    // A frame of its own built the scene and showed the last picture again; the game's frame follows.
+                    stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds, builtOnly: true);
+                    if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms, GlCounts.Vertices);
+                    stats.Mark();
+                    sw.Restart();
+                    host.Frame(dt);
+                }
                 stats.Add(sw.Elapsed.TotalSeconds, renderer.DrawSeconds, renderer.PresentSeconds, renderer.WorldSeconds, renderer.UiSeconds);
                 stats.FrameEnded(host);
                 if (GlCounts.Counting) stats.AddGl(GlCounts.Plain, GlCounts.Instanced, GlCounts.Uniforms, GlCounts.Vertices);

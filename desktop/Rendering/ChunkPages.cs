@@ -206,7 +206,11 @@ internal sealed unsafe class ChunkPages : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pages) Gl.DeleteVertexArray(p.Vao, p.Pos, p.Uv, p.Nrm, p.Col, p.Tan, p.Idx);
+        foreach (var p in pages)
+        {
+            RL.Rlgl.UnloadVertexArray(p.Vao);
+            foreach (uint b in (ReadOnlySpan<uint>)[p.Pos, p.Uv, p.Nrm, p.Col, p.Tan, p.Idx]) RL.Rlgl.UnloadVertexBuffer(b);
+        }
         pages.Clear();
         scratch.Dispose();
     }

@@ -106,6 +106,27 @@ internal static unsafe class Gl
         if (glFlush != null) glFlush();
     }
 
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> glBlitFramebuffer;
+    private static bool blitLoaded;
+
+    /// <summary>Copies the colour of one framebuffer into another of the same size (0: the window's); false when the GL
+    /// cannot.</summary>
+    public static bool CopyColour(uint from, uint to, int w, int h)
+    {
+        if (!blitLoaded)
+        {
+            blitLoaded = true;
+            glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
+        }
+        if (glBlitFramebuffer == null) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.BindFramebuffer(0x8CA8, from); // read
+        Raylib_cs.Rlgl.BindFramebuffer(0x8CA9, to); // draw
+        glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, 0x4000, 0x2600); // colour, nearest
+        Raylib_cs.Rlgl.BindFramebuffer(0x8D40, 0);
+        return true;
+    }
+
     public static void ClearDepth()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
@@ -116,8 +137,10 @@ internal static unsafe class Gl
 
     private static delegate* unmanaged<uint, int*, uint, void**, int, void> glMultiDrawElements;
     private static delegate* unmanaged<uint, int, uint, void*, void> glDrawElements;
-    private static delegate* unmanaged<int, uint*, void> glDeleteBuffers, glDeleteVertexArrays;
     private static bool drawsLoaded;
+
+    /// <summary>Set (SKYLINE_NO_OCCLUSION=1): everything in view is drawn, also what the buildings hide, to compare the two.</summary>
+    public static readonly bool NoOcclusion = Environment.GetEnvironmentVariable("SKYLINE_NO_OCCLUSION") is { Length: > 0 } v && v != "0";
 
     /// <summary>Set (SKYLINE_GL_SINGLE_DRAWS=1): no multi-draws, as on a GL without them, to compare the two.</summary>
     public static readonly bool SingleDraws = Environment.GetEnvironmentVariable("SKYLINE_GL_SINGLE_DRAWS") is { Length: > 0 } v && v != "0";
@@ -131,8 +154,6 @@ internal static unsafe class Gl
         drawsLoaded = true;
         if (!SingleDraws) glMultiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)Proc("glMultiDrawElements");
         glDrawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Proc("glDrawElements");
-        glDeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
-        glDeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteVertexArrays");
     }
 
     /// <summary>Draws triangles from ranges of the bound vertex array's 32-bit index buffer (byte offsets), in one
@@ -217,14 +238,6 @@ internal static unsafe class Gl
         if (!GlCounts.Counting) return;
         GlCounts.Instanced++;
         foreach (var c in commands) GlCounts.Vertices += (long)c.Count * c.InstanceCount;
-    }
-
-    /// <summary>Frees a vertex array and its buffers.</summary>
-    public static void DeleteVertexArray(uint vao, params ReadOnlySpan<uint> buffers)
-    {
-        LoadDraws();
-        if (glDeleteVertexArrays != null) glDeleteVertexArrays(1, &vao);
-        if (glDeleteBuffers != null) fixed (uint* b = buffers) glDeleteBuffers(buffers.Length, b);
     }
 
     private static IEnumerable<string> LibraryNames()

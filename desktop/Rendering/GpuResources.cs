@@ -59,12 +59,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public GpuMesh? Coarse(PrimitiveType kind)
     {
         if (!PrimitiveMeshes.HasCoarse(kind)) return null;
-        if (coarse.TryGetValue(kind, out var g)) return g;
-        var data = PrimitiveData(kind, coarse: true);
-        g = new GpuMesh { Data = data };
-        g.Parts.Add(data);
-        g.Meshes.Add(Upload(data, null, null));
-        coarse[kind] = g;
+        if (!coarse.TryGetValue(kind, out var g)) coarse[kind] = g = Make(PrimitiveData(kind, coarse: true), 0);
         return g;
     }
 
@@ -73,16 +68,20 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g.Empty ? null : g;
         if (g != null) Release(g);
-        var data = mesh.PrimitiveKind is { } kind ? PrimitiveData(kind) : MeshData.FromMesh(mesh);
-        g = new GpuMesh { Data = data, Version = mesh.Version };
-        if (data.Indices.Length > 0)
-            foreach (var part in data.VertexCount <= MaxVertices ? new List<MeshData> { data } : data.Split(MaxVertices))
-            {
-                g.Parts.Add(part);
-                g.Meshes.Add(Upload(part, null, null));
-            }
+        g = Make(mesh.PrimitiveKind is { } kind ? PrimitiveData(kind) : MeshData.FromMesh(mesh), mesh.Version);
         meshes[mesh] = g;
         return g.Empty ? null : g;
+    }
+
+    /// <summary>Uploads the data in as many parts as 16-bit indices need; none when it has no triangles.</summary>
+    private static GpuMesh Make(MeshData data, int version)
+    {
+        var g = new GpuMesh { Data = data, Version = version };
+        if (data.Indices.Length == 0) return g;
+        if (data.VertexCount <= MaxVertices) g.Parts.Add(data);
+        else g.Parts.AddRange(data.Split(MaxVertices));
+        foreach (var part in g.Parts) g.Meshes.Add(Upload(part, null, null));
+        return g;
     }
 
     private IReadOnlyList<Platform.Rendering.Mesh> ahead = Array.Empty<Platform.Rendering.Mesh>();
@@ -114,7 +113,7 @@ internal sealed unsafe class GpuResources : IDisposable
         pagedColors.Clear(); pagedExtras.Clear();
         for (int i = 0; i < d.VertexCount; i++)
         {
-            pagedColors.Add(d.Colors != null ? ToRl(d.Colors[i]) : RL.Color.White);
+            pagedColors.Add(VertexColor(default, d.Colors, i));
             pagedExtras.Add(Vector4.Zero);
         }
         part = Moving.Upload(d.Positions, d.Normals, d.UVs, pagedColors.AsSpan(), pagedExtras.AsSpan(), d.Indices);
@@ -152,13 +151,16 @@ internal sealed unsafe class GpuResources : IDisposable
             nrm[i] = normals[i];
             // Our UVs start at the bottom of a picture; GL textures made from our pixels start there too.
             uv[i] = uvs[i];
-            col[i] = colors.Length > 0 ? colors[i] : engineColors.Length > 0 ? ToRl(engineColors[i]) : RL.Color.White;
+            col[i] = VertexColor(colors, engineColors, i);
             tan[i] = extras.Length > 0 ? extras[i] : Vector4.Zero;
         }
         for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         RL.Raylib.UploadMesh(ref m, false);
         return m;
     }
+
+    private static RL.Color VertexColor(ReadOnlySpan<RL.Color> colors, ReadOnlySpan<Platform.Rendering.Color> engineColors, int i)
+        => colors.Length > 0 ? colors[i] : engineColors.Length > 0 ? ToRl(engineColors[i]) : RL.Color.White;
 
     public static RL.Color ToRl(Platform.Rendering.Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
@@ -222,6 +224,9 @@ internal sealed unsafe class GpuResources : IDisposable
         renderTextures[rt.Id] = (target, new WeakReference<RenderTexture>(rt));
         return target;
     }
+
+    /// <summary>Whether the next <see cref="Sweep"/> frees anything: only then does it need the meshes in use.</summary>
+    public bool SweepDue => sweepCountdown <= 1;
 
     /// <summary>Now and then, frees what belongs to meshes and textures the game has let go.</summary>
     public void Sweep(HashSet<Platform.Rendering.Mesh> inUse)

@@ -74,6 +74,9 @@ internal sealed class KeptChunks
         return chunk;
     }
 
+    /// <summary>Whether the chunk kept under a key has a member alike the entry.</summary>
+    public bool Holds(SceneBatcher.ChunkKey key, SceneBatcher.Entry e) => kept.TryGetValue(key, out var k) && k.Members.ContainsKey(Look.Of(e));
+
     /// <summary>The meshes of the kept members, whose GPU copies must stay for when they are taken back.</summary>
     public void AddMeshesTo(HashSet<Platform.Rendering.Mesh> inUse)
     {

@@ -64,6 +64,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         fonts.Load();
         LoadUiShader();
         if (world.Init() is { } warning) log.Warning(warning);
+        // The first of each kind of draw costs a software rasteriser tens of milliseconds: paid here, before any frame.
+        world.WarmUp();
+        HoldPicture();
+        if (holding) Gl.CopyColour(held.Id, 0, held.Texture.Width, held.Texture.Height);
+        holding = false;
         audio.Init(log);
         if (Environment.GetEnvironmentVariable("SKYLINE_GL_COUNTS") is { Length: > 0 } c && c != "0"
             && !Fragments.Init(GetRenderWidth() * GetRenderHeight()))
@@ -87,7 +92,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (!drawing) { BeginDrawing(); drawing = true; }
         ClearBackground(RL.Color.Black);
         // A few milliseconds a frame: the screens before a mission stay smooth, and its first frame finds the city uploaded.
-        gpu.UploadAhead(host.Rendering.MeshesAhead, AheadBudgetMs);
+        // Then, with the meshes up, the resting city is merged ahead too, so that frame draws it merged.
+        if (gpu.UploadAhead(host.Rendering.MeshesAhead, AheadBudgetMs) == 0) Batcher.BuildAhead(host.Rendering.RestingAhead, AheadBudgetMs);
         DrawSeconds += watch.Elapsed.TotalSeconds;
     }
 
@@ -199,6 +205,38 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         watch.Restart();
         foreach (var path in PendingShots) SaveScreenshot(host, path);
         PendingShots.Clear();
+        // The next frame builds a scene and shows this picture again meanwhile.
+        if (host.BuildScenesInOwnFrame && host.SceneManager.PendingLoad != null) HoldPicture();
+        EndDrawing();
+        drawing = false;
+        PresentSeconds = watch.Elapsed.TotalSeconds;
+    }
+
+    // The last picture shown before a scene is built, for the frame that builds it.
+    private RL.RenderTexture2D held;
+    private bool holding;
+
+    private void HoldPicture()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (held.Id != 0 && (held.Texture.Width != w || held.Texture.Height != h)) { UnloadRenderTexture(held); held = default; }
+        if (held.Id == 0) held = LoadRenderTexture(w, h);
+        if (held.Id == 0) return;
+        holding = Gl.CopyColour(0, held.Id, w, h);
+    }
+
+    public void RenderSceneBuilt(GameHost host)
+    {
+        StartFrameTimes();
+        if (!drawing) { BeginDrawing(); drawing = true; }
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        // Without a picture of the right size (the window changed meanwhile) the frame is plain black for once.
+        if (!(holding && held.Texture.Width == w && held.Texture.Height == h && Gl.CopyColour(held.Id, 0, w, h))) ClearBackground(RL.Color.Black);
+        holding = false;
+        // The new scene's renderers are sorted now, its resting city taken back merged: its first frame only draws.
+        batcher.Sync(host, again: true);
+        DrawSeconds += watch.Elapsed.TotalSeconds;
+        watch.Restart();
         EndDrawing();
         drawing = false;
         PresentSeconds = watch.Elapsed.TotalSeconds;
@@ -239,6 +277,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         world.Dispose();
         batcher.Dispose();
         if (plainUi.Id != 0) UnloadShader(plainUi);
+        if (held.Id != 0) UnloadRenderTexture(held);
         fonts.Dispose();
         gpu.Dispose();
     }

@@ -92,6 +92,12 @@ internal sealed class SceneBatcher : IDisposable
 
         /// <summary>Holds what came to rest late (a corpse, a parked car): small, and changes during play.</summary>
         public bool Late;
+
+        /// <summary>Taken back whole from a scene before for the one now showing.</summary>
+        public bool TakenBack;
+
+        /// <summary>Merged ahead for a scene still to come, not taken back yet.</summary>
+        public bool Ahead;
     }
 
     private readonly GpuResources gpu;
@@ -104,7 +110,7 @@ internal sealed class SceneBatcher : IDisposable
     private readonly Stack<Entry> spareEntries = new();
     private const int MaxSpareEntries = 1024, SparesAhead = 256;
     private readonly HashSet<Platform.Rendering.Mesh> meshesInUse = new(4096, ReferenceEqualityComparer.Instance);
-    private long frame = -1, sceneStart;
+    private long frame = -1, sceneStart, passes;
     private int loadCount = -1;
 
     /// <summary>What comes to rest later than this after a scene load (a corpse, a parked car) goes into small chunks of
@@ -155,50 +161,64 @@ internal sealed class SceneBatcher : IDisposable
     public int DynamicCount => entries.Count - StaticCount;
     public int DynamicVertices => entries.Values.Where(e => e.Static == null && e.Gpu != null).Sum(e => e.Gpu!.Data.VertexCount);
 
-    /// <summary>Brings the entries up to date with the host's renderers; runs once per frame.</summary>
-    public void Sync(GameHost host)
+    // The entries in the order the last walk of the host's set met them: while no renderer joins or leaves the set, it
+    // is walked instead, without a lookup per renderer. Mesh renderers with no mesh are left out, but watched for one.
+    private readonly List<Entry> order = new(4096);
+    private readonly List<MeshRenderer> meshless = new();
+    private int renderersVersion = -1;
+    // The entries not in a chunk, in the entries' own order (the order they are drawn in): a view walks these, not all.
+    private readonly List<Entry> moving = new(1024);
+    private bool movingStale = true;
+
+    /// <summary>Entries drawn one by one (not in a chunk), as of the last <see cref="Sync"/>.</summary>
+    public List<Entry> Moving => moving;
+
+    /// <summary>Brings the entries up to date with the host's renderers; runs once per frame, and <paramref name="again"/>
+    /// once more between frames (a scene was built before its first frame).</summary>
+    public void Sync(GameHost host, bool again = false)
     {
         long f = host.Clock.FrameCount;
-        if (f == frame) return;
+        if (f == frame && !again) return;
         frame = f;
+        long pass = ++passes;
         bool switched = host.SceneManager.LoadCount != loadCount;
-        if (switched) { loadCount = host.SceneManager.LoadCount; sceneStart = f; }
+        // Synced ahead of its first frame, the scene still counts its frames from that one.
+        if (switched) { loadCount = host.SceneManager.LoadCount; sceneStart = again ? f + 1 : f; }
+        // Only the sweep wants to know which meshes are in use.
+        bool sweep = gpu.SweepDue;
         meshesInUse.Clear();
-        foreach (var r in host.Rendering.Renderers)
+        var rendering = host.Rendering;
+        if (switched || rendering.RenderersVersion != renderersVersion || MeshlessGotMesh())
         {
-            if (r is not MeshRenderer mr || mr.Mesh == null) continue;
-            if (!entries.TryGetValue(mr, out var e)) entries[mr] = e = spareEntries.TryPop(out var spare) ? spare.For(mr) : new Entry().For(mr);
-            e.Seen = f;
-            var mesh = mr.Mesh;
-            meshesInUse.Add(mesh);
-            var mat = mr.SharedMaterial;
-            var t = mr.Transform;
-            int tv = t.Version, mv = mat?.Version ?? 0, layer = mr.GameObject.Layer;
-            bool changed = tv != e.TransformVersion || !ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion
-                || layer != e.Layer || !ReferenceEquals(mat, e.Material) || mv != e.MaterialVersion;
-            if (changed)
+            renderersVersion = rendering.RenderersVersion;
+            order.Clear();
+            meshless.Clear();
+            foreach (var r in rendering.Renderers)
             {
-                if (!ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion || e.Gpu == null) e.Gpu = gpu.Get(mesh);
-                e.Mesh = mesh; e.MeshVersion = mesh.Version; e.TransformVersion = tv; e.Layer = layer;
-                e.Material = mat; e.MaterialVersion = mv;
-                e.World = t.LocalToWorldMatrix;
-                e.Transparent = mat != null && (mat.Transparent || mat.Color.A < 0.999f);
-                e.ScreenMapped = mat?.GetTexture("_ReflectionTex") != null;
-                if (e.Gpu != null) (e.Min, e.Max) = TransformBounds(e.Gpu.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
-                e.Still = 0;
-                if (e.Static is { } key) Leave(e, key);
+                if (r is not MeshRenderer mr) continue;
+                if (mr.Mesh == null) { meshless.Add(mr); continue; }
+                bool made = false;
+                if (!entries.TryGetValue(mr, out var e)) { entries[mr] = e = spareEntries.TryPop(out var spare) ? spare.For(mr) : new Entry().For(mr); movingStale = made = true; }
+                e.Seen = pass;
+                order.Add(e);
+                Check(e, mr, sweep, again);
+                if (switched && made) freshAtLoad.Add(e);
             }
-            else if (e.Still < StaticAfterFrames) e.Still++;
-
-            if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
+            if (order.Count != entries.Count)
+                foreach (var kv in entries)
+                    if (kv.Value.Seen != pass) gone.Add(kv.Key);
+        }
+        else
+        {
+            foreach (var e in order)
             {
-                var key = KeyFor(e);
-                if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
-                list.Add(e);
+                var mr = e.Renderer;
+                // Its mesh taken away: gone, as the walk of the set would find it.
+                if (mr.Mesh == null) { gone.Add(mr); continue; }
+                e.Seen = pass;
+                Check(e, mr, sweep, again);
             }
         }
-        foreach (var kv in entries)
-            if (kv.Value.Seen != f) gone.Add(kv.Key);
         foreach (var r in gone)
         {
             var e = entries[r];
@@ -217,6 +237,17 @@ internal sealed class SceneBatcher : IDisposable
         gone.Clear();
         foreach (var c in ending) End(c);
         ending.Clear();
+        // What the scene made just as a kept chunk holds it (the city, again or merged ahead) rests from its first
+        // frame: the chunk is taken back now instead of the city being drawn piece by piece until it has been still a while.
+        foreach (var e in freshAtLoad)
+        {
+            if (e.Gpu == null || e.Transparent || e.ScreenMapped || e.Static != null) continue;
+            var key = KeyFor(e);
+            if (chunks.ContainsKey(key) || !(kept.Holds(key, e) || ahead.Holds(key, e))) continue;
+            if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
+            list.Add(e);
+        }
+        freshAtLoad.Clear();
         // What left a chunk must go from it now; what joins may wait: a whole city coming to rest at once
         // is spread over a few frames (it is drawn one by one meanwhile) instead of one long frame.
         foreach (var kv in chunks)
@@ -226,21 +257,78 @@ internal sealed class SceneBatcher : IDisposable
         {
             if (list.Count == 0) continue;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > JoinBudgetMs) break;
-            if (!chunks.ContainsKey(key) && TakeBack(key, list)) continue;
+            if (!chunks.TryGetValue(key, out var live)) { if (TakeBack(key, list)) continue; }
+            // A chunk taken back whole is not built again for what comes to rest in it later: that goes beside it.
+            else if (live.TakenBack) { JoinLate(key, list); continue; }
             var chunk = ChunkFor(key, list[0]);
             foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
+            movingStale = true;
             Rebuild(chunk);
         }
         // The lists stay for the next frame's joins (emptied, not made again).
         foreach (var list in joins.Values) list.Clear();
-        kept.AddMeshesTo(meshesInUse);
+        if (sweep)
+        {
+            kept.AddMeshesTo(meshesInUse);
+            ahead.AddMeshesTo(meshesInUse);
+        }
         gpu.Sweep(meshesInUse);
+        if (movingStale)
+        {
+            moving.Clear();
+            foreach (var e in entries.Values) if (e.Static == null) moving.Add(e);
+            movingStale = false;
+        }
         // Entries for what a fight brings in later (spawns, shots, effects), made with the scene: one made in play
         // allocates in that frame.
         if (switched) while (spareEntries.Count < SparesAhead) spareEntries.Push(new Entry());
     }
 
+    private void Check(Entry e, MeshRenderer mr, bool sweep, bool again)
+    {
+        var mesh = mr.Mesh!;
+        if (sweep) meshesInUse.Add(mesh);
+        var mat = mr.SharedMaterial;
+        var t = mr.Transform;
+        int tv = t.Version, mv = mat?.Version ?? 0, layer = mr.GameObject.Layer;
+        bool changed = tv != e.TransformVersion || !ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion
+            || layer != e.Layer || !ReferenceEquals(mat, e.Material) || mv != e.MaterialVersion;
+        if (changed)
+        {
+            if (!ReferenceEquals(mesh, e.Mesh) || mesh.Version != e.MeshVersion || e.Gpu == null) e.Gpu = gpu.Get(mesh);
+            e.TransformVersion = tv;
+            Describe(e, mesh, mat, layer, t.LocalToWorldMatrix);
+            // A pass between frames is no frame of rest.
+            e.Still = again ? -1 : 0;
+            if (e.Static is { } key) Leave(e, key);
+        }
+        else if (!again && e.Still < StaticAfterFrames) e.Still++;
+
+        if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
+        {
+            var key = KeyFor(e);
+            if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
+            list.Add(e);
+        }
+    }
+
+    private bool MeshlessGotMesh()
+    {
+        foreach (var mr in meshless) if (mr.Mesh != null) return true;
+        return false;
+    }
+
+    /// <summary>An entry left or was handed to another renderer: the next frame walks the host's set again.</summary>
+    private void OrderChanged()
+    {
+        renderersVersion = -1;
+        movingStale = true;
+    }
+
     private readonly KeptChunks kept = new();
+    // Chunks merged from what a coming scene will show at rest, before it comes (see BuildAhead).
+    private readonly KeptChunks ahead = new();
+    private readonly List<Entry> freshAtLoad = new(4096);
     private readonly List<Chunk> ending = new();
     private readonly List<(Entry Fresh, Entry Member)> taken = new();
     private readonly List<Entry> unmatched = new(), leftOver = new();
@@ -255,6 +343,7 @@ internal sealed class SceneBatcher : IDisposable
         if (c.Gone == c.Members.Count && !c.Dirty)
         {
             chunks.Remove(c.Key);
+            c.TakenBack = false;
             if (kept.Keep(c) is { } replaced) Free(replaced);
         }
         else
@@ -272,8 +361,12 @@ internal sealed class SceneBatcher : IDisposable
     private bool TakeBack(ChunkKey key, List<Entry> list)
     {
         taken.Clear(); unmatched.Clear(); leftOver.Clear();
-        if (kept.Take(key, list, taken, unmatched, leftOver) is not { } chunk) return false;
+        if ((kept.Take(key, list, taken, unmatched, leftOver) ?? ahead.Take(key, list, taken, unmatched, leftOver)) is not { } chunk) return false;
         chunks[key] = chunk;
+        // One from an earlier scene stays as it was (what this scene adds goes beside it); one merged ahead is this
+        // scene's own, and what comes to rest in it later is built in, as into a chunk built now.
+        chunk.TakenBack = !chunk.Ahead;
+        if (chunk.Ahead) { chunk.Ahead = false; aheadTaken = true; }
         foreach (var (fresh, member) in taken)
         {
             member.TakeOver(fresh);
@@ -287,19 +380,85 @@ internal sealed class SceneBatcher : IDisposable
         else NoteChange(chunk.Min, chunk.Max);
         // What this scene adds (its own set-up) goes into the small chunk beside, as what comes to rest late does: the
         // big one taken back is not built again for a few pieces.
-        if (unmatched.Count > 0)
-        {
-            var lateKey = key with { Late = true };
-            var late = ChunkFor(lateKey, unmatched[0]);
-            foreach (var e in unmatched) { late.Members.Add(e); e.Static = lateKey; StaticCount++; }
-            Rebuild(late);
-        }
+        if (unmatched.Count > 0) JoinLate(key, unmatched);
         taken.Clear(); unmatched.Clear(); leftOver.Clear();
         return true;
     }
 
+    private void JoinLate(ChunkKey key, List<Entry> list)
+    {
+        var lateKey = key with { Late = true };
+        var late = ChunkFor(lateKey, list[0]);
+        foreach (var e in list) { late.Members.Add(e); e.Static = lateKey; StaticCount++; }
+        movingStale = true;
+        Rebuild(late);
+    }
+
+    /// <summary>What a renderer with this mesh, material, layer and place looks like to the chunks.</summary>
+    private static void Describe(Entry e, Platform.Rendering.Mesh mesh, Material? mat, int layer, Matrix4x4 world)
+    {
+        e.Mesh = mesh; e.MeshVersion = mesh.Version; e.Layer = layer;
+        e.Material = mat; e.MaterialVersion = mat?.Version ?? 0;
+        e.World = world;
+        e.Transparent = mat != null && (mat.Transparent || mat.Color.A < 0.999f);
+        e.ScreenMapped = mat?.GetTexture("_ReflectionTex") != null;
+        if (e.Gpu != null) (e.Min, e.Max) = TransformBounds(e.Gpu.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+    }
+
+    private IReadOnlyList<Platform.Rendering.RestingPiece>? aheadList;
+    private int aheadSorted;
+    private bool aheadTaken;
+    private readonly Dictionary<ChunkKey, List<Entry>> aheadGroups = new();
+
+    /// <summary>Chunks merged ahead and not taken back yet.</summary>
+    public int AheadCount => ahead.Count;
+
+    /// <summary>Merges what a coming scene will show at rest into kept chunks, a part each frame within the budget, so
+    /// that the scene takes them back at its first frame as a later scene takes back an earlier one's; returns how many
+    /// pieces and chunks are left to do. Stops once the scene has come and taken any back.</summary>
+    public int BuildAhead(IReadOnlyList<Platform.Rendering.RestingPiece> list, double budgetMs)
+    {
+        if (!ReferenceEquals(list, aheadList))
+        {
+            ahead.Clear(Free);
+            aheadGroups.Clear();
+            aheadList = list;
+            aheadSorted = 0;
+            aheadTaken = false;
+        }
+        if (aheadTaken) return 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
+        while (aheadSorted < list.Count && !Spent())
+        {
+            var piece = list[aheadSorted++];
+            var e = new Entry().For(null!);
+            e.Gpu = gpu.Get(piece.Mesh);
+            if (e.Gpu == null) continue;
+            Describe(e, piece.Mesh, piece.Material, piece.Layer, piece.World);
+            if (e.Transparent || e.ScreenMapped) continue;
+            var key = KeyFor(e) with { Late = false };
+            if (!aheadGroups.TryGetValue(key, out var group)) aheadGroups[key] = group = new List<Entry>();
+            group.Add(e);
+        }
+        while (aheadSorted == list.Count && aheadGroups.Count > 0 && !Spent())
+        {
+            ChunkKey key = default;
+            foreach (var k in aheadGroups.Keys) { key = k; break; }
+            aheadGroups.Remove(key, out var group);
+            var chunk = NewChunk(key, group![0]);
+            chunk.Ahead = true;
+            foreach (var e in group) { chunk.Members.Add(e); e.Static = key; }
+            // Not drawn until taken back, so no picture of the city has changed yet.
+            Rebuild(chunk, noted: false);
+            if (ahead.Keep(chunk) is { } replaced) Free(replaced);
+        }
+        return list.Count - aheadSorted + aheadGroups.Count;
+    }
+
     private void Recycle(Entry e)
     {
+        OrderChanged();
         if (spareEntries.Count < MaxSpareEntries) spareEntries.Push(e.For(null!));
     }
 
@@ -328,10 +487,12 @@ internal sealed class SceneBatcher : IDisposable
 
     private Chunk ChunkFor(ChunkKey key, Entry first)
     {
-        if (!chunks.TryGetValue(key, out var chunk))
-            chunks[key] = chunk = new Chunk { Key = key, Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted, Late = key.Late };
+        if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = NewChunk(key, first);
         return chunk;
     }
+
+    private static Chunk NewChunk(ChunkKey key, Entry first) =>
+        new() { Key = key, Texture = first.Material?.MainTexture, Layer = key.Layer, DoubleSided = key.DoubleSided, Faceted = key.Faceted, Late = key.Late };
 
     private void Leave(Entry e, ChunkKey key)
     {
@@ -347,6 +508,7 @@ internal sealed class SceneBatcher : IDisposable
         }
         e.Static = null;
         StaticCount--;
+        movingStale = true;
     }
 
     /// <summary>Turns an entry's triangles in built meshes into points, which draw nothing; false when the ranges do not
@@ -369,16 +531,16 @@ internal sealed class SceneBatcher : IDisposable
     public double RebuildSeconds { get; private set; }
     public double WorstRebuildSeconds { get; private set; }
 
-    private void Rebuild(Chunk chunk)
+    private void Rebuild(Chunk chunk, bool noted = true)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        RebuildCore(chunk);
+        RebuildCore(chunk, noted);
         double s = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
         RebuildSeconds += s;
         WorstRebuildSeconds = Math.Max(WorstRebuildSeconds, s);
     }
 
-    private void RebuildCore(Chunk chunk)
+    private void RebuildCore(Chunk chunk, bool noted)
     {
         ChunkRebuilds++;
         var (oldMin, oldMax) = (chunk.Min, chunk.Max);
@@ -396,7 +558,7 @@ internal sealed class SceneBatcher : IDisposable
             chunk.Vertices = near;
         }
         // A new chunk has no old box and one left empty no new one (both inverted): the min/max covers every case.
-        if (!chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
+        if (noted && !chunk.Late) NoteChange(Vector3.Min(oldMin, chunk.Min), Vector3.Max(oldMax, chunk.Max));
     }
 
     // A foreach over the set itself: Linq's Any boxed its enumerator on every build.
@@ -541,6 +703,7 @@ internal sealed class SceneBatcher : IDisposable
     public void Dispose()
     {
         kept.Clear(static _ => { });
+        ahead.Clear(static _ => { });
         chunks.Clear();
         pages.Dispose();
         entries.Clear();

@@ -102,6 +102,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return flip * projection * depthToGl;
     }
 
+    /// <summary>Draws into a small scratch picture, once, what a reflection draws that nothing else does (a clear inside a
+    /// scissor, the sky into a texture): a software rasteriser builds its code for each new kind of draw at the first one,
+    /// and that fell in the first frame of the first mission with a mirror.</summary>
+    public void WarmUp()
+    {
+        if (!shadersOk) return;
+        var scratch = LoadRenderTexture(16, 16);
+        if (scratch.Id == 0) return;
+        BeginTextureMode(scratch);
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(0, 0, 8, 8);
+        ClearBackground(RL.Color.Black);
+        RL.Rlgl.DisableColorBlend();
+        BeginSky();
+        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        EndSky();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.DisableScissorTest();
+        EndTextureMode();
+        UnloadRenderTexture(scratch);
+    }
+
     public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
     {
         batcher.Sync(host);
@@ -173,6 +196,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float fogOut = FogOpaqueDistance(settings);
             StaticPicture? picture = null;
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
+            // A plain view only: a reflection's view is turned round and cropped, and a map's picture is drawn from above.
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && used == null && !settings.InvertCulling && !fromPicture;
+            if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
                 DrawPicture(picture!, frustum);
@@ -180,17 +206,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null);
+            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, hidden: occlude ? occlusion : null);
 
             Gl.Flush();
 
             transparent.Clear();
             // Sized against this view's own pixels: a reflection's texture is coarser than the screen, so more goes coarse there.
             float pixelsPerMetre = PixelsPerMetre(cam, vh);
-            foreach (var e in batcher.Entries)
+            foreach (var e in batcher.Moving)
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+                if (occlude && occlusion.Hidden(e.Min, e.Max)) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
                 var mat = e.Material;
                 if (shadersOk && !e.ScreenMapped)
@@ -221,7 +248,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // Only a plain view: a reflection's culling is turned round and its picture cropped.
                 var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(viewProj, camPos, mask, fogOut);
-                DrawSky(cam, settings, lightDir, lightColor, cover, vh);
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null);
             }
 
             RL.Rlgl.EnableColorBlend();
@@ -295,7 +322,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="late">Only the late chunks (true), only the others (false), or all (null).</param>
-    private void DrawStaticChunks(Vector3 camPos, Matrix4x4 viewProj, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null)
+    /// <param name="hidden">What of this view the buildings surely hide; null: nothing is left out for it.</param>
+    private void DrawStaticChunks(Vector3 camPos, Matrix4x4 viewProj, in Frustum frustum, int mask, float fogOut, bool coarse = false, bool? late = null,
+        OcclusionMap? hidden = null)
     {
         // Near chunks first, so the depth test rejects hidden pixels early.
         visibleChunks.Clear();
@@ -303,14 +332,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
-            if (d < fogOut) visibleChunks.Add((d, chunk));
+            if (d < fogOut && hidden?.Hidden(chunk.Min, chunk.Max) != true) visibleChunks.Add((d, chunk));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         chunkDraws.Clear();
         foreach (var (d, chunk) in visibleChunks)
         {
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
-            var parts = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance) ? chunk.FarParts : chunk.Parts;
+            bool far = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance);
+            var parts = far ? chunk.FarParts : chunk.Parts;
+            if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
                 chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
         }
@@ -318,6 +349,70 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly ChunkDrawList chunkDraws = new();
+    private readonly List<(int Part, int Start, int Count)> shownRanges = new(256);
+
+    /// <summary>A chunk in sight may still hold members the buildings hide (a block behind the one in front): when some are,
+    /// only the others' stretches of its parts go out, in the order they were built (which decides ties in depth); false
+    /// when none is hidden, and the whole parts go out as always.</summary>
+    private bool AddShownMembers(SceneBatcher.Chunk chunk, List<ChunkPart> parts, bool far, OcclusionMap hidden)
+    {
+        shownRanges.Clear();
+        bool any = false;
+        foreach (var e in chunk.Members)
+        {
+            if (hidden.Hidden(e.BuiltMin, e.BuiltMax)) { any = true; continue; }
+            foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
+        }
+        if (!any) return false;
+        shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
+        foreach (var (mi, start, count) in shownRanges)
+        {
+            if (mi >= parts.Count) continue;
+            var p = parts[mi];
+            chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart + start, count);
+        }
+        return true;
+    }
+
+    // ---- what the buildings hide ----
+
+    /// <summary>Resting boxes at least this big each way hide what is behind them (buildings, not kerbs, cars or benches).</summary>
+    internal const float MinOccluder = 3f;
+
+    private readonly OcclusionMap occlusion = new();
+    private readonly List<SceneBatcher.Entry> occluders = new();
+    private (int Changes, int Count) occludersFor = (-1, -1);
+
+    internal static bool IsOccluder(SceneBatcher.Entry e)
+        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind == PrimitiveType.Cube && e.Gpu != null
+            && e.Max.X - e.Min.X >= MinOccluder && e.Max.Y - e.Min.Y >= MinOccluder && e.Max.Z - e.Min.Z >= MinOccluder;
+
+    /// <summary>Draws this view's buildings into the occlusion map, nearest first (a near one covers most, so fewer far ones
+    /// add anything). Only what this view draws counts: its chunk is in the view, in the mask and short of the fog. A box
+    /// that is itself hidden still draws nothing nearer than what hides it, so leaving its chunk out is safe.</summary>
+    private void FillOcclusion(Matrix4x4 viewProj, Vector3 camPos, in Frustum frustum, int mask, float fogOut, int vw, int vh)
+    {
+        if ((batcher.CityChanges, batcher.StaticCount) != occludersFor)
+        {
+            occludersFor = (batcher.CityChanges, batcher.StaticCount);
+            occluders.Clear();
+            foreach (var e in batcher.Entries)
+                if (IsOccluder(e)) occluders.Add(e);
+        }
+        occlusion.Begin(viewProj, camPos, vw, vh);
+        visibleOccluders.Clear();
+        foreach (var e in occluders)
+        {
+            // Checked again: an entry is reused for another renderer when its own goes.
+            if (!IsOccluder(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max)) continue;
+            float d = DistanceToBox(camPos, e.Min, e.Max);
+            if (d < fogOut) visibleOccluders.Add((d, e));
+        }
+        visibleOccluders.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, e) in visibleOccluders) occlusion.AddBox(e.Gpu!.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+    }
+
+    private readonly List<(float dist, SceneBatcher.Entry e)> visibleOccluders = new(256);
 
     /// <summary>One look's visible chunks, straight from the shared pages: the uniforms raylib's DrawMesh would set,
     /// set once for them all.</summary>
@@ -331,23 +426,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
             tex = gpu.Texture(g.Texture);
             s = SetSurface(false, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
         }
-        RL.Rlgl.EnableShader(s.Id);
-        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        BeginPaged(s, viewProj, !g.Look.Faceted, tex, g.Look.DoubleSided, batcher.Pages.VertexArray(g.Look.Page));
         if (!g.Look.Faceted)
         {
             SetShaderValueMatrix(s, Loc(s, "matModel"), Matrix4x4.Identity);
             SetShaderValueMatrix(s, Loc(s, "matNormal"), Matrix4x4.Identity);
+        }
+        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
+        EndPaged(!g.Look.Faceted, g.Look.DoubleSided);
+    }
+
+    /// <summary>Binds a program, its view and (when textured) its texture for a draw straight from a page's vertex array,
+    /// as raylib's own draws would; <see cref="EndPaged"/> undoes it.</summary>
+    private void BeginPaged(RL.Shader s, Matrix4x4 viewProj, bool textured, RL.Texture2D? tex, bool twoSided, uint vertexArray)
+    {
+        RL.Rlgl.EnableShader(s.Id);
+        SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
+        if (textured)
+        {
             Set(s, "colDiffuse", Vector4.One);
             RL.Rlgl.ActiveTextureSlot(0);
             RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
         }
-        if (g.Look.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.EnableVertexArray(batcher.Pages.VertexArray(g.Look.Page));
-        Gl.DrawRanges(g.Counts, g.Offsets, g.Count);
+        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(vertexArray);
+    }
+
+    private static void EndPaged(bool textured, bool twoSided)
+    {
         RL.Rlgl.DisableVertexArray();
-        DrawCalls += Gl.HasMultiDraw ? 1 : g.Count;
-        if (g.Look.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-        if (!g.Look.Faceted) RL.Rlgl.DisableTexture();
+        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+        if (textured) RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
     }
 
@@ -434,7 +544,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (changed is not { } c)
         {
             // Changes from here on are put in after it is shown, as changes to it.
-            pic.Next = new StaticPicture { Builds = batcher.CityChanges };
+            pic.Next = new StaticPicture { Builds = batcher.CityChanges, BuiltAt = pic.BuiltAt };
             LayOut(pic.Next, cam, min, max);
             DrawNextTile(host, cam, pic, pic.Next);
             return;
@@ -461,16 +571,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawPictureOf(host, cam, next, k, new Rect(0, 0, 1, 1), cam.CullingMask);
         if (next.TilesDone < next.Tiles.Length) return;
         pic.Next = null;
-        foreach (var old in pic.Tiles) if (old.Id != 0) UnloadRenderTexture(old);
-        pic.Tiles = next.Tiles;
-        pic.Across = next.Across;
-        pic.Size = next.Size;
-        pic.Min = next.Min; pic.Max = next.Max;
-        pic.CityMin = next.CityMin; pic.CityMax = next.CityMax;
-        pic.ViewProj = next.ViewProj;
-        pic.Eye = next.Eye;
-        pic.Uv = next.Uv;
-        pic.Builds = next.Builds;
+        pic.Unload();
+        pictures[cam] = next;
     }
 
     // A camera of a scene that ended would keep its whole scene alive through the table, and its picture on the GPU.
@@ -713,28 +815,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private uint instanceVbo, commandVbo;
     private Matrix4x4[] indirectInstances = new Matrix4x4[256];
     private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
-    private readonly List<(Platform.Rendering.Texture? Texture, bool TwoSided, int Page)> shapeLooks = new();
+    // The looks of this frame's shapes in the order each first came, each with its shapes in their order; kept between frames.
+    private readonly List<ShapeLook> shapeLooks = new();
+    private readonly Dictionary<(Platform.Rendering.Texture?, bool, int), ShapeLook> lookOf = new();
+    private int lookCount;
+
+    private sealed class ShapeLook
+    {
+        public Platform.Rendering.Texture? Texture;
+        public bool TwoSided;
+        public int Page;
+        public readonly List<(int Shape, ChunkPart Part)> Shapes = new();
+    }
 
     /// <summary>Every opaque moving shape of one texture and sidedness in one call: each shape is a command over its
     /// stretch of the shared pages, with its instances; shapes keep their order inside a look.</summary>
     private void DrawShapesIndirect(Matrix4x4 viewProj)
     {
-        shapeLooks.Clear();
+        lookCount = 0;
         for (int k = 0; k < shapes.Count; k++)
         {
             var (mesh, texture, twoSided) = shapes.Key(k);
-            var look = (texture, twoSided, gpu.Paged(mesh).Page);
-            if (!shapeLooks.Contains(look)) shapeLooks.Add(look);
-        }
-        foreach (var look in shapeLooks)
-        {
-            int n = 0, used = 0;
-            for (int k = 0; k < shapes.Count; k++)
+            var part = gpu.Paged(mesh);
+            if (!lookOf.TryGetValue((texture, twoSided, part.Page), out var look))
             {
-                var (mesh, texture, twoSided) = shapes.Key(k);
-                if (!ReferenceEquals(texture, look.Texture) || twoSided != look.TwoSided) continue;
-                var part = gpu.Paged(mesh);
-                if (part.Page != look.Page) continue;
+                if (lookCount == shapeLooks.Count) shapeLooks.Add(new ShapeLook());
+                look = shapeLooks[lookCount++];
+                look.Texture = texture; look.TwoSided = twoSided; look.Page = part.Page;
+                look.Shapes.Clear();
+                lookOf.Add((texture, twoSided, part.Page), look);
+            }
+            look.Shapes.Add((k, part));
+        }
+        lookOf.Clear();
+        for (int l = 0; l < lookCount; l++)
+        {
+            var look = shapeLooks[l];
+            int n = 0, used = 0;
+            foreach (var (k, part) in look.Shapes)
+            {
                 var list = shapes.Instances(k);
                 if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
                 // As raylib's instanced draw lays them out: each matrix column by column.
@@ -743,22 +862,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 commands[n++] = new Gl.DrawCommand { Count = (uint)part.IndexCount, InstanceCount = (uint)list.Length, FirstIndex = (uint)part.IndexStart, BaseInstance = (uint)used };
                 used += list.Length;
             }
-            if (n == 0) continue;
             var tex = gpu.Texture(look.Texture);
-            if (look.TwoSided) RL.Rlgl.DisableBackfaceCulling();
             var s = SetSurface(true, Platform.Rendering.Color.White, Platform.Rendering.Color.Black, false, tex, false).Shader;
-            RL.Rlgl.EnableShader(s.Id);
-            SetShaderValueMatrix(s, Loc(s, "mvp"), Matrix4x4.Transpose(viewProj));
-            Set(s, "colDiffuse", Vector4.One);
-            RL.Rlgl.ActiveTextureSlot(0);
-            RL.Rlgl.EnableTexture((tex ?? gpu.White).Id);
             fixed (Matrix4x4* p = indirectInstances) Gl.StreamArray(instanceVbo, p, used * sizeof(Matrix4x4));
-            RL.Rlgl.EnableVertexArray(gpu.Moving.VertexArray(look.Page));
+            BeginPaged(s, viewProj, true, tex, look.TwoSided, gpu.Moving.VertexArray(look.Page));
             Gl.DrawIndirect(commandVbo, commands.AsSpan(0, n));
-            RL.Rlgl.DisableVertexArray();
-            RL.Rlgl.DisableTexture();
-            RL.Rlgl.DisableShader();
-            if (look.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+            EndPaged(true, look.TwoSided);
+            // No reference kept to what went from the scene.
+            look.Texture = null;
             DrawCalls++;
         }
     }
@@ -840,7 +951,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight)
+    /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
+    // At the far plane with the depth test on: only the pixels the world left empty are shaded. Quads follow.
+    private void BeginSky()
+    {
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        RL.Rlgl.Begin(7); // quads
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+    }
+
+    private static void EndSky()
+    {
+        RL.Rlgl.End();
+        EndShaderMode();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -857,32 +988,58 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
         Set(sky, "sunDir", lightDir);
         Set(sky, "sunColor", lightColor * 0.8f);
-        // At the far plane with the depth test on: only the pixels the world left empty are shaded.
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        BeginShaderMode(sky);
-        RL.Rlgl.Begin(7); // quads
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        BeginSky();
         // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
         float margin = 4f / Math.Max(1, viewHeight);
         float lo = cover.Lo + margin, hi = cover.Hi - margin;
-        if (lo >= hi) Band(-1f, 1f);
+        if (lo >= hi) Sky(-1f, 1f, hidden);
         else
         {
-            if (lo > -1f) Band(-1f, lo);
-            if (hi < 1f) Band(hi, 1f);
+            if (lo > -1f) Sky(-1f, lo, hidden);
+            if (hi < 1f) Sky(hi, 1f, hidden);
         }
-        RL.Rlgl.End();
-        EndShaderMode();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+        EndSky();
 
-        static void Band(float y0, float y1)
+        static void Band(float x0, float y0, float x1, float y1)
         {
-            RL.Rlgl.Vertex3f(-1, y0, 0); RL.Rlgl.Vertex3f(1, y0, 0); RL.Rlgl.Vertex3f(1, y1, 0); RL.Rlgl.Vertex3f(-1, y1, 0);
+            RL.Rlgl.Vertex3f(x0, y0, 0); RL.Rlgl.Vertex3f(x1, y0, 0); RL.Rlgl.Vertex3f(x1, y1, 0); RL.Rlgl.Vertex3f(x0, y1, 0);
+        }
+
+        // The rows y0..y1 (normalised) less the tiles the buildings cover: a row's open runs, each carried on while the
+        // rows above repeat it.
+        void Sky(float y0, float y1, OcclusionMap? map)
+        {
+            if (map == null) { Band(-1f, y0, 1f, y1); return; }
+            openRuns.Clear();
+            int w = map.Width, h = map.Height;
+            for (int j = 0; j <= h; j++)
+            {
+                float ty0 = -1f + 2f * j / h, ty1 = -1f + 2f * (j + 1) / h;
+                bool inRows = j < h && ty1 > y0 && ty0 < y1;
+                runsNow.Clear();
+                if (inRows)
+                    for (int i = 0; i < w;)
+                    {
+                        if (map.Covered(i, j)) { i++; continue; }
+                        int start = i;
+                        while (i < w && !map.Covered(i, j)) i++;
+                        runsNow.Add((start, i));
+                    }
+                // Runs that do not go on end here; the others go on in the next row.
+                for (int k = openRuns.Count - 1; k >= 0; k--)
+                {
+                    var (a, b, from) = openRuns[k];
+                    if (runsNow.Remove((a, b))) continue;
+                    Band(-1f + 2f * a / w, MathF.Max(y0, -1f + 2f * from / h), -1f + 2f * b / w, MathF.Min(y1, -1f + 2f * j / h));
+                    openRuns.RemoveAt(k);
+                }
+                foreach (var (a, b) in runsNow) openRuns.Add((a, b, j));
+            }
         }
     }
+
+    private readonly List<(int X0, int X1, int FromRow)> openRuns = new();
+    private readonly List<(int X0, int X1)> runsNow = new();
 
     private void DrawParticles(GameHost host, Camera cam, int mask)
     {

@@ -129,7 +129,7 @@ public class Game_Controls : Behaviour
         if (Kill_Icone)
         {
             if (!Play(Kill_Sound) || !Shown.Set(Kill_Enemy_icon, true)) return;
-            StartDelayed(IconTime, hideIcon ??= icondelay);
+            StartDelayed(IconTime, hideIcon!);
             Kill_Icone = false;
         }
     }
@@ -249,7 +249,7 @@ public class Game_Controls : Behaviour
 
     private const float IconTime = 1.5f;
 
-    // Made once: a kill must not allocate.
+    // Made once, in Awake: a kill must not allocate.
     private Action? hideIcon;
 
     private void icondelay() => Shown.Set(Kill_Enemy_icon, false);

@@ -60,6 +60,8 @@ public class PlayerTransformation : Behaviour
     /// <summary>The car that a switch uses now: the red one while the player stands in the "F_Car" zone.</summary>
     public GameObject? ChosenCar => FunObjects.Fun_Vehicle_Name == Tags.F_Car ? CarR : CarY;
 
+    // The steps' calls are made here, once (a copy wakes and makes its own): until then the controller has never been
+    // shown, and a hidden one starts no sequence.
     protected override void Awake()
     {
         bulletFire = BulletFire;
@@ -168,7 +170,7 @@ public class PlayerTransformation : Behaviour
         var droneHp = HitPoints(Drone);
         if (heroHp == null || droneHp == null) return;
         droneHp.Currenthealth = heroHp.Currenthealth;
-        StartDelayed(SwitchTime, droneCome ??= Drone_come);
+        StartDelayed(SwitchTime, droneCome!);
     }
 
     // Made once, with the twin shot's: the bot switches forms over and over.
@@ -216,7 +218,7 @@ public class PlayerTransformation : Behaviour
         SpawnEffect(Robot.Transform.Position);
         CopyPose(Drone, Robot);
         PlayLook("RollerBladeBackFlip 0");
-        StartDelayed(SwitchTime, droneGone ??= Robot_dronecomeEnd);
+        StartDelayed(SwitchTime, droneGone!);
     }
 
     private void Robot_dronecomeEnd()
@@ -234,7 +236,7 @@ public class PlayerTransformation : Behaviour
     // ---- twin shot and the fun-vehicle offer ----
 
     /// <summary>The hero's twin shot: two shots from the muzzle points 0.2 s later.</summary>
-    public void Bullets() => StartDelayed(ShotDelay, bulletFire ??= BulletFire);
+    public void Bullets() => StartDelayed(ShotDelay, bulletFire!);
 
     // Made once: the shot is pressed over and over in a fight.
     private Action? bulletFire;

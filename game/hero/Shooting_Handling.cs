@@ -87,43 +87,43 @@ public class Shooting_Handling : Behaviour
     // ---- powers ----
 
     /// <summary>Eye lasers.</summary>
-    public void Robot_Power_one() => Power("KB_EyeLasers", 1.2f, Step.delay);
+    public void Robot_Power_one() => Power("KB_EyeLasers", 1.2f, steps?.delay);
 
     /// <summary>Jump power.</summary>
-    public void Robot_Power_two() => Power("jump", 0.8f, Step.delay1);
+    public void Robot_Power_two() => Power("jump", 0.8f, steps?.delay1);
 
     /// <summary>Projectile power.</summary>
-    public void Robot_Power_Three() => Power("KB_Projectile_4", 0.4f, Step.delay2);
+    public void Robot_Power_Three() => Power("KB_Projectile_4", 0.4f, steps?.delay2);
 
-    public void Robot_Power_Foure() => Power("Take 001", 1f, Step.delay3);
+    public void Robot_Power_Foure() => Power("Take 001", 1f, steps?.delay3);
 
     /// <summary>Ground attack.</summary>
-    public void New_Power_Foure() => Power("KB_GroundAttack", 0.8f, Step.delayNew);
+    public void New_Power_Foure() => Power("KB_GroundAttack", 0.8f, steps?.delayNew);
 
     /// <summary>Three-hit combo.</summary>
-    public void New_Power_Five() => Power("KB_p_OneTwoThree", 0.4f, Step.delayNeww);
+    public void New_Power_Five() => Power("KB_p_OneTwoThree", 0.4f, steps?.delayNeww);
 
     /// <summary>Ground slam.</summary>
-    public void New_Power_Six() => Power("atk_ground", 2f, Step.delayNew6);
+    public void New_Power_Six() => Power("atk_ground", 2f, steps?.delayNew6);
 
     /// <summary>Head smash: its waits run on real time, so it plays on while the game is paused.</summary>
     public void SpiderPowernew()
     {
         if (Player_anim.Alive()) Player_anim!.Play("head_smash");
-        StartDelayedRealtime(2f, Step.newpodelay);
+        if (steps != null) StartDelayedRealtime(2f, steps.newpodelay);
     }
 
-    private void Power(string state, float windUp, Action then)
+    private void Power(string state, float windUp, Action? then)
     {
         // The animation is the look; the power itself works without an animator.
         if (Player_anim.Alive()) Player_anim!.Play(state);
-        StartDelayed(windUp, then);
+        if (then != null) StartDelayed(windUp, then);
     }
 
     // The steps of each power's sequence, made once: powers are used over and over in a fight, and a new sequence
-    // for each would allocate. Made again on a copy, so a copy's steps act on the copy.
+    // for each would allocate. Made as it wakes, so a copy's steps act on the copy; until then it has never been shown,
+    // and a hidden one starts no sequence.
     private Steps? steps;
-    private Steps Step => steps ??= new Steps(this);
 
     protected override void Awake() => steps = new Steps(this);
 

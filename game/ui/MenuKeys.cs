@@ -156,34 +156,24 @@ public sealed class MenuKeys : Behaviour
     }
 
     // The next (or previous) reachable button in reading order, top row first, then leftmost, ties in list order;
-    // round from the last to the first. Found by one pass each way instead of sorting a copy at every press.
+    // round from the last to the first. Found in one pass, with the first (or last) to come round to, instead of
+    // sorting a copy at every press.
     private Button Tabbed(Button from, int tab)
     {
         int at = reachable.IndexOf(from);
-        if (at < 0) return First(+1);
+        // One that is no longer reachable starts again from the first.
+        if (at < 0) tab = 1;
         var key = (Centre(from), at);
-        Button? best = null;
-        (Vector2, int) bestKey = default;
+        Button? next = null, round = null;
+        (Vector2, int) nextKey = default, roundKey = default;
         for (int i = 0; i < reachable.Count; i++)
         {
             var k = (Centre(reachable[i]), i);
-            if (Before(k, key) != (tab < 0) || k.i == at) continue;
-            if (best == null || Before(k, bestKey) == (tab > 0)) { best = reachable[i]; bestKey = k; }
+            if (round == null || Before(k, roundKey) == (tab > 0)) { round = reachable[i]; roundKey = k; }
+            if (at < 0 || k.i == at || Before(k, key) != (tab < 0)) continue;
+            if (next == null || Before(k, nextKey) == (tab > 0)) { next = reachable[i]; nextKey = k; }
         }
-        return best ?? First(tab);
-    }
-
-    // The first in reading order (tab > 0) or the last (tab < 0).
-    private Button First(int tab)
-    {
-        Button best = reachable[0];
-        (Vector2, int) bestKey = (Centre(best), 0);
-        for (int i = 1; i < reachable.Count; i++)
-        {
-            var k = (Centre(reachable[i]), i);
-            if (Before(k, bestKey) == (tab > 0)) { best = reachable[i]; bestKey = k; }
-        }
-        return best;
+        return next ?? round!;
     }
 
     private static bool Before((Vector2 C, int I) a, (Vector2 C, int I) b)

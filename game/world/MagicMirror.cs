@@ -57,7 +57,7 @@ public class MagicMirror : Behaviour
         var cam = Camera.Current;
         if (cam == null) return;
         if (s_InsideRendering) return;
-        if (CanShowLast(cam)) return;
+        if (CanShowLast(cam, rend)) return;
         s_InsideRendering = true;
         try { RenderReflection(cam, rend); }
         finally { s_InsideRendering = false; }
@@ -121,18 +121,22 @@ public class MagicMirror : Behaviour
         }
     }
 
-    private bool CanShowLast(Camera cam)
+    private bool CanShowLast(Camera cam, Renderer rend)
     {
         int every = m_RedrawEveryFrames;
         if (every <= 1 || m_ReflectionTexture == null || m_OldReflectionTextureSize != m_TextureSize) return false;
         // A mirror moved since reflects another view.
         if (!ReferenceEquals(m_LastViewer, cam) || Transform.LocalToWorldMatrix != m_LastPlace) return false;
+        int frame = Time.frameCount;
+        bool Due() => frame - m_LastFrame < every && (frame + m_Phase) % every != 0;
+        // Its turn to draw needs nothing measured; the phase is only given out once the rest lets the last picture show.
+        if (m_Phase >= 0 && !Due()) return false;
         // Reaching past the rim, the last picture lacks what the viewer has turned or moved to since: shown only while
         // that is still inside the rim (less the texels the filtering reads beyond a drawn edge).
-        if (!m_LastWhole && !(GetComponent<MeshRenderer>() is { Mesh: { } mesh } && ScreenShift(mesh.Bounds, m_LastView, ToClip(cam)) <= 2f * (Rim - 2) / m_TextureSize)) return false;
-        if (m_Phase < 0) m_Phase = Statics.Of<Shared>().NextPhase++;
-        int frame = Time.frameCount;
-        return frame - m_LastFrame < every && (frame + m_Phase) % every != 0;
+        if (!m_LastWhole && !(rend is MeshRenderer { Mesh: { } mesh } && ScreenShift(mesh.Bounds, m_LastView, ToClip(cam)) <= 2f * (Rim - 2) / m_TextureSize)) return false;
+        if (m_Phase >= 0) return true;
+        m_Phase = Statics.Of<Shared>().NextPhase++;
+        return Due();
     }
 
     /// <summary>Texels of the reflection texture beyond each edge of the viewer's view: a sixteenth of those across it.</summary>

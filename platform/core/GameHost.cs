@@ -41,6 +41,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Real seconds of the frame now running, known from FrameStarted on, also in suspended frames.</summary>
     public float FrameDeltaTime { get; private set; }
 
+    /// <summary>When set (the window sets it), a frame that finds a scene load asked for only builds the scene, and the
+    /// renderer shows the last picture once more; the next call runs the rest of that frame. A switch is then two frames
+    /// on screen instead of one long one, and the game's own frames stay as they were.</summary>
+    public bool BuildScenesInOwnFrame { get; set; }
+
+    /// <summary>The last call to Frame only built a scene (see <see cref="BuildScenesInOwnFrame"/>): call it again, with
+    /// the same time step, for the frame itself.</summary>
+    public bool FrameOnlyBuiltScene { get; private set; }
+
     internal ObjectRegistry Objects { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -145,17 +154,31 @@ public sealed class GameHost : IDisposable
         MakeCurrent();
         float dt = unscaledDeltaTime ?? Options.FixedFrameTime;
         FrameDeltaTime = float.IsFinite(dt) && dt > 0f ? dt : 0f;
-        FrameStarted?.Invoke();
-        if (IsSuspended?.Invoke() == true)
+        // The rest of a frame whose first call built the scene: its start (the ad pump, the overlay check) has run.
+        bool resuming = FrameOnlyBuiltScene;
+        FrameOnlyBuiltScene = false;
+        if (!resuming)
         {
-            for (int i = 0; i < modules.Length; i++) modules[i].RouteSuspendedInput();
-            for (int i = 0; i < modules.Length; i++) modules[i].DrawSuspended();
-            return false;
+            FrameStarted?.Invoke();
+            if (IsSuspended?.Invoke() == true)
+            {
+                for (int i = 0; i < modules.Length; i++) modules[i].RouteSuspendedInput();
+                for (int i = 0; i < modules.Length; i++) modules[i].DrawSuspended();
+                return false;
+            }
+            if (BuildScenesInOwnFrame && SceneManager.PendingLoad != null)
+            {
+                SceneManager.ApplyPendingLoad();
+                FrameOnlyBuiltScene = true;
+                for (int i = 0; i < modules.Length; i++) modules[i].DrawSceneBuilt();
+                return true;
+            }
         }
 
         // 1. input, scene load, main-thread work
         for (int i = 0; i < modules.Length; i++) modules[i].SampleInput();
-        SceneManager.ApplyPendingLoad();
+        // A load the scene just built asked for waits for the next frame, as it would have without the frame of its own.
+        if (!resuming) SceneManager.ApplyPendingLoad();
         // Only what was queued before this frame: work that queues more must not hold the frame for ever.
         for (int n = mainThreadQueue.Count; n > 0 && mainThreadQueue.TryDequeue(out var work); n--) Safely(work, "main-thread work");
 

@@ -35,6 +35,9 @@ public abstract class HostModule
     /// <summary>A frame in which the game is suspended behind a full-screen overlay.</summary>
     protected internal virtual void DrawSuspended() { }
 
+    /// <summary>A frame that only built a scene (see GameHost.BuildScenesInOwnFrame): the picture is shown again.</summary>
+    protected internal virtual void DrawSceneBuilt() { }
+
     /// <summary>A scene is about to be built: per-scene settings go back to their defaults.</summary>
     protected internal virtual void SceneStarting() { }
 

@@ -15,4 +15,7 @@ public interface IFrameRenderer
 
     /// <summary>A frame in which the game is suspended behind a full-screen overlay.</summary>
     void RenderSuspended(GameHost host);
+
+    /// <summary>A frame that only built a scene: shows the last picture again (and may get ready to draw the new scene).</summary>
+    void RenderSceneBuilt(GameHost host) { }
 }

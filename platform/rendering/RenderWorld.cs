@@ -20,7 +20,16 @@ public sealed class RenderWorld : HostModule
     public IFrameRenderer Renderer { get; set; }
 
     public HashSet<Camera> Cameras { get; } = new();
+    /// <summary>Every enabled renderer; joins and leaves through <see cref="AddRenderer"/> and <see cref="RemoveRenderer"/>.</summary>
     public HashSet<Renderer> Renderers { get; } = new();
+
+    /// <summary>Changes whenever a renderer joins or leaves <see cref="Renderers"/>: while it stays, a frame renderer may
+    /// walk its own list of them instead of the set and its lookups.</summary>
+    public int RenderersVersion { get; private set; }
+
+    internal void AddRenderer(Renderer r) { if (Renderers.Add(r)) RenderersVersion++; }
+
+    internal void RemoveRenderer(Renderer r) { if (Renderers.Remove(r)) RenderersVersion++; }
     public HashSet<Light> Lights { get; } = new();
     public HashSet<ParticleSystem> Particles { get; } = new();
     public RenderSettings Settings { get; private set; } = new();
@@ -31,6 +40,10 @@ public sealed class RenderWorld : HostModule
     /// <summary>Meshes a coming scene will show: a renderer with a GPU uploads them while earlier screens show, a few a
     /// frame, and keeps them while they are listed, so the scene's first frame does not upload them all at once.</summary>
     public IReadOnlyList<Mesh> MeshesAhead { get; set; } = Array.Empty<Mesh>();
+
+    /// <summary>Objects a coming scene will show at rest: a renderer that merges resting objects may merge these ahead,
+    /// and hand the merged copy to the scene's objects that match them exactly from its first frame.</summary>
+    public IReadOnlyList<RestingPiece> RestingAhead { get; set; } = Array.Empty<RestingPiece>();
 
     protected internal override void SceneStarting() => Settings = new RenderSettings();
 
@@ -94,6 +107,8 @@ public sealed class RenderWorld : HostModule
 
     protected internal override void DrawSuspended() => Renderer.RenderSuspended(host);
 
+    protected internal override void DrawSceneBuilt() => Renderer.RenderSceneBuilt(host);
+
     /// <summary>Renders one camera: the objects' pre-render callbacks, then the draw. Also used for renders on request.</summary>
     internal void RenderCamera(Camera cam)
     {
@@ -110,7 +125,8 @@ public sealed class RenderWorld : HostModule
                 var r = b.GameObject.GetComponent<Renderer>();
                 if (r == null || !r.IsVisibleTo(cam) || !ViewVolume.Sees(cam, r)) continue;
                 // Such a camera draws the other layers from its picture of the static world: a reflection made for it would
-                // be drawn and never shown.
+                // be drawn and never shown. Until that picture is ready (its first frames) they are drawn live, but from
+                // straight above, where an upright mirror is seen edge on: nothing it shows there needs the call either.
                 if (cam.StaticFromPicture && (cam.LiveLayers & (1 << r.GameObject.Layer)) == 0) continue;
                 try { b.OnWillRenderObject(); }
                 catch (Exception e) { host.Log.Exception(e, $"{b.GetType().Name}.OnWillRenderObject"); }

@@ -30,8 +30,8 @@ public abstract class Renderer : EngineBehaviour
 
     internal bool IsVisibleTo(Camera cam) => Enabled && GameObject.ActiveInHierarchy && (cam.CullingMask & (1 << GameObject.Layer)) != 0;
 
-    internal override void EngineEnable() => GameObject.Host.Rendering.Renderers.Add(this);
-    internal override void EngineDisable() => GameObject.Host.Rendering.Renderers.Remove(this);
+    internal override void EngineEnable() => GameObject.Host.Rendering.AddRenderer(this);
+    internal override void EngineDisable() => GameObject.Host.Rendering.RemoveRenderer(this);
 
     // Shown again with the template's look: a hit flash or a tint of the last life is gone.
     internal override void ResetForReuse(Component? template)

@@ -6,25 +6,16 @@ namespace Platform.Ui;
 /// <remarks>A handler added or removed while the event fires takes effect from the next firing.</remarks>
 public sealed class UiEvent
 {
-    // Copied on write while firing, so firing itself needs no snapshot.
-    private List<Action> handlers = new();
-    private int firing;
+    private readonly Handlers<Action> handlers = new();
 
-    public void AddListener(Action a) => Writable().Add(a);
-    public void RemoveListener(Action a) => Writable().Remove(a);
-    public void RemoveAllListeners() => Writable().Clear();
+    public void AddListener(Action a) => handlers.Writable().Add(a);
+    public void RemoveListener(Action a) => handlers.Writable().Remove(a);
+    public void RemoveAllListeners() => handlers.Writable().Clear();
     public int Count => handlers.Count;
-
-    private List<Action> Writable()
-    {
-        if (firing > 0) handlers = new List<Action>(handlers);
-        return handlers;
-    }
 
     public void Invoke()
     {
-        var now = handlers;
-        firing++;
+        var now = handlers.BeginFiring();
         try
         {
             for (int i = 0; i < now.Count; i++)
@@ -33,30 +24,22 @@ public sealed class UiEvent
                 catch (Exception e) { GameHost.Current.Log.Exception(e, "UI handler"); }
             }
         }
-        finally { firing--; }
+        finally { handlers.EndFiring(); }
     }
 
-    internal UiEvent CopyTo() { var e = new UiEvent(); e.handlers.AddRange(handlers); return e; }
+    internal UiEvent CopyTo() { var e = new UiEvent(); e.handlers.Writable().AddRange(handlers.All); return e; }
 }
 
 public sealed class UiEvent<T>
 {
-    private List<Action<T>> handlers = new();
-    private int firing;
+    private readonly Handlers<Action<T>> handlers = new();
 
-    public void AddListener(Action<T> a) => Writable().Add(a);
-    public void RemoveAllListeners() => Writable().Clear();
-
-    private List<Action<T>> Writable()
-    {
-        if (firing > 0) handlers = new List<Action<T>>(handlers);
-        return handlers;
-    }
+    public void AddListener(Action<T> a) => handlers.Writable().Add(a);
+    public void RemoveAllListeners() => handlers.Writable().Clear();
 
     public void Invoke(T value)
     {
-        var now = handlers;
-        firing++;
+        var now = handlers.BeginFiring();
         try
         {
             for (int i = 0; i < now.Count; i++)
@@ -65,6 +48,38 @@ public sealed class UiEvent<T>
                 catch (Exception e) { GameHost.Current.Log.Exception(e, "UI handler"); }
             }
         }
-        finally { firing--; }
+        finally { handlers.EndFiring(); }
     }
+}
+
+/// <summary>An event's handlers, copied at the first change while a firing walks them (and only then), so a firing
+/// needs no snapshot of its own.</summary>
+internal sealed class Handlers<T>
+{
+    private List<T> list = new();
+    private int firing;
+    // Whether a firing still under way walks the list as it is now (after a copy, none does until the next begins).
+    private bool walked;
+
+    public int Count => list.Count;
+    public IEnumerable<T> All => list;
+
+    public List<T> Writable()
+    {
+        if (firing > 0 && walked)
+        {
+            list = new List<T>(list);
+            walked = false;
+        }
+        return list;
+    }
+
+    public List<T> BeginFiring()
+    {
+        firing++;
+        walked = true;
+        return list;
+    }
+
+    public void EndFiring() => firing--;
 }

@@ -293,6 +293,44 @@ public class CityChangeLogTests
     }
 }
 
+public class RendererSyncTests
+{
+    // Meshes with no triangles are never uploaded or baked, so the walk runs without a GL.
+    [Fact]
+    public void Entries_follow_the_renderers_through_frames_in_which_the_set_stays_the_same()
+    {
+        using var host = new GameHost();
+        var batcher = new SceneBatcher(new GpuResources());
+        var mesh = new Mesh();
+        MeshRenderer Make(string name) => new GameObject(name).AddComponent<MeshRenderer>();
+        var a = Make("A"); var b = Make("B"); var c = Make("C"); var meshless = Make("D");
+        a.Mesh = b.Mesh = c.Mesh = mesh;
+
+        var steps = new (string What, Action Change, MeshRenderer[] Expected)[]
+        {
+            ("first walk", () => { }, [a, b, c]),
+            ("nothing changed", () => { }, [a, b, c]),
+            ("a mesh taken away", () => b.Mesh = null, [a, c]),
+            ("still without", () => { }, [a, c]),
+            ("the mesh given back", () => b.Mesh = mesh, [a, b, c]),
+            ("a mesh given to one that had none", () => meshless.Mesh = mesh, [a, b, c, meshless]),
+            ("disabled", () => c.Enabled = false, [a, b, meshless]),
+            ("moved and a new one", () => { a.Transform.Position = new Vector3(3, 0, 0); Make("E").Mesh = mesh; }, null!),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            change();
+            host.RunFrames(1);
+            batcher.Sync(host);
+            var want = expected ?? host.Rendering.Renderers.OfType<MeshRenderer>().Where(r => r.Mesh != null).ToArray();
+            Assert.True(want.ToHashSet().SetEquals(batcher.Entries.Select(e => e.Renderer)), what);
+            // Nothing is in a chunk: every entry is drawn one by one, in the entries' order.
+            Assert.Equal(batcher.Entries.ToList(), batcher.Moving);
+        }
+        Assert.Equal(new Vector3(3, 0, 0), batcher.Entries.Single(e => e.Renderer == a).World.Translation);
+    }
+}
+
 public class FacetedCornerTests
 {
     public static TheoryData<string, int> Shapes => new()

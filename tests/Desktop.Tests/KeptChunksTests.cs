@@ -31,6 +31,11 @@ public class KeptChunksTests
         // Alike: the same mesh, material and place. Moved, another material or the material changed since are not.
         SceneBatcher.Entry sameA = At(1), sameB = At(2), moved = At(2.01f), recoloured = At(1, Red), twin1 = At(3), twin2 = At(3), newLook = At(1);
         newLook.MaterialVersion = 1;
+        // What a scene makes just as a member is, is told at once, before any rests a while (that one joins at its first frame).
+        Assert.True(kept.Holds(Key, sameA));
+        Assert.False(kept.Holds(Key, moved));
+        Assert.False(kept.Holds(Key, newLook));
+        Assert.False(kept.Holds(Key with { Cx = 1 }, sameA));
         var matched = new List<(SceneBatcher.Entry Fresh, SceneBatcher.Entry Member)>();
         var unmatched = new List<SceneBatcher.Entry>();
         var left = new List<SceneBatcher.Entry>();

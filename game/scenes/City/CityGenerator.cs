@@ -54,23 +54,19 @@ public static class CityGenerator
     /// <summary>The small pieces of a block, merged per material.</summary>
     /// <remarks>Their objects are made before the block's walls: the window's static batch then draws the panes first
     /// (lit panes before the glass behind them), and the depth test skips the wall under them instead of shading it twice.</remarks>
-    /// <remarks>The builders are handed from block to block and emptied by <see cref="Flush"/>: made new for every block,
-    /// their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
-    private sealed class BlockMeshes
+    /// <remarks>One serves a whole city, block after block, its builders emptied by <see cref="Flush"/>: made new for every
+    /// block, their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
+    private sealed class BlockMeshes(Looks looks)
     {
-        public sealed class Builders
-        {
-            public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
-        }
-
-        public readonly MeshBuilder Glass, Warm, Cool, Shop, Posts, Trunks;
+        public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
         private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new();
-        private readonly PlanPiece parent;
+        private PlanPiece parent;
 
-        public BlockMeshes(PlanPiece parent, Looks looks, Builders builders)
+        /// <summary>Starts a block: the objects of its pieces are made now, before its walls.</summary>
+        public void Begin(PlanPiece block)
         {
-            this.parent = parent;
-            (Glass, Warm, Cool, Shop, Posts, Trunks) = (builders.Glass, builders.Warm, builders.Cool, builders.Shop, builders.Posts, builders.Trunks);
+            parent = block;
+            parts.Clear();
             Add("WindowsWarm", Warm, looks.WarmWindow);
             Add("WindowsCool", Cool, looks.CoolWindow);
             Add("Shopfronts", Shop, looks.Shop);
@@ -131,6 +127,8 @@ public static class CityGenerator
             (kept.Plan, kept.Layout) = Generate(seed, blocks);
             // The window uploads the city's meshes while the screens before the mission show.
             GameHost.Current.Rendering.MeshesAhead = kept.Plan.Meshes();
+            // And where the city's pieces stand, so it can merge them ahead: the first mission's city draws merged at once.
+            GameHost.Current.Rendering.RestingAhead = kept.Plan.RestingPieces();
         }
     }
 
@@ -142,7 +140,7 @@ public static class CityGenerator
         var looks = new Looks();
         var plan = new CityPlan();
         var city = plan.Add(null, "City");
-        var builders = new BlockMeshes.Builders();
+        var meshes = new BlockMeshes(looks);
 
         BuildGround(city, layout, looks);
         BuildStreets(city, layout, looks);
@@ -163,7 +161,7 @@ public static class CityGenerator
         {
             var c = layout.BlockCentres[k];
             var block = plan.Add(city, "Block" + k);
-            var meshes = new BlockMeshes(block, looks, builders);
+            meshes.Begin(block);
             BuildSidewalk(block, c, looks);
             if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng);
             else BuildBuildings(block, c, layout, looks, meshes, rng);
@@ -171,7 +169,7 @@ public static class CityGenerator
             meshes.Flush();
         }
         BuildParkedCars(city, layout, looks, rng);
-        BuildSkyline(city, layout, looks, rng, builders);
+        BuildSkyline(city, layout, looks, rng, meshes);
         layout.InvalidateGrid();
         return (plan, layout);
     }
@@ -472,10 +470,10 @@ public static class CityGenerator
     }
 
     /// <summary>Tall towers beyond the last street close the view; the edge of the playable square is a solid wall.</summary>
-    private static void BuildSkyline(PlanPiece city, CityLayout layout, Looks looks, Rng rng, BlockMeshes.Builders builders)
+    private static void BuildSkyline(PlanPiece city, CityLayout layout, Looks looks, Rng rng, BlockMeshes meshes)
     {
         var ring = city.Plan.Add(city, "Skyline");
-        var meshes = new BlockMeshes(ring, looks, builders);
+        meshes.Begin(ring);
         float h = layout.HalfExtent;
         for (int side = 0; side < 4; side++)
             for (float t = -h - 30; t < h + 30; t += 26f)

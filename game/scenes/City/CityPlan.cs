@@ -79,16 +79,7 @@ public sealed class CityPlan
             var p = pieces[i];
             if (p.Dropped) continue;
             var go = new GameObject(p.Name);
-            var t = go.Transform;
-            var up = p.Parent >= 0 ? made[p.Parent] : parent;
-            if (up != null) t.SetParent(up.Transform, false);
-            if (p.InWorld)
-            {
-                t.Position = p.Position;
-                if (p.HasEuler) t.EulerAngles = p.Euler;
-            }
-            else if (p.Position != Vector3.Zero) t.LocalPosition = p.Position;
-            if (p.Scale != Vector3.One) t.LocalScale = p.Scale;
+            Place(go.Transform, p, p.Parent >= 0 ? made[p.Parent] : parent);
             if (p.Renderer)
             {
                 var mr = go.AddComponent<MeshRenderer>();
@@ -106,6 +97,38 @@ public sealed class CityPlan
             if (i == 0) afterRoot?.Invoke();
         }
         return made[0]!;
+    }
+
+    // The one way a piece is placed, for its object and for where it will stand before there is one.
+    private static void Place(Transform t, Piece p, GameObject? up)
+    {
+        if (up != null) t.SetParent(up.Transform, false);
+        if (p.InWorld)
+        {
+            t.Position = p.Position;
+            if (p.HasEuler) t.EulerAngles = p.Euler;
+        }
+        else if (p.Position != Vector3.Zero) t.LocalPosition = p.Position;
+        if (p.Scale != Vector3.One) t.LocalScale = p.Scale;
+    }
+
+    /// <summary>Every visible piece where <see cref="Make"/> (with no parent) will put it, for a renderer to merge ahead.</summary>
+    /// <remarks>Placed on templates by the same steps as the objects, so the places match them exactly; the templates
+    /// belong to no scene and are dropped after.</remarks>
+    public List<RestingPiece> RestingPieces()
+    {
+        var placed = new GameObject?[pieces.Count];
+        var list = new List<RestingPiece>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (p.Dropped) continue;
+            var go = GameObject.CreateTemplate(p.Name);
+            Place(go.Transform, p, p.Parent >= 0 ? placed[p.Parent] : null);
+            placed[i] = go;
+            if (p.Renderer && p.Mesh != null) list.Add(new RestingPiece(p.Mesh, p.Material, go.Layer, go.Transform.LocalToWorldMatrix));
+        }
+        return list;
     }
 }
 

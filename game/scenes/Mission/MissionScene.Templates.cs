@@ -40,35 +40,22 @@ public static partial class MissionScene
         foreach (var (shot, sources) in new[] { (fx.CarShot, "car"), (fx.DroneShot, "drone") })
         {
             shot.Tag = Tags.Bullet;
-            var c = shot.AddComponent<SphereCollider>();
-            c.Radius = 0.35f; c.IsTrigger = true;
-            var b = shot.AddComponent<Rigidbody>();
-            b.IsKinematic = true; b.UseGravity = false;
-            var v = shot.AddComponent<VehicleShot>();
-            v.Vehicle = sources;
-            shot.AddComponent<ShotMover>().Speed = 55f;
+            Flown(shot, 0.35f).Speed = 55f;
+            shot.AddComponent<VehicleShot>().Vehicle = sources;
             shot.AddComponent<destroy_WhenHit>();
             shot.AddComponent<EndOnWall>().Spark = fx.MuzzleFlash;
         }
         t.CarShot = fx.CarShot;
         t.DroneShot = fx.DroneShot;
 
+        // The body and mover a fired shot is given are on the template, so a copy's first flight adds none.
         t.EnemyShot = fx.EnemyShot;
-        var es = t.EnemyShot.AddComponent<SphereCollider>();
-        es.Radius = 0.25f; es.IsTrigger = true;
+        Flown(t.EnemyShot, 0.25f);
 
         // A brute's or runner's blow: a short, slow, nearly invisible shot that lands at arm's length.
         t.Punch = GameObject.CreateTemplate("Punch");
         Part(t.Punch, "Knuckle", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.35f), Glow(Color.Hex(0xFF7A2A), 1.5f));
-        var pc = t.Punch.AddComponent<SphereCollider>();
-        pc.Radius = 0.5f; pc.IsTrigger = true;
-        // The body and mover a fired shot is given are on the template, so a copy's first flight adds none.
-        foreach (var shot in new[] { t.EnemyShot, t.Punch })
-        {
-            var rb = shot.AddComponent<Rigidbody>();
-            rb.IsKinematic = true; rb.UseGravity = false;
-            shot.AddComponent<Platform.Kit.ShotMover>();
-        }
+        Flown(t.Punch, 0.5f);
 
         // Power effects one to four hurt what is near them.
         Damage(fx.Powers[0], 7, 1.4f, length: 18f, interval: 0.3f, duration: 1.2f);
@@ -101,6 +88,17 @@ public static partial class MissionScene
         ahead.Add(fx.TransformBurst, 2);
         for (int i = 0; i < 4; i++) ahead.Add(fx.Powers[i], 3);
         foreach (var c in t.Corpses) ahead.Add(c, 6);
+    }
+
+    /// <summary>A shot flown by its mover: a trigger ball, on a kinematic body so that the physics reports what it
+    /// touches and moves it not.</summary>
+    private static ShotMover Flown(GameObject shot, float radius)
+    {
+        var ball = shot.AddComponent<SphereCollider>();
+        ball.Radius = radius; ball.IsTrigger = true;
+        var body = shot.AddComponent<Rigidbody>();
+        body.IsKinematic = true; body.UseGravity = false;
+        return shot.AddComponent<ShotMover>();
     }
 
     private static void Voice(GameObject template, string clip, float volume)

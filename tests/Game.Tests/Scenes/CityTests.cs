@@ -164,9 +164,15 @@ public class CityTests
         host.Prefs.SetInt(PrefKeys.CurrentMission, 1);
         host.LoadSceneNow(SceneNames.GameScene);
         Assert.Same(made, SceneWorld<MissionWorld>.Current!.Layout);
-        var shown = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!)
-            .Where(m => m.PrimitiveKind == null).ToHashSet();
+        var renderers = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>();
+        var shown = renderers.Select(r => r.Mesh!).Where(m => m.PrimitiveKind == null).ToHashSet();
         Assert.True(shown.SetEquals(ahead));
+
+        // And where every piece will rest, to the bit, so the window can merge them ahead and hand the merged copy over.
+        var resting = host.Rendering.RestingAhead;
+        var placed = renderers.Select(r => new RestingPiece(r.Mesh!, r.SharedMaterial, r.GameObject.Layer, r.Transform.LocalToWorldMatrix)).ToList();
+        Assert.Equal(placed.Count, resting.Count);
+        Assert.Equal(placed.ToHashSet(), resting.ToHashSet());
     }
 
     [Fact]

@@ -148,3 +148,58 @@ public class FrameOrderTests
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
     }
 }
+
+public class SceneBuiltInOwnFrameTests
+{
+    // A menu that asks for the mission at its second frame; the mission's builder at once asks for the next scene.
+    private static (GameHost Host, List<string> Calls) Run(bool ownFrame, out int builtOnly)
+    {
+        var calls = new List<string>();
+        var host = new GameHost();
+        host.BuildScenesInOwnFrame = ownFrame;
+        host.FrameStarted += () => calls.Add($"frame start {Time.frameCount}");
+        void Place(string name, Action<Recorder>? onUpdate)
+        {
+            Recorder.Sink = calls;
+            var r = new GameObject(name).AddComponent<Recorder>();
+            Recorder.Sink = null;
+            r.Tagline = name;
+            r.OnUpdate = onUpdate;
+        }
+        host.SceneManager.Register("Menu", _ => Place("menu", _ => { if (Time.frameCount == 2) SceneManager.LoadScene("Mission"); }));
+        host.SceneManager.Register("Mission", _ =>
+        {
+            Place("mission", self => self.Mark($"at {Time.time:0.000}"));
+            SceneManager.LoadScene("Next");
+        });
+        host.SceneManager.Register("Next", _ => Place("next", self => self.Mark($"at {Time.time:0.000}")));
+        host.LoadSceneNow("Menu");
+        builtOnly = 0;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            host.Frame();
+            if (!host.FrameOnlyBuiltScene) continue;
+            builtOnly++;
+            calls.Add("shown again");
+            host.Frame();
+        }
+        return (host, calls);
+    }
+
+    [Fact]
+    public void A_scene_built_in_a_frame_of_its_own_plays_the_same_frames_as_one_built_inside_its_frame()
+    {
+        var (inside, expected) = Run(ownFrame: false, out int none);
+        var (own, calls) = Run(ownFrame: true, out int builtOnly);
+        using var a = inside;
+        using var b = own;
+        Assert.Equal(0, none);
+        // The mission and the scene its builder asked for: each built in a frame of its own, which runs nothing else.
+        Assert.Equal(2, builtOnly);
+        Assert.Equal(expected, calls.Where(c => c != "shown again"));
+        int shown = calls.IndexOf("shown again");
+        Assert.Equal(["mission:Awake", "mission:OnEnable", "shown again", "mission:Start"], calls.GetRange(shown - 2, 4));
+        Assert.Equal(inside.Clock.FrameCount, own.Clock.FrameCount);
+        Assert.Equal(inside.Clock.TimeD, own.Clock.TimeD);
+    }
+}

@@ -143,4 +143,39 @@ public class UiInputTests
         e.Invoke();
         Assert.Equal(new[] { "first", "late" }, calls);
     }
+
+    [Fact]
+    public void A_firing_inside_a_firing_sees_the_changes_made_before_it_began_and_neither_sees_those_made_during_it()
+    {
+        var e = new UiEvent();
+        var calls = new List<string>();
+        int depth = 0;
+        bool nest = true;
+        void Added() => calls.Add("added");
+        void AddedInside() => calls.Add("added inside");
+        void AddedAfter() => calls.Add("added after");
+        e.AddListener(() =>
+        {
+            calls.Add("outer" + depth);
+            if (!nest) return;
+            nest = false;
+            e.AddListener(Added);
+            depth++;
+            e.Invoke();
+            depth--;
+            e.AddListener(AddedAfter);
+        });
+        e.AddListener(() =>
+        {
+            calls.Add("second" + depth);
+            if (depth > 0) e.AddListener(AddedInside);
+        });
+
+        e.Invoke();
+        // The inner firing walks the list with the first change; the outer one walks the list it began with.
+        Assert.Equal(new[] { "outer0", "outer1", "second1", "added", "second0" }, calls);
+        calls.Clear();
+        e.Invoke();
+        Assert.Equal(new[] { "outer0", "second0", "added", "added inside", "added after" }, calls);
+    }
 }
