@@ -15,11 +15,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
-    // Mirrors: their reflection looked up through the view it was drawn for, and that view per texture.
+    // Mirrors: their reflection looked up through the view it was drawn for.
     private RL.Shader projected;
     private RL.Material projectedMat;
     private bool projectedOk;
-    private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 cameraViewProj;
     private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
     private int lightings, projectedLitAt = -1;
@@ -895,20 +894,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The mirror program set for a reflection: looked up through the view of this frame when the texture was drawn
-    /// again since, else through the view it was drawn for.</summary>
+    /// <summary>The mirror program set for a reflection: looked up through the view its picture was drawn to be seen through
+    /// (without one, through this view).</summary>
     private RL.Material Projected(RenderTexture drawn, RL.Texture2D tex, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit)
     {
-        if (!drawnFor.TryGetValue(drawn, out var v) || v.Renders != drawn.RenderCount)
-        {
-            // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
-            if (drawnFor.Count >= 16) drawnFor.Clear();
-            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
-        }
+        // Only x, y and w count for the lookup, so the game's clip matrix serves as it is.
+        var through = drawn.SeenThrough ?? cameraViewProj;
         if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
         Set(projected, "emission", V3(emission));
         Set(projected, "unlit", unlit ? 1f : 0f);
-        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(v.ViewProj));
+        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(through));
         var m = projectedMat;
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
