@@ -15,11 +15,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
-    // Mirrors: their reflection looked up through the view it was drawn for, and that view per texture.
+    // Mirrors: their reflection looked up through the view it was drawn for.
     private RL.Shader projected;
     private RL.Material projectedMat;
     private bool projectedOk;
-    private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 cameraViewProj;
     private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
     private int lightings, projectedLitAt = -1;
@@ -101,6 +100,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var depthToGl = Matrix4x4.Identity;
         depthToGl.M33 = 2f; depthToGl.M43 = -1f;
         return flip * projection * depthToGl;
+    }
+
+    /// <summary>Draws into a small scratch picture, once, what a reflection draws that nothing else does (a clear inside a
+    /// scissor, the sky into a texture): a software rasteriser builds its code for each new kind of draw at the first one,
+    /// and that fell in the first frame of the first mission with a mirror.</summary>
+    public void WarmUp()
+    {
+        if (!shadersOk) return;
+        var scratch = LoadRenderTexture(16, 16);
+        if (scratch.Id == 0) return;
+        BeginTextureMode(scratch);
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(0, 0, 8, 8);
+        ClearBackground(RL.Color.Black);
+        RL.Rlgl.DisableColorBlend();
+        BeginSky();
+        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        EndSky();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.DisableScissorTest();
+        EndTextureMode();
+        UnloadRenderTexture(scratch);
     }
 
     public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
@@ -521,6 +543,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
+        // The first picture waits out the scene's first frame, its busiest: the map draws the city live meanwhile, as it
+        // does until the picture is whole.
+        if (pic.Builds < 0 && batcher.FramesIntoScene < 1) return;
         int mask = cam.CullingMask;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var chunk in batcher.Chunks)
@@ -883,20 +908,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The mirror program set for a reflection: looked up through the view of this frame when the texture was drawn
-    /// again since, else through the view it was drawn for.</summary>
+    /// <summary>The mirror program set for a reflection: looked up through the view its picture was drawn to be seen through
+    /// (without one, through this view).</summary>
     private RL.Material Projected(RenderTexture drawn, RL.Texture2D tex, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit)
     {
-        if (!drawnFor.TryGetValue(drawn, out var v) || v.Renders != drawn.RenderCount)
-        {
-            // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
-            if (drawnFor.Count >= 16) drawnFor.Clear();
-            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
-        }
+        // Only x, y and w count for the lookup, so the game's clip matrix serves as it is.
+        var through = drawn.SeenThrough ?? cameraViewProj;
         if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
         Set(projected, "emission", V3(emission));
         Set(projected, "unlit", unlit ? 1f : 0f);
-        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(v.ViewProj));
+        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(through));
         var m = projectedMat;
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
@@ -948,6 +969,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
     /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
+    // At the far plane with the depth test on: only the pixels the world left empty are shaded. Quads follow.
+    private void BeginSky()
+    {
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        RL.Rlgl.Begin(7); // quads
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+    }
+
+    private static void EndSky()
+    {
+        RL.Rlgl.End();
+        EndShaderMode();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
     private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
     {
         // A camera's own sky wins over the scene's.
@@ -965,13 +1005,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
         Set(sky, "sunDir", lightDir);
         Set(sky, "sunColor", lightColor * 0.8f);
-        // At the far plane with the depth test on: only the pixels the world left empty are shaded.
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        BeginShaderMode(sky);
-        RL.Rlgl.Begin(7); // quads
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        BeginSky();
         // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
         float margin = 4f / Math.Max(1, viewHeight);
         float lo = cover.Lo + margin, hi = cover.Hi - margin;
@@ -981,10 +1015,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (lo > -1f) Sky(-1f, lo, hidden);
             if (hi < 1f) Sky(hi, 1f, hidden);
         }
-        RL.Rlgl.End();
-        EndShaderMode();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+        EndSky();
 
         static void Band(float x0, float y0, float x1, float y1)
         {
