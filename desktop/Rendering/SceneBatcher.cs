@@ -133,6 +133,9 @@ internal sealed class SceneBatcher : IDisposable
     // The collection type itself, so a foreach over it takes its struct enumerator and allocates nothing.
     public Dictionary<ChunkKey, Chunk>.ValueCollection Chunks => chunks.Values;
     public int StaticCount { get; private set; }
+
+    /// <summary>Frames drawn since the scene came (0 in its first).</summary>
+    public long FramesIntoScene => frame - sceneStart;
     public int ChunkRebuilds { get; private set; }
 
     /// <summary>Changes to chunks that are not late ones (rebuilds, entries taken out): what a picture of the city follows.</summary>
