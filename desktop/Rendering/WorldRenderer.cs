@@ -26,7 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
     // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
     private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new(1024);
-    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new(256);
+    private readonly List<(float dist, SceneBatcher.Chunk chunk, bool hidden)> visibleChunks = new(256);
     private readonly List<Matrix4x4> run = new(256);
     // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
@@ -196,8 +196,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float fogOut = FogOpaqueDistance(settings);
             StaticPicture? picture = null;
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
-            // A plain view only: a reflection's view is turned round and cropped, and a map's picture is drawn from above.
-            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && used == null && !settings.InvertCulling && !fromPicture;
+            // Not a map's picture, drawn from above. A reflection's view is turned round, but the map only asks which side of
+            // a face the eye is on, and its near plane (the mirror's) keeps what lies behind the glass out of it.
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture;
             if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
@@ -217,31 +218,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
-                if (occlude && occlusion.Hidden(e.Min, e.Max)) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
+                // Left out behind the buildings, its shape keeps its place among the others.
+                bool cut = occlude && occlusion.Hidden(e.Min, e.Max);
                 var mat = e.Material;
                 if (shadersOk && !e.ScreenMapped)
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
                     var drawn = e.Mesh?.PrimitiveKind is { } kind && DrawnSmall(camPos, e.Min, e.Max, pixelsPerMetre) ? gpu.Coarse(kind) ?? e.Gpu : e.Gpu;
-                    shapes.Add((drawn, mat?.MainTexture, mat?.DoubleSided == true),
-                        InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    var shape = (drawn, mat?.MainTexture, mat?.DoubleSided == true);
+                    if (cut) shapes.Touch(shape);
+                    else shapes.Add(shape, InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
-                groups.Add((e.Gpu, mat), e.World);
+                if (cut) groups.Touch((e.Gpu, mat));
+                else groups.Add((e.Gpu, mat), e.World);
             }
             if (instanceVbo != 0) DrawShapesIndirect(viewProj);
             else
                 for (int k = 0; k < shapes.Count; k++)
                 {
                     var (mesh, texture, twoSided) = shapes.Key(k);
-                    DrawShape(mesh, texture, twoSided, shapes.Instances(k));
+                    if (shapes.Instances(k).Length > 0) DrawShape(mesh, texture, twoSided, shapes.Instances(k));
                 }
             shapes.Clear();
             for (int k = 0; k < groups.Count; k++)
             {
                 var (mesh, mat) = groups.Key(k);
-                DrawGroup(mesh, mat, groups.Instances(k));
+                if (groups.Instances(k).Length > 0) DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
             if (skyAfter)
@@ -332,20 +336,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
-            if (d < fogOut && hidden?.Hidden(chunk.Min, chunk.Max) != true) visibleChunks.Add((d, chunk));
+            // What the buildings hide stays in the list (marked): the sort, and so the order of what is drawn, is as without it.
+            if (d < fogOut) visibleChunks.Add((d, chunk, hidden?.Hidden(chunk.Min, chunk.Max) == true));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         chunkDraws.Clear();
-        foreach (var (d, chunk) in visibleChunks)
+        foreach (var (d, chunk, isHidden) in visibleChunks)
         {
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
             bool far = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance);
             var parts = far ? chunk.FarParts : chunk.Parts;
+            if (isHidden)
+            {
+                foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
+                continue;
+            }
             if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
-                chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
+                chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart, p.IndexCount);
         }
-        for (int i = 0; i < chunkDraws.Groups; i++) DrawChunkGroup(chunkDraws[i], viewProj);
+        for (int i = 0; i < chunkDraws.Groups; i++)
+            if (chunkDraws[i].Count > 0) DrawChunkGroup(chunkDraws[i], viewProj);
     }
 
     private readonly ChunkDrawList chunkDraws = new();
@@ -364,15 +375,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
         }
         if (!any) return false;
+        foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
         shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
         foreach (var (mi, start, count) in shownRanges)
         {
             if (mi >= parts.Count) continue;
             var p = parts[mi];
-            chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart + start, count);
+            chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart + start, count);
         }
         return true;
     }
+
+    private static ChunkLook LookOf(SceneBatcher.Chunk chunk, ChunkPart p) => new(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided);
 
     // ---- what the buildings hide ----
 
@@ -858,6 +872,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var (k, part) in look.Shapes)
             {
                 var list = shapes.Instances(k);
+                if (list.Length == 0) continue;
                 if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
                 // As raylib's instanced draw lays them out: each matrix column by column.
                 for (int i = 0; i < list.Length; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
