@@ -208,8 +208,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float fogOut = FogOpaqueDistance(settings);
             StaticPicture? picture = null;
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
-            // A plain view only: a reflection's view is turned round and cropped, and a map's picture is drawn from above.
-            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && used == null && !settings.InvertCulling && !fromPicture;
+            // Not a map's picture, drawn from above. A reflection's view is turned round, but the map only asks which side of
+            // a face the eye is on, and its near plane (the mirror's) keeps what lies behind the glass out of it.
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture;
             if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
