@@ -109,7 +109,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (gpu.RenderTarget(target) is { } rt)
             {
                 Fragments.Begin(FragmentCounter.Part.Textures);
-                world.CoveredRows = default;
                 world.PreparePicture(host, camera);
                 BeginTextureMode(rt);
                 Guard(host, "drawing a camera into its texture", (this, host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height)), DrawWorld);
@@ -127,7 +126,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
                 Fragments.Begin(FragmentCounter.Part.World);
-                world.CoveredRows = RowsUnderOpaqueUi(host, h);
                 Guard(host, "drawing a camera", (this, host, camera, w, h, viewport), DrawWorld);
                 DrawCalls += world.DrawCalls;
             }
@@ -135,21 +133,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Fragments.End();
         DrawSeconds += watch.Elapsed.TotalSeconds;
         WorldSeconds += watch.Elapsed.TotalSeconds;
-    }
-
-    private long bandsFrame = -1;
-    private (float Top, float Bottom) bands;
-
-    /// <summary>Whole rows of the screen at its top and bottom that the UI's opaque bars will cover, a pixel to spare.</summary>
-    private (int Top, int Bottom) RowsUnderOpaqueUi(GameHost host, int renderHeight)
-    {
-        if (Gl.NoOcclusion) return default;
-        if (host.Clock.FrameCount != bandsFrame) { bandsFrame = host.Clock.FrameCount; bands = ui.OpaqueBands(host); }
-        if (bands.Top <= 0 && bands.Bottom <= 0) return default;
-        float scale = renderHeight / (float)Math.Max(1, host.ScreenHeight);
-        int top = bands.Top > 0 ? Math.Clamp((int)MathF.Floor(bands.Top * scale) - 1, 0, renderHeight) : 0;
-        int bottom = bands.Bottom > 0 ? Math.Clamp(renderHeight - ((int)MathF.Ceiling(renderHeight - bands.Bottom * scale) + 1), 0, renderHeight) : 0;
-        return (top, bottom);
     }
 
     public void EndFrame(GameHost host)

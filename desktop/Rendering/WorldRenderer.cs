@@ -32,10 +32,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
     public int DrawCalls { get; private set; }
-
-    /// <summary>Rows of the target at its top and bottom that something opaque drawn later covers whole (the UI's bars):
-    /// a view drawn there leaves them out. Set for each view; zero for none.</summary>
-    public (int Top, int Bottom) CoveredRows { get; set; }
     public bool ShadersOk => shadersOk;
 
     public WorldRenderer(GpuResources gpu, SceneBatcher batcher)
@@ -152,15 +148,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             sw = Math.Clamp(vx + (int)MathF.Ceiling(u.XMax * vw) + 2, vx, vx + vw) - sx;
             sh = Math.Clamp(vy + (int)MathF.Ceiling(u.YMax * vh) + 2, vy, vy + vh) - sy;
         }
-        // GL's rows run from the bottom.
-        var (coveredTop, coveredBottom) = CoveredRows;
-        if (coveredTop > 0 || coveredBottom > 0)
-        {
-            int y0 = Math.Max(sy, coveredBottom), y1 = Math.Min(sy + sh, targetH - coveredTop);
-            (sy, sh) = (y0, Math.Max(0, y1 - y0));
-        }
-        if (sh <= 0) { RL.Rlgl.Viewport(0, 0, targetW, targetH); return; }
-        bool scissored = partial || used != null || coveredTop > 0 || coveredBottom > 0;
+        bool scissored = partial || used != null;
         if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
 
         try
