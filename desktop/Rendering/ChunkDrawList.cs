@@ -49,6 +49,13 @@ internal sealed class ChunkDrawList
         g.End = indexStart + indexCount;
     }
 
+    /// <summary>Takes a look in its place in the order with no parts (a part left out of the view): the looks after it keep
+    /// their order, which decides which of two surfaces at one depth shows.</summary>
+    public void Touch(ChunkLook look, Platform.Rendering.Texture? texture)
+    {
+        if (Find(look) == null) Open(look, texture);
+    }
+
     private Group? Find(ChunkLook look)
     {
         // A view has a handful of looks: a walk beats a dictionary here.

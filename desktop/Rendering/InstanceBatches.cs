@@ -48,6 +48,19 @@ internal sealed class InstanceBatches<TKey> where TKey : notnull
         sealedUp = false;
     }
 
+    /// <summary>Takes a key in its place in the order without an instance: what is left out of a pass then does not move the
+    /// keys after it (their order decides which of two surfaces at one depth shows).</summary>
+    public void Touch(TKey key)
+    {
+        if (index.ContainsKey(key)) return;
+        if (keyCount == keys.Length) GrowKeys();
+        int k = keyCount++;
+        index.Add(key, k);
+        keys[k] = key;
+        counts[k] = 0;
+        sealedUp = false;
+    }
+
     public TKey Key(int k) => keys[k];
 
     /// <summary>The matrices of the k-th key, in the order they were added.</summary>

@@ -64,6 +64,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         fonts.Load();
         LoadUiShader();
         if (world.Init() is { } warning) log.Warning(warning);
+        // The first of each kind of draw costs a software rasteriser tens of milliseconds: paid here, before any frame.
+        world.WarmUp();
+        HoldPicture();
+        if (holding) Gl.CopyColour(held.Id, 0, held.Texture.Width, held.Texture.Height);
+        holding = false;
         audio.Init(log);
         if (Environment.GetEnvironmentVariable("SKYLINE_GL_COUNTS") is { Length: > 0 } c && c != "0"
             && !Fragments.Init(GetRenderWidth() * GetRenderHeight()))

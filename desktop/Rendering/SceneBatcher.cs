@@ -133,6 +133,9 @@ internal sealed class SceneBatcher : IDisposable
     // The collection type itself, so a foreach over it takes its struct enumerator and allocates nothing.
     public Dictionary<ChunkKey, Chunk>.ValueCollection Chunks => chunks.Values;
     public int StaticCount { get; private set; }
+
+    /// <summary>Frames drawn since the scene came (0 in its first).</summary>
+    public long FramesIntoScene => frame - sceneStart;
     public int ChunkRebuilds { get; private set; }
 
     /// <summary>Changes to chunks that are not late ones (rebuilds, entries taken out): what a picture of the city follows.</summary>
@@ -409,9 +412,6 @@ internal sealed class SceneBatcher : IDisposable
     private int aheadSorted;
     private bool aheadTaken;
     private readonly Dictionary<ChunkKey, List<Entry>> aheadGroups = new();
-
-    /// <summary>Chunks merged ahead and not taken back yet.</summary>
-    public int AheadCount => ahead.Count;
 
     /// <summary>Merges what a coming scene will show at rest into kept chunks, a part each frame within the budget, so
     /// that the scene takes them back at its first frame as a later scene takes back an earlier one's; returns how many

@@ -15,11 +15,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RL.Material[,] mats = new RL.Material[2, 2];
     private RL.Shader sky, faceted;
     private bool shadersOk;
-    // Mirrors: their reflection looked up through the view it was drawn for, and that view per texture.
+    // Mirrors: their reflection looked up through the view it was drawn for.
     private RL.Shader projected;
     private RL.Material projectedMat;
     private bool projectedOk;
-    private readonly Dictionary<RenderTexture, (int Renders, Matrix4x4 ViewProj)> drawnFor = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 cameraViewProj;
     private (RenderSettings Settings, Vector3 LightDir, Vector3 LightColor, Vector3 CamPos, Vector4 Viewport, bool Fog) lighting;
     private int lightings, projectedLitAt = -1;
@@ -27,7 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly InstanceBatches<(GpuMesh, Platform.Rendering.Texture?, bool)> shapes = new();
     // Sized for a busy fight up front: a list growing to a new high is an allocation in the frame that reaches it.
     private readonly List<(float dist, SceneBatcher.Entry e)> transparent = new(1024);
-    private readonly List<(float dist, SceneBatcher.Chunk chunk)> visibleChunks = new(256);
+    private readonly List<(float dist, SceneBatcher.Chunk chunk, bool hidden)> visibleChunks = new(256);
     private readonly List<Matrix4x4> run = new(256);
     // Keyed by the shader's id: the Shader struct as a key hashes by reflection, which allocated on every uniform set.
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
@@ -103,6 +102,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return flip * projection * depthToGl;
     }
 
+    /// <summary>Draws into a small scratch picture, once, what a reflection draws that nothing else does (a clear inside a
+    /// scissor, the sky into a texture): a software rasteriser builds its code for each new kind of draw at the first one,
+    /// and that fell in the first frame of the first mission with a mirror.</summary>
+    public void WarmUp()
+    {
+        if (!shadersOk) return;
+        var scratch = LoadRenderTexture(16, 16);
+        if (scratch.Id == 0) return;
+        BeginTextureMode(scratch);
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(0, 0, 8, 8);
+        ClearBackground(RL.Color.Black);
+        RL.Rlgl.DisableColorBlend();
+        BeginSky();
+        RL.Rlgl.Vertex3f(-1, -1, 0); RL.Rlgl.Vertex3f(1, -1, 0); RL.Rlgl.Vertex3f(1, 1, 0); RL.Rlgl.Vertex3f(-1, 1, 0);
+        EndSky();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.DisableScissorTest();
+        EndTextureMode();
+        UnloadRenderTexture(scratch);
+    }
+
     public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
     {
         batcher.Sync(host);
@@ -174,8 +196,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float fogOut = FogOpaqueDistance(settings);
             StaticPicture? picture = null;
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
-            // A plain view only: a reflection's view is turned round and cropped, and a map's picture is drawn from above.
-            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && used == null && !settings.InvertCulling && !fromPicture;
+            // Not a map's picture, drawn from above. A reflection's view is turned round, but the map only asks which side of
+            // a face the eye is on, and its near plane (the mirror's) keeps what lies behind the glass out of it.
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture;
             if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
@@ -195,31 +218,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (e.Static != null || e.Gpu == null || (mask & (1 << e.Layer)) == 0) continue;
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
-                if (occlude && occlusion.Hidden(e.Min, e.Max)) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
+                // Left out behind the buildings, its shape keeps its place among the others.
+                bool cut = occlude && occlusion.Hidden(e.Min, e.Max);
                 var mat = e.Material;
                 if (shadersOk && !e.ScreenMapped)
                 {
                     // Every material of a shape in one call: the look rides in the instance matrix.
                     var drawn = e.Mesh?.PrimitiveKind is { } kind && DrawnSmall(camPos, e.Min, e.Max, pixelsPerMetre) ? gpu.Coarse(kind) ?? e.Gpu : e.Gpu;
-                    shapes.Add((drawn, mat?.MainTexture, mat?.DoubleSided == true),
-                        InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
+                    var shape = (drawn, mat?.MainTexture, mat?.DoubleSided == true);
+                    if (cut) shapes.Touch(shape);
+                    else shapes.Add(shape, InstanceLook.Pack(e.World, mat?.Color ?? Platform.Rendering.Color.White, mat?.Emission ?? Platform.Rendering.Color.Black, mat?.Unlit ?? false));
                     continue;
                 }
-                groups.Add((e.Gpu, mat), e.World);
+                if (cut) groups.Touch((e.Gpu, mat));
+                else groups.Add((e.Gpu, mat), e.World);
             }
             if (instanceVbo != 0) DrawShapesIndirect(viewProj);
             else
                 for (int k = 0; k < shapes.Count; k++)
                 {
                     var (mesh, texture, twoSided) = shapes.Key(k);
-                    DrawShape(mesh, texture, twoSided, shapes.Instances(k));
+                    if (shapes.Instances(k).Length > 0) DrawShape(mesh, texture, twoSided, shapes.Instances(k));
                 }
             shapes.Clear();
             for (int k = 0; k < groups.Count; k++)
             {
                 var (mesh, mat) = groups.Key(k);
-                DrawGroup(mesh, mat, groups.Instances(k));
+                if (groups.Instances(k).Length > 0) DrawGroup(mesh, mat, groups.Instances(k));
             }
             groups.Clear();
             if (skyAfter)
@@ -310,20 +336,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
-            if (d < fogOut && hidden?.Hidden(chunk.Min, chunk.Max) != true) visibleChunks.Add((d, chunk));
+            // What the buildings hide stays in the list (marked): the sort, and so the order of what is drawn, is as without it.
+            if (d < fogOut) visibleChunks.Add((d, chunk, hidden?.Hidden(chunk.Min, chunk.Max) == true));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         chunkDraws.Clear();
-        foreach (var (d, chunk) in visibleChunks)
+        foreach (var (d, chunk, isHidden) in visibleChunks)
         {
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
             bool far = chunk.FarParts.Count > 0 && (coarse || d > SceneBatcher.LodDistance);
             var parts = far ? chunk.FarParts : chunk.Parts;
+            if (isHidden)
+            {
+                foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
+                continue;
+            }
             if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
-                chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart, p.IndexCount);
+                chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart, p.IndexCount);
         }
-        for (int i = 0; i < chunkDraws.Groups; i++) DrawChunkGroup(chunkDraws[i], viewProj);
+        for (int i = 0; i < chunkDraws.Groups; i++)
+            if (chunkDraws[i].Count > 0) DrawChunkGroup(chunkDraws[i], viewProj);
     }
 
     private readonly ChunkDrawList chunkDraws = new();
@@ -342,15 +375,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
         }
         if (!any) return false;
+        foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
         shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
         foreach (var (mi, start, count) in shownRanges)
         {
             if (mi >= parts.Count) continue;
             var p = parts[mi];
-            chunkDraws.Add(new ChunkLook(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided), chunk.Texture, p.IndexStart + start, count);
+            chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart + start, count);
         }
         return true;
     }
+
+    private static ChunkLook LookOf(SceneBatcher.Chunk chunk, ChunkPart p) => new(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided);
 
     // ---- what the buildings hide ----
 
@@ -508,6 +544,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (pic.Builds == batcher.CityChanges) return;
         if (pic.Builds >= 0 && clock.ElapsedMilliseconds - pic.BuiltAt < 1000) return;
+        // The first picture waits out the scene's first frame, its busiest: the map draws the city live meanwhile, as it
+        // does until the picture is whole.
+        if (pic.Builds < 0 && batcher.FramesIntoScene < 1) return;
         int mask = cam.CullingMask;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var chunk in batcher.Chunks)
@@ -833,6 +872,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var (k, part) in look.Shapes)
             {
                 var list = shapes.Instances(k);
+                if (list.Length == 0) continue;
                 if (indirectInstances.Length < used + list.Length) Array.Resize(ref indirectInstances, Math.Max(used + list.Length, indirectInstances.Length * 2));
                 // As raylib's instanced draw lays them out: each matrix column by column.
                 for (int i = 0; i < list.Length; i++) indirectInstances[used + i] = Matrix4x4.Transpose(list[i]);
@@ -869,20 +909,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The mirror program set for a reflection: looked up through the view of this frame when the texture was drawn
-    /// again since, else through the view it was drawn for.</summary>
+    /// <summary>The mirror program set for a reflection: looked up through the view its picture was drawn to be seen through
+    /// (without one, through this view).</summary>
     private RL.Material Projected(RenderTexture drawn, RL.Texture2D tex, Platform.Rendering.Color color, Platform.Rendering.Color emission, bool unlit)
     {
-        if (!drawnFor.TryGetValue(drawn, out var v) || v.Renders != drawn.RenderCount)
-        {
-            // Mirrors are few; what is left of an old scene's goes at once (a fresh one only costs a frame's lag).
-            if (drawnFor.Count >= 16) drawnFor.Clear();
-            drawnFor[drawn] = v = (drawn.RenderCount, cameraViewProj);
-        }
+        // Only x, y and w count for the lookup, so the game's clip matrix serves as it is.
+        var through = drawn.SeenThrough ?? cameraViewProj;
         if (projectedLitAt != lightings) { Light(projected); projectedLitAt = lightings; }
         Set(projected, "emission", V3(emission));
         Set(projected, "unlit", unlit ? 1f : 0f);
-        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(v.ViewProj));
+        SetShaderValueMatrix(projected, Loc(projected, "texProj"), Matrix4x4.Transpose(through));
         var m = projectedMat;
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuResources.ToRl(color);
         m.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
@@ -934,6 +970,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
     /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
+    // At the far plane with the depth test on: only the pixels the world left empty are shaded. Quads follow.
+    private void BeginSky()
+    {
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        RL.Rlgl.Begin(7); // quads
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+    }
+
+    private static void EndSky()
+    {
+        RL.Rlgl.End();
+        EndShaderMode();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
     private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
     {
         // A camera's own sky wins over the scene's.
@@ -951,13 +1006,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Set(sky, "skyGround", V3(horizon) * 0.55f + new Vector3(0.05f, 0.05f, 0.06f));
         Set(sky, "sunDir", lightDir);
         Set(sky, "sunColor", lightColor * 0.8f);
-        // At the far plane with the depth test on: only the pixels the world left empty are shaded.
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        BeginShaderMode(sky);
-        RL.Rlgl.Begin(7); // quads
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        BeginSky();
         // Two pixels of overlap with the hidden rows, for the rounding at the ground's edge.
         float margin = 4f / Math.Max(1, viewHeight);
         float lo = cover.Lo + margin, hi = cover.Hi - margin;
@@ -967,10 +1016,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (lo > -1f) Sky(-1f, lo, hidden);
             if (hi < 1f) Sky(hi, 1f, hidden);
         }
-        RL.Rlgl.End();
-        EndShaderMode();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+        EndSky();
 
         static void Band(float x0, float y0, float x1, float y1)
         {

@@ -20,6 +20,8 @@ public class MagicMirror : Behaviour
     public const int NeverReflectedLayer = 4;
 
     public bool m_DisablePixelLights = true;
+
+    /// <summary>Texels across the viewer's view in the reflection; the texture has a rim of <see cref="Rim"/> more on each side.</summary>
     public int m_TextureSize = 256;
     public float m_ClipPlaneOffset = 0.07f;
     public int m_ReflectLayers = -1;
@@ -82,16 +84,21 @@ public class MagicMirror : Behaviour
             reflectionCamera.WorldToCameraMatrix = reflection * cam.WorldToCameraMatrix;
 
             var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal, 1f);
-            reflectionCamera.ProjectionMatrix = cam.CalculateObliqueMatrix(clipPlane);
+            var toTexture = ViewToTexture();
+            reflectionCamera.ProjectionMatrix = cam.CalculateObliqueMatrix(clipPlane) * toTexture;
             reflectionCamera.CullingMask = m_ReflectLayers & ~(1 << NeverReflectedLayer);
             reflectionCamera.TargetTexture = m_ReflectionTexture;
-            // Only the mirror's part of the viewer's screen is ever looked up, so only that part needs drawing.
-            reflectionCamera.UsedRect = ViewVolume.ScreenRect(cam, rend);
+            // Only the mirror's part of the viewer's view (and of the rim round it) is ever looked up, so only that part needs drawing.
+            float rim = Rim / (float)m_TextureSize;
+            reflectionCamera.UsedRect = ViewVolume.ScreenRect(cam, rend, rim) is { } seen
+                ? new Rect((seen.X + rim) / (1f + 2f * rim), (seen.Y + rim) / (1f + 2f * rim), seen.Width / (1f + 2f * rim), seen.Height / (1f + 2f * rim))
+                : null;
             m_LastViewer = cam;
             m_LastFrame = Time.frameCount;
             m_LastWhole = reflectionCamera.UsedRect is { } used && used.X > 0f && used.Y > 0f && used.XMax < 1f && used.YMax < 1f;
             m_LastView = ToClip(cam);
             m_LastPlace = Transform.LocalToWorldMatrix;
+            m_ReflectionTexture!.SeenThrough = m_LastView * toTexture;
 
             settings.InvertCulling = true;
             try
@@ -124,20 +131,29 @@ public class MagicMirror : Behaviour
         bool Due() => frame - m_LastFrame < every && (frame + m_Phase) % every != 0;
         // Its turn to draw needs nothing measured; the phase is only given out once the rest lets the last picture show.
         if (m_Phase >= 0 && !Due()) return false;
-        // Partly off screen, the last picture lacks what the viewer has turned or moved to since: shown only while
-        // that is under a pixel or two wide.
-        if (!m_LastWhole && !(rend is MeshRenderer { Mesh: { } mesh } && ScreenShift(mesh.Bounds, m_LastView, ToClip(cam)) <= MaxShiftPixels)) return false;
+        // Reaching past the rim, the last picture lacks what the viewer has turned or moved to since: shown only while
+        // that is still inside the rim (less the texels the filtering reads beyond a drawn edge).
+        if (!m_LastWhole && !(rend is MeshRenderer { Mesh: { } mesh } && ScreenShift(mesh.Bounds, m_LastView, ToClip(cam)) <= 2f * (Rim - 2) / m_TextureSize)) return false;
         if (m_Phase >= 0) return true;
         m_Phase = Statics.Of<Shared>().NextPhase++;
         return Due();
     }
 
-    /// <summary>How far (in pixels) the mirror may have moved on screen since its last picture while partly off screen.</summary>
-    public const float MaxShiftPixels = 1.5f;
+    /// <summary>Texels of the reflection texture beyond each edge of the viewer's view: a sixteenth of those across it.</summary>
+    public int Rim => m_TextureSize / 16;
+
+    /// <summary>The viewer's clip space to the texture's: the view drawn inside the rim, at the same texels to the view
+    /// as without one, so the texels inside fall where they would.</summary>
+    private Matrix4x4 ViewToTexture()
+    {
+        float s = m_TextureSize / (float)(m_TextureSize + 2 * Rim);
+        return Matrix4x4.CreateScale(s, s, 1f);
+    }
 
     private static Matrix4x4 ToClip(Camera cam) => cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1) * cam.ProjectionMatrix;
 
-    /// <summary>The most any corner of the mirror's box moved on screen between two views; infinite when one is behind either.</summary>
+    /// <summary>The most any corner of the mirror's box moved on screen between two views, in the view's normalised device
+    /// units (2 across); infinite when one is behind either.</summary>
     private float ScreenShift((Vector3 Min, Vector3 Max) box, Matrix4x4 before, Matrix4x4 now)
     {
         var toWorld = Transform.LocalToWorldMatrix;
@@ -148,7 +164,7 @@ public class MagicMirror : Behaviour
             var a = Vector4.Transform(new Vector4(c, 1f), before);
             var b = Vector4.Transform(new Vector4(c, 1f), now);
             if (a.W <= 1e-5f || b.W <= 1e-5f) return float.PositiveInfinity;
-            float dx = (b.X / b.W - a.X / a.W) * 0.5f * Screen.width, dy = (b.Y / b.W - a.Y / a.W) * 0.5f * Screen.height;
+            float dx = b.X / b.W - a.X / a.W, dy = b.Y / b.W - a.Y / a.W;
             most = MathF.Max(most, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
         }
         return most;
@@ -199,10 +215,11 @@ public class MagicMirror : Behaviour
         if (m_ReflectionTexture == null || m_OldReflectionTextureSize != m_TextureSize)
         {
             m_ReflectionTexture?.Release();
-            m_ReflectionTexture = new RenderTexture(m_TextureSize, m_TextureSize, 16)
+            int side = m_TextureSize + 2 * Rim;
+            m_ReflectionTexture = new RenderTexture(side, side, 16)
             {
                 Name = "__MirrorReflection" + GetInstanceID(),
-                IsPowerOfTwo = true,
+                IsPowerOfTwo = System.Numerics.BitOperations.IsPow2(side),
                 HideFlags = HideFlags.DontSave,
             };
             m_OldReflectionTextureSize = m_TextureSize;

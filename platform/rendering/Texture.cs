@@ -43,5 +43,10 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Times a camera has drawn into it (headless runs can check renders on request).</summary>
     public int RenderCount { get; internal set; }
+
+    /// <summary>World to clip space of the view its picture is to be seen through, set with each picture (a mirror's
+    /// reflection): a surface showing it looks each of its points up where that view puts them, so a picture a frame old
+    /// still sits right on it. Null: looked up by the surface's texture coordinates.</summary>
+    public System.Numerics.Matrix4x4? SeenThrough { get; set; }
     public void Release() => IsCreated = false;
 }

@@ -29,9 +29,10 @@ public static class ViewVolume
         return outside == 0;
     }
 
-    /// <summary>Where a renderer's bounds fall in the camera's view, normalised over its viewport and clamped to it; null when
-    /// part of them lies behind the eye (the rectangle is then unbounded).</summary>
-    public static Rect? ScreenRect(Camera cam, Renderer r)
+    /// <summary>Where a renderer's bounds fall in the camera's view, normalised over its viewport and clamped to it (or to it
+    /// grown by <paramref name="beyond"/> of its size on each side); null when part of them lies behind the eye (the rectangle
+    /// is then unbounded).</summary>
+    public static Rect? ScreenRect(Camera cam, Renderer r, float beyond = 0f)
     {
         if (r is not MeshRenderer { Mesh: { } mesh }) return null;
         var (min, max) = mesh.Bounds;
@@ -45,7 +46,8 @@ public static class ViewVolume
             float x = p.X / p.W * 0.5f + 0.5f, y = p.Y / p.W * 0.5f + 0.5f;
             x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
         }
-        x0 = Math.Clamp(x0, 0f, 1f); x1 = Math.Clamp(x1, 0f, 1f); y0 = Math.Clamp(y0, 0f, 1f); y1 = Math.Clamp(y1, 0f, 1f);
+        float lo = -beyond, hi = 1f + beyond;
+        x0 = Math.Clamp(x0, lo, hi); x1 = Math.Clamp(x1, lo, hi); y0 = Math.Clamp(y0, lo, hi); y1 = Math.Clamp(y1, lo, hi);
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 }

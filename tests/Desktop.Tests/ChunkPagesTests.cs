@@ -68,4 +68,23 @@ public class ChunkPagesTests
             Assert.Equal(otherPage, list[2].Look);
         }
     }
+
+    [Fact]
+    public void A_look_taken_without_parts_keeps_its_place_so_the_looks_after_it_draw_in_the_same_order()
+    {
+        // What is left out of a view (behind the buildings) must not move the looks after it: their order decides which
+        // of two surfaces at one depth shows.
+        var walls = new ChunkLook(0, true, 0, false);
+        var windows = new ChunkLook(0, false, 7, false);
+        var list = new ChunkDrawList();
+        list.Touch(walls, null);
+        list.Add(windows, null, 0, 6);
+        list.Add(walls, null, 60, 12);
+        list.Touch(windows, null);
+        Assert.Equal(2, list.Groups);
+        Assert.Equal(walls, list[0].Look);
+        Assert.Equal(1, list[0].Count);
+        Assert.Equal(windows, list[1].Look);
+        Assert.Equal(1, list[1].Count);
+    }
 }

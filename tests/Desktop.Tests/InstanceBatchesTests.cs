@@ -37,4 +37,19 @@ public class InstanceBatchesTests
         b.Add("car", M(9));
         Assert.Equal("tree:8 car:9", Dump(b));
     }
+
+    [Fact]
+    public void A_key_taken_without_instances_keeps_its_place_and_has_none()
+    {
+        var b = new InstanceBatches<string>();
+        b.Touch("car");
+        b.Add("man", M(1));
+        b.Touch("man");
+        b.Add("car", M(2));
+        Assert.Equal("car:2 man:1", Dump(b));
+        b.Clear();
+        b.Touch("tree");
+        b.Add("man", M(3));
+        Assert.Equal("tree: man:3", Dump(b));
+    }
 }

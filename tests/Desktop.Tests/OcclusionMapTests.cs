@@ -7,11 +7,12 @@ public class OcclusionMapTests
 {
     private static readonly Vector3 Eye = new(0, 2, 0);
     private static readonly Vector3 Unit = new(0.5f);
+    private const float Near = 0.3f;
 
     // A 1280x720 view as the renderer makes it: camera space looks down +Z (a look-at view looks down -Z), GL depth.
     private static Matrix4x4 ViewProj(Vector3 eye, Vector3 target)
         => Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY) * Matrix4x4.CreateScale(1, 1, -1)
-            * WorldRenderer.GlProjection(Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9, 0.3f, 1000f));
+            * WorldRenderer.GlProjection(Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9, Near, 1000f));
 
     private static Matrix4x4 Box(Vector3 centre, Vector3 size, float turnDegrees = 0)
         => Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(turnDegrees * MathF.PI / 180) * Matrix4x4.CreateTranslation(centre);
@@ -58,14 +59,23 @@ public class OcclusionMapTests
 
     [Theory]
     [InlineData("holding the eye", 0, 2, 0, 10, 10, 10)]
-    [InlineData("reaching past the near plane", 0, 2, -5.5f, 10, 10, 10.8f)]
     [InlineData("seen from below (its underside is never drawn)", 0, 10, -40, 20, 4, 20)]
-    public void A_box_whose_drawn_outline_is_not_its_corners_outline_hides_nothing(string what, float cx, float cy, float cz, float sx, float sy, float sz)
+    // Cut by the near plane right in front of the eye: its front is not drawn and its inside is not either.
+    [InlineData("a wall across the near plane", 0, 2, -0.3f, 10, 10, 0.4f)]
+    public void A_box_that_draws_no_front_there_hides_nothing(string what, float cx, float cy, float cz, float sx, float sy, float sz)
     {
-        var map = new OcclusionMap();
-        map.Begin(ViewProj(Eye, Eye - Vector3.UnitZ), Eye, 1280, 720);
-        Assert.False(map.AddBox(-Unit, Unit, Box(new Vector3(cx, cy, cz), new Vector3(sx, sy, sz))), what);
-        Assert.False(map.Hidden(new Vector3(-1, 0, -200), new Vector3(1, 1, -199)), what);
+        var map = MapWith(Eye, Eye - Vector3.UnitZ, Box(new Vector3(cx, cy, cz), new Vector3(sx, sy, sz)));
+        Assert.False(map.Hidden(new Vector3(-1, 1, -41), new Vector3(1, 3, -40)), what);
+        Assert.False(map.Hidden(new Vector3(-1, 1, -200), new Vector3(1, 3, -199)), what);
+    }
+
+    [Fact]
+    public void A_building_beside_the_street_that_reaches_behind_the_eye_still_hides_what_is_behind_it()
+    {
+        var map = MapWith(Eye, Eye - Vector3.UnitZ, Box(new Vector3(13, 15, -10), new Vector3(20, 30, 60)));
+        Assert.Equal(1, map.Occluders);
+        Assert.True(map.Hidden(new Vector3(10, 1, -30), new Vector3(14, 8, -25)));
+        Assert.False(map.Hidden(new Vector3(-4, 1, -30), new Vector3(0, 8, -25)));
     }
 
     /// <summary>Random streets of buildings seen from random places: every box the map calls hidden must be hidden in fact,
@@ -85,8 +95,6 @@ public class OcclusionMapTests
             {
                 var size = new Vector3(R(5, 30), R(5, 60), R(5, 30));
                 var centre = new Vector3(R(-100, 100), size.Y / 2, R(-100, 100));
-                // Not round the eye: that one would be left out anyway.
-                if (Vector3.Distance(new Vector3(centre.X, 0, centre.Z), new Vector3(eye.X, 0, eye.Z)) < MathF.Max(size.X, size.Z)) continue;
                 buildings.Add(Box(centre, size, rng.Next(4) == 0 ? R(0, 90) : 0));
             }
             var map = MapWith(eye, target, buildings.ToArray());
@@ -110,7 +118,7 @@ public class OcclusionMapTests
                     // Off the screen it is not in sight anyway.
                     var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
                     if (MathF.Abs(clip.X) > clip.W || MathF.Abs(clip.Y) > clip.W) continue;
-                    Assert.True(buildings.Any(b => Blocks(b, eye, p)), $"scene {scene}: a point {p} of a hidden box is in sight from {eye}");
+                    Assert.True(buildings.Any(b => Blocks(b, eye, Vector3.Normalize(target - eye), p)), $"scene {scene}: a point {p} of a hidden box is in sight from {eye}");
                 }
             }
         }
@@ -120,8 +128,9 @@ public class OcclusionMapTests
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
     }
 
-    /// <summary>Whether the segment from the eye to a point passes through a building (the unit box placed by its transform).</summary>
-    private static bool Blocks(Matrix4x4 building, Vector3 eye, Vector3 p)
+    /// <summary>Whether a building (the unit box placed by its transform) hides a point from the eye: the way there enters it
+    /// past the near plane (nearer, the view does not draw its front).</summary>
+    private static bool Blocks(Matrix4x4 building, Vector3 eye, Vector3 forward, Vector3 p)
     {
         Matrix4x4.Invert(building, out var inv);
         var a = Vector3.Transform(eye, inv);
@@ -136,6 +145,6 @@ public class OcclusionMapTests
             t0 = MathF.Max(t0, ta); t1 = MathF.Min(t1, tb);
             if (t0 > t1) return false;
         }
-        return t1 > t0;
+        return t1 > t0 && Vector3.Dot((p - eye) * t0, forward) >= Near;
     }
 }

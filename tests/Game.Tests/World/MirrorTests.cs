@@ -71,8 +71,9 @@ public class MirrorTests
         Assert.Equal(HideFlags.HideAndDontSave, forMain.GameObject.HideFlags);
         Assert.True(forMap.Orthographic && !forMain.Orthographic);
         var tex = mirror.ReflectionTexture!;
-        Assert.Equal((256, 256, 16, "__MirrorReflection" + mirror.GetInstanceID()), (tex.Width, tex.Height, tex.Depth, tex.Name));
-        Assert.True(tex.IsPowerOfTwo);
+        // 256 texels across the view and a rim of 16 round it.
+        Assert.Equal((288, 288, 16, "__MirrorReflection" + mirror.GetInstanceID()), (tex.Width, tex.Height, tex.Depth, tex.Name));
+        Assert.False(tex.IsPowerOfTwo);
         // In depth order: the map's reflection, the map, the main camera's reflection, the main camera.
         Assert.Equal([forMap.GameObject.Name, "Map", forMain.GameObject.Name, "Main"], Renders(host).Select(r => r.Camera.GameObject.Name));
         Assert.All(new[] { Renders(host)[0], Renders(host)[2] }, r => Assert.Same(tex, r.Target));
@@ -122,7 +123,7 @@ public class MirrorTests
         mirror.m_TextureSize = 512;
         Assert.Same(old, mirror.ReflectionTexture);
         host.Frame();
-        Assert.Equal(512, mirror.ReflectionTexture!.Width);
+        Assert.Equal(512 + 2 * 32, mirror.ReflectionTexture!.Width);
         Assert.False(old.IsCreated);
         Assert.Same(mirror.ReflectionTexture, Renders(host)[0].Target);
     }
@@ -229,6 +230,58 @@ public class MirrorTests
     }
 
     [Fact]
+    public void The_picture_is_looked_up_where_the_reflection_drew_each_point_of_the_mirror_with_the_view_inside_a_rim()
+    {
+        Probe probe = null!;
+        MagicMirror mirror = null!;
+        Camera main = null!;
+        using var host = Fixture.Host(() =>
+        {
+            // A pool in front of the viewer much wider than the view, so its picture reaches past the rim on both sides.
+            mirror = Mirror("Pool", new Vector3(0, 0, 10), Vector3.Zero);
+            mirror.Transform.LocalScale = new Vector3(200, 1, 4);
+            main = Cam("Main", new Vector3(0, 2, -5), new Vector3(0, 0, 3));
+            probe = mirror.GameObject.AddComponent<Probe>();
+        });
+        host.Frame();
+        var refl = mirror.ReflectionCameraFor(main)!;
+        var drawn = probe.Seen.Single(s => s.Camera == refl.GameObject.Name);
+        var tex = mirror.ReflectionTexture!;
+        var through = tex.SeenThrough!.Value;
+        var used = refl.UsedRect!.Value;
+        var viewerClip = main.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1) * main.ProjectionMatrix;
+        Vector2 Uv(Vector4 c) => new(c.X / c.W * 0.5f + 0.5f, c.Y / c.W * 0.5f + 0.5f);
+
+        Matrix4x4.Invert(viewerClip, out var clipToWorld);
+        Vector3 OnPlane(float x, float y)
+        {
+            var a = Vector4.Transform(new Vector4(x, y, 0, 1), clipToWorld);
+            var b = Vector4.Transform(new Vector4(x, y, 1, 1), clipToWorld);
+            Vector3 near = new Vector3(a.X, a.Y, a.Z) / a.W, far = new Vector3(b.X, b.Y, b.Z) / b.W;
+            return Vector3.Lerp(near, far, (0.07f - near.Y) / (far.Y - near.Y));
+        }
+
+        // Points of the reflecting plane (0.07 m above the surface) where the viewer sees them: on screen, and in the rim
+        // just past its left and right edges.
+        var middle = Vector4.Transform(new Vector4(0, 0.07f, 10, 1), viewerClip);
+        float y = middle.Y / middle.W;
+        foreach (var p in new[] { OnPlane(0, y), OnPlane(-0.8f, y), OnPlane(-1.06f, y), OnPlane(1.08f, y) })
+        {
+            var c = Vector3.Transform(p, drawn.View);
+            var at = Uv(Vector4.Transform(new Vector4(c.X, c.Y, -c.Z, 1), drawn.Proj));
+            var lookedUp = Uv(Vector4.Transform(new Vector4(p, 1), through));
+            Assert.Equal(at, lookedUp, new Near(1e-4f));
+            Assert.True(used.Contains(at), $"{p} at {at} is outside the drawn part {used}");
+            // Inside the rim, a texel of the picture lies where it would without one: the rim only adds texels.
+            var onScreen = Uv(Vector4.Transform(new Vector4(p, 1), viewerClip));
+            Assert.Equal(onScreen * mirror.m_TextureSize + new Vector2(mirror.Rim), at * tex.Width, new Near(1e-2f));
+        }
+        // The pool reaches past the rim at the sides, so the picture is clamped there and marked as partial.
+        Assert.Equal(0f, used.X, 4);
+        Assert.Equal(1f, used.XMax, 4);
+    }
+
+    [Fact]
     public void Mirrors_that_take_turns_draw_one_reflection_a_frame_and_draw_at_once_when_the_last_will_not_do()
     {
         MagicMirror a = null!, b = null!;
@@ -264,19 +317,25 @@ public class MirrorTests
         host.Frame();
         Assert.Equal("ab", Drawn());
 
-        // Partly off screen, the last picture lacks what comes into view as the viewer moves: drawn every frame then,
-        // in turns again while the view holds still.
+        // Reaching past the rim round the view, the last picture lacks what comes into view as the viewer moves: in turns
+        // while the view moves less than the rim is wide, drawn at once after a bigger move.
         a.Transform.Position = new Vector3(-10.5f, 0, 0);
-        a.Transform.LocalScale = new Vector3(3, 1, 3);
+        a.Transform.LocalScale = new Vector3(30, 1, 3);
         var view = main.Transform;
+        host.Frame();
+        seen.Clear();
         for (int i = 0; i < 4; i++)
         {
             view.Position += new Vector3(-0.1f, 0, 0);
             host.Frame();
+            seen.Add(Drawn());
+        }
+        Assert.Equal(2, seen.Count(d => d.Contains('a')));
+        for (int i = 0; i < 2; i++)
+        {
+            view.Position += new Vector3(-2f, 0, 0);
+            host.Frame();
             Assert.Contains("a", Drawn());
         }
-        seen.Clear();
-        for (int i = 0; i < 4; i++) { host.Frame(); seen.Add(Drawn()); }
-        Assert.Equal(2, seen.Count(d => d.Contains('a')));
     }
 }
