@@ -394,7 +394,10 @@ internal static class WindowRunner
                 // The window closed, the game quit or the bot finished on its own: one more frame for the shot asked for,
                 // or, taking a picture every K frames, for the screen the run ended on (the bot's victory panel).
                 renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, o.ScreenshotEvery > 0));
-                host.Frame(GetFrameTime());
+                float dt = GetFrameTime();
+                host.Frame(dt);
+                // The last frame asked for a scene: that frame only built it, and the picture comes with the rest.
+                if (host.FrameOnlyBuiltScene) host.Frame(dt);
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms){stats.GlCalls()}");
             Console.Error.WriteLine(stats.Spread());
