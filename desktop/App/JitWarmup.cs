@@ -89,6 +89,14 @@ internal static class JitWarmup
             if (callee.DeclaringType is not { IsGenericType: true } && !callee.IsGenericMethod) continue;
             if (!seen.Add(callee)) continue;
             if (Prepare(callee) && depth > 0) PrepareGenericCallees(callee, depth - 1, seen);
+            // A generic object made here (a query's iterator over our values) is then called through an interface, which
+            // no call in the code names: its methods too.
+            if (callee.IsConstructor && callee.DeclaringType is { IsGenericType: true } made)
+                foreach (var other in made.GetMethods(All))
+                {
+                    if (other.IsAbstract || other.ContainsGenericParameters || !seen.Add(other)) continue;
+                    if (Prepare(other) && depth > 0) PrepareGenericCallees(other, depth - 1, seen);
+                }
         }
     }
 }

@@ -95,18 +95,18 @@ internal sealed class FrameStats
         if (gl.Count < Kept) gl.Add((plain, instanced, uniforms, vertices));
     }
 
-    /// <summary>One line per frame (period in ms, GL draw calls plain and instanced, uniform sets, vertices, then draw, its 3D and UI, and present in ms) for measuring a part of a
-    /// run, such as the fight after a mission's opening.</summary>
+    /// <summary>One line per frame (period in ms, GL draw calls plain and instanced, uniform sets, vertices, then draw, its 3D and UI, and present in ms, and the bytes
+    /// the main thread allocated) for measuring a part of a run, such as the fight after a mission's opening.</summary>
     public void WriteFrameLog(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("frame,ms,plain,instanced,uniforms,vertices,draw,world,ui,present");
+        w.WriteLine("frame,ms,plain,instanced,uniforms,vertices,draw,world,ui,present,bytes");
         for (int i = 0; i < periods.Count; i++)
         {
             var g = i < gl.Count ? gl[i] : default;
             var d = i < parts.Count ? parts[i] : default;
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i + 1},{periods[i] * 1000:0.00},{g.Plain},{g.Instanced},{g.Uniforms},{g.Vertices},{d.Draw * 1000:0.00},{d.World * 1000:0.00},{d.Ui * 1000:0.00},{d.Present * 1000:0.00}"));
+                $"{i + 1},{periods[i] * 1000:0.00},{g.Plain},{g.Instanced},{g.Uniforms},{g.Vertices},{d.Draw * 1000:0.00},{d.World * 1000:0.00},{d.Ui * 1000:0.00},{d.Present * 1000:0.00},{allocated[i]}"));
         }
     }
 
@@ -394,7 +394,10 @@ internal static class WindowRunner
                 // The window closed, the game quit or the bot finished on its own: one more frame for the shot asked for,
                 // or, taking a picture every K frames, for the screen the run ended on (the bot's victory panel).
                 renderer.PendingShots.Add(o.ScreenshotPath(frame + 1, o.ScreenshotEvery > 0));
-                host.Frame(GetFrameTime());
+                float dt = GetFrameTime();
+                host.Frame(dt);
+                // The last frame asked for a scene: that frame only built it, and the picture comes with the rest.
+                if (host.FrameOnlyBuiltScene) host.Frame(dt);
             }
             Console.Error.WriteLine(stats.Summary() + $" ({renderer.Batcher.StaticCount} static meshes, {renderer.Batcher.StaticVertices} vertices ({renderer.Batcher.FacetedVertices} faceted), in {renderer.Batcher.Chunks.Count()} chunks; {renderer.Batcher.DynamicCount} moving meshes, {renderer.Batcher.DynamicVertices} vertices; {renderer.Batcher.ChunkRebuilds} chunk builds, {renderer.Batcher.RebuildSeconds * 1000:0} ms, worst {renderer.Batcher.WorstRebuildSeconds * 1000:0.0} ms){stats.GlCalls()}");
             Console.Error.WriteLine(stats.Spread());

@@ -413,9 +413,6 @@ internal sealed class SceneBatcher : IDisposable
     private bool aheadTaken;
     private readonly Dictionary<ChunkKey, List<Entry>> aheadGroups = new();
 
-    /// <summary>Chunks merged ahead and not taken back yet.</summary>
-    public int AheadCount => ahead.Count;
-
     /// <summary>Merges what a coming scene will show at rest into kept chunks, a part each frame within the budget, so
     /// that the scene takes them back at its first frame as a later scene takes back an earlier one's; returns how many
     /// pieces and chunks are left to do. Stops once the scene has come and taken any back.</summary>

@@ -26,6 +26,15 @@ public sealed partial class Autoplayer
     /// <summary>How often the bot chose a spot out of the cannons' sight to fight from.</summary>
     public int CoverMoves { get; private set; }
 
+    private void ForgetHazards()
+    {
+        hazardsOf = -1;
+        cannons = Array.Empty<ProximityCannon>();
+        muzzles = Array.Empty<Transform?>();
+        launchers = Array.Empty<MissileLauncher>();
+        turbines = Array.Empty<Turbine>();
+    }
+
     private void FindHazards(MissionWorld world)
     {
         if (hazardsOf == mission) return;

@@ -76,8 +76,13 @@ public sealed partial class Autoplayer : IDisposable
             stuckCheckAt = sidestepUntil = waypointUntil = 0f;
             pagedForward = false;
             nextClick = 0.4f;
-            // A restart rebuilds the mission: its hazards are new objects.
-            hazardsOf = -1;
+            // A restart rebuilds the mission: its hazards are new objects. The old ones, and what the lists of the last
+            // frame found, go now: kept, they would hold the whole ended scene through the loading screens.
+            ForgetHazards();
+            enemies.Clear();
+            pickups.Clear();
+            terminals.Clear();
+            revives.Clear();
             if (scene.Name == SceneNames.GameScene) BeginMission();
             QuarterSceneChanged(scene.Name);
         }

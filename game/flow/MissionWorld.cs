@@ -13,4 +13,6 @@ public sealed class MissionWorld : Behaviour
     public int Mission;
 
     public static MissionWorld? Current => SceneWorld<MissionWorld>.Current;
+
+    protected override void OnDestroy() => SceneWorld<MissionWorld>.Forget(this);
 }

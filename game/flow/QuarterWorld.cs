@@ -11,4 +11,6 @@ public sealed class QuarterWorld : Behaviour
     public SpawnPlayerC? Spawner;
 
     public static QuarterWorld? Current => SceneWorld<QuarterWorld>.Current;
+
+    protected override void OnDestroy() => SceneWorld<QuarterWorld>.Forget(this);
 }

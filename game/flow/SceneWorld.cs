@@ -15,6 +15,15 @@ public static class SceneWorld<T> where T : Behaviour
         s.World = world;
     }
 
+    /// <summary>Lets go of the world when it ends with its scene: held here, it would keep the whole ended scene alive.</summary>
+    public static void Forget(T world)
+    {
+        var s = Statics.Of<Slot>();
+        if (s.World != world) return;
+        s.Scene = -1;
+        s.World = null;
+    }
+
     /// <summary>The running scene's world, or null when the running scene made none.</summary>
     public static T? Current
     {

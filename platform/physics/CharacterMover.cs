@@ -11,6 +11,8 @@ internal sealed class CharacterMover(ColliderRegistry reg)
     private readonly ColliderRegistry reg = reg;
     private readonly List<Collider> queryList = new();
 
+    internal void ForgetResults() => queryList.Clear();
+
     private struct CollectVisitor : IGridVisitor
     {
         public CharacterMover Owner;

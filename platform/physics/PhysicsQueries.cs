@@ -10,6 +10,8 @@ internal sealed class PhysicsQueries(PhysicsWorld world, ColliderRegistry reg)
     private readonly ColliderRegistry reg = reg;
     private readonly List<Collider> queryList = new();
 
+    internal void ForgetResults() => queryList.Clear();
+
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && world.QueriesHitTriggers);
 
     private struct RayVisitor : IGridRayVisitor, IGridVisitor

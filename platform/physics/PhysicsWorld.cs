@@ -53,6 +53,13 @@ public sealed class PhysicsWorld : HostModule
 
     protected internal override void FixedStep(float dt) => Step(dt);
 
+    // The last query's results would keep a collider of the ended scene, and through it that whole scene, alive.
+    protected internal override void SceneStarting()
+    {
+        queries.ForgetResults();
+        characters.ForgetResults();
+    }
+
     /// <summary>One physics step: integrate bodies, resolve contacts, then trigger enter, stay and exit callbacks.</summary>
     internal void Step(float dt)
     {

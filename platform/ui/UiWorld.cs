@@ -53,6 +53,16 @@ public sealed class UiWorld : HostModule
 
     protected internal override void RouteSuspendedInput() => RouteOverlayTap();
 
+    // The snapshots of the last frame would keep a canvas of the ended scene, and through it that whole scene, alive.
+    protected internal override void SceneStarting()
+    {
+        sortedCanvases.Clear();
+        hitCanvases.Clear();
+        canvasPass.Clear();
+        buttonPass.Clear();
+        fieldPass.Clear();
+    }
+
     /// <summary>The overlay that takes the pointer at a screen point: the topmost shown one that covers it (the last
     /// of the highest order); null when the UI below gets the pointer.</summary>
     public IOverlay? OverlayAt(Vector2 screenPoint)

@@ -165,4 +165,26 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
             Assert.True(int.Parse(gl.Groups[2].Value, CultureInfo.InvariantCulture) > 0, gl.Value);
         }
     }
+
+    /// <summary>A run that ends on the frame a click asks for another scene still takes the picture of the screen it
+    /// ends on: the frame after it builds that scene, and the picture must come with the rest of that frame.</summary>
+    [XvfbFact]
+    public void The_closing_picture_is_taken_when_the_last_frame_asked_for_a_scene()
+    {
+        var xvfb = FindOnPath("xvfb-run")!;
+        using var scratch = new TempDir();
+        var dir = scratch.Path;
+        var scriptFile = Path.Combine(dir, "switch.txt");
+        File.WriteAllLines(scriptFile, new[] { "at 40 click Menu_btn", "quit" });
+        var (code, _, err) = Run(xvfb, new[]
+        {
+            "--scene", "WindowTest", "--script", scriptFile, "--uncapped", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshot", Path.Combine(dir, "shot{frame}.png"), "--screenshot-every", "1000",
+        });
+        Assert.True(code == 0, $"exit code {code}:\n{err}");
+        var shot = Path.Combine(dir, "shot000041.png");
+        Assert.True(File.Exists(shot), $"no closing picture at {shot}:\n{err}");
+        var (w, h, _) = Png.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+    }
 }
