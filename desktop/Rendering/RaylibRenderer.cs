@@ -90,7 +90,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
-        ClearBackground(RL.Color.Black);
+        screenToClear = true;
         // A few milliseconds a frame: the screens before a mission stay smooth, and its first frame finds the city uploaded.
         // Then, with the meshes up, the resting city is merged ahead too, so that frame draws it merged.
         if (gpu.UploadAhead(host.Rendering.MeshesAhead, AheadBudgetMs) == 0) Batcher.BuildAhead(host.Rendering.RestingAhead, AheadBudgetMs);
@@ -99,6 +99,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Time per frame for uploading the meshes the game listed ahead.</summary>
     public const double AheadBudgetMs = 4;
+
+    // The screen is cleared to black before the first thing drawn on it, unless that is a camera that clears all of it
+    // itself: a software rasteriser pays for each full-screen clear in every pixel.
+    private bool screenToClear;
+
+    private void ClearScreenUnless(bool coveredBy)
+    {
+        if (!screenToClear) return;
+        screenToClear = false;
+        if (!coveredBy) ClearBackground(RL.Color.Black);
+    }
 
     public void RenderCamera(GameHost host, Camera camera)
     {
@@ -125,6 +136,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (x1 - x0 >= 1 && y1 - y0 >= 1)
             {
                 var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
+                ClearScreenUnless(viewport == new Rect(0, 0, w, h) && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor);
                 Fragments.Begin(FragmentCounter.Part.World);
                 Guard(host, "drawing a camera", (this, host, camera, w, h, viewport), DrawWorld);
                 DrawCalls += world.DrawCalls;
@@ -139,6 +151,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         watch.Restart();
         if (!drawing) { BeginDrawing(); drawing = true; }
+        ClearScreenUnless(false);
         Fragments.Begin(FragmentCounter.Part.Ui);
         try
         {
