@@ -165,15 +165,22 @@ internal static class Shaders
         """;
 
     /// <summary>raylib's own 2D shading without its texture fetch, for shapes: they read only the white corner of the
-    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.</summary>
+    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.
+    /// Rounded panels come as a few quads: a corner's quad carries its offset from the corner's centre in units of the
+    /// radius, plus 2 (shapes' own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an
+    /// edge about a pixel wide. Fans of thin triangles cost the rasteriser far more than the pixels they cover.</summary>
     public const string PlainUiFragment = """
         #version 330
+        in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
+            float d = length(max(fragTexCoord - 2.0, 0.0));
+            float cover = clamp((1.0 - d) / max(fwidth(d), 1e-6) + 0.5, 0.0, 1.0);
             finalColor = fragColor * colDiffuse;
+            finalColor.a *= cover;
         }
         """;
 
