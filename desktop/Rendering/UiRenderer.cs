@@ -221,15 +221,41 @@ internal sealed class UiRenderer
         Quad(x2, y2, x3, y3, 2, 2, 3, 3);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+    }
 
-        // Counter-clockwise on screen like raylib's; the coordinates run linearly from the left/top edge to the right/bottom.
-        static void Quad(float ax, float ay, float bx, float by, float ul, float vt, float ur, float vb)
-        {
-            RL.Rlgl.TexCoord2f(ul, vt); RL.Rlgl.Vertex2f(ax, ay);
-            RL.Rlgl.TexCoord2f(ul, vb); RL.Rlgl.Vertex2f(ax, by);
-            RL.Rlgl.TexCoord2f(ur, vb); RL.Rlgl.Vertex2f(bx, by);
-            RL.Rlgl.TexCoord2f(ur, vt); RL.Rlgl.Vertex2f(bx, ay);
-        }
+    /// <summary>A rounded rectangle's outline, as raylib's: a band of the given thickness just outside the rectangle,
+    /// its corners on the same centres as the fill's.</summary>
+    private void RoundedLines(Rect r, float roundness, int segments, float thick, RL.Color c)
+    {
+        float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
+        if (rad <= 0f || thick <= 0f || PlainShapes is not { } s) { DrawRectangleRoundedLinesEx(R(r), roundness, segments, thick, c); return; }
+        if (!plainOn) { BeginShaderMode(s); plainOn = true; }
+        float outer = rad + thick;
+        float band = 4f * (1f + MathF.Round(rad / outer * 1023f));
+        float x0 = r.X - thick, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax + thick;
+        float y0 = r.Y - thick, y1 = r.Y + rad, y2 = r.YMax - rad, y3 = r.YMax + thick;
+        RL.Rlgl.SetTexture(GetShapesTexture().Id);
+        RL.Rlgl.Begin(7);
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(x1, y0, x2, r.Y, 0, 0, 0, 0);
+        Quad(x1, r.YMax, x2, y3, 0, 0, 0, 0);
+        Quad(x0, y1, r.X, y2, 0, 0, 0, 0);
+        Quad(r.XMax, y1, x3, y2, 0, 0, 0, 0);
+        Quad(x0, y0, x1, y1, 3, 3 + band, 2, 2 + band);
+        Quad(x2, y0, x3, y1, 2, 3 + band, 3, 2 + band);
+        Quad(x0, y2, x1, y3, 3, 2 + band, 2, 3 + band);
+        Quad(x2, y2, x3, y3, 2, 2 + band, 3, 3 + band);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    // Counter-clockwise on screen like raylib's; the coordinates run linearly from the left/top edge to the right/bottom.
+    private static void Quad(float ax, float ay, float bx, float by, float ul, float vt, float ur, float vb)
+    {
+        RL.Rlgl.TexCoord2f(ul, vt); RL.Rlgl.Vertex2f(ax, ay);
+        RL.Rlgl.TexCoord2f(ul, vb); RL.Rlgl.Vertex2f(ax, by);
+        RL.Rlgl.TexCoord2f(ur, vb); RL.Rlgl.Vertex2f(bx, by);
+        RL.Rlgl.TexCoord2f(ur, vt); RL.Rlgl.Vertex2f(bx, ay);
     }
 
     // Begin and end in the caller, not a callback: a lambda over the caller's arguments is a new object per draw.
@@ -270,7 +296,7 @@ internal sealed class UiRenderer
         {
             float thick = MathF.Max(1f, 2f * k);
             if (img.CornerRadius > 0)
-                DrawRectangleRoundedLinesEx(R(r), MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 10, thick, Rl(o));
+                RoundedLines(r, MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 10, thick, Rl(o));
             else DrawRectangleLinesEx(R(r), thick, Rl(o));
         }
     }
