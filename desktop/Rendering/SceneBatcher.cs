@@ -660,7 +660,9 @@ internal sealed class SceneBatcher : IDisposable
         var mat = e.Material;
         var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
-        var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
+        // A piece of a big top carries that top (centre, half size; w negative marks it) in place of glow and unlit.
+        var extra = mat?.FogFromTop is { } top && top.Z > 0 && top.W > 0 ? new Vector4(top.X, top.Y, top.Z, -top.W)
+            : new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
         if (buildWorld.Length < d.VertexCount) buildWorld = new Vector3[Math.Max(d.VertexCount, buildWorld.Length * 2)];
         var world = buildWorld;
         for (int i = 0; i < d.VertexCount; i++) world[i] = Vector3.Transform(d.Positions[i], m);

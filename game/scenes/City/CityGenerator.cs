@@ -183,12 +183,63 @@ public static class CityGenerator
     private static void BuildGround(PlanPiece city, CityLayout layout, Looks looks)
     {
         float h = layout.HalfExtent;
-        // The road surface of the whole grid; blocks stand on it.
-        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road).Solid();
+        // The road under the whole grid is one collider, but only its streets are drawn: the blocks' kerbs cover the
+        // rest. They are fogged as the whole top was, so the road looks as it did when it was drawn as one box.
+        var surface = new Material(looks.Road) { FogFromTop = new Vector4(0, 0, h, h) };
+        city.Plan.Add(city, "Road", new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), StreetSurface(layout), surface).Solid();
         // Open land around the city, faded by the fog.
         foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
             Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
     }
+
+    /// <summary>The road's top where no kerb covers it, in the road box's own units (a unit cube scaled to the grid).</summary>
+    /// <remarks>Each piece stops short of the kerbs' edges (under them) so no pixel slips between the two, and is cut
+    /// along the top's diagonal from -x+z to +x-z, where its fog is blended from other corners.</remarks>
+    public static Mesh StreetSurface(CityLayout layout)
+    {
+        float h = layout.HalfExtent;
+        // Under the kerb by a metre: hidden there, and no seam at its foot.
+        float w = CityLayout.Pitch / 2 - ((CityLayout.BlockSize + 0.4f) / 2 - 1f);
+        var lines = layout.StreetLines;
+        var rects = new List<(float X0, float Z0, float X1, float Z1)>();
+        foreach (var s in lines) rects.Add((-h, MathF.Max(-h, s - w), h, MathF.Min(h, s + w)));
+        foreach (var s in lines)
+            for (int j = 0; j + 1 < lines.Length; j++)
+                rects.Add((MathF.Max(-h, s - w), lines[j] + w, MathF.Min(h, s + w), lines[j + 1] - w));
+        var mb = new MeshBuilder();
+        Span<Vector3> ring = stackalloc Vector3[4];
+        Span<Vector3> half = stackalloc Vector3[5];
+        foreach (var (x0, z0, x1, z1) in rects)
+        {
+            ring[0] = new(x0, 0, z0); ring[1] = new(x1, 0, z0); ring[2] = new(x1, 0, z1); ring[3] = new(x0, 0, z1);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int n = ClipByDiagonal(ring, side, half);
+                for (int k = 0; k < n; k++) half[k] = new Vector3(half[k].X / (2 * h), 0.5f, half[k].Z / (2 * h));
+                mb.Polygon(half[..n], Vec3.Up);
+            }
+        }
+        return mb.ToMesh("Road");
+    }
+
+    // The part of a convex ring on one side of the line x + z = 0 (side > 0: x + z >= 0).
+    private static int ClipByDiagonal(ReadOnlySpan<Vector3> ring, int side, Span<Vector3> into)
+    {
+        int n = 0;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Length];
+            // Within a millimetre counts as on the line: a corner there makes no sliver.
+            float da = OnLine(side * (a.X + a.Z)), db = OnLine(side * (b.X + b.Z));
+            if (da >= 0) into[n++] = a;
+            if ((da > 0 && db < 0) || (da < 0 && db > 0)) into[n++] = Vector3.Lerp(a, b, da / (da - db));
+        }
+        // Nothing on this side but a touch of the line.
+        return n >= 3 ? n : 0;
+    }
+
+    private static float OnLine(float d) => MathF.Abs(d) < 1e-3f ? 0f : d;
 
     private static void BuildStreets(PlanPiece city, CityLayout layout, Looks looks)
     {

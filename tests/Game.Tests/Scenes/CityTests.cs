@@ -244,4 +244,49 @@ public class CityTests
             Assert.True(max.X - min.X <= CityLayout.Pitch + CityLayout.RoadWidth && max.Z - min.Z <= CityLayout.Pitch + CityLayout.RoadWidth, r.Mesh.Name);
         }
     }
+
+    [Theory]
+    [InlineData(CityGenerator.DefaultBlocks)]
+    [InlineData(3)]
+    public void The_road_draws_only_its_streets_and_keeps_one_collider_under_the_whole_grid(int blocks)
+    {
+        var (host, layout) = Build(CityGenerator.DefaultSeed, blocks);
+        using var _h = host;
+        float h = layout.HalfExtent;
+        var road = GameObject.Find("Road")!;
+        Assert.Equal(new Vector3(0, -0.5f, 0), road.Transform.Position);
+        Assert.Equal(new Vector3(2 * h, 1, 2 * h), road.Transform.LossyScale);
+        Assert.Equal(Vector3.One, road.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(new System.Numerics.Vector4(0, 0, h, h), road.GetComponent<MeshRenderer>()!.SharedMaterial!.FogFromTop);
+
+        // The top's triangles in world units (the road's top is at y = 0).
+        var m = road.GetComponent<MeshRenderer>()!.Mesh!;
+        var tris = new List<(Vector2 A, Vector2 B, Vector2 C)>();
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+        {
+            var v = new Vector3[3];
+            for (int k = 0; k < 3; k++) v[k] = m.Vertices[m.Triangles[t + k]];
+            Assert.All(v, p => Assert.Equal(0.5f, p.Y));
+            var w = v.Select(p => new Vector2(p.X, p.Z) * (2 * h)).ToArray();
+            // Each triangle keeps to one side of the top's diagonal (its fog is blended from one triangle of corners).
+            Assert.False(w.Any(p => p.X + p.Y > 0.01f) && w.Any(p => p.X + p.Y < -0.01f), $"triangle {t / 3} crosses the diagonal");
+            tris.Add((w[0], w[1], w[2]));
+        }
+        static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+        static bool Inside((Vector2 A, Vector2 B, Vector2 C) t, Vector2 p)
+            => Cross(t.B - t.A, p - t.A) <= 0 && Cross(t.C - t.B, p - t.B) <= 0 && Cross(t.A - t.C, p - t.C) <= 0;
+        const float kerb = (CityLayout.BlockSize + 0.4f) / 2;
+        // Off the grid's lines, so no sample falls on a shared edge.
+        for (float x = -h + 0.37f; x < h; x += 1.9f)
+            for (float z = -h + 0.53f; z < h; z += 1.9f)
+            {
+                var p = new Vector2(x, z);
+                float under = layout.BlockCentres.Max(c => MathF.Min(kerb - MathF.Abs(x - c.X), kerb - MathF.Abs(z - c.Y)));
+                int covering = tris.Count(t => Inside(t, p));
+                // Open road: drawn once. Well under a kerb: left out. Near the kerb's edge: either.
+                if (under <= 0) Assert.True(covering == 1, $"road at {p} drawn {covering} times");
+                else if (under > 1.01f) Assert.True(covering == 0, $"covered road at {p} drawn");
+                else Assert.True(covering <= 1, $"road at {p} drawn {covering} times");
+            }
+    }
 }
