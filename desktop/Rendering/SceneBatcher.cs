@@ -247,8 +247,7 @@ internal sealed class SceneBatcher : IDisposable
             if (e.Gpu == null || e.Transparent || e.ScreenMapped || e.Static != null) continue;
             var key = KeyFor(e);
             if (chunks.ContainsKey(key) || !(kept.Holds(key, e) || ahead.Holds(key, e))) continue;
-            if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
-            list.Add(e);
+            WaitToJoin(key, e);
         }
         freshAtLoad.Clear();
         // What left a chunk must go from it now; what joins may wait: a whole city coming to rest at once
@@ -262,11 +261,8 @@ internal sealed class SceneBatcher : IDisposable
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > JoinBudgetMs) break;
             if (!chunks.TryGetValue(key, out var live)) { if (TakeBack(key, list)) continue; }
             // A chunk taken back whole is not built again for what comes to rest in it later: that goes beside it.
-            else if (live.TakenBack) { JoinLate(key, list); continue; }
-            var chunk = ChunkFor(key, list[0]);
-            foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
-            movingStale = true;
-            Rebuild(chunk);
+            else if (live.TakenBack) { Join(key with { Late = true }, list); continue; }
+            Join(key, list);
         }
         // The lists stay for the next frame's joins (emptied, not made again).
         foreach (var list in joins.Values) list.Clear();
@@ -308,11 +304,14 @@ internal sealed class SceneBatcher : IDisposable
         else if (!again && e.Still < StaticAfterFrames) e.Still++;
 
         if (e.Static == null && e.Still >= StaticAfterFrames && e.Gpu != null && !e.Transparent && !e.ScreenMapped)
-        {
-            var key = KeyFor(e);
-            if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
-            list.Add(e);
-        }
+            WaitToJoin(KeyFor(e), e);
+    }
+
+    // Joins wait in lists by chunk, for the budget of the frame.
+    private void WaitToJoin(ChunkKey key, Entry e)
+    {
+        if (!joins.TryGetValue(key, out var list)) joins[key] = list = new List<Entry>();
+        list.Add(e);
     }
 
     private bool MeshlessGotMesh()
@@ -383,18 +382,18 @@ internal sealed class SceneBatcher : IDisposable
         else NoteChange(chunk.Min, chunk.Max);
         // What this scene adds (its own set-up) goes into the small chunk beside, as what comes to rest late does: the
         // big one taken back is not built again for a few pieces.
-        if (unmatched.Count > 0) JoinLate(key, unmatched);
+        if (unmatched.Count > 0) Join(key with { Late = true }, unmatched);
         taken.Clear(); unmatched.Clear(); leftOver.Clear();
         return true;
     }
 
-    private void JoinLate(ChunkKey key, List<Entry> list)
+    /// <summary>Builds resting entries into the chunk of a key, made when there is none yet.</summary>
+    private void Join(ChunkKey key, List<Entry> list)
     {
-        var lateKey = key with { Late = true };
-        var late = ChunkFor(lateKey, list[0]);
-        foreach (var e in list) { late.Members.Add(e); e.Static = lateKey; StaticCount++; }
+        var chunk = ChunkFor(key, list[0]);
+        foreach (var e in list) { chunk.Members.Add(e); e.Static = key; StaticCount++; }
         movingStale = true;
-        Rebuild(late);
+        Rebuild(chunk);
     }
 
     /// <summary>What a renderer with this mesh, material, layer and place looks like to the chunks.</summary>

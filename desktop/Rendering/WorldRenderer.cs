@@ -968,8 +968,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return skyCover.Covered();
     }
 
-    /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
-    /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
     // At the far plane with the depth test on: only the pixels the world left empty are shaded. Quads follow.
     private void BeginSky()
     {
@@ -989,6 +987,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
     }
 
+    /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
+    /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
     private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
     {
         // A camera's own sky wins over the scene's.
