@@ -937,7 +937,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static bool IsGround(SceneBatcher.Entry e)
         => e.Static != null && !e.Transparent && !e.ScreenMapped
-            && (e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube || e.Material?.FogFromTop != null)
+            && (e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube || e.Material?.FogAsBoxTop == true)
             && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
 
     /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
@@ -956,23 +956,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Checked again: an entry is reused for another renderer when its own goes.
             if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
-            Vector3 a, b, c, d;
-            if (e.Material?.FogFromTop is { } top)
-            {
-                // A piece of a top that the rest of the city covers: the whole top counts.
-                float ty = e.Max.Y;
-                (a, b, c, d) = (new(top.X - top.Z, ty, top.Y - top.W), new(top.X + top.Z, ty, top.Y - top.W),
-                    new(top.X + top.Z, ty, top.Y + top.W), new(top.X - top.Z, ty, top.Y + top.W));
-            }
-            else
-            {
-                // A plane, or a box's top: the face whose mesh normal is up.
-                float y = e.Mesh!.PrimitiveKind == PrimitiveType.Cube ? 0.5f : 0f;
-                a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
-                b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
-                c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);
-                d = Vector3.Transform(new Vector3(-0.5f, y, 0.5f), e.World);
-            }
+            // A plane, or a box's top (or a mesh cut from one): the face whose mesh normal is up.
+            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Plane ? 0f : 0.5f;
+            var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
+            var b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
+            var c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);
+            var d = Vector3.Transform(new Vector3(-0.5f, y, 0.5f), e.World);
             // These corners wind against the face's front, whatever the transform's handedness: seen from behind, it is culled.
             if (e.Material?.DoubleSided != true && Vector3.Dot(Vector3.Cross(b - a, c - a), camPos - a) >= 0) continue;
             skyCover.Add(a, b, c, d, viewProj);
