@@ -243,7 +243,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         StartFrameTimes();
         if (!drawing) { BeginDrawing(); drawing = true; }
         int w = GetRenderWidth(), h = GetRenderHeight();
-        // Without a picture of the right size (the window changed meanwhile) the frame is plain black for once.
+        // Without a picture of the right size the frame is plain black for once: the window changed size meanwhile, or the
+        // load was asked between frames (a script's), after the last picture was shown.
         if (!(holding && held.Texture.Width == w && held.Texture.Height == h && Gl.CopyColour(held.Id, 0, w, h))) ClearBackground(RL.Color.Black);
         holding = false;
         // The new scene's renderers are sorted now, its resting city taken back merged: its first frame only draws.

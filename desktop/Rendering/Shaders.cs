@@ -131,22 +131,40 @@ internal static class Shaders
         uniform vec3 ambientGround;
         flat out vec4 fragColor;
         out float fragFog;
+        float Fog(vec3 p)
+        {
+            float d = length(p - viewPos);
+            if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+            if (fogParams.x < 2.5) return exp(-fogParams.w * d);
+            return exp(-(fogParams.w * d) * (fogParams.w * d));
+        }
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // A piece of a big top (tangent w < 0) carries the top in place of its glow and unlit flag.
+            bool ofTop = vertexTangent.w < 0.0;
             // The corner lies in its face's plane, so this side is the one the whole face shows.
             vec3 n = vertexNormal;
             if (dot(n, viewPos - vertexPosition) < 0.0) n = -n;
             float ndl = max(dot(n, -lightDir), 0.0);
-            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), vertexTangent.w);
-            fragColor = vec4(vertexColor.rgb * light + vertexTangent.rgb, vertexColor.a);
+            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), ofTop ? 0.0 : vertexTangent.w);
+            fragColor = vec4(vertexColor.rgb * light + (ofTop ? vec3(0.0) : vertexTangent.rgb), vertexColor.a);
             float f = 1.0;
             if (fogParams.x > 0.5)
             {
-                float d = length(vertexPosition - viewPos);
-                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
-                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
+                if (ofTop)
+                {
+                    // The whole top as one box's face: fog worked out at its corners and blended across its two
+                    // triangles (cut from the -x+z corner to the +x-z one), which is what the pixels showed before the
+                    // covered parts were left out.
+                    vec2 c = vertexTangent.xy, r = vec2(vertexTangent.z, -vertexTangent.w);
+                    float y = vertexPosition.y;
+                    float fa = Fog(vec3(c.x - r.x, y, c.y + r.y)), fb = Fog(vec3(c.x + r.x, y, c.y + r.y));
+                    float fc = Fog(vec3(c.x + r.x, y, c.y - r.y)), fd = Fog(vec3(c.x - r.x, y, c.y - r.y));
+                    float s = (vertexPosition.x - (c.x - r.x)) / (2.0 * r.x), t = ((c.y + r.y) - vertexPosition.z) / (2.0 * r.y);
+                    f = s >= t ? (1.0 - s) * fa + (s - t) * fb + t * fc : (1.0 - t) * fa + s * fc + (t - s) * fd;
+                }
+                else f = Fog(vertexPosition);
             }
             fragFog = f;
         }

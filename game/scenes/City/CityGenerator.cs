@@ -14,6 +14,9 @@ public static class CityGenerator
     private sealed class Looks
     {
         public readonly Material[] Facades;
+        public readonly Material RoadTop, CurbTop;
+        // Every block's kerb is the same box: one mesh for its rim and one for its sides serve them all.
+        public readonly Mesh CurbRim = KerbRim(), CurbSides = BoxSides("CurbSides");
         public readonly Material Road, Sidewalk, Curb, Grass, Path, Trunk, Roof, Metal, Glass, Ground, Water, Bench;
         public readonly Material[] Foliage;
         public readonly Material WarmWindow, CoolWindow, LampGlow, Beacon, Marking, Shop;
@@ -26,6 +29,9 @@ public static class CityGenerator
             Road = Mat(Color.Hex(0x2B2D31));
             Sidewalk = Mat(Color.Hex(0x9A9A96));
             Curb = Mat(Color.Hex(0xC4C2BC));
+            // The parts of boxes' tops that nothing covers, fogged as the whole top.
+            RoadTop = new Material(Road) { FogAsBoxTop = true };
+            CurbTop = new Material(Curb) { FogAsBoxTop = true };
             Grass = Mat(Color.Hex(0x3F7A34));
             Path = Mat(Color.Hex(0xB9A27E));
             Trunk = Mat(Color.Hex(0x5A3E28));
@@ -183,12 +189,103 @@ public static class CityGenerator
     private static void BuildGround(PlanPiece city, CityLayout layout, Looks looks)
     {
         float h = layout.HalfExtent;
-        // The road surface of the whole grid; blocks stand on it.
-        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road).Solid();
+        // The road under the whole grid is one collider, but only its streets are drawn: the blocks' kerbs cover the rest.
+        city.Plan.Add(city, "Road", new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), StreetSurface(layout), looks.RoadTop).Solid();
         // Open land around the city, faded by the fog.
         foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
             Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
     }
+
+    /// <summary>The road's top where no kerb covers it, in the road box's own units (a unit cube scaled to the grid).</summary>
+    public static Mesh StreetSurface(CityLayout layout)
+    {
+        float h = layout.HalfExtent;
+        // Under the kerb by a metre: hidden there, and no seam at its foot.
+        float w = CityLayout.Pitch / 2 - ((CityLayout.BlockSize + 0.4f) / 2 - 1f);
+        var lines = layout.StreetLines;
+        var rects = new List<Rect>();
+        foreach (var s in lines) rects.Add(Span(-h, MathF.Max(-h, s - w), h, MathF.Min(h, s + w)));
+        foreach (var s in lines)
+            for (int j = 0; j + 1 < lines.Length; j++)
+                rects.Add(Span(MathF.Max(-h, s - w), lines[j] + w, MathF.Min(h, s + w), lines[j + 1] - w));
+        return TopPieces(rects, h, h, "Road");
+    }
+
+    /// <summary>A kerb's top where the sidewalk does not cover it: its rim, in the kerb box's own units.</summary>
+    /// <remarks>Four mitred sides, each with the box's whole edge as one edge, so the rim meets the kerb's sides as the
+    /// whole top did; the mitres lie on the top's diagonal, so no side crosses it.</remarks>
+    private static Mesh KerbRim()
+    {
+        const float r = 0.5f;
+        // Half a metre under the sidewalk: hidden there, and no seam at its foot.
+        const float inner = r * (CityLayout.BlockSize / 2 - 0.5f) / ((CityLayout.BlockSize + 0.4f) / 2);
+        var mb = new MeshBuilder();
+        Span<Vector3> side = stackalloc Vector3[4];
+        for (int k = 0; k < 4; k++)
+        {
+            // Corners round the top: -x+z, +x+z, +x-z, -x-z.
+            var (a, b) = (Corner(k), Corner(k + 1));
+            side[0] = a * r; side[1] = b * r; side[2] = b * inner; side[3] = a * inner;
+            for (int i = 0; i < 4; i++) side[i].Y = 0.5f;
+            mb.Polygon(side, Vec3.Up);
+        }
+        return mb.ToMesh("CurbRim");
+
+        static Vector3 Corner(int k) => new(k % 4 is 1 or 2 ? 1 : -1, 0, k % 4 < 2 ? 1 : -1);
+    }
+
+    private static Rect Span(float x0, float z0, float x1, float z1) => new(x0, z0, x1 - x0, z1 - z0);
+
+    /// <summary>The rectangles (around the box's centre, in metres) of the top of a box <paramref name="hx"/> by
+    /// <paramref name="hz"/> half wide, as a mesh in the unit box's units.</summary>
+    /// <remarks>Each rectangle is cut along the top's diagonal from -x+z to +x-z: the fog is blended from other corners on
+    /// either side of it.</remarks>
+    private static Mesh TopPieces(List<Rect> rects, float hx, float hz, string name)
+    {
+        var mb = new MeshBuilder();
+        Span<Vector3> ring = stackalloc Vector3[4];
+        Span<Vector3> half = stackalloc Vector3[5];
+        foreach (var r in rects)
+        {
+            // In the unit box's units the diagonal is x + z = 0 whatever the box's size.
+            float x0 = r.X / (2 * hx), x1 = (r.X + r.Width) / (2 * hx), z0 = r.Y / (2 * hz), z1 = (r.Y + r.Height) / (2 * hz);
+            ring[0] = new(x0, 0.5f, z0); ring[1] = new(x1, 0.5f, z0); ring[2] = new(x1, 0.5f, z1); ring[3] = new(x0, 0.5f, z1);
+            for (int side = -1; side <= 1; side += 2)
+                mb.Polygon(half[..ClipByDiagonal(ring, side, half)], Vec3.Up);
+        }
+        return mb.ToMesh(name);
+    }
+
+    /// <summary>The four sides of a unit box, split as the cube's own.</summary>
+    private static Mesh BoxSides(string name)
+    {
+        var mb = new MeshBuilder();
+        foreach (var n in new[] { Vec3.Right, Vec3.Left, Vec3.Forward, Vec3.Back })
+        {
+            var u = Vector3.Cross(Vec3.Up, n);
+            mb.Quad(n * 0.5f, u * 0.5f, Vector3.Cross(n, u) * 0.5f, n);
+        }
+        return mb.ToMesh(name);
+    }
+
+    // The part of a convex ring on one side of the line x + z = 0 (side > 0: x + z >= 0).
+    private static int ClipByDiagonal(ReadOnlySpan<Vector3> ring, int side, Span<Vector3> into)
+    {
+        int n = 0;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Length];
+            // Within a hair counts as on the line: a corner there makes no sliver.
+            float da = OnLine(side * (a.X + a.Z)), db = OnLine(side * (b.X + b.Z));
+            if (da >= 0) into[n++] = a;
+            if ((da > 0 && db < 0) || (da < 0 && db > 0)) into[n++] = Vector3.Lerp(a, b, da / (da - db));
+        }
+        // Nothing on this side but a touch of the line.
+        return n >= 3 ? n : 0;
+    }
+
+    private static float OnLine(float d) => MathF.Abs(d) < 1e-5f ? 0f : d;
 
     private static void BuildStreets(PlanPiece city, CityLayout layout, Looks looks)
     {
@@ -247,7 +344,11 @@ public static class CityGenerator
     {
         float s = CityLayout.BlockSize;
         Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk).Solid();
-        Part(block, "Curb", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y), new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f), looks.Curb);
+        // The kerb's top shows only as a rim round the sidewalk; its sides are drawn as the box's were.
+        var at = new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y);
+        var size = new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f);
+        block.Plan.Add(block, "Curb", at, size, looks.CurbRim, looks.CurbTop);
+        block.Plan.Add(block, "CurbSides", at, size, looks.CurbSides, looks.Curb);
     }
 
     private static void BuildBuildings(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
