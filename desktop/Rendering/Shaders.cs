@@ -183,15 +183,26 @@ internal static class Shaders
         """;
 
     /// <summary>raylib's own 2D shading without its texture fetch, for shapes: they read only the white corner of the
-    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.</summary>
+    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.
+    /// Rounded panels come as a few quads: a corner's quad carries its offset from the corner's centre in units of the
+    /// radius, plus 2 (shapes' own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an
+    /// edge about a pixel wide. An outline's corner also cuts out its inner arc, whose share of the outer radius rides on
+    /// the second coordinate in steps of 4 (1 + 1023 x the share). Fans of thin triangles cost the rasteriser far more than the pixels they cover.</summary>
     public const string PlainUiFragment = """
         #version 330
+        in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
+            float m = max(floor((fragTexCoord.y - 2.0) * 0.25), 0.0);
+            float d = length(max(vec2(fragTexCoord.x - 2.0, fragTexCoord.y - 2.0 - 4.0 * m), 0.0));
+            float w = max(fwidth(d), 1e-6);
+            float inner = m >= 1.0 ? (m - 1.0) / 1023.0 : -1.0;
+            float cover = clamp((1.0 - d) / w + 0.5, 0.0, 1.0) - clamp((inner - d) / w + 0.5, 0.0, 1.0);
             finalColor = fragColor * colDiffuse;
+            finalColor.a *= cover;
         }
         """;
 
