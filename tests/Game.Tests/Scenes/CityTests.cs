@@ -267,12 +267,9 @@ public class CityTests
                 Covered(streets, new Vector2(x, z), under <= 0 ? 1 : under > 1.01f ? 0 : -1);
             }
 
-        // A kerb: its rim beyond the sidewalk once, under the sidewalk nothing; its sides as the box's.
+        // A kerb: its rim beyond the sidewalk once, under the sidewalk nothing.
         var curb = GameObject.Find("Block0")!.Transform.Find("Curb")!.GameObject;
-        var sides = GameObject.Find("Block0")!.Transform.Find("CurbSides")!.GameObject;
-        Assert.Equal(curb.Transform.Position, sides.Transform.Position);
         Assert.Equal(new Vector3(2 * kerb, CityLayout.SidewalkHeight - 0.04f, 2 * kerb), curb.Transform.LossyScale);
-        Assert.Equal(4 * 6, sides.GetComponent<MeshRenderer>()!.Mesh!.Triangles.Length);
         var rim = Top(curb);
         for (float x = -kerb + 0.013f; x < kerb; x += 0.07f)
             foreach (float z in new[] { -kerb + 0.01f, -kerb + 0.19f, -walk + 0.6f, 0f, walk - 0.3f, walk + 0.05f, kerb - 0.01f })
@@ -280,6 +277,24 @@ public class CityTests
                 float depth = MathF.Min(walk - MathF.Abs(x), walk - MathF.Abs(z));
                 Covered(rim, new Vector2(x, z), depth <= 0 ? 1 : depth > 0.51f ? 0 : -1);
             }
+
+        // A sidewalk: where nothing stands on it once, well under its buildings or lawn nothing.
+        foreach (int k in new[] { layout.ParkBlocks[0], Enumerable.Range(0, blocks * blocks).First(b => !layout.ParkBlocks.Contains(b)) })
+        {
+            var block = GameObject.Find("Block" + k)!.Transform;
+            var c = layout.BlockCentres[k];
+            var covers = block.GetComponentsInChildren<MeshRenderer>()
+                .Where(r => r.GameObject.Name == "Lawn" || (r.GameObject.Name.StartsWith("Building") && r.Transform.Parent == block && !r.GameObject.Name.EndsWith("Roof") && !r.GameObject.Name.EndsWith("Top")))
+                .Select(r => (At: new Vector2(r.Transform.Position.X - c.X, r.Transform.Position.Z - c.Y), Half: new Vector2(r.Transform.LossyScale.X, r.Transform.LossyScale.Z) / 2)).ToList();
+            Assert.NotEmpty(covers);
+            var top = Top(block.Find("Sidewalk")!.GameObject);
+            for (float x = -walk + 0.013f; x < walk; x += 0.61f)
+                for (float z = -walk + 0.029f; z < walk; z += 0.61f)
+                {
+                    float depth = covers.Max(f => MathF.Min(f.Half.X - MathF.Abs(x - f.At.X), f.Half.Y - MathF.Abs(z - f.At.Y)));
+                    Covered(top, new Vector2(x, z), depth <= 0 ? 1 : depth > 0.51f ? 0 : -1);
+                }
+        }
     }
 
     // An up-facing mesh cut from its unit box's top, as triangles in metres round the box's centre (x, z). Each keeps to
@@ -294,6 +309,12 @@ public class CityTests
         for (int t = 0; t < m.Triangles.Length; t += 3)
         {
             var v = Enumerable.Range(0, 3).Select(k => m.Vertices[m.Triangles[t + k]]).ToArray();
+            // The sides have only the box's corners, where its top's fog is their own.
+            if (m.Normals[m.Triangles[t]].Y < 0.5f)
+            {
+                Assert.All(v, p => Assert.True(MathF.Abs(p.X) == 0.5f && MathF.Abs(p.Y) == 0.5f && MathF.Abs(p.Z) == 0.5f, $"{m.Name} side corner {p}"));
+                continue;
+            }
             Assert.All(v, p => Assert.Equal(0.5f, p.Y));
             Assert.False(v.Any(p => p.X + p.Z > 1e-4f) && v.Any(p => p.X + p.Z < -1e-4f), $"{m.Name} triangle {t / 3} crosses the diagonal");
             var w = v.Select(p => new Vector2(p.X * size.X, p.Z * size.Z)).ToArray();
