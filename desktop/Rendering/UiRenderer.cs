@@ -199,22 +199,22 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A filled rounded rectangle, with raylib's meaning of roundness (the radius is that part of half the
-    /// shorter side). With the plain shader it is seven quads whose corners that shader cuts; without it, raylib's fans.</summary>
+    /// shorter side). With the plain shader on it is seven quads whose corners that shader cuts; with raylib's, raylib's fans.</summary>
     private void Rounded(Rect r, float roundness, int segments, RL.Color c)
     {
         float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
         if (rad <= 0f) { DrawRectangleRec(R(r), c); return; }
-        if (PlainShapes is not { } s) { DrawRectangleRounded(R(r), roundness, segments, c); return; }
-        // The cut needs the plain shader even where a small shape would go with raylib's.
-        if (!plainOn) { BeginShaderMode(s); plainOn = true; }
+        // Only the plain shader cuts: switching to it for a small panel costs a draw call, and a cut in raylib's own
+        // shading costs more in every text's pixels than the fans do.
+        if (!plainOn) { DrawRectangleRounded(R(r), roundness, segments, c); return; }
         float x0 = r.X, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax;
         float y0 = r.Y, y1 = r.Y + rad, y2 = r.YMax - rad, y3 = r.YMax;
         RL.Rlgl.SetTexture(GetShapesTexture().Id);
         RL.Rlgl.Begin(7); // quads, as raylib's own rectangles, so they share its draw call
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Quad(x1, y0, x2, y3, 0, 0, 0, 0);
-        Quad(x0, y1, x1, y2, 0, 0, 0, 0);
-        Quad(x2, y1, x3, y2, 0, 0, 0, 0);
+        Quad(x1, y0, x2, y3, 2, 2, 2, 2);
+        Quad(x0, y1, x1, y2, 2, 2, 2, 2);
+        Quad(x2, y1, x3, y2, 2, 2, 2, 2);
         Quad(x0, y0, x1, y1, 3, 3, 2, 2);
         Quad(x2, y0, x3, y1, 2, 3, 3, 2);
         Quad(x0, y2, x1, y3, 3, 2, 2, 3);
@@ -228,8 +228,7 @@ internal sealed class UiRenderer
     private void RoundedLines(Rect r, float roundness, int segments, float thick, RL.Color c)
     {
         float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
-        if (rad <= 0f || thick <= 0f || PlainShapes is not { } s) { DrawRectangleRoundedLinesEx(R(r), roundness, segments, thick, c); return; }
-        if (!plainOn) { BeginShaderMode(s); plainOn = true; }
+        if (rad <= 0f || thick <= 0f || !plainOn) { DrawRectangleRoundedLinesEx(R(r), roundness, segments, thick, c); return; }
         float outer = rad + thick;
         float band = 4f * (1f + MathF.Round(rad / outer * 1023f));
         float x0 = r.X - thick, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax + thick;
@@ -237,10 +236,10 @@ internal sealed class UiRenderer
         RL.Rlgl.SetTexture(GetShapesTexture().Id);
         RL.Rlgl.Begin(7);
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Quad(x1, y0, x2, r.Y, 0, 0, 0, 0);
-        Quad(x1, r.YMax, x2, y3, 0, 0, 0, 0);
-        Quad(x0, y1, r.X, y2, 0, 0, 0, 0);
-        Quad(r.XMax, y1, x3, y2, 0, 0, 0, 0);
+        Quad(x1, y0, x2, r.Y, 2, 2, 2, 2);
+        Quad(x1, r.YMax, x2, y3, 2, 2, 2, 2);
+        Quad(x0, y1, r.X, y2, 2, 2, 2, 2);
+        Quad(r.XMax, y1, x3, y2, 2, 2, 2, 2);
         Quad(x0, y0, x1, y1, 3, 3 + band, 2, 2 + band);
         Quad(x2, y0, x3, y1, 2, 3 + band, 3, 2 + band);
         Quad(x0, y2, x1, y3, 3, 2 + band, 2, 3 + band);
