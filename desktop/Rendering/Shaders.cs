@@ -182,27 +182,51 @@ internal static class Shaders
         }
         """;
 
+    /// Rounded panels come as a few quads: a corner's quad carries its offset from the corner's centre in units of the
+    /// radius, plus 2, and their straight pieces 2 (shapes' own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an
+    /// edge about a pixel wide. An outline's corner also cuts out its inner arc, whose share of the outer radius rides on
+    /// the second coordinate in steps of 4 (1 + 1023 x the share). Fans of thin triangles cost the rasteriser far more
+    /// than the pixels they cover.
+    private const string CornerCover = """
+        float cornerCover(vec2 uv)
+        {
+            float m = max(floor((uv.y - 2.0) * 0.25), 0.0);
+            float d = length(max(vec2(uv.x - 2.0, uv.y - 2.0 - 4.0 * m), 0.0));
+            float w = max(fwidth(d), 1e-6);
+            float inner = m >= 1.0 ? (m - 1.0) / 1023.0 : -1.0;
+            return clamp((1.0 - d) / w + 0.5, 0.0, 1.0) - clamp((inner - d) / w + 0.5, 0.0, 1.0);
+        }
+        """;
+
     /// <summary>raylib's own 2D shading without its texture fetch, for shapes: they read only the white corner of the
     /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.
-    /// Rounded panels come as a few quads: a corner's quad carries its offset from the corner's centre in units of the
-    /// radius, plus 2 (shapes' own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an
-    /// edge about a pixel wide. An outline's corner also cuts out its inner arc, whose share of the outer radius rides on
-    /// the second coordinate in steps of 4 (1 + 1023 x the share). Fans of thin triangles cost the rasteriser far more than the pixels they cover.</summary>
-    public const string PlainUiFragment = """
-        #version 330
+    /// Rounded corners are cut as above.</summary>
+    public const string PlainUiFragment = "#version 330\n" + CornerCover + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            float m = max(floor((fragTexCoord.y - 2.0) * 0.25), 0.0);
-            float d = length(max(vec2(fragTexCoord.x - 2.0, fragTexCoord.y - 2.0 - 4.0 * m), 0.0));
-            float w = max(fwidth(d), 1e-6);
-            float inner = m >= 1.0 ? (m - 1.0) / 1023.0 : -1.0;
-            float cover = clamp((1.0 - d) / w + 0.5, 0.0, 1.0) - clamp((inner - d) / w + 0.5, 0.0, 1.0);
             finalColor = fragColor * colDiffuse;
-            finalColor.a *= cover;
+            finalColor.a *= cornerCover(fragTexCoord);
+        }
+        """;
+
+    /// <summary>raylib's own 2D shading, for texts and pictures, which also cuts rounded corners (their quads read the
+    /// white texel), so a small panel between two texts needs no change of shader.</summary>
+    public const string TexturedUiFragment = "#version 330\n" + CornerCover + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 whiteTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texelColor = texture(texture0, fragTexCoord.x >= 1.5 ? whiteTexel : fragTexCoord);
+            finalColor = texelColor * colDiffuse * fragColor;
+            finalColor.a *= cornerCover(fragTexCoord);
         }
         """;
 

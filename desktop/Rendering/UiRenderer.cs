@@ -26,9 +26,23 @@ internal sealed class UiRenderer
 
     /// <summary>The shader shapes are drawn with: they read only the white corner of the text atlas, so it skips the
     /// texture fetch that a software rasteriser pays for in every pixel of a panel. Texts and pictures keep raylib's own.</summary>
-    public RL.Shader? PlainShapes { get; set; }
+    public RL.Shader? PlainShapes { get; private set; }
 
-    private bool plainOn;
+    /// <summary>raylib's shading for texts and pictures that also cuts rounded corners; with both shaders a rounded panel
+    /// is a few quads in whichever is on, without them raylib's fans.</summary>
+    public RL.Shader? TexturedShapes { get; private set; }
+
+    private int whiteTexelLoc = -1;
+
+    public void UseShaders(RL.Shader? plain, RL.Shader? textured)
+    {
+        PlainShapes = plain;
+        TexturedShapes = plain != null ? textured : null;
+        whiteTexelLoc = TexturedShapes is { } t ? GetShaderLocation(t, "whiteTexel") : -1;
+    }
+
+    private enum Mode { Raylib, Textured, Plain }
+    private Mode mode;
 
     /// <summary>Below this many pixels a shape is not worth a change of shader (each change is a draw call of its own);
     /// it goes with whichever shader is on.</summary>
@@ -38,20 +52,51 @@ internal sealed class UiRenderer
 
     private void Shapes(float area)
     {
-        if (plainOn || area < PlainArea || PlainShapes is not { } s) return;
+        if (mode == Mode.Plain || area < PlainArea || PlainShapes is not { } s) return;
         BeginShaderMode(s);
-        plainOn = true;
+        mode = Mode.Plain;
     }
 
     private void Textured()
     {
-        if (!plainOn) return;
-        EndShaderMode();
-        plainOn = false;
+        if (mode != Mode.Plain) return;
+        BeginTextured();
+    }
+
+    private void BeginTextured()
+    {
+        if (TexturedShapes is { } t)
+        {
+            // Set while another shader is on: what the batch holds is drawn with that one.
+            var shapes = GetShapesTexture();
+            var corner = GetShapesTextureRectangle();
+            var white = new Vector2((corner.X + corner.Width / 2) / Math.Max(1, shapes.Width), (corner.Y + corner.Height / 2) / Math.Max(1, shapes.Height));
+            SetShaderValue(t, whiteTexelLoc, white, RL.ShaderUniformDataType.Vec2);
+            BeginShaderMode(t);
+            mode = Mode.Textured;
+        }
+        else
+        {
+            EndShaderMode();
+            mode = Mode.Raylib;
+        }
+    }
+
+    /// <summary>Whether the shader on cuts rounded corners, switching from raylib's own to ours if need be.</summary>
+    private bool CutCorners()
+    {
+        if (TexturedShapes == null) return false;
+        if (mode == Mode.Raylib) BeginTextured();
+        return true;
     }
 
     /// <summary>Back to raylib's shader once the UI is drawn.</summary>
-    public void EndShapes() => Textured();
+    public void EndShapes()
+    {
+        if (mode == Mode.Raylib) return;
+        EndShaderMode();
+        mode = Mode.Raylib;
+    }
 
     public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; AnyHovered = false; }
 
@@ -199,22 +244,20 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A filled rounded rectangle, with raylib's meaning of roundness (the radius is that part of half the
-    /// shorter side). With the plain shader it is seven quads whose corners that shader cuts; without it, raylib's fans.</summary>
+    /// shorter side). Seven quads whose corners our shaders cut; without them, raylib's fans.</summary>
     private void Rounded(Rect r, float roundness, int segments, RL.Color c)
     {
         float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
         if (rad <= 0f) { DrawRectangleRec(R(r), c); return; }
-        if (PlainShapes is not { } s) { DrawRectangleRounded(R(r), roundness, segments, c); return; }
-        // The cut needs the plain shader even where a small shape would go with raylib's.
-        if (!plainOn) { BeginShaderMode(s); plainOn = true; }
+        if (!CutCorners()) { DrawRectangleRounded(R(r), roundness, segments, c); return; }
         float x0 = r.X, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax;
         float y0 = r.Y, y1 = r.Y + rad, y2 = r.YMax - rad, y3 = r.YMax;
         RL.Rlgl.SetTexture(GetShapesTexture().Id);
         RL.Rlgl.Begin(7); // quads, as raylib's own rectangles, so they share its draw call
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Quad(x1, y0, x2, y3, 0, 0, 0, 0);
-        Quad(x0, y1, x1, y2, 0, 0, 0, 0);
-        Quad(x2, y1, x3, y2, 0, 0, 0, 0);
+        Quad(x1, y0, x2, y3, 2, 2, 2, 2);
+        Quad(x0, y1, x1, y2, 2, 2, 2, 2);
+        Quad(x2, y1, x3, y2, 2, 2, 2, 2);
         Quad(x0, y0, x1, y1, 3, 3, 2, 2);
         Quad(x2, y0, x3, y1, 2, 3, 3, 2);
         Quad(x0, y2, x1, y3, 3, 2, 2, 3);
@@ -228,8 +271,7 @@ internal sealed class UiRenderer
     private void RoundedLines(Rect r, float roundness, int segments, float thick, RL.Color c)
     {
         float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
-        if (rad <= 0f || thick <= 0f || PlainShapes is not { } s) { DrawRectangleRoundedLinesEx(R(r), roundness, segments, thick, c); return; }
-        if (!plainOn) { BeginShaderMode(s); plainOn = true; }
+        if (rad <= 0f || thick <= 0f || !CutCorners()) { DrawRectangleRoundedLinesEx(R(r), roundness, segments, thick, c); return; }
         float outer = rad + thick;
         float band = 4f * (1f + MathF.Round(rad / outer * 1023f));
         float x0 = r.X - thick, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax + thick;
@@ -237,10 +279,10 @@ internal sealed class UiRenderer
         RL.Rlgl.SetTexture(GetShapesTexture().Id);
         RL.Rlgl.Begin(7);
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Quad(x1, y0, x2, r.Y, 0, 0, 0, 0);
-        Quad(x1, r.YMax, x2, y3, 0, 0, 0, 0);
-        Quad(x0, y1, r.X, y2, 0, 0, 0, 0);
-        Quad(r.XMax, y1, x3, y2, 0, 0, 0, 0);
+        Quad(x1, y0, x2, r.Y, 2, 2, 2, 2);
+        Quad(x1, r.YMax, x2, y3, 2, 2, 2, 2);
+        Quad(x0, y1, r.X, y2, 2, 2, 2, 2);
+        Quad(r.XMax, y1, x3, y2, 2, 2, 2, 2);
         Quad(x0, y0, x1, y1, 3, 3 + band, 2, 2 + band);
         Quad(x2, y0, x3, y1, 2, 3 + band, 3, 2 + band);
         Quad(x0, y2, x1, y3, 3, 2 + band, 2, 3 + band);
