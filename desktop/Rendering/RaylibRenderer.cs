@@ -173,14 +173,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly HashSet<string> reported = new();
 
-    private RL.Shader plainUi;
+    private RL.Shader plainUi, texturedUi;
 
     private void LoadUiShader()
     {
         // raylib's own vertex shader.
         plainUi = LoadShaderFromMemory(null, Shaders.PlainUiFragment);
-        if (plainUi.Id != 0 && plainUi.Id != RL.Rlgl.GetShaderIdDefault()) ui.PlainShapes = plainUi;
-        else plainUi = default;
+        if (plainUi.Id == 0 || plainUi.Id == RL.Rlgl.GetShaderIdDefault()) plainUi = default;
+        texturedUi = LoadShaderFromMemory(null, Shaders.TexturedUiFragment);
+        if (texturedUi.Id == 0 || texturedUi.Id == RL.Rlgl.GetShaderIdDefault()) texturedUi = default;
+        ui.UseShaders(plainUi.Id != 0 ? plainUi : null, texturedUi.Id != 0 ? texturedUi : null);
     }
 
     /// <summary>A fault in drawing one part of a frame costs that part, not the game; each kind is logged once.</summary>
@@ -291,6 +293,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         world.Dispose();
         batcher.Dispose();
         if (plainUi.Id != 0) UnloadShader(plainUi);
+        if (texturedUi.Id != 0) UnloadShader(texturedUi);
         if (held.Id != 0) UnloadRenderTexture(held);
         fonts.Dispose();
         gpu.Dispose();

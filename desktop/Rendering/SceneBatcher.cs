@@ -660,7 +660,8 @@ internal sealed class SceneBatcher : IDisposable
         var mat = e.Material;
         var baseColor = mat?.Color ?? Platform.Rendering.Color.White;
         var emission = mat?.Emission ?? Platform.Rendering.Color.Black;
-        var extra = new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
+        var extra = mat?.FogAsBoxTop == true && BoxTop(m) is { } top ? top
+            : new Vector4(emission.R, emission.G, emission.B, mat?.Unlit == true ? 1f : 0f);
         if (buildWorld.Length < d.VertexCount) buildWorld = new Vector3[Math.Max(d.VertexCount, buildWorld.Length * 2)];
         var world = buildWorld;
         for (int i = 0; i < d.VertexCount; i++) world[i] = Vector3.Transform(d.Positions[i], m);
@@ -677,6 +678,16 @@ internal sealed class SceneBatcher : IDisposable
             }
             buildFaceted.Add(world, d.Indices, t, c, extra);
         }
+    }
+
+    /// <summary>The top of a unit box placed by <paramref name="m"/> as the shader takes it in place of glow and unlit:
+    /// centre x, centre z, half width, minus half depth (the sign marks it); null if the box is turned or mirrored.</summary>
+    public static Vector4? BoxTop(Matrix4x4 m)
+    {
+        const float Eps = 1e-6f;
+        if (MathF.Abs(m.M12) > Eps || MathF.Abs(m.M13) > Eps || MathF.Abs(m.M21) > Eps || MathF.Abs(m.M23) > Eps
+            || MathF.Abs(m.M31) > Eps || MathF.Abs(m.M32) > Eps || m.M11 <= 0 || m.M22 <= 0 || m.M33 <= 0) return null;
+        return new Vector4(m.M41, m.M43, m.M11 * 0.5f, -m.M33 * 0.5f);
     }
 
     /// <summary>A triangle lying at ground level and facing down: never seen from a camera above the ground.</summary>

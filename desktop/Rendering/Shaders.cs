@@ -131,22 +131,40 @@ internal static class Shaders
         uniform vec3 ambientGround;
         flat out vec4 fragColor;
         out float fragFog;
+        float Fog(vec3 p)
+        {
+            float d = length(p - viewPos);
+            if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+            if (fogParams.x < 2.5) return exp(-fogParams.w * d);
+            return exp(-(fogParams.w * d) * (fogParams.w * d));
+        }
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // A piece of a big top (tangent w < 0) carries the top in place of its glow and unlit flag.
+            bool ofTop = vertexTangent.w < 0.0;
             // The corner lies in its face's plane, so this side is the one the whole face shows.
             vec3 n = vertexNormal;
             if (dot(n, viewPos - vertexPosition) < 0.0) n = -n;
             float ndl = max(dot(n, -lightDir), 0.0);
-            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), vertexTangent.w);
-            fragColor = vec4(vertexColor.rgb * light + vertexTangent.rgb, vertexColor.a);
+            vec3 light = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl, vec3(1.0), ofTop ? 0.0 : vertexTangent.w);
+            fragColor = vec4(vertexColor.rgb * light + (ofTop ? vec3(0.0) : vertexTangent.rgb), vertexColor.a);
             float f = 1.0;
             if (fogParams.x > 0.5)
             {
-                float d = length(vertexPosition - viewPos);
-                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
-                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
+                if (ofTop)
+                {
+                    // The whole top as one box's face: fog worked out at its corners and blended across its two
+                    // triangles (cut from the -x+z corner to the +x-z one), which is what the pixels showed before the
+                    // covered parts were left out.
+                    vec2 c = vertexTangent.xy, r = vec2(vertexTangent.z, -vertexTangent.w);
+                    float y = vertexPosition.y;
+                    float fa = Fog(vec3(c.x - r.x, y, c.y + r.y)), fb = Fog(vec3(c.x + r.x, y, c.y + r.y));
+                    float fc = Fog(vec3(c.x + r.x, y, c.y - r.y)), fd = Fog(vec3(c.x - r.x, y, c.y - r.y));
+                    float s = (vertexPosition.x - (c.x - r.x)) / (2.0 * r.x), t = ((c.y + r.y) - vertexPosition.z) / (2.0 * r.y);
+                    f = s >= t ? (1.0 - s) * fa + (s - t) * fb + t * fc : (1.0 - t) * fa + s * fc + (t - s) * fd;
+                }
+                else f = Fog(vertexPosition);
             }
             fragFog = f;
         }
@@ -164,16 +182,51 @@ internal static class Shaders
         }
         """;
 
+    /// Rounded panels come as a few quads: a corner's quad carries its offset from the corner's centre in units of the
+    /// radius, plus 2, and their straight pieces 2 (shapes' own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an
+    /// edge about a pixel wide. An outline's corner also cuts out its inner arc, whose share of the outer radius rides on
+    /// the second coordinate in steps of 4 (1 + 1023 x the share). Fans of thin triangles cost the rasteriser far more
+    /// than the pixels they cover.
+    private const string CornerCover = """
+        float cornerCover(vec2 uv)
+        {
+            float m = max(floor((uv.y - 2.0) * 0.25), 0.0);
+            float d = length(max(vec2(uv.x - 2.0, uv.y - 2.0 - 4.0 * m), 0.0));
+            float w = max(fwidth(d), 1e-6);
+            float inner = m >= 1.0 ? (m - 1.0) / 1023.0 : -1.0;
+            return clamp((1.0 - d) / w + 0.5, 0.0, 1.0) - clamp((inner - d) / w + 0.5, 0.0, 1.0);
+        }
+        """;
+
     /// <summary>raylib's own 2D shading without its texture fetch, for shapes: they read only the white corner of the
-    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.</summary>
-    public const string PlainUiFragment = """
-        #version 330
+    /// text atlas, and panels cover much of the screen, where a software rasteriser pays for the fetch in every pixel.
+    /// Rounded corners are cut as above.</summary>
+    public const string PlainUiFragment = "#version 330\n" + CornerCover + """
+        in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
             finalColor = fragColor * colDiffuse;
+            finalColor.a *= cornerCover(fragTexCoord);
+        }
+        """;
+
+    /// <summary>raylib's own 2D shading, for texts and pictures, which also cuts rounded corners (their quads read the
+    /// white texel), so a small panel between two texts needs no change of shader.</summary>
+    public const string TexturedUiFragment = "#version 330\n" + CornerCover + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 whiteTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texelColor = texture(texture0, fragTexCoord.x >= 1.5 ? whiteTexel : fragTexCoord);
+            finalColor = texelColor * colDiffuse * fragColor;
+            finalColor.a *= cornerCover(fragTexCoord);
         }
         """;
 

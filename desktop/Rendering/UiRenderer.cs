@@ -26,9 +26,23 @@ internal sealed class UiRenderer
 
     /// <summary>The shader shapes are drawn with: they read only the white corner of the text atlas, so it skips the
     /// texture fetch that a software rasteriser pays for in every pixel of a panel. Texts and pictures keep raylib's own.</summary>
-    public RL.Shader? PlainShapes { get; set; }
+    public RL.Shader? PlainShapes { get; private set; }
 
-    private bool plainOn;
+    /// <summary>raylib's shading for texts and pictures that also cuts rounded corners; with both shaders a rounded panel
+    /// is a few quads in whichever is on, without them raylib's fans.</summary>
+    public RL.Shader? TexturedShapes { get; private set; }
+
+    private int whiteTexelLoc = -1;
+
+    public void UseShaders(RL.Shader? plain, RL.Shader? textured)
+    {
+        PlainShapes = plain;
+        TexturedShapes = plain != null ? textured : null;
+        whiteTexelLoc = TexturedShapes is { } t ? GetShaderLocation(t, "whiteTexel") : -1;
+    }
+
+    private enum Mode { Raylib, Textured, Plain }
+    private Mode mode;
 
     /// <summary>Below this many pixels a shape is not worth a change of shader (each change is a draw call of its own);
     /// it goes with whichever shader is on.</summary>
@@ -38,20 +52,51 @@ internal sealed class UiRenderer
 
     private void Shapes(float area)
     {
-        if (plainOn || area < PlainArea || PlainShapes is not { } s) return;
+        if (mode == Mode.Plain || area < PlainArea || PlainShapes is not { } s) return;
         BeginShaderMode(s);
-        plainOn = true;
+        mode = Mode.Plain;
     }
 
     private void Textured()
     {
-        if (!plainOn) return;
-        EndShaderMode();
-        plainOn = false;
+        if (mode != Mode.Plain) return;
+        BeginTextured();
+    }
+
+    private void BeginTextured()
+    {
+        if (TexturedShapes is { } t)
+        {
+            // Set while another shader is on: what the batch holds is drawn with that one.
+            var shapes = GetShapesTexture();
+            var corner = GetShapesTextureRectangle();
+            var white = new Vector2((corner.X + corner.Width / 2) / Math.Max(1, shapes.Width), (corner.Y + corner.Height / 2) / Math.Max(1, shapes.Height));
+            SetShaderValue(t, whiteTexelLoc, white, RL.ShaderUniformDataType.Vec2);
+            BeginShaderMode(t);
+            mode = Mode.Textured;
+        }
+        else
+        {
+            EndShaderMode();
+            mode = Mode.Raylib;
+        }
+    }
+
+    /// <summary>Whether the shader on cuts rounded corners, switching from raylib's own to ours if need be.</summary>
+    private bool CutCorners()
+    {
+        if (TexturedShapes == null) return false;
+        if (mode == Mode.Raylib) BeginTextured();
+        return true;
     }
 
     /// <summary>Back to raylib's shader once the UI is drawn.</summary>
-    public void EndShapes() => Textured();
+    public void EndShapes()
+    {
+        if (mode == Mode.Raylib) return;
+        EndShaderMode();
+        mode = Mode.Raylib;
+    }
 
     public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; AnyHovered = false; }
 
@@ -194,8 +239,65 @@ internal sealed class UiRenderer
             float round = img.CornerRadius > 0 ? MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Min(r.Width, r.Height)) : 0f;
             var sheen = new RL.Color((byte)255, (byte)255, (byte)255, (byte)34);
             Shapes(r);
-            if (round > 0) DrawRectangleRounded(R(r), round, 8, sheen); else DrawRectangleRec(R(r), sheen);
+            if (round > 0) Rounded(r, round, 8, sheen); else DrawRectangleRec(R(r), sheen);
         }
+    }
+
+    /// <summary>A filled rounded rectangle, with raylib's meaning of roundness (the radius is that part of half the
+    /// shorter side). Seven quads whose corners our shaders cut; without them, raylib's fans.</summary>
+    private void Rounded(Rect r, float roundness, int segments, RL.Color c)
+    {
+        float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
+        if (rad <= 0f) { DrawRectangleRec(R(r), c); return; }
+        if (!CutCorners()) { DrawRectangleRounded(R(r), roundness, segments, c); return; }
+        float x0 = r.X, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax;
+        float y0 = r.Y, y1 = r.Y + rad, y2 = r.YMax - rad, y3 = r.YMax;
+        RL.Rlgl.SetTexture(GetShapesTexture().Id);
+        RL.Rlgl.Begin(7); // quads, as raylib's own rectangles, so they share its draw call
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(x1, y0, x2, y3, 2, 2, 2, 2);
+        Quad(x0, y1, x1, y2, 2, 2, 2, 2);
+        Quad(x2, y1, x3, y2, 2, 2, 2, 2);
+        Quad(x0, y0, x1, y1, 3, 3, 2, 2);
+        Quad(x2, y0, x3, y1, 2, 3, 3, 2);
+        Quad(x0, y2, x1, y3, 3, 2, 2, 3);
+        Quad(x2, y2, x3, y3, 2, 2, 3, 3);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A rounded rectangle's outline, as raylib's: a band of the given thickness just outside the rectangle,
+    /// its corners on the same centres as the fill's.</summary>
+    private void RoundedLines(Rect r, float roundness, int segments, float thick, RL.Color c)
+    {
+        float rad = MathF.Min(1f, roundness) * MathF.Min(r.Width, r.Height) / 2f;
+        if (rad <= 0f || thick <= 0f || !CutCorners()) { DrawRectangleRoundedLinesEx(R(r), roundness, segments, thick, c); return; }
+        float outer = rad + thick;
+        float band = 4f * (1f + MathF.Round(rad / outer * 1023f));
+        float x0 = r.X - thick, x1 = r.X + rad, x2 = r.XMax - rad, x3 = r.XMax + thick;
+        float y0 = r.Y - thick, y1 = r.Y + rad, y2 = r.YMax - rad, y3 = r.YMax + thick;
+        RL.Rlgl.SetTexture(GetShapesTexture().Id);
+        RL.Rlgl.Begin(7);
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(x1, y0, x2, r.Y, 2, 2, 2, 2);
+        Quad(x1, r.YMax, x2, y3, 2, 2, 2, 2);
+        Quad(x0, y1, r.X, y2, 2, 2, 2, 2);
+        Quad(r.XMax, y1, x3, y2, 2, 2, 2, 2);
+        Quad(x0, y0, x1, y1, 3, 3 + band, 2, 2 + band);
+        Quad(x2, y0, x3, y1, 2, 3 + band, 3, 2 + band);
+        Quad(x0, y2, x1, y3, 3, 2 + band, 2, 3 + band);
+        Quad(x2, y2, x3, y3, 2, 2 + band, 3, 3 + band);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    // Counter-clockwise on screen like raylib's; the coordinates run linearly from the left/top edge to the right/bottom.
+    private static void Quad(float ax, float ay, float bx, float by, float ul, float vt, float ur, float vb)
+    {
+        RL.Rlgl.TexCoord2f(ul, vt); RL.Rlgl.Vertex2f(ax, ay);
+        RL.Rlgl.TexCoord2f(ul, vb); RL.Rlgl.Vertex2f(ax, by);
+        RL.Rlgl.TexCoord2f(ur, vb); RL.Rlgl.Vertex2f(bx, by);
+        RL.Rlgl.TexCoord2f(ur, vt); RL.Rlgl.Vertex2f(bx, ay);
     }
 
     // Begin and end in the caller, not a callback: a lambda over the caller's arguments is a new object per draw.
@@ -228,7 +330,7 @@ internal sealed class UiRenderer
         {
             float round = MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
             Shapes(r);
-            DrawRectangleRounded(R(r), round, 10, c);
+            Rounded(r, round, 10, c);
         }
         else { Shapes(r); DrawRectangleRec(R(r), c); }
 
@@ -236,7 +338,7 @@ internal sealed class UiRenderer
         {
             float thick = MathF.Max(1f, 2f * k);
             if (img.CornerRadius > 0)
-                DrawRectangleRoundedLinesEx(R(r), MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 10, thick, Rl(o));
+                RoundedLines(r, MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 10, thick, Rl(o));
             else DrawRectangleLinesEx(R(r), thick, Rl(o));
         }
     }
@@ -430,7 +532,7 @@ internal sealed class UiRenderer
                 case GuiCommandKind.Box:
                     ElementsDrawn++;
                     Shapes(cmd.Rect);
-                    DrawRectangleRounded(R(cmd.Rect), 0.12f, 6, Rl(Mul(new Platform.Rendering.Color(0.06f, 0.07f, 0.1f, 0.72f), cmd.Tint)));
+                    Rounded(cmd.Rect, 0.12f, 6, Rl(Mul(new Platform.Rendering.Color(0.06f, 0.07f, 0.1f, 0.72f), cmd.Tint)));
                     if (!string.IsNullOrEmpty(cmd.Text))
                         DrawText(cmd.Text, cmd.Rect with { Height = MathF.Min(cmd.Rect.Height, style.FontSize * 1.6f) }, style.FontSize, Mul(Platform.Rendering.Color.White, cmd.Tint), TextAnchor.UpperCenter, false, false, null, 1f);
                     break;

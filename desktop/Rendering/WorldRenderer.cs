@@ -936,7 +936,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private (int Changes, int Count) groundsFor = (-1, -1);
 
     private static bool IsGround(SceneBatcher.Entry e)
-        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube
+        => e.Static != null && !e.Transparent && !e.ScreenMapped
+            && (e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube || e.Material?.FogAsBoxTop == true)
             && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
 
     /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
@@ -955,8 +956,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Checked again: an entry is reused for another renderer when its own goes.
             if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
-            // A plane, or a box's top: the face whose mesh normal is up.
-            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Cube ? 0.5f : 0f;
+            // A plane, or a box's top (or a mesh cut from one): the face whose mesh normal is up.
+            float y = e.Mesh!.PrimitiveKind == PrimitiveType.Plane ? 0f : 0.5f;
             var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);
             var b = Vector3.Transform(new Vector3(0.5f, y, -0.5f), e.World);
             var c = Vector3.Transform(new Vector3(0.5f, y, 0.5f), e.World);

@@ -19,6 +19,11 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     public string Shader { get; set; } = "Standard";
 
+    /// <summary>For a mesh cut from the top of its own unit box (a cube's top, scaled and moved but not turned): fogged as
+    /// that whole top is, blended from its four corners, so the mesh can leave out what others cover without the fog
+    /// changing. The rest of the top must be covered by opaque pieces.</summary>
+    public bool FogAsBoxTop { get; set; }
+
     /// <summary>Bumped on every change so batches can be rebuilt only when needed.</summary>
     public int Version { get; private set; }
 
@@ -29,6 +34,7 @@ public sealed class Material
         Name = source.Name;
         Color = source.Color; Emission = source.Emission; MainTexture = source.MainTexture;
         Transparent = source.Transparent; Unlit = source.Unlit; DoubleSided = source.DoubleSided; Shader = source.Shader;
+        FogAsBoxTop = source.FogAsBoxTop;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;

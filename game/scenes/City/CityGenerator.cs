@@ -14,6 +14,8 @@ public static class CityGenerator
     private sealed class Looks
     {
         public readonly Material[] Facades;
+        // Every block's kerb is the same box: one mesh serves them all.
+        public readonly Mesh Kerb = KerbRim();
         public readonly Material Road, Sidewalk, Curb, Grass, Path, Trunk, Roof, Metal, Glass, Ground, Water, Bench;
         public readonly Material[] Foliage;
         public readonly Material WarmWindow, CoolWindow, LampGlow, Beacon, Marking, Shop;
@@ -26,6 +28,9 @@ public static class CityGenerator
             Road = Mat(Color.Hex(0x2B2D31));
             Sidewalk = Mat(Color.Hex(0x9A9A96));
             Curb = Mat(Color.Hex(0xC4C2BC));
+            // Boxes whose tops are drawn only where nothing covers them, fogged as the whole top (their sides have only
+            // the box's corners, where that is their own fog).
+            Road.FogAsBoxTop = Sidewalk.FogAsBoxTop = Curb.FogAsBoxTop = true;
             Grass = Mat(Color.Hex(0x3F7A34));
             Path = Mat(Color.Hex(0xB9A27E));
             Trunk = Mat(Color.Hex(0x5A3E28));
@@ -162,9 +167,12 @@ public static class CityGenerator
             var c = layout.BlockCentres[k];
             var block = plan.Add(city, "Block" + k);
             meshes.Begin(block);
-            BuildSidewalk(block, c, looks);
-            if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng);
-            else BuildBuildings(block, c, layout, looks, meshes, rng);
+            var walk = BuildSidewalk(block, c, looks);
+            var covers = new List<Rect>();
+            if (layout.ParkBlocks.Contains(k)) BuildPark(block, c, layout, looks, meshes, rng, covers);
+            else BuildBuildings(block, c, layout, looks, meshes, rng, covers);
+            // Round the block's centre, the sidewalk's own.
+            plan.SetMesh(walk.Index, SidewalkTop(covers.Select(f => new Rect(f.X - c.X, f.Y - c.Y, f.Width, f.Height)).ToList()));
             BuildStreetProps(block, c, layout, looks, meshes, rng);
             meshes.Flush();
         }
@@ -183,12 +191,167 @@ public static class CityGenerator
     private static void BuildGround(PlanPiece city, CityLayout layout, Looks looks)
     {
         float h = layout.HalfExtent;
-        // The road surface of the whole grid; blocks stand on it.
-        Part(city, "Road", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), looks.Road).Solid();
+        // The road under the whole grid is one collider, but only its streets are drawn: the blocks' kerbs cover the rest.
+        city.Plan.Add(city, "Road", new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), StreetSurface(layout), looks.Road).Solid();
         // Open land around the city, faded by the fog.
         foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
             Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
     }
+
+    /// <summary>The road's top where no kerb covers it, in the road box's own units (a unit cube scaled to the grid).</summary>
+    public static Mesh StreetSurface(CityLayout layout)
+    {
+        float h = layout.HalfExtent;
+        // Under the kerb by a metre: hidden there, and no seam at its foot.
+        float w = CityLayout.Pitch / 2 - ((CityLayout.BlockSize + 0.4f) / 2 - 1f);
+        var cuts = new SortedSet<float> { -h, h };
+        foreach (var s in layout.StreetLines) { cuts.Add(MathF.Max(-h, s - w)); cuts.Add(MathF.Min(h, s + w)); }
+        var lines = cuts.ToArray();
+        float hole = CityLayout.Pitch / 2 - w;
+        var mb = new MeshBuilder();
+        GridTop(mb, lines, lines, (x, z) => !layout.BlockCentres.Any(c => MathF.Abs(x - c.X) < hole && MathF.Abs(z - c.Y) < hole), h, h);
+        return mb.ToMesh("Road");
+    }
+
+    /// <summary>A sidewalk's top where neither its lawn nor its buildings (<paramref name="covers"/>, footprints in metres
+    /// round the block's centre) stand on it, in the sidewalk box's own units.</summary>
+    private static Mesh SidewalkTop(List<Rect> covers)
+    {
+        const float r = CityLayout.BlockSize / 2, inner = CityLayout.BlockSize / 2 - 2.5f; // nothing stands nearer the edge
+        var cuts = new SortedSet<float> { -inner, inner };
+        // Half a metre under what stands on it: hidden there, and no seam at its foot.
+        var holes = covers.Select(f => new Rect(f.X + 0.5f, f.Y + 0.5f, f.Width - 1f, f.Height - 1f)).Where(f => f.Width > 0 && f.Height > 0).ToList();
+        foreach (var f in holes)
+            foreach (var v in new[] { f.X, f.X + f.Width, f.Y, f.Y + f.Height })
+                cuts.Add(Math.Clamp(v, -inner, inner));
+        // Edges a hair apart make one line: no sliver cells.
+        var lines = new List<float>();
+        foreach (var v in cuts)
+            if (lines.Count == 0 || v - lines[^1] > 1e-3f) lines.Add(v);
+        lines[^1] = inner;
+        var mb = new MeshBuilder();
+        Frame(mb, r, inner, lines.ToArray());
+        GridTop(mb, lines.ToArray(), lines.ToArray(), (x, z) => !holes.Any(f => x > f.X && x < f.X + f.Width && z > f.Y && z < f.Y + f.Height), r, r);
+        BoxSides(mb);
+        return mb.ToMesh("Sidewalk");
+    }
+
+    /// <summary>The open cells of a grid over the top of a box <paramref name="hx"/> by <paramref name="hz"/> half wide
+    /// (lines in metres round its centre), in the unit box's units.</summary>
+    /// <remarks>Every cell keeps its own corners, which its neighbours share, so no pixel slips between two; each is cut
+    /// along the top's diagonal from -x+z to +x-z, as the fog is blended from other corners on either side of it.</remarks>
+    private static void GridTop(MeshBuilder mb, float[] xs, float[] zs, Func<float, float, bool> open, float hx, float hz)
+    {
+        Span<Vector3> ring = stackalloc Vector3[4];
+        Span<Vector3> half = stackalloc Vector3[5];
+        for (int i = 0; i + 1 < xs.Length; i++)
+            for (int j = 0; j + 1 < zs.Length; j++)
+            {
+                if (!open((xs[i] + xs[i + 1]) / 2, (zs[j] + zs[j + 1]) / 2)) continue;
+                // In the unit box's units the diagonal is x + z = 0 whatever the box's size.
+                float x0 = xs[i] / (2 * hx), x1 = xs[i + 1] / (2 * hx), z0 = zs[j] / (2 * hz), z1 = zs[j + 1] / (2 * hz);
+                ring[0] = new(x0, 0.5f, z0); ring[1] = new(x1, 0.5f, z0); ring[2] = new(x1, 0.5f, z1); ring[3] = new(x0, 0.5f, z1);
+                for (int side = -1; side <= 1; side += 2)
+                    mb.Polygon(half[..ClipByDiagonal(ring, side, half)], Vec3.Up);
+            }
+    }
+
+    /// <summary>A kerb's top where the sidewalk does not cover it: its rim, in the kerb box's own units.</summary>
+    private static Mesh KerbRim()
+    {
+        var mb = new MeshBuilder();
+        // Half a metre under the sidewalk: hidden there, and no seam at its foot.
+        Frame(mb, (CityLayout.BlockSize + 0.4f) / 2, CityLayout.BlockSize / 2 - 0.5f, Array.Empty<float>());
+        BoxSides(mb);
+        return mb.ToMesh("Curb");
+    }
+
+    /// <summary>The band of a square box's top (<paramref name="r"/> half wide) outside a square <paramref name="inner"/>
+    /// half wide, in the unit box's units; <paramref name="lines"/> are where cells inside meet its inner edge.</summary>
+    /// <remarks>Four mitred sides, each with the box's whole edge as one edge, so the top meets the box's sides as a whole
+    /// top did; the mitres lie on the top's diagonal, so no side crosses it.</remarks>
+    private static void Frame(MeshBuilder mb, float r, float inner, float[] lines)
+    {
+        var side = new List<Vector3>();
+        for (int k = 0; k < 4; k++)
+        {
+            // Corners round the top: -x+z, +x+z, +x-z, -x-z.
+            var (a, b) = (Corner(k), Corner(k + 1));
+            side.Clear();
+            side.Add(a * 0.5f); side.Add(b * 0.5f);
+            var (ia, ib) = (a * inner, b * inner);
+            side.Add(ib);
+            // The inner edge passes every line that cells inside end on, so they share its corners.
+            var along = ib - ia;
+            bool byX = MathF.Abs(along.X) > 0;
+            // Walked from ib to ia: lines in the order they are passed.
+            bool rising = byX ? along.X < 0 : along.Z < 0;
+            foreach (var l in rising ? lines : lines.Reverse())
+            {
+                float t = byX ? (l - ib.X) / -along.X : (l - ib.Z) / -along.Z;
+                if (t > 0 && t < 1) side.Add(byX ? new Vector3(l, 0, ib.Z) : new Vector3(ib.X, 0, l));
+            }
+            side.Add(ia);
+            for (int i = 0; i < side.Count; i++) side[i] = i < 2 ? side[i] with { Y = 0.5f } : new Vector3(side[i].X / (2 * r), 0.5f, side[i].Z / (2 * r));
+            mb.Polygon(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(side), Vec3.Up);
+        }
+
+        static Vector3 Corner(int k) => new(k % 4 is 1 or 2 ? 1 : -1, 0, k % 4 < 2 ? 1 : -1);
+    }
+
+    /// <summary>The rectangles (around the box's centre, in metres) of the top of a box <paramref name="hx"/> by
+    /// <paramref name="hz"/> half wide, as a mesh in the unit box's units.</summary>
+    /// <remarks>Each rectangle is cut along the top's diagonal from -x+z to +x-z: the fog is blended from other corners on
+    /// either side of it.</remarks>
+    private static Mesh TopPieces(List<Rect> rects, float hx, float hz, string name)
+    {
+        var mb = new MeshBuilder();
+        Span<Vector3> ring = stackalloc Vector3[4];
+        Span<Vector3> half = stackalloc Vector3[5];
+        foreach (var r in rects)
+        {
+            // In the unit box's units the diagonal is x + z = 0 whatever the box's size.
+            float x0 = r.X / (2 * hx), x1 = (r.X + r.Width) / (2 * hx), z0 = r.Y / (2 * hz), z1 = (r.Y + r.Height) / (2 * hz);
+            ring[0] = new(x0, 0.5f, z0); ring[1] = new(x1, 0.5f, z0); ring[2] = new(x1, 0.5f, z1); ring[3] = new(x0, 0.5f, z1);
+            for (int side = -1; side <= 1; side += 2)
+                mb.Polygon(half[..ClipByDiagonal(ring, side, half)], Vec3.Up);
+        }
+        return mb.ToMesh(name);
+    }
+
+    /// <summary>The four sides of a unit box, split as the cube's own.</summary>
+    private static void BoxSides(MeshBuilder mb)
+    {
+        foreach (var n in new[] { Vec3.Right, Vec3.Left, Vec3.Forward, Vec3.Back })
+        {
+            var u = Vector3.Cross(Vec3.Up, n);
+            mb.Quad(n * 0.5f, u * 0.5f, Vector3.Cross(n, u) * 0.5f, n);
+        }
+    }
+
+    // The part of a convex ring on one side of the line x + z = 0 (side > 0: x + z >= 0).
+    private static int ClipByDiagonal(ReadOnlySpan<Vector3> ring, int side, Span<Vector3> into)
+    {
+        int n = 0;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Length];
+            // Within a hair counts as on the line: a corner there makes no sliver.
+            float da = OnLine(side * (a.X + a.Z)), db = OnLine(side * (b.X + b.Z));
+            if (da >= 0) into[n++] = a;
+            if ((da > 0 && db < 0) || (da < 0 && db > 0))
+            {
+                // From the same end whichever cell asks, so two cells on one edge cut it at the same point.
+                bool fromA = a.X < b.X || (a.X == b.X && a.Z < b.Z);
+                into[n++] = fromA ? Vector3.Lerp(a, b, da / (da - db)) : Vector3.Lerp(b, a, db / (db - da));
+            }
+        }
+        // Nothing on this side but a touch of the line.
+        return n >= 3 ? n : 0;
+    }
+
+    private static float OnLine(float d) => MathF.Abs(d) < 1e-5f ? 0f : d;
 
     private static void BuildStreets(PlanPiece city, CityLayout layout, Looks looks)
     {
@@ -243,14 +406,19 @@ public static class CityGenerator
         }
     }
 
-    private static void BuildSidewalk(PlanPiece block, Vector2 c, Looks looks)
+    /// <summary>The sidewalk (its mesh is set once the block's buildings or lawn are known) and its kerb.</summary>
+    private static PlanPiece BuildSidewalk(PlanPiece block, Vector2 c, Looks looks)
     {
         float s = CityLayout.BlockSize;
-        Part(block, "Sidewalk", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y), new Vector3(s, CityLayout.SidewalkHeight, s), looks.Sidewalk).Solid();
-        Part(block, "Curb", PrimitiveType.Cube, new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y), new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f), looks.Curb);
+        var walkAt = new Vector3(c.X, CityLayout.SidewalkHeight / 2, c.Y);
+        var walkSize = new Vector3(s, CityLayout.SidewalkHeight, s);
+        var walk = block.Plan.Add(block, "Sidewalk", walkAt, walkSize, null, looks.Sidewalk).Solid();
+        // The kerb's top shows only as a rim round the sidewalk.
+        block.Plan.Add(block, "Curb", new Vector3(c.X, CityLayout.SidewalkHeight / 2 - 0.02f, c.Y), new Vector3(s + 0.4f, CityLayout.SidewalkHeight - 0.04f, s + 0.4f), looks.Kerb, looks.Curb);
+        return walk;
     }
 
-    private static void BuildBuildings(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    private static void BuildBuildings(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng, List<Rect> covers)
     {
         const float inner = CityLayout.BlockSize / 2 - 3.5f;
         float centreness = 1f - Math.Clamp(c.Length() / (layout.HalfExtent * 1.2f), 0f, 1f);
@@ -293,6 +461,7 @@ public static class CityGenerator
             if (lots.Count == 4) height *= 0.8f;
             BuildTower(block, "Building" + n++, fp, height, looks.Facades[rng.Range(0, looks.Facades.Length)], looks, meshes, rng);
             layout.Solids.Add(fp);
+            covers.Add(fp);
         }
     }
 
@@ -373,12 +542,13 @@ public static class CityGenerator
         }
     }
 
-    private static void BuildPark(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng)
+    private static void BuildPark(PlanPiece block, Vector2 c, CityLayout layout, Looks looks, BlockMeshes meshes, Rng rng, List<Rect> covers)
     {
         const float inner = CityLayout.BlockSize / 2 - 2.5f;
         float y = CityLayout.SidewalkHeight;
         var park = block.Plan.Add(block, "Park");
         Part(park, "Lawn", PrimitiveType.Cube, new Vector3(c.X, y + 0.05f, c.Y), new Vector3(2 * inner, 0.1f, 2 * inner), looks.Grass);
+        covers.Add(new Rect(c.X - inner, c.Y - inner, 2 * inner, 2 * inner));
         Part(park, "PathX", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(2 * inner, 0.02f, 3f), looks.Path);
         Part(park, "PathZ", PrimitiveType.Cube, new Vector3(c.X, y + 0.11f, c.Y), new Vector3(3f, 0.02f, 2 * inner), looks.Path);
         if (rng.Value < 0.6f)

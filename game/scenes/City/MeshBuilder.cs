@@ -27,6 +27,26 @@ public sealed class MeshBuilder
         tris.Add(s); tris.Add(s + 2); tris.Add(s + 3);
     }
 
+    /// <summary>A flat convex polygon (corners in order round it, either way), fanned from its first corner, facing n.</summary>
+    public void Polygon(ReadOnlySpan<Vector3> ring, Vector3 n)
+    {
+        if (ring.Length < 3) return;
+        var turn = Vector3.Zero;
+        for (int i = 1; i + 1 < ring.Length; i++) turn += Vector3.Cross(ring[i] - ring[0], ring[i + 1] - ring[0]);
+        bool flip = Vector3.Dot(turn, n) < 0;
+        int s = verts.Count;
+        foreach (var p in ring)
+        {
+            verts.Add(p); normals.Add(n); uvs.Add(Vector2.Zero);
+        }
+        for (int i = 1; i + 1 < ring.Length; i++)
+        {
+            tris.Add(s);
+            tris.Add(s + (flip ? i + 1 : i));
+            tris.Add(s + (flip ? i : i + 1));
+        }
+    }
+
     /// <summary>An axis-aligned box from its centre and size; the bottom face is left out when it sits on the ground.</summary>
     public void Box(Vector3 c, Vector3 size, bool bottom = false)
     {

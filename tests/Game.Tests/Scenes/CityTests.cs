@@ -244,4 +244,91 @@ public class CityTests
             Assert.True(max.X - min.X <= CityLayout.Pitch + CityLayout.RoadWidth && max.Z - min.Z <= CityLayout.Pitch + CityLayout.RoadWidth, r.Mesh.Name);
         }
     }
+
+    [Theory]
+    [InlineData(CityGenerator.DefaultBlocks)]
+    [InlineData(3)]
+    public void The_road_and_kerbs_draw_only_what_shows_and_keep_their_boxes(int blocks)
+    {
+        var (host, layout) = Build(CityGenerator.DefaultSeed, blocks);
+        using var _h = host;
+        float h = layout.HalfExtent;
+        const float kerb = (CityLayout.BlockSize + 0.4f) / 2, walk = CityLayout.BlockSize / 2;
+        var road = GameObject.Find("Road")!;
+        Assert.Equal(new Vector3(0, -0.5f, 0), road.Transform.Position);
+        Assert.Equal(new Vector3(2 * h, 1, 2 * h), road.Transform.LossyScale);
+        Assert.Equal(Vector3.One, road.GetComponent<BoxCollider>()!.Size);
+        // Open road: drawn once. Well under a kerb: left out. Near the kerb's edge: either.
+        var streets = Top(road);
+        for (float x = -h + 0.37f; x < h; x += 1.9f)
+            for (float z = -h + 0.53f; z < h; z += 1.9f)
+            {
+                float under = layout.BlockCentres.Max(c => MathF.Min(kerb - MathF.Abs(x - c.X), kerb - MathF.Abs(z - c.Y)));
+                Covered(streets, new Vector2(x, z), under <= 0 ? 1 : under > 1.01f ? 0 : -1);
+            }
+
+        // A kerb: its rim beyond the sidewalk once, under the sidewalk nothing.
+        var curb = GameObject.Find("Block0")!.Transform.Find("Curb")!.GameObject;
+        Assert.Equal(new Vector3(2 * kerb, CityLayout.SidewalkHeight - 0.04f, 2 * kerb), curb.Transform.LossyScale);
+        var rim = Top(curb);
+        for (float x = -kerb + 0.013f; x < kerb; x += 0.07f)
+            foreach (float z in new[] { -kerb + 0.01f, -kerb + 0.19f, -walk + 0.6f, 0f, walk - 0.3f, walk + 0.05f, kerb - 0.01f })
+            {
+                float depth = MathF.Min(walk - MathF.Abs(x), walk - MathF.Abs(z));
+                Covered(rim, new Vector2(x, z), depth <= 0 ? 1 : depth > 0.51f ? 0 : -1);
+            }
+
+        // A sidewalk: where nothing stands on it once, well under its buildings or lawn nothing.
+        foreach (int k in new[] { layout.ParkBlocks[0], Enumerable.Range(0, blocks * blocks).First(b => !layout.ParkBlocks.Contains(b)) })
+        {
+            var block = GameObject.Find("Block" + k)!.Transform;
+            var c = layout.BlockCentres[k];
+            var covers = block.GetComponentsInChildren<MeshRenderer>()
+                .Where(r => r.GameObject.Name == "Lawn" || (r.GameObject.Name.StartsWith("Building") && r.Transform.Parent == block && !r.GameObject.Name.EndsWith("Roof") && !r.GameObject.Name.EndsWith("Top")))
+                .Select(r => (At: new Vector2(r.Transform.Position.X - c.X, r.Transform.Position.Z - c.Y), Half: new Vector2(r.Transform.LossyScale.X, r.Transform.LossyScale.Z) / 2)).ToList();
+            Assert.NotEmpty(covers);
+            var top = Top(block.Find("Sidewalk")!.GameObject);
+            for (float x = -walk + 0.013f; x < walk; x += 0.61f)
+                for (float z = -walk + 0.029f; z < walk; z += 0.61f)
+                {
+                    float depth = covers.Max(f => MathF.Min(f.Half.X - MathF.Abs(x - f.At.X), f.Half.Y - MathF.Abs(z - f.At.Y)));
+                    Covered(top, new Vector2(x, z), depth <= 0 ? 1 : depth > 0.51f ? 0 : -1);
+                }
+        }
+    }
+
+    // An up-facing mesh cut from its unit box's top, as triangles in metres round the box's centre (x, z). Each keeps to
+    // one side of the top's diagonal, from which its fog is blended.
+    private static List<(Vector2 A, Vector2 B, Vector2 C)> Top(GameObject piece)
+    {
+        var r = piece.GetComponent<MeshRenderer>()!;
+        Assert.True(r.SharedMaterial!.FogAsBoxTop);
+        var m = r.Mesh!;
+        var size = piece.Transform.LossyScale;
+        var tris = new List<(Vector2, Vector2, Vector2)>();
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+        {
+            var v = Enumerable.Range(0, 3).Select(k => m.Vertices[m.Triangles[t + k]]).ToArray();
+            // The sides have only the box's corners, where its top's fog is their own.
+            if (m.Normals[m.Triangles[t]].Y < 0.5f)
+            {
+                Assert.All(v, p => Assert.True(MathF.Abs(p.X) == 0.5f && MathF.Abs(p.Y) == 0.5f && MathF.Abs(p.Z) == 0.5f, $"{m.Name} side corner {p}"));
+                continue;
+            }
+            Assert.All(v, p => Assert.Equal(0.5f, p.Y));
+            Assert.False(v.Any(p => p.X + p.Z > 1e-4f) && v.Any(p => p.X + p.Z < -1e-4f), $"{m.Name} triangle {t / 3} crosses the diagonal");
+            var w = v.Select(p => new Vector2(p.X * size.X, p.Z * size.Z)).ToArray();
+            tris.Add((w[0], w[1], w[2]));
+        }
+        return tris;
+    }
+
+    // times < 0: at most once.
+    private static void Covered(List<(Vector2 A, Vector2 B, Vector2 C)> tris, Vector2 p, int times)
+    {
+        static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+        // Wound to face up: clockwise seen in (x, z).
+        int n = tris.Count(t => Cross(t.B - t.A, p - t.A) <= 0 && Cross(t.C - t.B, p - t.B) <= 0 && Cross(t.A - t.C, p - t.C) <= 0);
+        Assert.True(times < 0 ? n <= 1 : n == times, $"{p} drawn {n} times");
+    }
 }
