@@ -182,11 +182,12 @@ internal static class Shaders
         }
         """;
 
-    /// Rounded panels come as a few quads: a corner's quad carries its offset from the corner's centre in units of the
-    /// radius, plus 2, and their straight pieces 2 (shapes' own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an
-    /// edge about a pixel wide. An outline's corner also cuts out its inner arc, whose share of the outer radius rides on
-    /// the second coordinate in steps of 4 (1 + 1023 x the share). Fans of thin triangles cost the rasteriser far more
-    /// than the pixels they cover.
+    /// <summary>How much of a pixel a rounded panel's quad covers. Rounded panels come as a few quads: a corner's quad
+    /// carries its offset from the corner's centre in units of the radius, plus 2, and their straight pieces 2 (shapes'
+    /// own coordinates stay in 0..1, where nothing is cut), and the arc is cut there with an edge about a pixel wide. An
+    /// outline's corner also cuts out its inner arc, whose share of the outer radius rides on the second coordinate in
+    /// steps of 4 (1 + 1023 x the share). Fans of thin triangles cost the rasteriser far more than the pixels they
+    /// cover.</summary>
     private const string CornerCover = """
         float cornerCover(vec2 uv)
         {
