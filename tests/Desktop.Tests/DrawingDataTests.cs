@@ -462,3 +462,21 @@ public class SkyCoverTests
         Assert.True(hi - MathF.Max(lo, -1f) > 0.3f, $"{view}: only {lo}..{hi}");
     }
 }
+
+public class BoxTopTests
+{
+    public static TheoryData<string, Matrix4x4, Vector4?> Boxes => new()
+    {
+        // The shader blends fog from this rectangle's corners; the sign of w marks a piece of a box's top.
+        { "placed", Matrix4x4.CreateScale(348, 1, 40) * Matrix4x4.CreateTranslation(5, -0.5f, -7), new Vector4(5, -7, 174, -20) },
+        // Its corners would not be the rectangle's: such a piece keeps its own fog.
+        { "turned", Matrix4x4.CreateScale(10, 1, 10) * Matrix4x4.CreateRotationY(0.3f), null },
+        { "mirrored", Matrix4x4.CreateScale(-10, 1, 10), null },
+        { "upside down", Matrix4x4.CreateScale(10, -1, 10), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_box_top_is_taken_only_from_a_box_moved_and_scaled(string _, Matrix4x4 world, Vector4? top)
+        => Assert.Equal(top, SceneBatcher.BoxTop(world));
+}
