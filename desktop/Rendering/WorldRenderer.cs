@@ -423,8 +423,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (d < fogOut) visibleOccluders.Add((d, e));
         }
         visibleOccluders.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, e) in visibleOccluders) occlusion.AddBox(e.Gpu!.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+        // The nearest hide the most; past a few dozen the map costs more than it saves (a field of thousands of boxes).
+        int n = Math.Min(visibleOccluders.Count, MaxOccluders);
+        for (int i = 0; i < n; i++)
+        {
+            var e = visibleOccluders[i].e;
+            occlusion.AddBox(e.Gpu!.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+        }
     }
+
+    /// <summary>Boxes drawn into a view's occlusion map at most, nearest first.</summary>
+    internal const int MaxOccluders = 64;
 
     private readonly List<(float dist, SceneBatcher.Entry e)> visibleOccluders = new(256);
 
