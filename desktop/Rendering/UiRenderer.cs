@@ -285,9 +285,8 @@ internal sealed class UiRenderer
         }
         else if (img.CornerRadius > 0)
         {
-            float round = MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
             Shapes(r);
-            Rounded(r, round, 10, c);
+            Rounded(r, Roundness(img, r, k), 10, c);
         }
         else { Shapes(r); DrawRectangleRec(R(r), c); }
 
@@ -295,10 +294,15 @@ internal sealed class UiRenderer
         {
             float thick = MathF.Max(1f, 2f * k);
             if (img.CornerRadius > 0)
-                RoundedLines(r, MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 10, thick, Rl(o));
+                RoundedLines(r, Roundness(img, r, k), 10, thick, Rl(o));
             else DrawRectangleLinesEx(R(r), thick, Rl(o));
         }
     }
+
+    /// <summary>An image's corner radius (scaled by <paramref name="k"/>) as raylib's roundness of its rectangle; its fill and
+    /// its outline share the corners' centres.</summary>
+    private static float Roundness(Image img, Rect r, float k)
+        => MathF.Min(1f, 2 * img.CornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
 
     private void DrawRadial(Image img, Rect r, Platform.Rendering.Color color, RL.Texture2D? tex)
     {
