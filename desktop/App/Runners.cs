@@ -403,7 +403,11 @@ internal static class WindowRunner
             Console.Error.WriteLine(stats.Spread());
             if (stats.Switches.Summary() is { Length: > 0 } switches) Console.Error.WriteLine(switches);
             if (Environment.GetEnvironmentVariable("SKYLINE_FRAME_LOG") is { Length: > 0 } frameLog) stats.WriteFrameLog(frameLog);
-            if (renderer.Fragments.Available) Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
+            if (renderer.Fragments.Available)
+            {
+                Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
+                if (Environment.GetEnvironmentVariable("SKYLINE_FRAGMENT_LOG") is { Length: > 0 } fragmentLog) renderer.Fragments.WriteLog(fragmentLog);
+            }
             int code = HeadlessRunner.Finish(script, bot);
             if (renderer.FailedShots.Count > 0)
             {

@@ -35,6 +35,8 @@ internal sealed unsafe class FragmentCounter : IDisposable
     private readonly List<long>[] counts = { new(1 << 14), new(1 << 14), new(1 << 14) };
     private readonly List<long> totals = new(1 << 14), passed = new(1 << 14);
     private readonly List<long>[] passedCounts = { new(1 << 14), new(1 << 14), new(1 << 14) };
+    // The renderer's frame each collected count belongs to (a frame whose results were late is missing).
+    private readonly List<long> frameOf = new(1 << 14);
     private long frame = -1;
     private bool open;
     private int pixels = 1;
@@ -118,6 +120,17 @@ internal sealed unsafe class FragmentCounter : IDisposable
         for (int p = 0; p < Parts; p++) { counts[p].Add(part[p]); passedCounts[p].Add(partKept[p]); }
         totals.Add(total);
         passed.Add(kept);
+        frameOf.Add(frame - Ring);
+    }
+
+    /// <summary>Writes every counted frame as a CSV line, so a run's median can be traced to the frames behind it.</summary>
+    public void WriteLog(string path)
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine("frame,rasterised,passed,world,world_passed,textures,textures_passed,ui,ui_passed");
+        for (int i = 0; i < totals.Count; i++)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{frameOf[i]},{totals[i]},{passed[i]},{counts[0][i]},{passedCounts[0][i]},{counts[1][i]},{passedCounts[1][i]},{counts[2][i]},{passedCounts[2][i]}"));
     }
 
     /// <summary>One line: the median fragments per frame in all and by part, and in screens' worth of pixels. A software
