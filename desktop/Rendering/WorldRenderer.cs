@@ -839,7 +839,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
     private uint instanceVbo, commandVbo;
-    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    // Room for a fight's moving shapes at once: doubling it in play was a 32 KB allocation in one frame.
+    private Matrix4x4[] indirectInstances = new Matrix4x4[1024];
     private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
     // The looks of this frame's shapes in the order each first came, each with its shapes in their order; kept between frames.
     private readonly List<ShapeLook> shapeLooks = new();
