@@ -198,7 +198,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
             // Not a map's picture, drawn from above. A reflection's view is turned round, but the map only asks which side of
             // a face the eye is on, and its near plane (the mirror's) keeps what lies behind the glass out of it.
-            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture;
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture && PayOf(cam).Use(CityStamp);
+            shownTriangles = hiddenTriangles = skySkipped = 0;
             if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
@@ -220,7 +221,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
                 // Left out behind the buildings, its shape keeps its place among the others.
-                bool cut = occlude && occlusion.Hidden(e.Min, e.Max);
+                bool cut = false;
+                if (occlude)
+                {
+                    cut = occlusion.Hidden(e.Min, e.Max);
+                    if (cut) hiddenTriangles += e.Gpu.Data.Indices.Length / 3;
+                    else shownTriangles += e.Gpu.Data.Indices.Length / 3;
+                }
                 var mat = e.Material;
                 if (shadersOk && !e.ScreenMapped)
                 {
@@ -254,6 +261,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(viewProj, camPos, mask, fogOut);
                 DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null);
             }
+            if (occlude) PayOf(cam).Measured(hiddenTriangles, shownTriangles + hiddenTriangles, skySkipped, occlusion.Width * occlusion.Height);
 
             RL.Rlgl.EnableColorBlend();
             if (transparent.Count > 0)
@@ -348,12 +356,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var parts = far ? chunk.FarParts : chunk.Parts;
             if (isHidden)
             {
-                foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
+                foreach (var p in parts) { chunkDraws.Touch(LookOf(chunk, p), chunk.Texture); hiddenTriangles += p.IndexCount / 3; }
                 continue;
             }
             if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
+            {
                 chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart, p.IndexCount);
+                if (hidden != null) shownTriangles += p.IndexCount / 3;
+            }
         }
         for (int i = 0; i < chunkDraws.Groups; i++)
             if (chunkDraws[i].Count > 0) DrawChunkGroup(chunkDraws[i], viewProj);
@@ -371,11 +382,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool any = false;
         foreach (var e in chunk.Members)
         {
-            if (hidden.Hidden(e.BuiltMin, e.BuiltMax)) { any = true; continue; }
-            foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
+            var ranges = far ? e.FarRanges : e.Ranges;
+            if (hidden.Hidden(e.BuiltMin, e.BuiltMax))
+            {
+                any = true;
+                foreach (var r in ranges) hiddenTriangles += r.Count / 3;
+                continue;
+            }
+            foreach (var r in ranges) shownRanges.Add(r);
         }
         if (!any) return false;
         foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
+        foreach (var r in shownRanges) shownTriangles += r.Count / 3;
         shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
         foreach (var (mi, start, count) in shownRanges)
         {
@@ -434,6 +452,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Boxes drawn into a view's occlusion map at most, nearest first.</summary>
     internal const int MaxOccluders = 64;
+
+    // Per view: whether its map hides enough to pay (a mirror's view and the main one differ).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, OcclusionPay> pays = new();
+    // What this view's map left out and let through, in triangles, and the sky's tiles it skipped.
+    private long shownTriangles, hiddenTriangles, skySkipped;
+
+    private OcclusionPay PayOf(Camera cam) => pays.GetValue(cam, static _ => new OcclusionPay());
+
+    private long CityStamp => ((long)batcher.CityChanges << 32) | (uint)batcher.StaticCount;
 
     private readonly List<(float dist, SceneBatcher.Entry e)> visibleOccluders = new(256);
 
@@ -1048,7 +1075,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (inRows)
                     for (int i = 0; i < w;)
                     {
-                        if (map.Covered(i, j)) { i++; continue; }
+                        if (map.Covered(i, j)) { i++; skySkipped++; continue; }
                         int start = i;
                         while (i < w && !map.Covered(i, j)) i++;
                         runsNow.Add((start, i));
