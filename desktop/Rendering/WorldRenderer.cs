@@ -32,6 +32,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Rows of the target at its top and bottom that something opaque drawn later covers whole (the UI's bars):
+    /// a view on the screen draws nothing there. Set for each view; zero for none.</summary>
+    public (int Top, int Bottom) CoveredRows { get; set; }
+
+    /// <summary>Where the see-through effects of a view on the screen are counted apart, when fragments are counted.</summary>
+    internal FragmentCounter? Counter { get; set; }
     public bool ShadersOk => shadersOk;
 
     public WorldRenderer(GpuResources gpu, SceneBatcher batcher)
@@ -150,6 +157,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         bool scissored = partial || used != null;
         if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
+        // The rows the bars cover are left out by drawing into a viewport of the open rows only, through a projection
+        // cropped to match: the same pixels. A scissor would do it too, but a software rasteriser then counts more
+        // fragments than it saves. GL's rows run from the bottom.
+        var (coveredTop, coveredBottom) = scissored ? default : CoveredRows;
+        int oy = Math.Max(vy, coveredBottom), oh = Math.Min(vy + vh, targetH - coveredTop) - oy;
+        if (oh <= 0) { RL.Rlgl.Viewport(0, 0, targetW, targetH); return; }
+        bool rowsCut = oh < vh;
 
         try
         {
@@ -179,7 +193,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var viewProj = view * proj;
             cameraViewProj = viewProj;
             var frustum = new Frustum(used is { } looked ? viewProj * CropTo(looked) : viewProj);
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            // Culling, the occlusion map and the sky keep the whole view: what is drawn, and in what order, stays the same.
+            var drawProj = rowsCut ? proj * RowsCrop(vy, vh, oy, oh) : proj;
+            var drawViewProj = view * drawProj;
+            if (rowsCut) RL.Rlgl.Viewport(vx, oy, vw, oh);
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(drawProj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
 
@@ -205,10 +223,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 DrawPicture(picture!, frustum);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
-                DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, late: true);
+                DrawStaticChunks(camPos, drawViewProj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, hidden: occlude ? occlusion : null);
+            else DrawStaticChunks(camPos, drawViewProj, frustum, mask, fogOut, used != null, hidden: occlude ? occlusion : null);
 
             Gl.Flush();
 
@@ -241,7 +259,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (cut) groups.Touch((e.Gpu, mat));
                 else groups.Add((e.Gpu, mat), e.World);
             }
-            if (instanceVbo != 0) DrawShapesIndirect(viewProj);
+            if (instanceVbo != 0) DrawShapesIndirect(drawViewProj);
             else
                 for (int k = 0; k < shapes.Count; k++)
                 {
@@ -259,11 +277,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // Only a plain view: a reflection's culling is turned round and its picture cropped.
                 var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(viewProj, camPos, mask, fogOut);
-                DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null);
+                // The sky is laid out in the whole view's terms: drawn there, over the open rows only.
+                if (rowsCut) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.Viewport(vx, vy, vw, vh); }
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null,
+                    rowsCut ? (-1f + 2f * (oy - vy) / vh, -1f + 2f * (oy + oh - vy) / vh) : (-1f, 1f));
+                if (rowsCut) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.Viewport(vx, oy, vw, oh); }
             }
             if (occlude) PayOf(cam).Measured(hiddenTriangles, shownTriangles + hiddenTriangles, skySkipped, occlusion.Width * occlusion.Height);
 
             RL.Rlgl.EnableColorBlend();
+            bool countEffects = Counter?.Current == FragmentCounter.Part.World;
+            if (countEffects) Counter!.Begin(FragmentCounter.Part.Effects);
             if (transparent.Count > 0)
             {
                 transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
@@ -294,6 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
 
             DrawParticles(host, cam, mask);
+            if (countEffects) Counter!.Begin(FragmentCounter.Part.World);
         }
         finally
         {
@@ -783,6 +808,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Clip space to the clip space of a part of the view (normalised, from the bottom-left): what lies outside that
     /// part falls outside the new clip volume, so a frustum made with it culls to the part.</summary>
+    /// <summary>Maps a view of rows vy..vy+vh to a viewport of its rows oy..oy+oh only, each point to the same pixel.</summary>
+    internal static Matrix4x4 RowsCrop(int vy, int vh, int oy, int oh) => CropTo(new Rect(0, (oy - vy) / (float)vh, 1, oh / (float)vh));
+
     internal static Matrix4x4 CropTo(Rect part)
     {
         float w = MathF.Max(part.Width, 1e-4f), h = MathF.Max(part.Height, 1e-4f);
@@ -1026,7 +1054,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
     /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
+    /// <param name="rows">The rows (normalised y) to draw it in at most.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden,
+        (float Lo, float Hi) rows)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -1064,6 +1094,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // rows above repeat it.
         void Sky(float y0, float y1, OcclusionMap? map)
         {
+            y0 = MathF.Max(y0, rows.Lo);
+            y1 = MathF.Min(y1, rows.Hi);
+            if (y0 >= y1) return;
             if (map == null) { Band(-1f, y0, 1f, y1); return; }
             openRuns.Clear();
             int w = map.Width, h = map.Height;
