@@ -7,8 +7,9 @@ namespace Desktop.Rendering;
 /// count never waits for the rasteriser.</summary>
 internal sealed unsafe class FragmentCounter : IDisposable
 {
-    public enum Part { World, Textures, Ui }
-    private const int Parts = 3;
+    /// <summary>Effects: what a view on the screen draws see-through (glass, fire, smoke), a part of its world's count.</summary>
+    public enum Part { World, Textures, Ui, Effects }
+    private const int Parts = 4;
 
     private const uint FragmentShaderInvocations = 0x82F4; // GL_FRAGMENT_SHADER_INVOCATIONS_ARB
     private const uint SamplesPassed = 0x8914; // GL_SAMPLES_PASSED
@@ -32,13 +33,17 @@ internal sealed unsafe class FragmentCounter : IDisposable
     private readonly uint[] ids = new uint[Ring * PerFrame], passedIds = new uint[Ring * PerFrame];
     private readonly Part[] partOf = new Part[Ring * PerFrame];
     private readonly int[] usedIn = new int[Ring];
-    private readonly List<long>[] counts = { new(1 << 14), new(1 << 14), new(1 << 14) };
+    private readonly List<long>[] counts = { new(1 << 14), new(1 << 14), new(1 << 14), new(1 << 14) };
     private readonly List<long> totals = new(1 << 14), passed = new(1 << 14);
-    private readonly List<long>[] passedCounts = { new(1 << 14), new(1 << 14), new(1 << 14) };
+    private readonly List<long>[] passedCounts = { new(1 << 14), new(1 << 14), new(1 << 14), new(1 << 14) };
     // The renderer's frame each collected count belongs to (a frame whose results were late is missing).
     private readonly List<long> frameOf = new(1 << 14);
     private long frame = -1;
     private bool open;
+    private Part current;
+
+    /// <summary>The part being counted now; null between parts.</summary>
+    public Part? Current => open ? current : null;
     private int pixels = 1;
 
     public bool Available { get; private set; }
@@ -82,6 +87,7 @@ internal sealed unsafe class FragmentCounter : IDisposable
         if (usedIn[slot] == PerFrame) return;
         int i = slot * PerFrame + usedIn[slot]++;
         partOf[i] = part;
+        current = part;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         beginQuery(FragmentShaderInvocations, ids[i]);
         beginQuery(SamplesPassed, passedIds[i]);
@@ -117,6 +123,9 @@ internal sealed unsafe class FragmentCounter : IDisposable
             part[(int)partOf[i]] += (long)n;
             total += (long)n;
         }
+        // The effects are the world's too.
+        part[(int)Part.World] += part[(int)Part.Effects];
+        partKept[(int)Part.World] += partKept[(int)Part.Effects];
         for (int p = 0; p < Parts; p++) { counts[p].Add(part[p]); passedCounts[p].Add(partKept[p]); }
         totals.Add(total);
         passed.Add(kept);
@@ -127,10 +136,10 @@ internal sealed unsafe class FragmentCounter : IDisposable
     public void WriteLog(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("frame,rasterised,passed,world,world_passed,textures,textures_passed,ui,ui_passed");
+        w.WriteLine("frame,rasterised,passed,world,world_passed,textures,textures_passed,ui,ui_passed,effects,effects_passed");
         for (int i = 0; i < totals.Count; i++)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{frameOf[i]},{totals[i]},{passed[i]},{counts[0][i]},{passedCounts[0][i]},{counts[1][i]},{passedCounts[1][i]},{counts[2][i]},{passedCounts[2][i]}"));
+                $"{frameOf[i]},{totals[i]},{passed[i]},{counts[0][i]},{passedCounts[0][i]},{counts[1][i]},{passedCounts[1][i]},{counts[2][i]},{passedCounts[2][i]},{counts[3][i]},{passedCounts[3][i]}"));
     }
 
     /// <summary>One line: the median fragments per frame in all and by part, and in screens' worth of pixels. A software
@@ -160,7 +169,7 @@ internal sealed unsafe class FragmentCounter : IDisposable
             if (counts[1][i] > pixels) bigTextures++;
         }
         return $"Fragments per frame (median of {totals.Count - skip}): rasterised {M(all)} ({X(all)} the screen), past the depth test {M(kept)} ({X(kept)}); "
-            + $"rasterised / past the depth test: {Part("world", 0)}, {Part("cameras into textures", 1)}, {Part("UI", 2)}; "
+            + $"rasterised / past the depth test: {Part("world", 0)} (see-through effects {M(Median(counts[3]))} / {M(Median(passedCounts[3]))}), {Part("cameras into textures", 1)}, {Part("UI", 2)}; "
             + $"cameras into textures: worst frame {M(worstTextures)}, {bigTextures} frames over one screen";
     }
 

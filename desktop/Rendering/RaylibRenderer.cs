@@ -73,6 +73,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (Environment.GetEnvironmentVariable("SKYLINE_GL_COUNTS") is { Length: > 0 } c && c != "0"
             && !Fragments.Init(GetRenderWidth() * GetRenderHeight()))
             log.Warning("SKYLINE_GL_COUNTS: this GL cannot count fragments");
+        if (Fragments.Available) world.Counter = Fragments;
     }
 
     // Every part of the frame's times starts from zero, an ad's frame too: the results line sums them per frame.
@@ -120,6 +121,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (gpu.RenderTarget(target) is { } rt)
             {
                 Fragments.Begin(FragmentCounter.Part.Textures);
+                world.CoveredRows = default;
                 world.PreparePicture(host, camera);
                 BeginTextureMode(rt);
                 Guard(host, "drawing a camera into its texture", (this, host, camera, target.Width, target.Height, new Rect(0, 0, target.Width, target.Height)), DrawWorld);
@@ -138,6 +140,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
                 ClearScreenUnless(viewport == new Rect(0, 0, w, h) && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor);
                 Fragments.Begin(FragmentCounter.Part.World);
+                world.CoveredRows = RowsUnderOpaqueUi(host, h);
                 Guard(host, "drawing a camera", (this, host, camera, w, h, viewport), DrawWorld);
                 DrawCalls += world.DrawCalls;
             }
@@ -145,6 +148,26 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Fragments.End();
         DrawSeconds += watch.Elapsed.TotalSeconds;
         WorldSeconds += watch.Elapsed.TotalSeconds;
+    }
+
+    private long bandsFrame = -1;
+    private (float Top, float Bottom) bands;
+
+    private (int Top, int Bottom) RowsUnderOpaqueUi(GameHost host, int renderHeight)
+    {
+        if (Gl.NoOcclusion) return default;
+        if (host.Clock.FrameCount != bandsFrame) { bandsFrame = host.Clock.FrameCount; bands = UiRenderer.OpaqueBands(host); }
+        return CoveredRows(bands, host.ScreenHeight, renderHeight);
+    }
+
+    /// <summary>The whole rows of the render at its top and bottom that bands of the screen (in the host's units) cover,
+    /// a pixel to spare for the rounding of their edges.</summary>
+    internal static (int Top, int Bottom) CoveredRows((float Top, float Bottom) bands, int screenHeight, int renderHeight)
+    {
+        float scale = renderHeight / (float)Math.Max(1, screenHeight);
+        int top = bands.Top > 0 ? Math.Clamp((int)MathF.Floor(bands.Top * scale) - 1, 0, renderHeight) : 0;
+        int bottom = bands.Bottom > 0 ? Math.Clamp((int)MathF.Floor(bands.Bottom * scale) - 1, 0, renderHeight) : 0;
+        return (top, bottom);
     }
 
     public void EndFrame(GameHost host)

@@ -37,7 +37,9 @@ internal sealed class SceneBatcher : IDisposable
 
         // Where its triangles sit in its chunk's meshes (mesh, first index, index count), near and far copies, and its
         // box when they were made: leaving the chunk blanks them out there instead of rebuilding the chunk.
-        public readonly List<(int Mesh, int Start, int Count)> Ranges = new(), FarRanges = new();
+        // Room made with the entry (in a build or a load): a chunk that gains its first round shape in play builds every
+        // member's far copy, and the lists growing then were a thousand small allocations in one frame.
+        public readonly List<(int Mesh, int Start, int Count)> Ranges = new(2), FarRanges = new(1);
         public Vector3 BuiltMin, BuiltMax;
 
         /// <summary>The next member alike in a kept chunk (see <see cref="KeptChunks"/>).</summary>

@@ -86,6 +86,35 @@ internal sealed class UiRenderer
         RL.Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>How far down from the top and up from the bottom of the screen (in the host's screen units) plain opaque
+    /// images the width of the screen cover it (a cutscene's bars, a black fade): the 3D there is never seen.</summary>
+    internal static (float Top, float Bottom) OpaqueBands(GameHost host)
+    {
+        float top = 0, bottom = 0;
+        var canvases = host.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].RenderMode != RenderMode.WorldSpace) Bands(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref top, ref bottom);
+        return (top, bottom);
+    }
+
+    private static void Bands(GameObject go, float w, float h, ref float top, ref float bottom)
+    {
+        // A button's look moves with the pointer (tint, a pressed sink), and with it all it holds.
+        if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
+        if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<Image>() is { IsActiveAndEnabled: true } img
+            && img.Color.A >= 1f && img.Texture == null && img.Icon == null && img.CornerRadius <= 0 && img.Type != ImageType.Filled)
+        {
+            var r = rt.ScreenRect;
+            if (r.X <= 0 && r.XMax >= w)
+            {
+                if (r.Y <= 0) top = MathF.Max(top, r.YMax);
+                if (r.YMax >= h) bottom = MathF.Max(bottom, h - r.Y);
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Bands(children[i].GameObject, w, h, ref top, ref bottom);
+    }
+
     private void DrawWorldCanvas(GameHost host, Canvas c)
     {
         var cam = Camera.Main;

@@ -32,6 +32,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<uint, Dictionary<string, int>> locs = new();
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Rows of the target at its top and bottom that something opaque drawn later covers whole (the UI's bars):
+    /// a view on the screen draws nothing there. Set for each view; zero for none.</summary>
+    public (int Top, int Bottom) CoveredRows { get; set; }
+
+    /// <summary>Where the see-through effects of a view on the screen are counted apart, when fragments are counted.</summary>
+    internal FragmentCounter? Counter { get; set; }
     public bool ShadersOk => shadersOk;
 
     public WorldRenderer(GpuResources gpu, SceneBatcher batcher)
@@ -150,6 +157,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         bool scissored = partial || used != null;
         if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
+        // The rows the bars cover are left out by drawing into a viewport of the open rows only, through a projection
+        // cropped to match: the same pixels. A scissor would do it too, but a software rasteriser then counts more
+        // fragments than it saves. GL's rows run from the bottom.
+        var (coveredTop, coveredBottom) = scissored ? default : CoveredRows;
+        int oy = Math.Max(vy, coveredBottom), oh = Math.Min(vy + vh, targetH - coveredTop) - oy;
+        if (oh <= 0) { RL.Rlgl.Viewport(0, 0, targetW, targetH); return; }
+        bool rowsCut = oh < vh;
 
         try
         {
@@ -179,7 +193,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var viewProj = view * proj;
             cameraViewProj = viewProj;
             var frustum = new Frustum(used is { } looked ? viewProj * CropTo(looked) : viewProj);
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            // Culling, the occlusion map and the sky keep the whole view: what is drawn, and in what order, stays the same.
+            var drawProj = rowsCut ? proj * RowsCrop(vy, vh, oy, oh) : proj;
+            var drawViewProj = view * drawProj;
+            if (rowsCut) RL.Rlgl.Viewport(vx, oy, vw, oh);
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(drawProj));
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var camPos = cam.Transform.Position;
 
@@ -198,16 +216,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool fromPicture = cam.StaticFromPicture && pictures.TryGetValue(cam, out picture) && picture.Builds >= 0;
             // Not a map's picture, drawn from above. A reflection's view is turned round, but the map only asks which side of
             // a face the eye is on, and its near plane (the mirror's) keeps what lies behind the glass out of it.
-            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture;
+            bool occlude = !Gl.NoOcclusion && !cam.Orthographic && !fromPicture && PayOf(cam).Use(CityStamp);
+            shownTriangles = hiddenTriangles = skySkipped = 0;
             if (occlude) FillOcclusion(viewProj, camPos, frustum, mask, fogOut, vw, vh);
             if (fromPicture)
             {
                 DrawPicture(picture!, frustum);
                 // What came to rest late (corpses, parked cars) is not in the picture: it is small and changes, so it is drawn live.
-                DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, late: true);
+                DrawStaticChunks(camPos, drawViewProj, frustum, mask, fogOut, used != null, late: true);
                 mask &= cam.LiveLayers;
             }
-            else DrawStaticChunks(camPos, viewProj, frustum, mask, fogOut, used != null, hidden: occlude ? occlusion : null);
+            else DrawStaticChunks(camPos, drawViewProj, frustum, mask, fogOut, used != null, hidden: occlude ? occlusion : null);
 
             Gl.Flush();
 
@@ -220,7 +239,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max) || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
                 if (e.Transparent) { transparent.Add((Vector3.DistanceSquared(camPos, (e.Min + e.Max) * 0.5f), e)); continue; }
                 // Left out behind the buildings, its shape keeps its place among the others.
-                bool cut = occlude && occlusion.Hidden(e.Min, e.Max);
+                bool cut = false;
+                if (occlude)
+                {
+                    cut = occlusion.Hidden(e.Min, e.Max);
+                    if (cut) hiddenTriangles += e.Gpu.Data.Indices.Length / 3;
+                    else shownTriangles += e.Gpu.Data.Indices.Length / 3;
+                }
                 var mat = e.Material;
                 if (shadersOk && !e.ScreenMapped)
                 {
@@ -234,7 +259,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (cut) groups.Touch((e.Gpu, mat));
                 else groups.Add((e.Gpu, mat), e.World);
             }
-            if (instanceVbo != 0) DrawShapesIndirect(viewProj);
+            if (instanceVbo != 0) DrawShapesIndirect(drawViewProj);
             else
                 for (int k = 0; k < shapes.Count; k++)
                 {
@@ -252,10 +277,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // Only a plain view: a reflection's culling is turned round and its picture cropped.
                 var cover = fromPicture || used != null || settings.InvertCulling ? (1f, -1f) : GroundCover(viewProj, camPos, mask, fogOut);
-                DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null);
+                // The sky is laid out in the whole view's terms: drawn there, over the open rows only.
+                if (rowsCut) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.Viewport(vx, vy, vw, vh); }
+                DrawSky(cam, settings, lightDir, lightColor, cover, vh, occlude ? occlusion : null,
+                    rowsCut ? (-1f + 2f * (oy - vy) / vh, -1f + 2f * (oy + oh - vy) / vh) : (-1f, 1f));
+                if (rowsCut) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.Viewport(vx, oy, vw, oh); }
             }
+            if (occlude) PayOf(cam).Measured(hiddenTriangles, shownTriangles + hiddenTriangles, skySkipped, occlusion.Width * occlusion.Height);
 
             RL.Rlgl.EnableColorBlend();
+            bool countEffects = Counter?.Current == FragmentCounter.Part.World;
+            if (countEffects) Counter!.Begin(FragmentCounter.Part.Effects);
             if (transparent.Count > 0)
             {
                 transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
@@ -286,6 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
 
             DrawParticles(host, cam, mask);
+            if (countEffects) Counter!.Begin(FragmentCounter.Part.World);
         }
         finally
         {
@@ -348,12 +381,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var parts = far ? chunk.FarParts : chunk.Parts;
             if (isHidden)
             {
-                foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
+                foreach (var p in parts) { chunkDraws.Touch(LookOf(chunk, p), chunk.Texture); hiddenTriangles += p.IndexCount / 3; }
                 continue;
             }
             if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
             foreach (var p in parts)
+            {
                 chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart, p.IndexCount);
+                if (hidden != null) shownTriangles += p.IndexCount / 3;
+            }
         }
         for (int i = 0; i < chunkDraws.Groups; i++)
             if (chunkDraws[i].Count > 0) DrawChunkGroup(chunkDraws[i], viewProj);
@@ -371,11 +407,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool any = false;
         foreach (var e in chunk.Members)
         {
-            if (hidden.Hidden(e.BuiltMin, e.BuiltMax)) { any = true; continue; }
-            foreach (var r in far ? e.FarRanges : e.Ranges) shownRanges.Add(r);
+            var ranges = far ? e.FarRanges : e.Ranges;
+            if (hidden.Hidden(e.BuiltMin, e.BuiltMax))
+            {
+                any = true;
+                foreach (var r in ranges) hiddenTriangles += r.Count / 3;
+                continue;
+            }
+            foreach (var r in ranges) shownRanges.Add(r);
         }
         if (!any) return false;
         foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
+        foreach (var r in shownRanges) shownTriangles += r.Count / 3;
         shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
         foreach (var (mi, start, count) in shownRanges)
         {
@@ -434,6 +477,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Boxes drawn into a view's occlusion map at most, nearest first.</summary>
     internal const int MaxOccluders = 64;
+
+    // Per view: whether its map hides enough to pay (a mirror's view and the main one differ).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, OcclusionPay> pays = new();
+    // What this view's map left out and let through, in triangles, and the sky's tiles it skipped.
+    private long shownTriangles, hiddenTriangles, skySkipped;
+
+    private OcclusionPay PayOf(Camera cam) => pays.GetValue(cam, static _ => new OcclusionPay());
+
+    private long CityStamp => ((long)batcher.CityChanges << 32) | (uint)batcher.StaticCount;
 
     private readonly List<(float dist, SceneBatcher.Entry e)> visibleOccluders = new(256);
 
@@ -756,6 +808,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Clip space to the clip space of a part of the view (normalised, from the bottom-left): what lies outside that
     /// part falls outside the new clip volume, so a frustum made with it culls to the part.</summary>
+    /// <summary>Maps a view of rows vy..vy+vh to a viewport of its rows oy..oy+oh only, each point to the same pixel.</summary>
+    internal static Matrix4x4 RowsCrop(int vy, int vh, int oy, int oh) => CropTo(new Rect(0, (oy - vy) / (float)vh, 1, oh / (float)vh));
+
     internal static Matrix4x4 CropTo(Rect part)
     {
         float w = MathF.Max(part.Width, 1e-4f), h = MathF.Max(part.Height, 1e-4f);
@@ -839,7 +894,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
     private uint instanceVbo, commandVbo;
-    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    // Room for a fight's moving shapes at once: doubling it in play was a 32 KB allocation in one frame.
+    private Matrix4x4[] indirectInstances = new Matrix4x4[1024];
     private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
     // The looks of this frame's shapes in the order each first came, each with its shapes in their order; kept between frames.
     private readonly List<ShapeLook> shapeLooks = new();
@@ -1004,7 +1060,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="cover">Rows (normalised y) the ground hides, which the sky skips; lo &gt;= hi: none.</param>
     /// <param name="hidden">Tiles of the view the buildings surely cover, which the sky skips too; null: none.</param>
-    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden)
+    /// <param name="rows">The rows (normalised y) to draw it in at most.</param>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 lightDir, Vector3 lightColor, (float Lo, float Hi) cover, int viewHeight, OcclusionMap? hidden,
+        (float Lo, float Hi) rows)
     {
         // A camera's own sky wins over the scene's.
         var own = cam.GetComponent<Skybox>();
@@ -1042,6 +1100,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // rows above repeat it.
         void Sky(float y0, float y1, OcclusionMap? map)
         {
+            y0 = MathF.Max(y0, rows.Lo);
+            y1 = MathF.Min(y1, rows.Hi);
+            if (y0 >= y1) return;
             if (map == null) { Band(-1f, y0, 1f, y1); return; }
             openRuns.Clear();
             int w = map.Width, h = map.Height;
@@ -1053,7 +1114,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (inRows)
                     for (int i = 0; i < w;)
                     {
-                        if (map.Covered(i, j)) { i++; continue; }
+                        if (map.Covered(i, j)) { i++; skySkipped++; continue; }
                         int start = i;
                         while (i < w && !map.Covered(i, j)) i++;
                         runsNow.Add((start, i));

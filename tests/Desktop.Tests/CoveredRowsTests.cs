@@ -1,0 +1,76 @@
+using System.Numerics;
+using Desktop.Rendering;
+using Game.Ui;
+using Platform;
+using Platform.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>The 3D leaves out the rows a cutscene's opaque bars cover: only what surely hides it counts, and the rows that
+/// are drawn come out in the same pixels.</summary>
+public class CoveredRowsTests
+{
+    // A letterbox bar as the cutscene's, and the ways an image of the screen's width may fail to hide what is under it.
+    [Theory]
+    [InlineData("bars", 84f, 84f)]
+    [InlineData("see-through", 0f, 0f)]
+    [InlineData("narrow", 0f, 0f)]
+    [InlineData("rounded", 0f, 0f)]
+    [InlineData("button", 0f, 0f)]
+    [InlineData("hidden", 0f, 0f)]
+    [InlineData("half in", 42f, 42f)]
+    [InlineData("filled", 0f, 0f)]
+    public void Only_plain_opaque_bars_the_width_of_the_screen_cover_rows(string kind, float top, float bottom)
+    {
+        using var host = new GameHost();
+        host.SceneManager.Register("S", _ =>
+        {
+            var canvas = UiKit.Canvas("Frame");
+            foreach (var (anchor, sign) in new[] { (Anchor.Top, 1f), (Anchor.Bottom, -1f) })
+            {
+                var bar = UiKit.Element(canvas, "Bar", anchor, 0, 0, kind == "narrow" ? 1200 : 3000, 84);
+                var img = UiKit.AddImage(bar, kind == "see-through" ? Color.Black.WithAlpha(0.85f) : Color.Black, corner: kind == "rounded" ? 6 : 0);
+                if (kind == "filled") { img.Type = ImageType.Filled; img.FillAmount = 0.5f; }
+                if (kind == "button") bar.AddComponent<Platform.Ui.Button>();
+                if (kind == "hidden") bar.SetActive(false);
+                bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -42f * sign + (kind == "half in" ? 42f * sign : 0));
+            }
+        });
+        host.LoadSceneNow("S");
+        host.Frame();
+        var (t, b) = UiRenderer.OpaqueBands(host);
+        Assert.Equal(top * host.ScreenHeight / 720f, t, 0.01f);
+        Assert.Equal(bottom * host.ScreenHeight / 720f, b, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(84f, 84f, 720, 720, 83, 83)]     // a pixel to spare at each edge
+    [InlineData(84.6f, 0f, 720, 720, 83, 0)]     // a part-covered row is drawn
+    [InlineData(84f, 84f, 720, 1440, 167, 167)]  // a render twice the screen's size
+    [InlineData(0.5f, 0.9f, 720, 720, 0, 0)]     // under a pixel covers nothing
+    [InlineData(900f, 0f, 720, 720, 720, 0)]     // past the screen: all of it, no more
+    public void Bands_become_whole_rows_of_the_render(float top, float bottom, int screenH, int renderH, int rowsTop, int rowsBottom)
+        => Assert.Equal((rowsTop, rowsBottom), RaylibRenderer.CoveredRows((top, bottom), screenH, renderH));
+
+    [Theory]
+    [InlineData(0, 720, 83, 554)]
+    [InlineData(0, 720, 0, 637)]
+    [InlineData(100, 400, 150, 201)]
+    public void The_open_rows_show_each_point_in_the_same_pixel(int vy, int vh, int oy, int oh)
+    {
+        var proj = WorldRenderer.GlProjection(Matrix4x4.CreatePerspectiveFieldOfView(1.0f, 16f / 9f, 0.3f, 500f));
+        var view = Matrix4x4.CreateLookAt(new Vector3(3, 8, -20), new Vector3(0, 1, 30), Vector3.UnitY);
+        var cropped = proj * WorldRenderer.RowsCrop(vy, vh, oy, oh);
+        var rng = new System.Random(5);
+        for (int i = 0; i < 200; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 80 - 40, rng.NextSingle() * 30, rng.NextSingle() * 120);
+            var a = Vector4.Transform(Vector4.Transform(new Vector4(p, 1), view), proj);
+            var c = Vector4.Transform(Vector4.Transform(new Vector4(p, 1), view), cropped);
+            float rowWhole = vy + (a.Y / a.W + 1) * vh / 2, rowOpen = oy + (c.Y / c.W + 1) * oh / 2;
+            Assert.Equal(rowWhole, rowOpen, 0.002f);
+            Assert.Equal(a.X / a.W, c.X / c.W, 1e-5f);
+            Assert.Equal(a.Z / a.W, c.Z / c.W, 1e-6f);
+        }
+    }
+}
