@@ -57,44 +57,60 @@ public static class CityGenerator
         private static Material Gen(Color c, Color e) => Mat(c, e);
     }
 
-    /// <summary>The small pieces of a block, merged per material.</summary>
-    /// <remarks>Their objects are made before the block's walls: the window's static batch then draws the panes first
-    /// (lit panes before the glass behind them), and the depth test skips the wall under them instead of shading it twice.</remarks>
+    /// <summary>The small pieces of a block, merged per material: its posts and trunks, and each building's windows.</summary>
+    /// <remarks>A building's windows are objects of their own, made before its walls: the window's static batch then draws
+    /// the panes first (lit panes before the glass behind them), so the depth test skips the wall under them instead of
+    /// shading it twice; and what hides the building hides its windows too, where a block's worth in one mesh was drawn
+    /// whole behind the building in front.</remarks>
     /// <remarks>One serves a whole city, block after block, its builders emptied by <see cref="Flush"/>: made new for every
     /// block, their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
     private sealed class BlockMeshes(Looks looks)
     {
         public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
-        private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new();
+        private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new(), windows = new();
         private PlanPiece parent;
+        private string windowsOf = "";
 
-        /// <summary>Starts a block: the objects of its pieces are made now, before its walls.</summary>
+        /// <summary>Starts a block: the objects of its posts and trunks are made now, before its walls.</summary>
         public void Begin(PlanPiece block)
         {
             parent = block;
             parts.Clear();
-            Add("WindowsWarm", Warm, looks.WarmWindow);
-            Add("WindowsCool", Cool, looks.CoolWindow);
-            Add("Shopfronts", Shop, looks.Shop);
-            Add("Glass", Glass, looks.Glass);
-            Add("Posts", Posts, looks.Metal);
-            Add("Trunks", Trunks, looks.Trunk);
+            Add(parts, "Posts", Posts, looks.Metal);
+            Add(parts, "Trunks", Trunks, looks.Trunk);
         }
 
-        private void Add(string name, MeshBuilder b, Material mat)
+        /// <summary>Starts a building of the block: its windows' objects are made now, before its walls.</summary>
+        public void BeginWindows(string building)
+        {
+            windowsOf = building;
+            windows.Clear();
+            Add(windows, "WindowsWarm", Warm, looks.WarmWindow);
+            Add(windows, "WindowsCool", Cool, looks.CoolWindow);
+            Add(windows, "Shopfronts", Shop, looks.Shop);
+            Add(windows, "Glass", Glass, looks.Glass);
+        }
+
+        private void Add(List<(MeshBuilder, PlanPiece)> into, string name, MeshBuilder b, Material mat)
         {
             var piece = parent.Plan.Add(parent, name, Vector3.Zero, Vector3.One, null, mat);
             parent.Plan.NoShadows(piece.Index);
-            parts.Add((b, piece));
+            into.Add((b, piece));
         }
 
-        /// <summary>Hands the collected pieces to their renderers; a material with no pieces loses its object.</summary>
-        public void Flush()
+        /// <summary>Hands the building's windows to their renderers.</summary>
+        public void FlushWindows() => Flush(windows, windowsOf);
+
+        /// <summary>Hands the block's posts and trunks to their renderers.</summary>
+        public void Flush() => Flush(parts, "");
+
+        // A material with no pieces loses its object.
+        private void Flush(List<(MeshBuilder Builder, PlanPiece Piece)> list, string of)
         {
-            foreach (var (b, piece) in parts)
+            foreach (var (b, piece) in list)
             {
                 if (b.IsEmpty) piece.Plan.Drop(piece.Index);
-                else piece.Plan.SetMesh(piece.Index, b.ToMesh(parent.Name + piece.Name));
+                else piece.Plan.SetMesh(piece.Index, b.ToMesh(parent.Name + of + piece.Name));
                 b.Clear();
             }
         }
@@ -510,6 +526,7 @@ public static class CityGenerator
     {
         float baseY = CityLayout.SidewalkHeight;
         var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
+        meshes.BeginWindows(name);
         Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade).Solid().Tagged(Tags.Wall);
         Windows(meshes, fp, baseY, height, rng, shopfront: true);
         float top = baseY + height;
@@ -525,6 +542,7 @@ public static class CityGenerator
             top += h2;
             fp = fp2;
         }
+        meshes.FlushWindows();
         Part(block, name + "Roof", PrimitiveType.Cube, new Vector3(centre.X, top + 0.15f, centre.Z), new Vector3(fp.Width + 0.3f, 0.3f, fp.Height + 0.3f), looks.Roof);
         float roll = rng.Value;
         if (roll < 0.45f)
