@@ -23,8 +23,24 @@ internal static class JitWarmup
     private static void Run()
     {
         // A head start only: whatever it fails to compile is compiled at its first call, as without it.
+        try { PrepareMessages(); }
+        catch (Exception) { }
         try { PrepareAll(); }
         catch (Exception) { }
+    }
+
+    // Calls by name (delayed calls, messages, sequences by name) find their methods in lists made here, so the first
+    // call of a name in play does not reflect over its type and make its invoker on the main thread.
+    private static void PrepareMessages()
+    {
+        foreach (var asm in new[] { typeof(Game.Scenes.MissionScene).Assembly, typeof(Platform.Core.GameHost).Assembly })
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+                if (!t.ContainsGenericParameters && typeof(Platform.Objects.EngineBehaviour).IsAssignableFrom(t)) Platform.Core.Messages.Prepare(t);
+        }
     }
 
     private static void PrepareAll()

@@ -14,9 +14,10 @@ internal sealed class ChunkDrawList
         public ChunkLook Look;
         public Platform.Rendering.Texture? Texture;
         public int Count;
-        // Index counts and byte offsets into the page's index buffer, as the multi-draw takes them.
-        public int[] Counts = new int[32];
-        public nint[] Offsets = new nint[32];
+        // Index counts and byte offsets into the page's index buffer, as the multi-draw takes them; room for a city
+        // view's runs, so the minimap's tiles do not grow them in play.
+        public int[] Counts = new int[128];
+        public nint[] Offsets = new nint[128];
         internal int End;
 
         public int IndexStart(int i) => (int)(Offsets[i] / sizeof(uint));

@@ -234,7 +234,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (--sweepCountdown > 0) return;
         sweepCountdown = 600;
         // Uploaded ahead for a scene still to come: not in use yet, but wanted.
-        foreach (var m in ahead) inUse.Add(m);
+        for (int i = 0; i < ahead.Count; i++) inUse.Add(ahead[i]);
         // Removing while walking a dictionary is allowed (since .NET Core 3.0): no copy of it is needed.
         foreach (var kv in meshes)
         {

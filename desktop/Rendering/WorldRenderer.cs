@@ -370,7 +370,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (chunk.Parts.Count == 0 || (mask & (1 << chunk.Layer)) == 0 || (late is { } l && chunk.Late != l) || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
             float d = DistanceToBox(camPos, chunk.Min, chunk.Max);
             // What the buildings hide stays in the list (marked): the sort, and so the order of what is drawn, is as without it.
-            if (d < fogOut) visibleChunks.Add((d, chunk, hidden?.Hidden(chunk.Min, chunk.Max) == true));
+            if (DistanceToBox(camPos, chunk.FogMin, chunk.FogMax) < fogOut) visibleChunks.Add((d, chunk, hidden?.Hidden(chunk.Min, chunk.Max) == true));
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         chunkDraws.Clear();
@@ -920,7 +920,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // Where the indirect draw of moving shapes takes its instance matrices and commands from (0: it is not used).
     private uint instanceVbo, commandVbo;
-    private Matrix4x4[] indirectInstances = new Matrix4x4[256];
+    // Room for a fight's moving shapes at once: doubling it in play was a 32 KB allocation in one frame.
+    private Matrix4x4[] indirectInstances = new Matrix4x4[1024];
     private Gl.DrawCommand[] commands = new Gl.DrawCommand[64];
     // The looks of this frame's shapes in the order each first came, each with its shapes in their order; kept between frames.
     private readonly List<ShapeLook> shapeLooks = new();
@@ -1026,9 +1027,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private (int Changes, int Count) groundsFor = (-1, -1);
 
     private static bool IsGround(SceneBatcher.Entry e)
-        => e.Static != null && !e.Transparent && !e.ScreenMapped
-            && (e.Mesh?.PrimitiveKind is PrimitiveType.Plane or PrimitiveType.Cube || e.Material?.FogAsBoxTop == true)
-            && e.Max.X - e.Min.X >= MinGround && e.Max.Z - e.Min.Z >= MinGround;
+    {
+        if (e.Static == null || e.Transparent || e.ScreenMapped || (e.Mesh?.PrimitiveKind is not (PrimitiveType.Plane or PrimitiveType.Cube) && e.Material?.FogAsBoxTop != true))
+            return false;
+        var (min, max) = SceneBatcher.FogBounds(e);
+        return max.X - min.X >= MinGround && max.Z - min.Z >= MinGround;
+    }
 
     /// <summary>The rows of the view (normalised y) that big resting ground drawn in it hides from the sky; lo &gt;= hi
     /// when none.</summary>
@@ -1045,7 +1049,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var e in grounds)
         {
             // Checked again: an entry is reused for another renderer when its own goes.
-            if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || DistanceToBox(camPos, e.Min, e.Max) >= fogOut) continue;
+            if (!IsGround(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled) continue;
+            var (min, max) = SceneBatcher.FogBounds(e);
+            if (DistanceToBox(camPos, min, max) >= fogOut) continue;
             // A plane, or a box's top (or a mesh cut from one): the face whose mesh normal is up.
             float y = e.Mesh!.PrimitiveKind == PrimitiveType.Plane ? 0f : 0.5f;
             var a = Vector3.Transform(new Vector3(-0.5f, y, -0.5f), e.World);

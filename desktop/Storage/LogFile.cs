@@ -12,6 +12,7 @@ public sealed class LogFile : IDisposable
 
     private readonly object gate = new();
     private StreamWriter? writer;
+    private char[] buffer = new char[512];
 
     public string Path { get; }
 
@@ -63,7 +64,21 @@ public sealed class LogFile : IDisposable
             {
                 // Continuation lines are indented so every entry starts with its time.
                 var text = line.Text.Replace("\r\n", "\n").Replace("\n", "\n\t");
-                writer.WriteLine($"{utcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} {line.Level,-7} {text}");
+                // Put together in a kept buffer and written at once (the file flushes every write): a line logged in
+                // play, such as an ad's answer, makes no strings.
+                string level = line.Level switch { LogLevel.Info => "Info", LogLevel.Warning => "Warning", LogLevel.Error => "Error", var l => l.ToString() };
+                int need = 32 + Math.Max(7, level.Length) + 2 + text.Length;
+                if (buffer.Length < need) buffer = new char[Math.Max(need, buffer.Length * 2)];
+                var span = buffer.AsSpan();
+                utcNow.TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+                span[n++] = ' ';
+                level.CopyTo(span[n..]);
+                n += level.Length;
+                for (int i = level.Length; i < 7; i++) span[n++] = ' ';
+                span[n++] = ' ';
+                text.CopyTo(span[n..]);
+                n += text.Length;
+                writer.WriteLine(span[..n]);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {

@@ -11,7 +11,7 @@ public sealed partial class Autoplayer
     private float strafeSide = 1f, pinCheckAt, unpinUntil;
     private bool pinned;
     private Vector3 pinCheckPos, unpin;
-    private readonly HashSet<KeyCode> heldKeys = new();
+    private readonly HashSet<KeyCode> heldKeys = new(16);
 
     /// <summary>How often the bot took the drone to get away from missiles.</summary>
     public int DroneFlights { get; private set; }

@@ -15,8 +15,9 @@ public class MissileLauncher : Behaviour
     public float Speed = 14f;
     public int MaxInFlight = 2;
 
-    private readonly List<GameObject> inFlight = new();
-    private readonly List<int> takes = new(); // a pooled missile taken again is another launcher's
+    // Room for a few in flight, made with the launcher rather than at its first shot.
+    private readonly List<GameObject> inFlight = new(4);
+    private readonly List<int> takes = new(4); // a pooled missile taken again is another launcher's
     private float next;
 
     public int Fired { get; private set; }

@@ -118,6 +118,9 @@ public sealed class AdNetwork
     /// <summary>Raises an event on the worker thread, after every event posted before it.</summary>
     internal void RaiseOnWorker(Action raise) => worker.Post(raise);
 
+    /// <summary>Raises an ad's event on the SDK thread, unless the ad is destroyed by then.</summary>
+    internal void RaiseOnWorker<T>(PrimaryAdBase owner, EventHandler<T> handler, T args) where T : EventArgs => worker.Post(owner, handler, args);
+
     /// <summary>Starts a full-screen ad; false when one is already up.</summary>
     internal bool Begin(AdSession session)
     {
@@ -196,9 +199,18 @@ public sealed class AdNetwork
     }
 
     /// <summary>One worker thread at a time raises events, in the order they were posted.</summary>
-    private sealed class EventWorker
+    private sealed class EventWorker : IThreadPoolWorkItem
     {
-        private readonly ConcurrentQueue<Action> queue = new();
+        // An action, or an ad's event with its handler and arguments as they were when raised: held in the item itself,
+        // so raising an event allocates no closure.
+        private readonly record struct Item(Action? Action, Action<Delegate, object, EventArgs>? Call, Delegate? Handler, PrimaryAdBase? Owner, EventArgs? Args);
+
+        private static class Caller<T> where T : EventArgs
+        {
+            public static readonly Action<Delegate, object, EventArgs> Call = static (h, sender, args) => ((EventHandler<T>)h)(sender, (T)args);
+        }
+
+        private readonly ConcurrentQueue<Item> queue = new();
         private readonly Log log;
         private readonly object gate = new();
         private int outstanding;
@@ -206,17 +218,25 @@ public sealed class AdNetwork
 
         public EventWorker(Log log) => this.log = log;
 
-        public void Post(Action raise)
+        public void Post(Action raise) => Post(new Item(raise, null, null, null, null));
+
+        public void Post<T>(PrimaryAdBase owner, EventHandler<T> handler, T args) where T : EventArgs =>
+            Post(new Item(null, Caller<T>.Call, handler, owner, args));
+
+        private void Post(Item item)
         {
             lock (gate)
             {
                 outstanding++;
-                queue.Enqueue(raise);
+                queue.Enqueue(item);
                 if (running) return;
                 running = true;
             }
-            ThreadPool.UnsafeQueueUserWorkItem(static w => ((EventWorker)w!).Drain(), this);
+            // The worker is its own work item: queueing it makes nothing.
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
+
+        void IThreadPoolWorkItem.Execute() => Drain();
 
         private void Drain()
         {
@@ -230,7 +250,7 @@ public sealed class AdNetwork
         {
             while (true)
             {
-                if (!queue.TryDequeue(out var raise))
+                if (!queue.TryDequeue(out var item))
                 {
                     lock (gate)
                     {
@@ -238,7 +258,11 @@ public sealed class AdNetwork
                     }
                     continue;
                 }
-                try { raise(); }
+                try
+                {
+                    if (item.Action != null) item.Action();
+                    else if (!item.Owner!.IsDestroyed) item.Call!(item.Handler!, item.Owner, item.Args!);
+                }
                 catch (Exception e) { log.Exception(e, "ad event handler on the SDK thread"); }
                 lock (gate)
                 {

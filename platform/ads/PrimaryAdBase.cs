@@ -13,7 +13,11 @@ public abstract class PrimaryAdBase
     {
         Sdk = GameHost.Current.Ads.Primary;
         AdUnitId = adUnitId ?? "";
+        plainArgs = new AdEventArgs(AdUnitId);
     }
+
+    // The arguments of every event that carries only the unit, made once: they cannot change.
+    private readonly AdEventArgs plainArgs;
 
     public string AdUnitId { get; }
     public bool IsDestroyed => destroyed;
@@ -35,7 +39,7 @@ public abstract class PrimaryAdBase
             load = null;
             if (destroyed) return;
             IsLoaded = true;
-            Raise(Loaded, new AdEventArgs(AdUnitId));
+            Raise(Loaded, plainArgs);
         }, error =>
         {
             load = null;
@@ -52,15 +56,11 @@ public abstract class PrimaryAdBase
         if (load != null) { load.Cancelled = true; load = null; }
     }
 
-    private protected void RaiseOpening() => Raise(Opening, new AdEventArgs(AdUnitId));
-    private protected void RaiseClosed() => Raise(Closed, new AdEventArgs(AdUnitId));
+    private protected void RaiseOpening() => Raise(Opening, plainArgs);
+    private protected void RaiseClosed() => Raise(Closed, plainArgs);
 
     private protected void Raise<T>(EventHandler<T>? handler, T args) where T : EventArgs
     {
-        if (handler == null) return;
-        Sdk.Network.RaiseOnWorker(() =>
-        {
-            if (!destroyed) handler(this, args);
-        });
+        if (handler != null) Sdk.Network.RaiseOnWorker(this, handler, args);
     }
 }

@@ -18,8 +18,9 @@ public sealed class GameHost : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly List<HostModule> made = new();
     private readonly HostModule[] modules;
-    private readonly List<(EngineObject obj, double due)> timedDestroys = new();
-    private readonly List<EngineObject> destroyQueue = new();
+    // Sized for a fight's removals: growing them was an allocation at its first shots.
+    private readonly List<(EngineObject obj, double due)> timedDestroys = new(128);
+    private readonly List<EngineObject> destroyQueue = new(128);
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
 
     public HostOptions Options { get; }

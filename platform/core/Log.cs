@@ -8,8 +8,10 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// <summary>The engine's log for one host: lines in memory, and optional sinks (stderr, a file).</summary>
 public sealed class Log
 {
-    private readonly List<LogLine> lines = new();
-    private readonly List<Action<LogLine>> sinks = new();
+    // Room for a session's usual lines at once: growing it was an allocation in whichever frame logged next.
+    private readonly List<LogLine> lines = new(1024);
+    // Replaced whole when a sink is added, so a line is written to them without copying the list.
+    private Action<LogLine>[] sinks = Array.Empty<Action<LogLine>>();
     private readonly object gate = new();
 
     /// <summary>Lines kept in memory; older ones are dropped past this count.</summary>
@@ -19,7 +21,7 @@ public sealed class Log
 
     public IEnumerable<string> Texts => Lines.Select(l => l.Text);
 
-    public void AddSink(Action<LogLine> sink) { lock (gate) sinks.Add(sink); }
+    public void AddSink(Action<LogLine> sink) { lock (gate) sinks = [.. sinks, sink]; }
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
@@ -40,7 +42,7 @@ public sealed class Log
         {
             lines.Add(line);
             if (lines.Count > Capacity) lines.RemoveRange(0, lines.Count - Capacity);
-            targets = sinks.Count == 0 ? Array.Empty<Action<LogLine>>() : sinks.ToArray();
+            targets = sinks;
         }
         foreach (var s in targets)
         {

@@ -19,7 +19,7 @@ internal sealed class ContactEvents(GameHost host, ColliderRegistry reg)
     private readonly Dictionary<long, int> triggerIndex = new();
     private readonly List<Pair> touchPairs = new();
     private readonly Dictionary<long, int> touchIndex = new();
-    private readonly List<(Collider A, Collider B)> pendingExits = new();
+    private readonly List<(Collider A, Collider B)> pendingExits = new(32);
 
     // LeftEarlier: pairs ended by a collider leaving the world since the last step; they go out first.
     private enum EventKind : byte { Enter, Stay, Exit, LeftEarlier }

@@ -8,7 +8,8 @@ namespace Platform.Dynamics;
 internal sealed class PhysicsQueries(PhysicsWorld world, ColliderRegistry reg)
 {
     private readonly ColliderRegistry reg = reg;
-    private readonly List<Collider> queryList = new();
+    // Room for a search in the city centre (a missile's, a blast's): growing it was an allocation in the fight.
+    private readonly List<Collider> queryList = new(512);
 
     internal void ForgetResults() => queryList.Clear();
 
@@ -89,7 +90,7 @@ internal sealed class PhysicsQueries(PhysicsWorld world, ColliderRegistry reg)
     }
 
     // Kept between queries: a camera casts every frame.
-    private readonly List<RaycastHit> rayHits = new();
+    private readonly List<RaycastHit> rayHits = new(64);
 
     /// <summary>All hits along the ray, nearest first, into the caller's list (cleared first).</summary>
     internal void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> all, float maxDistance, int layerMask, QueryTriggerInteraction q)
