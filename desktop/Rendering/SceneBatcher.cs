@@ -85,6 +85,9 @@ internal sealed class SceneBatcher : IDisposable
         public int Vertices;
         // Empty until built: an inverted box, which a min/max with another box leaves as that box.
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        /// <summary>Its box for the fog's cut-off: a piece of a box's top fogged as the whole top counts as that box, which
+        /// is drawn as long as any of it is short of the fog.</summary>
+        public Vector3 FogMin = new(float.MaxValue), FogMax = new(float.MinValue);
         public Platform.Rendering.Texture? Texture;
         public int Layer;
         public bool DoubleSided;
@@ -548,7 +551,7 @@ internal sealed class SceneBatcher : IDisposable
         Free(chunk);
         chunk.Dirty = false;
         chunk.Vertices = 0;
-        chunk.Min = new Vector3(float.MaxValue); chunk.Max = new Vector3(float.MinValue);
+        chunk.Min = chunk.FogMin = new Vector3(float.MaxValue); chunk.Max = chunk.FogMax = new Vector3(float.MinValue);
         Build(chunk, chunk.Parts, far: false);
         // Round shapes get a coarser copy for when the chunk is seen from afar.
         if (!chunk.Faceted && AnyRound(chunk.Members))
@@ -628,6 +631,8 @@ internal sealed class SceneBatcher : IDisposable
         var pos = buildPos; var nrm = buildNrm; var uv = buildUv; var col = buildCol; var ext = buildExt; var idx = buildIdx;
         if (pos.Count + d.VertexCount > GpuResources.MaxVertices) FlushBuild(chunk, into);
         chunk.Min = Vector3.Min(chunk.Min, e.Min); chunk.Max = Vector3.Max(chunk.Max, e.Max);
+        var (fogMin, fogMax) = FogBounds(e);
+        chunk.FogMin = Vector3.Min(chunk.FogMin, fogMin); chunk.FogMax = Vector3.Max(chunk.FogMax, fogMax);
         if (chunk.Faceted) { AddFaceted(chunk, into, e, d); return; }
         var m = e.World;
         Matrix4x4.Invert(m, out var inv);
@@ -691,6 +696,11 @@ internal sealed class SceneBatcher : IDisposable
             || MathF.Abs(m.M31) > Eps || MathF.Abs(m.M32) > Eps || m.M11 <= 0 || m.M22 <= 0 || m.M33 <= 0) return null;
         return new Vector4(m.M41, m.M43, m.M11 * 0.5f, -m.M33 * 0.5f);
     }
+
+    /// <summary>The box an entry counts as for the fog's cut-off and the sky's cover: a piece of a box's top fogged as the
+    /// whole top is that whole box, else its own.</summary>
+    public static (Vector3 Min, Vector3 Max) FogBounds(Entry e)
+        => e.Material?.FogAsBoxTop == true && BoxTop(e.World) != null ? TransformBounds(new Vector3(-0.5f), new Vector3(0.5f), e.World) : (e.Min, e.Max);
 
     /// <summary>A triangle lying at ground level and facing down: never seen from a camera above the ground.</summary>
     private static bool FacesGround(Vector3 a, Vector3 b, Vector3 c)

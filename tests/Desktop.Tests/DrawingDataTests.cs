@@ -479,4 +479,19 @@ public class BoxTopTests
     [MemberData(nameof(Boxes))]
     public void A_box_top_is_taken_only_from_a_box_moved_and_scaled(string _, Matrix4x4 world, Vector4? top)
         => Assert.Equal(top, SceneBatcher.BoxTop(world));
+
+    [Fact]
+    public void A_piece_of_a_top_counts_as_its_whole_box_for_the_fog_and_the_sky()
+    {
+        // A tile far off on a box that starts near: drawn as long as the box is short of the fog, as the whole top was.
+        var world = Matrix4x4.CreateScale(348, 1, 800) * Matrix4x4.CreateTranslation(0, -0.5f, 574);
+        var tile = new SceneBatcher.Entry { World = world, Min = new Vector3(100, 0, 900), Max = new Vector3(150, 0, 970) };
+        tile.Material = new Material { FogAsBoxTop = true };
+        Assert.Equal((new Vector3(-174, -1, 174), new Vector3(174, 0, 974)), SceneBatcher.FogBounds(tile));
+        tile.Material.FogAsBoxTop = false;
+        Assert.Equal((tile.Min, tile.Max), SceneBatcher.FogBounds(tile));
+        tile.Material.FogAsBoxTop = true;
+        tile.World = Matrix4x4.CreateRotationY(0.3f) * world;
+        Assert.Equal((tile.Min, tile.Max), SceneBatcher.FogBounds(tile));
+    }
 }

@@ -38,6 +38,7 @@ public static class CityGenerator
             Roof = Mat(Color.Hex(0x3A3C40));
             Metal = Mat(Color.Hex(0x5C6068));
             Ground = Mat(Color.Hex(0x2F3A2C));
+            Ground.FogAsBoxTop = true;
             Water = Mat(Color.Hex(0x3A78B8), Color.Hex(0x0E2A48));
             Bench = Mat(Color.Hex(0x6B4A2E));
             Glass = Gen(Color.Hex(0x1C2836), Color.Hex(0x060C14));
@@ -56,44 +57,60 @@ public static class CityGenerator
         private static Material Gen(Color c, Color e) => Mat(c, e);
     }
 
-    /// <summary>The small pieces of a block, merged per material.</summary>
-    /// <remarks>Their objects are made before the block's walls: the window's static batch then draws the panes first
-    /// (lit panes before the glass behind them), and the depth test skips the wall under them instead of shading it twice.</remarks>
+    /// <summary>The small pieces of a block, merged per material: its posts and trunks, and each building's windows.</summary>
+    /// <remarks>A building's windows are objects of their own, made before its walls: the window's static batch then draws
+    /// the panes first (lit panes before the glass behind them), so the depth test skips the wall under them instead of
+    /// shading it twice; and what hides the building hides its windows too, where a block's worth in one mesh was drawn
+    /// whole behind the building in front.</remarks>
     /// <remarks>One serves a whole city, block after block, its builders emptied by <see cref="Flush"/>: made new for every
     /// block, their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
     private sealed class BlockMeshes(Looks looks)
     {
         public readonly MeshBuilder Glass = new(), Warm = new(), Cool = new(), Shop = new(), Posts = new(), Trunks = new();
-        private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new();
+        private readonly List<(MeshBuilder Builder, PlanPiece Piece)> parts = new(), windows = new();
         private PlanPiece parent;
+        private string windowsOf = "";
 
-        /// <summary>Starts a block: the objects of its pieces are made now, before its walls.</summary>
+        /// <summary>Starts a block: the objects of its posts and trunks are made now, before its walls.</summary>
         public void Begin(PlanPiece block)
         {
             parent = block;
             parts.Clear();
-            Add("WindowsWarm", Warm, looks.WarmWindow);
-            Add("WindowsCool", Cool, looks.CoolWindow);
-            Add("Shopfronts", Shop, looks.Shop);
-            Add("Glass", Glass, looks.Glass);
-            Add("Posts", Posts, looks.Metal);
-            Add("Trunks", Trunks, looks.Trunk);
+            Add(parts, "Posts", Posts, looks.Metal);
+            Add(parts, "Trunks", Trunks, looks.Trunk);
         }
 
-        private void Add(string name, MeshBuilder b, Material mat)
+        /// <summary>Starts a building of the block: its windows' objects are made now, before its walls.</summary>
+        public void BeginWindows(string building)
+        {
+            windowsOf = building;
+            windows.Clear();
+            Add(windows, "WindowsWarm", Warm, looks.WarmWindow);
+            Add(windows, "WindowsCool", Cool, looks.CoolWindow);
+            Add(windows, "Shopfronts", Shop, looks.Shop);
+            Add(windows, "Glass", Glass, looks.Glass);
+        }
+
+        private void Add(List<(MeshBuilder, PlanPiece)> into, string name, MeshBuilder b, Material mat)
         {
             var piece = parent.Plan.Add(parent, name, Vector3.Zero, Vector3.One, null, mat);
             parent.Plan.NoShadows(piece.Index);
-            parts.Add((b, piece));
+            into.Add((b, piece));
         }
 
-        /// <summary>Hands the collected pieces to their renderers; a material with no pieces loses its object.</summary>
-        public void Flush()
+        /// <summary>Hands the building's windows to their renderers.</summary>
+        public void FlushWindows() => Flush(windows, windowsOf);
+
+        /// <summary>Hands the block's posts and trunks to their renderers.</summary>
+        public void Flush() => Flush(parts, "");
+
+        // A material with no pieces loses its object.
+        private void Flush(List<(MeshBuilder Builder, PlanPiece Piece)> list, string of)
         {
-            foreach (var (b, piece) in parts)
+            foreach (var (b, piece) in list)
             {
                 if (b.IsEmpty) piece.Plan.Drop(piece.Index);
-                else piece.Plan.SetMesh(piece.Index, b.ToMesh(parent.Name + piece.Name));
+                else piece.Plan.SetMesh(piece.Index, b.ToMesh(parent.Name + of + piece.Name));
                 b.Clear();
             }
         }
@@ -192,25 +209,65 @@ public static class CityGenerator
     {
         float h = layout.HalfExtent;
         // The road under the whole grid is one collider, but only its streets are drawn: the blocks' kerbs cover the rest.
-        city.Plan.Add(city, "Road", new Vector3(0, -0.5f, 0), new Vector3(2 * h, 1f, 2 * h), StreetSurface(layout), looks.Road).Solid();
-        // Open land around the city, faded by the fog.
+        // They come as a block's stretch each, all cut from the one box's top, so the buildings can hide what is behind them.
+        var road = new Vector3(0, -0.5f, 0);
+        var streets = StreetSurface(layout);
+        for (int i = 0; i < streets.Count; i++)
+        {
+            var piece = city.Plan.Add(city, "Road", road, new Vector3(2 * h, 1f, 2 * h), streets[i], looks.Road);
+            if (i == 0) piece.Solid();
+        }
+        // Open land around the city, faded by the fog. Only its tops show (their sides are under the road's edge or face
+        // away), in tiles finer near the city, where buildings hide them.
         foreach (var (x, z, w, d) in new[] { (0f, h + 400, 2 * h + 1600, 800f), (0f, -h - 400, 2 * h + 1600, 800f), (h + 400, 0f, 800f, 2 * h), (-h - 400, 0f, 800f, 2 * h) })
-            Part(city, "Land", PrimitiveType.Cube, new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), looks.Ground);
+            foreach (var tile in LandTiles(h, x, z, w, d))
+                city.Plan.Add(city, "Land", new Vector3(x, -0.52f, z), new Vector3(w, 1f, d), tile, looks.Ground);
     }
 
-    /// <summary>The road's top where no kerb covers it, in the road box's own units (a unit cube scaled to the grid).</summary>
-    public static Mesh StreetSurface(CityLayout layout)
+    /// <summary>The top of a land box (centre <paramref name="x"/>, <paramref name="z"/>, size <paramref name="w"/> by
+    /// <paramref name="d"/>) beside a city <paramref name="h"/> half wide, as tiles in the box's own units.</summary>
+    /// <remarks>The tiles share one grid of lines, so every edge is whole on both sides (no pixel slips between two).</remarks>
+    private static List<Mesh> LandTiles(float h, float x, float z, float w, float d)
+    {
+        // From the city's edge outwards the tiles double; across the city, a few to a side.
+        float[] outward = { 0, 48, 96, 192, 384, 800 };
+        var lines = new SortedSet<float>();
+        foreach (var o in outward) { lines.Add(h + o); lines.Add(-h - o); }
+        for (int k = 1; k < 6; k++) lines.Add(-h + k * h / 3);
+        List<float> Across(float centre, float half)
+            => lines.Where(l => l >= centre - half - 1e-3f && l <= centre + half + 1e-3f).Select(l => l - centre).ToList();
+        var xs = Across(x, w / 2);
+        var zs = Across(z, d / 2);
+        var tiles = new List<Mesh>();
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < zs.Count; j++)
+                tiles.Add(TopPieces(new List<Rect> { new(xs[i], zs[j], xs[i + 1] - xs[i], zs[j + 1] - zs[j]) }, w / 2, d / 2, "Land"));
+        return tiles;
+    }
+
+    /// <summary>The road's top where no kerb covers it, in the road box's own units (a unit cube scaled to the grid), one
+    /// mesh per block's stretch.</summary>
+    public static List<Mesh> StreetSurface(CityLayout layout)
     {
         float h = layout.HalfExtent;
-        // Under the kerb by a metre: hidden there, and no seam at its foot.
-        float w = CityLayout.Pitch / 2 - ((CityLayout.BlockSize + 0.4f) / 2 - 1f);
+        // A little under the kerb, whose side's foot meets it along an edge: a ray slipping past that edge still finds road.
+        float w = CityLayout.Pitch / 2 - ((CityLayout.BlockSize + 0.4f) / 2 - 0.25f);
         var cuts = new SortedSet<float> { -h, h };
         foreach (var s in layout.StreetLines) { cuts.Add(MathF.Max(-h, s - w)); cuts.Add(MathF.Min(h, s + w)); }
         var lines = cuts.ToArray();
         float hole = CityLayout.Pitch / 2 - w;
+        int n = layout.Blocks;
+        int Cell(float v) => Math.Clamp((int)MathF.Floor((v - layout.StreetLines[0]) / CityLayout.Pitch), 0, n - 1);
+        var pieces = new List<Mesh>();
         var mb = new MeshBuilder();
-        GridTop(mb, lines, lines, (x, z) => !layout.BlockCentres.Any(c => MathF.Abs(x - c.X) < hole && MathF.Abs(z - c.Y) < hole), h, h);
-        return mb.ToMesh("Road");
+        for (int k = 0; k < n * n; k++)
+        {
+            GridTop(mb, lines, lines, (x, z) => Cell(x) * n + Cell(z) == k
+                && !layout.BlockCentres.Any(c => MathF.Abs(x - c.X) < hole && MathF.Abs(z - c.Y) < hole), h, h);
+            if (!mb.IsEmpty) pieces.Add(mb.ToMesh("Road" + k));
+            mb.Clear();
+        }
+        return pieces;
     }
 
     /// <summary>A sidewalk's top where neither its lawn nor its buildings (<paramref name="covers"/>, footprints in metres
@@ -260,8 +317,8 @@ public static class CityGenerator
     private static Mesh KerbRim()
     {
         var mb = new MeshBuilder();
-        // Half a metre under the sidewalk: hidden there, and no seam at its foot.
-        Frame(mb, (CityLayout.BlockSize + 0.4f) / 2, CityLayout.BlockSize / 2 - 0.5f, Array.Empty<float>());
+        // Up to the sidewalk's side: its edge lies inside that face, so no pixel can slip between the two.
+        Frame(mb, (CityLayout.BlockSize + 0.4f) / 2, CityLayout.BlockSize / 2, Array.Empty<float>());
         BoxSides(mb);
         return mb.ToMesh("Curb");
     }
@@ -469,6 +526,7 @@ public static class CityGenerator
     {
         float baseY = CityLayout.SidewalkHeight;
         var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
+        meshes.BeginWindows(name);
         Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade).Solid().Tagged(Tags.Wall);
         Windows(meshes, fp, baseY, height, rng, shopfront: true);
         float top = baseY + height;
@@ -484,6 +542,7 @@ public static class CityGenerator
             top += h2;
             fp = fp2;
         }
+        meshes.FlushWindows();
         Part(block, name + "Roof", PrimitiveType.Cube, new Vector3(centre.X, top + 0.15f, centre.Z), new Vector3(fp.Width + 0.3f, 0.3f, fp.Height + 0.3f), looks.Roof);
         float roll = rng.Value;
         if (roll < 0.45f)

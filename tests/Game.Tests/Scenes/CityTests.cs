@@ -254,17 +254,25 @@ public class CityTests
         using var _h = host;
         float h = layout.HalfExtent;
         const float kerb = (CityLayout.BlockSize + 0.4f) / 2, walk = CityLayout.BlockSize / 2;
-        var road = GameObject.Find("Road")!;
-        Assert.Equal(new Vector3(0, -0.5f, 0), road.Transform.Position);
-        Assert.Equal(new Vector3(2 * h, 1, 2 * h), road.Transform.LossyScale);
-        Assert.Equal(Vector3.One, road.GetComponent<BoxCollider>()!.Size);
-        // Open road: drawn once. Well under a kerb: left out. Near the kerb's edge: either.
-        var streets = Top(road);
+        // The road is one box and one collider, drawn as a block's stretch of street per piece.
+        var city = GameObject.Find("City")!.Transform;
+        var roads = Enumerable.Range(0, city.ChildCount).Select(i => city.GetChild(i).GameObject).Where(g => g.Name == "Road").ToList();
+        Assert.True(roads.Count >= blocks * blocks);
+        foreach (var road in roads)
+        {
+            Assert.Equal(new Vector3(0, -0.5f, 0), road.Transform.Position);
+            Assert.Equal(new Vector3(2 * h, 1, 2 * h), road.Transform.LossyScale);
+            var (min, max) = road.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+            Assert.True((max.X - min.X) * 2 * h <= CityLayout.Pitch + CityLayout.RoadWidth + 1 && (max.Z - min.Z) * 2 * h <= CityLayout.Pitch + CityLayout.RoadWidth + 1);
+        }
+        Assert.Equal(Vector3.One, Assert.Single(roads, r => r.GetComponent<BoxCollider>() != null).GetComponent<BoxCollider>()!.Size);
+        // Open road: drawn once. Under a kerb: left out. Near the kerb's edge: either.
+        var streets = roads.SelectMany(Top).ToList();
         for (float x = -h + 0.37f; x < h; x += 1.9f)
             for (float z = -h + 0.53f; z < h; z += 1.9f)
             {
                 float under = layout.BlockCentres.Max(c => MathF.Min(kerb - MathF.Abs(x - c.X), kerb - MathF.Abs(z - c.Y)));
-                Covered(streets, new Vector2(x, z), under <= 0 ? 1 : under > 1.01f ? 0 : -1);
+                Covered(streets, new Vector2(x, z), under <= 0 ? 1 : under > 0.26f ? 0 : -1);
             }
 
         // A kerb: its rim beyond the sidewalk once, under the sidewalk nothing.
@@ -272,11 +280,24 @@ public class CityTests
         Assert.Equal(new Vector3(2 * kerb, CityLayout.SidewalkHeight - 0.04f, 2 * kerb), curb.Transform.LossyScale);
         var rim = Top(curb);
         for (float x = -kerb + 0.013f; x < kerb; x += 0.07f)
-            foreach (float z in new[] { -kerb + 0.01f, -kerb + 0.19f, -walk + 0.6f, 0f, walk - 0.3f, walk + 0.05f, kerb - 0.01f })
+            foreach (float z in new[] { -kerb + 0.01f, -kerb + 0.19f, -walk + 0.6f, -walk + 0.02f, 0f, walk - 0.3f, walk + 0.05f, kerb - 0.01f })
             {
                 float depth = MathF.Min(walk - MathF.Abs(x), walk - MathF.Abs(z));
-                Covered(rim, new Vector2(x, z), depth <= 0 ? 1 : depth > 0.51f ? 0 : -1);
+                Covered(rim, new Vector2(x, z), depth <= 0 ? 1 : depth > 0.01f ? 0 : -1);
             }
+
+        // The land round the city: its tops' tiles cover each once.
+        var lands = Enumerable.Range(0, city.ChildCount).Select(i => city.GetChild(i).GameObject).Where(g => g.Name == "Land").ToList();
+        foreach (var box in lands.GroupBy(g => g.Transform.Position))
+        {
+            var size = box.First().Transform.LossyScale;
+            var tiles = box.SelectMany(Top).ToList();
+            Assert.True(box.Count() > 4);
+            for (float x = -size.X / 2 + 0.7f; x < size.X / 2; x += 23.3f)
+                for (float z = -size.Z / 2 + 0.3f; z < size.Z / 2; z += 17.9f)
+                    Covered(tiles, new Vector2(x, z), 1);
+        }
+        Assert.Equal(4, lands.Select(g => g.Transform.Position).Distinct().Count());
 
         // A sidewalk: where nothing stands on it once, well under its buildings or lawn nothing.
         foreach (int k in new[] { layout.ParkBlocks[0], Enumerable.Range(0, blocks * blocks).First(b => !layout.ParkBlocks.Contains(b)) })
