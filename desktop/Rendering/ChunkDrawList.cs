@@ -57,6 +57,20 @@ internal sealed class ChunkDrawList
         if (Find(look) == null) Open(look, texture);
     }
 
+    /// <summary>Fills this list with parts to draw after <paramref name="drawn"/> under a depth test that passes only what is
+    /// strictly nearer: the looks in the reverse of their order there, each look's parts in the reverse of the order given.
+    /// Of two parts at one depth the one that would have gone out later in a single forward pass then still wins.</summary>
+    public void Backwards(ChunkDrawList drawn, List<(ChunkLook Look, Platform.Rendering.Texture? Texture, int Start, int Count)> parts)
+    {
+        Clear();
+        for (int i = drawn.Groups - 1; i >= 0; i--) Touch(drawn[i].Look, drawn[i].Texture);
+        for (int k = parts.Count - 1; k >= 0; k--)
+        {
+            var (look, texture, start, count) = parts[k];
+            Add(look, texture, start, count);
+        }
+    }
+
     private Group? Find(ChunkLook look)
     {
         // A view has a handful of looks: a walk beats a dictionary here.

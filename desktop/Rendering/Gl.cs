@@ -10,6 +10,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<uint, void> glClear;
     private static delegate* unmanaged<void> glFlush;
     private static delegate* unmanaged<uint, void> glDisable;
+    private static delegate* unmanaged<uint, void> glDepthFunc;
     private static delegate* unmanaged<uint, byte*> glGetString;
     private static delegate* unmanaged<uint, uint, byte*> glGetStringi;
     private static delegate* unmanaged<uint, int*, void> glGetIntegerv;
@@ -32,6 +33,7 @@ internal static unsafe class Gl
                     getProcAddress = (delegate* unmanaged<byte*, nint>)gpa;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) glFlush = (delegate* unmanaged<void>)flush;
                 if (NativeLibrary.TryGetExport(lib, "glDisable", out var disable)) glDisable = (delegate* unmanaged<uint, void>)disable;
+                if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var depthFunc)) glDepthFunc = (delegate* unmanaged<uint, void>)depthFunc;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var getString)) glGetString = (delegate* unmanaged<uint, byte*>)getString;
                 break;
             }
@@ -125,6 +127,15 @@ internal static unsafe class Gl
         glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, 0x4000, 0x2600); // colour, nearest
         Raylib_cs.Rlgl.BindFramebuffer(0x8D40, 0);
         return true;
+    }
+
+    public static bool HasDepthFunc { get { Load(); return glDepthFunc != null; } }
+
+    /// <summary>The depth test passes only what is strictly nearer (true), or also what is at the same depth (false: raylib's own).</summary>
+    public static void DepthLess(bool less)
+    {
+        Load();
+        if (glDepthFunc != null) glDepthFunc(less ? 0x0201u : 0x0203u); // GL_LESS : GL_LEQUAL
     }
 
     public static void ClearDepth()

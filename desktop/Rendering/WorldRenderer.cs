@@ -374,6 +374,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         visibleChunks.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         chunkDraws.Clear();
+        groundRanges.Clear();
+        bool groundLast = Gl.HasDepthFunc;
         foreach (var (d, chunk, isHidden) in visibleChunks)
         {
             // A reflection is a small, soft picture: it takes the coarse copies at any distance.
@@ -384,7 +386,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 foreach (var p in parts) { chunkDraws.Touch(LookOf(chunk, p), chunk.Texture); hiddenTriangles += p.IndexCount / 3; }
                 continue;
             }
-            if (hidden != null && chunk.Members.Count > 1 && AddShownMembers(chunk, parts, far, hidden)) continue;
+            bool ground = groundLast && chunk.Max.X - chunk.Min.X >= MinGround && chunk.Max.Z - chunk.Min.Z >= MinGround;
+            if ((ground || hidden != null && chunk.Members.Count > 1) && AddMembers(chunk, parts, far, hidden, ground)) continue;
             foreach (var p in parts)
             {
                 chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart, p.IndexCount);
@@ -393,40 +396,63 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         for (int i = 0; i < chunkDraws.Groups; i++)
             if (chunkDraws[i].Count > 0) DrawChunkGroup(chunkDraws[i], viewProj);
+        if (groundRanges.Count > 0) DrawGroundLast(viewProj);
     }
 
-    private readonly ChunkDrawList chunkDraws = new();
+    private readonly ChunkDrawList chunkDraws = new(), groundDraws = new();
     private readonly List<(int Part, int Start, int Count)> shownRanges = new(256);
+    private readonly List<(int Part, int Start, int Count, bool Ground)> memberRanges = new(256);
+    // The ground's stretches in the order they would have gone out with the rest.
+    private readonly List<(ChunkLook Look, Platform.Rendering.Texture? Texture, int Start, int Count)> groundRanges = new(16);
 
-    /// <summary>A chunk in sight may still hold members the buildings hide (a block behind the one in front): when some are,
-    /// only the others' stretches of its parts go out, in the order they were built (which decides ties in depth); false
-    /// when none is hidden, and the whole parts go out as always.</summary>
-    private bool AddShownMembers(SceneBatcher.Chunk chunk, List<ChunkPart> parts, bool far, OcclusionMap hidden)
+    /// <summary>A chunk in sight may hold members the buildings hide (a block behind the one in front), or the ground (see
+    /// <see cref="DrawGroundLast"/>): then only the other members' stretches of its parts go out here, in the order they
+    /// were built (which decides ties in depth); false when it holds neither, and the whole parts go out as always.</summary>
+    private bool AddMembers(SceneBatcher.Chunk chunk, List<ChunkPart> parts, bool far, OcclusionMap? hidden, bool ground)
     {
-        shownRanges.Clear();
+        memberRanges.Clear();
         bool any = false;
         foreach (var e in chunk.Members)
         {
             var ranges = far ? e.FarRanges : e.Ranges;
-            if (hidden.Hidden(e.BuiltMin, e.BuiltMax))
+            if (hidden != null && chunk.Members.Count > 1 && hidden.Hidden(e.BuiltMin, e.BuiltMax))
             {
                 any = true;
                 foreach (var r in ranges) hiddenTriangles += r.Count / 3;
                 continue;
             }
-            foreach (var r in ranges) shownRanges.Add(r);
+            bool isGround = ground && IsGround(e);
+            any |= isGround;
+            foreach (var (mi, start, count) in ranges) memberRanges.Add((mi, start, count, isGround));
         }
         if (!any) return false;
         foreach (var p in parts) chunkDraws.Touch(LookOf(chunk, p), chunk.Texture);
-        foreach (var r in shownRanges) shownTriangles += r.Count / 3;
-        shownRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
-        foreach (var (mi, start, count) in shownRanges)
+        memberRanges.Sort(static (a, b) => a.Part != b.Part ? a.Part.CompareTo(b.Part) : a.Start.CompareTo(b.Start));
+        foreach (var (mi, start, count, isGround) in memberRanges)
         {
             if (mi >= parts.Count) continue;
             var p = parts[mi];
-            chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart + start, count);
+            shownTriangles += count / 3;
+            if (isGround) groundRanges.Add((LookOf(chunk, p), chunk.Texture, p.IndexStart + start, count));
+            else chunkDraws.Add(LookOf(chunk, p), chunk.Texture, p.IndexStart + start, count);
         }
         return true;
+    }
+
+    /// <summary>The ground (the big planes and boxes the city stands on) goes out after the rest of the city: drawn first, as
+    /// its distance of zero put it, every pixel of it was shaded and then painted over by what stands on it. Drawn last, with
+    /// the depth test passing only what is strictly nearer and in the opposite order, each tie in depth goes the way it went
+    /// when it came first (to what was drawn later), so the picture is the same.</summary>
+    /// <remarks>That holds while the ground came before whatever it meets at one depth: its chunk is nearest (at zero), and
+    /// what stands on it is in other chunks or built after it.</remarks>
+    private void DrawGroundLast(Matrix4x4 viewProj)
+    {
+        groundDraws.Backwards(chunkDraws, groundRanges);
+        RL.Rlgl.DrawRenderBatchActive();
+        Gl.DepthLess(true);
+        for (int i = 0; i < groundDraws.Groups; i++)
+            if (groundDraws[i].Count > 0) DrawChunkGroup(groundDraws[i], viewProj);
+        Gl.DepthLess(false);
     }
 
     private static ChunkLook LookOf(SceneBatcher.Chunk chunk, ChunkPart p) => new(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided);

@@ -87,4 +87,27 @@ public class ChunkPagesTests
         Assert.Equal(windows, list[1].Look);
         Assert.Equal(1, list[1].Count);
     }
+
+    [Fact]
+    public void Parts_drawn_afterwards_under_a_strict_depth_test_go_backwards_so_ties_fall_as_in_one_forward_pass()
+    {
+        // The city's looks came walls, then windows, then roofs; the ground's parts came in the order road, kerb, lawn.
+        ChunkLook walls = new(0, true, 0, false), windows = new(0, false, 7, false), roofs = new(1, true, 0, false);
+        var city = new ChunkDrawList();
+        city.Touch(walls, null);
+        city.Add(windows, null, 0, 6);
+        city.Add(roofs, null, 0, 6);
+        var ground = new List<(ChunkLook, Platform.Rendering.Texture?, int, int)> { (walls, null, 100, 12), (windows, null, 50, 6), (walls, null, 300, 6) };
+
+        var last = new ChunkDrawList();
+        for (int round = 0; round < 2; round++)
+        {
+            last.Backwards(city, ground);
+            // Forward, the walls' parts (road, lawn) would go first, then the kerb with the windows.
+            Assert.Equal(new[] { roofs, windows, walls }, Enumerable.Range(0, last.Groups).Select(i => last[i].Look));
+            Assert.Equal(0, last[0].Count);
+            Assert.Equal(new[] { 50 }, Enumerable.Range(0, last[1].Count).Select(last[1].IndexStart));
+            Assert.Equal(new[] { 300, 100 }, Enumerable.Range(0, last[2].Count).Select(last[2].IndexStart));
+        }
+    }
 }
