@@ -467,8 +467,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private (int Changes, int Count) occludersFor = (-1, -1);
 
     internal static bool IsOccluder(SceneBatcher.Entry e)
-        => e.Static != null && !e.Transparent && !e.ScreenMapped && e.Mesh?.PrimitiveKind == PrimitiveType.Cube && e.Gpu != null
-            && e.Max.X - e.Min.X >= MinOccluder && e.Max.Y - e.Min.Y >= MinOccluder && e.Max.Z - e.Min.Z >= MinOccluder;
+    {
+        if (e.Static == null || e.Transparent || e.ScreenMapped || e.Gpu == null) return false;
+        if (e.Mesh?.PrimitiveKind != PrimitiveType.Cube && e.Mesh?.StandsForUnitBox != true) return false;
+        var (min, max) = OccluderBox(e);
+        return max.X - min.X >= MinOccluder && max.Y - min.Y >= MinOccluder && max.Z - min.Z >= MinOccluder;
+    }
+
+    // A cube's own bounds, or the whole unit box a face of one stands for.
+    private static (Vector3 Min, Vector3 Max) OccluderBox(SceneBatcher.Entry e)
+        => e.Mesh?.StandsForUnitBox == true ? SceneBatcher.TransformBounds(new Vector3(-0.5f), new Vector3(0.5f), e.World) : (e.Min, e.Max);
 
     /// <summary>Draws this view's buildings into the occlusion map, nearest first (a near one covers most, so fewer far ones
     /// add anything). Only what this view draws counts: its chunk is in the view, in the mask and short of the fog. A box
@@ -487,8 +495,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var e in occluders)
         {
             // Checked again: an entry is reused for another renderer when its own goes.
-            if (!IsOccluder(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled || !frustum.Intersects(e.Min, e.Max)) continue;
-            float d = DistanceToBox(camPos, e.Min, e.Max);
+            if (!IsOccluder(e) || (mask & (1 << e.Layer)) == 0 || !e.Renderer.Enabled) continue;
+            var (min, max) = OccluderBox(e);
+            if (!frustum.Intersects(min, max)) continue;
+            float d = DistanceToBox(camPos, min, max);
             if (d < fogOut) visibleOccluders.Add((d, e));
         }
         visibleOccluders.Sort(static (a, b) => a.dist.CompareTo(b.dist));
@@ -497,7 +507,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var e = visibleOccluders[i].e;
-            occlusion.AddBox(e.Gpu!.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
+            if (e.Mesh!.StandsForUnitBox) occlusion.AddBox(new Vector3(-0.5f), new Vector3(0.5f), e.World);
+            else occlusion.AddBox(e.Gpu!.Data.BoundsMin, e.Gpu.Data.BoundsMax, e.World);
         }
     }
 

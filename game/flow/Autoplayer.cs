@@ -377,10 +377,10 @@ public sealed partial class Autoplayer : IDisposable
     // Lists and names kept between frames, so a frame of the fight allocates nothing.
     // Room for every enemy of a mission: filled in a fight, it must not grow there.
     private readonly List<GameObject> enemies = new(64);
-    private readonly List<Health_pick> pickups = new();
-    private readonly List<KilPLUSPLUS> terminals = new();
-    private readonly List<Revive> revives = new();
-    private readonly List<int> powerPicks = new();
+    private readonly List<Health_pick> pickups = new(16);
+    private readonly List<KilPLUSPLUS> terminals = new(16);
+    private readonly List<Revive> revives = new(16);
+    private readonly List<int> powerPicks = new(16);
     private static readonly string[] PowerButtons = Enumerable.Range(0, 9).Select(i => "Power" + i).ToArray();
 
     private void UsePower(Vector3 pos, float nearest, bool aimed)

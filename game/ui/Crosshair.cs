@@ -14,7 +14,7 @@ public sealed class Crosshair : Behaviour
     public RectTransform? Mark;
     public Image? Ring;
 
-    private readonly List<GameObject> players = new();
+    private readonly List<GameObject> players = new(8);
 
     protected override void LateUpdate()
     {

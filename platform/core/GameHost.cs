@@ -14,7 +14,8 @@ public sealed class GameHost : IDisposable
     public static GameHost Current => current ?? throw new InvalidOperationException("No game host on this thread; queue the work onto the main thread");
     public static GameHost? CurrentOrNull => current;
 
-    private readonly Dictionary<Type, object> globals = new();
+    // Room for every game class's values: they are made at first use, some in play (a kill notice's).
+    private readonly Dictionary<Type, object> globals = new(256);
     private readonly Dictionary<Type, object> services = new();
     private readonly List<HostModule> made = new();
     private readonly HostModule[] modules;

@@ -3,11 +3,17 @@ namespace Platform.Objects;
 /// <summary>Active objects by tag or name, in the order they became active; constant-time first lookup.</summary>
 internal sealed class ObjectBucket
 {
-    private GameObject?[] items = new GameObject?[4];
+    // A tag's bucket gets room for a fight's worth at once: tags set in play (every enemy shot takes its tag as it is
+    // fired) are not among those sized ahead from the loaded scenes. Names are many and their buckets small.
+    private GameObject?[] items;
     private int count, head, holes;
     private readonly bool byTag;
 
-    public ObjectBucket(bool byTag) => this.byTag = byTag;
+    public ObjectBucket(bool byTag)
+    {
+        this.byTag = byTag;
+        items = new GameObject?[byTag ? 32 : 4];
+    }
 
     private ref int SlotOf(GameObject go) => ref byTag ? ref go.TagSlot : ref go.NameSlot;
 

@@ -19,6 +19,10 @@ public sealed class Mesh
     public Color[] Colors { get; set; } = Array.Empty<Color>();
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>Faces of a unit cube that stand for the whole cube where it hides what is behind it: a box drawn as
+    /// several objects, one face or more each, names one of them so.</summary>
+    public bool StandsForUnitBox { get; set; }
+
     /// <summary>Bumped when the geometry changes so a backend re-uploads it.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -495,3 +495,40 @@ public class BoxTopTests
         Assert.Equal((tile.Min, tile.Max), SceneBatcher.FogBounds(tile));
     }
 }
+
+public class WallFacesTests
+{
+    [Fact]
+    public void A_building_drawn_a_face_at_a_time_is_its_cube_and_hides_as_its_box()
+    {
+        var host = new GameHost(new HostOptions());
+        using var _ = host;
+        host.SceneManager.Register("City", _ => CityGenerator.Build(CityGenerator.DefaultSeed, 3));
+        host.LoadSceneNow("City");
+        var cube = PrimitiveMeshes.Build(PrimitiveType.Cube);
+        static string Key(Vector3 a, Vector3 b, Vector3 c)
+            => string.Join(";", new[] { a, b, c }.Select(p => $"{p.X:0.###},{p.Y:0.###},{p.Z:0.###}").Order());
+        var cubeTris = Enumerable.Range(0, cube.Indices.Length / 3)
+            .Select(t => Key(cube.Positions[cube.Indices[3 * t]], cube.Positions[cube.Indices[3 * t + 1]], cube.Positions[cube.Indices[3 * t + 2]])).ToHashSet();
+        var walls = GameObject.Find("City")!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.GameObject.Name.StartsWith("Building") && !r.GameObject.Name.EndsWith("Roof") && r.Mesh!.Name == "Wall")
+            .GroupBy(r => (r.Transform.Parent, r.GameObject.Name)).ToList();
+        Assert.True(walls.Count > 10);
+        foreach (var box in walls)
+        {
+            // Its faces split as the cube's own: the same corners, the same diagonals, so the same fog in every pixel.
+            foreach (var r in box)
+            {
+                var d = MeshData.FromMesh(r.Mesh!);
+                for (int t = 0; t < d.Indices.Length; t += 3)
+                    Assert.Contains(Key(d.Positions[d.Indices[t]], d.Positions[d.Indices[t + 1]], d.Positions[d.Indices[t + 2]]), cubeTris);
+            }
+            // Four sides on one transform, the box's collider on the one that stands for it.
+            Assert.Equal(4, box.Count(r => MathF.Abs(r.Mesh!.Normals[0].Y) < 0.5f));
+            Assert.Single(box.Select(r => r.Transform.LocalToWorldMatrix).Distinct());
+            var stands = Assert.Single(box, r => r.Mesh!.StandsForUnitBox);
+            Assert.True(box.Key.Name.EndsWith("Top") || stands.GetComponent<BoxCollider>()!.Size == Vector3.One);
+            Assert.All(box.Where(r => r != stands), r => Assert.Null(r.GetComponent<BoxCollider>()));
+        }
+    }
+}

@@ -16,6 +16,9 @@ public static class CityGenerator
         public readonly Material[] Facades;
         // Every block's kerb is the same box: one mesh serves them all.
         public readonly Mesh Kerb = KerbRim();
+        // A building's walls, a face each, and its top where no roof covers it (see Walls).
+        public readonly Mesh[] WallSides = new[] { Vec3.Right, Vec3.Left, Vec3.Forward, Vec3.Back }.Select(WallFace).ToArray();
+        public readonly Mesh WallTop = WallFace(Vec3.Up);
         public readonly Material Road, Sidewalk, Curb, Grass, Path, Trunk, Roof, Metal, Glass, Ground, Water, Bench;
         public readonly Material[] Foliage;
         public readonly Material WarmWindow, CoolWindow, LampGlow, Beacon, Marking, Shop;
@@ -59,9 +62,10 @@ public static class CityGenerator
 
     /// <summary>The small pieces of a block, merged per material: its posts and trunks, and each building's windows.</summary>
     /// <remarks>A building's windows are objects of their own, made before its walls: the window's static batch then draws
-    /// the panes first (lit panes before the glass behind them), so the depth test skips the wall under them instead of
-    /// shading it twice; and what hides the building hides its windows too, where a block's worth in one mesh was drawn
-    /// whole behind the building in front.</remarks>
+    /// the panes first, so the depth test skips the wall under them instead of shading it twice; and what hides the
+    /// building hides its windows too, where a block's worth in one mesh was drawn whole behind the building in front.
+    /// The glass goes before the lit panes in front of it: far off, where the depth buffer no longer tells the two apart,
+    /// the later one shows, and a pane torn by its own glass flickered.</remarks>
     /// <remarks>One serves a whole city, block after block, its builders emptied by <see cref="Flush"/>: made new for every
     /// block, their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
     private sealed class BlockMeshes(Looks looks)
@@ -85,10 +89,10 @@ public static class CityGenerator
         {
             windowsOf = building;
             windows.Clear();
-            Add(windows, "WindowsWarm", Warm, looks.WarmWindow);
-            Add(windows, "WindowsCool", Cool, looks.CoolWindow);
-            Add(windows, "Shopfronts", Shop, looks.Shop);
             Add(windows, "Glass", Glass, looks.Glass);
+            Add(windows, "Shopfronts", Shop, looks.Shop);
+            Add(windows, "WindowsCool", Cool, looks.CoolWindow);
+            Add(windows, "WindowsWarm", Warm, looks.WarmWindow);
         }
 
         private void Add(List<(MeshBuilder, PlanPiece)> into, string name, MeshBuilder b, Material mat)
@@ -527,17 +531,18 @@ public static class CityGenerator
         float baseY = CityLayout.SidewalkHeight;
         var centre = new Vector3(fp.X + fp.Width / 2, baseY + height / 2, fp.Y + fp.Height / 2);
         meshes.BeginWindows(name);
-        Part(block, name, PrimitiveType.Cube, centre, new Vector3(fp.Width, height, fp.Height), facade).Solid().Tagged(Tags.Wall);
+        Walls(block, name, centre, new Vector3(fp.Width, height, fp.Height), facade, looks).Solid().Tagged(Tags.Wall);
         Windows(meshes, fp, baseY, height, rng, shopfront: true);
         float top = baseY + height;
 
-        // Tall buildings step back once near the top.
+        // Tall buildings step back once near the top, round a ledge of the walls' top.
         if (height > 40f && rng.Value < 0.6f)
         {
+            block.Plan.Add(block, name, centre, new Vector3(fp.Width, height, fp.Height), looks.WallTop, facade);
             float inset = MathF.Min(fp.Width, fp.Height) * 0.18f;
             var fp2 = new Rect(fp.X + inset, fp.Y + inset, fp.Width - 2 * inset, fp.Height - 2 * inset);
             float h2 = rng.Range(6f, 16f);
-            Part(block, name + "Top", PrimitiveType.Cube, new Vector3(centre.X, top + h2 / 2, centre.Z), new Vector3(fp2.Width, h2, fp2.Height), facade);
+            Walls(block, name + "Top", new Vector3(centre.X, top + h2 / 2, centre.Z), new Vector3(fp2.Width, h2, fp2.Height), facade, looks);
             Windows(meshes, fp2, top, h2, rng, shopfront: false);
             top += h2;
             fp = fp2;
@@ -723,6 +728,27 @@ public static class CityGenerator
             var wall = city.Plan.Add(ring, "Boundary").Solid().Tagged(Tags.Wall);
             city.Plan.PlaceInWorld(wall.Index, new Vector3(x, 10, z), null, new Vector3(sx, 20, sz));
         }
+    }
+
+    /// <summary>A box's walls as an object per face, so a wall the building beside it hides is left out on its own; the first
+    /// stands for the whole box (its collider, and what it hides). Its underside is never seen, nor its top under a roof,
+    /// which covers it whole (a ledge round a step back adds <see cref="Looks.WallTop"/>).</summary>
+    private static PlanPiece Walls(PlanPiece block, string name, Vector3 centre, Vector3 size, Material facade, Looks looks)
+    {
+        var first = block.Plan.Add(block, name, centre, size, looks.WallSides[0], facade);
+        for (int k = 1; k < looks.WallSides.Length; k++) block.Plan.Add(block, name, centre, size, looks.WallSides[k], facade);
+        return first;
+    }
+
+    /// <summary>One face of the unit cube, split as the cube's own (so its pixels are the cube's).</summary>
+    private static Mesh WallFace(Vector3 n)
+    {
+        var u = MathF.Abs(n.Y) > 0.5f ? Vec3.Right : Vector3.Cross(Vec3.Up, n);
+        var mb = new MeshBuilder();
+        mb.Quad(n * 0.5f, u * 0.5f, Vector3.Cross(n, u) * 0.5f, n);
+        var m = mb.ToMesh("Wall");
+        m.StandsForUnitBox = n == Vec3.Right;
+        return m;
     }
 
     private static PlanPiece Part(PlanPiece parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
