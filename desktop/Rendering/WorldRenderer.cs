@@ -158,8 +158,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool scissored = partial || used != null;
         if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
         // The rows the bars cover are left out by drawing into a viewport of the open rows only, through a projection
-        // cropped to match: the same pixels. A scissor would do it too, but a software rasteriser then counts more
-        // fragments than it saves. GL's rows run from the bottom.
+        // cropped to match: the same pixels. A scissor would do it too, but Mesa then draws the view's clear as a quad
+        // over the open rows, which costs more than the rows save. GL's rows run from the bottom.
         var (coveredTop, coveredBottom) = scissored ? default : CoveredRows;
         int oy = Math.Max(vy, coveredBottom), oh = Math.Min(vy + vh, targetH - coveredTop) - oy;
         if (oh <= 0) { RL.Rlgl.Viewport(0, 0, targetW, targetH); return; }
