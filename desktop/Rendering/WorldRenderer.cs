@@ -114,8 +114,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return flip * projection * depthToGl;
     }
 
-    /// <summary>Draws into a small scratch picture, once, what a reflection draws that nothing else does (a clear inside a
-    /// scissor, the sky into a texture): a software rasteriser builds its code for each new kind of draw at the first one,
+    /// <summary>Draws into a small scratch picture, once, what a reflection draws that nothing else does (the sky into a
+    /// scissored texture; the clear inside a scissor a partial view still makes): a software rasteriser builds its code for each new kind of draw at the first one,
     /// and that fell in the first frame of the first mission with a mirror.</summary>
     public void WarmUp()
     {
@@ -135,6 +135,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.Rlgl.DisableScissorTest();
         EndTextureMode();
         UnloadRenderTexture(scratch);
+    }
+
+    private static void Scissor(int x, int y, int w, int h)
+    {
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(x, y, Math.Max(1, w), Math.Max(1, h));
     }
 
     public void Render(GameHost host, Camera cam, int targetW, int targetH, Rect pixelViewport)
@@ -162,7 +168,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             sh = Math.Clamp(vy + (int)MathF.Ceiling(u.YMax * vh) + 2, vy, vy + vh) - sy;
         }
         bool scissored = partial || used != null;
-        if (scissored) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(sx, sy, Math.Max(1, sw), Math.Max(1, sh)); }
+        // A software GL draws a clear inside a scissor as a quad, and pays for it in every pixel. A reflection's texture is
+        // only looked up inside its used part (the filtering reads a texel past it, the margin is two), so it is cleared
+        // whole, then scissored; a partial viewport keeps what lies round it.
+        bool clearWhole = !partial && used != null;
+        if (scissored && !clearWhole) Scissor(sx, sy, sw, sh);
         // The rows the bars cover are left out by drawing into a viewport of the open rows only, through a projection
         // cropped to match: the same pixels. A scissor would do it too, but Mesa then draws the view's clear as a quad
         // over the open rows, which costs more than the rows save. GL's rows run from the bottom.
@@ -195,6 +205,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     Gl.ClearDepth();
                     break;
             }
+            if (scissored && clearWhole) Scissor(sx, sy, sw, sh);
 
             var view = cam.WorldToCameraMatrix;
             var proj = GlProjection(cam);
