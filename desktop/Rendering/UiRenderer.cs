@@ -66,11 +66,18 @@ internal sealed class UiRenderer
     // The player's text size for the canvases being drawn; world-space labels keep theirs.
     private float textScale = 1f;
 
+    // Set while what is drawn lies under a later opaque image over the whole screen (a loading panel over the menu):
+    // it is walked for its buttons' hover but not drawn. Cleared on reaching that image.
+    private GameObject? coverFrom;
+    private bool covered;
+
     public void DrawCanvases(GameHost host)
     {
         RL.Rlgl.DisableBackfaceCulling();
         textScale = 1f;
         var canvases = host.Ui.CanvasesInOrder();
+        coverFrom = LastScreenCover(host);
+        covered = coverFrom != null;
         // By index: a foreach over the read-only list would box its enumerator.
         for (int i = 0; i < canvases.Count; i++)
             if (canvases[i].RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, canvases[i]);
@@ -83,7 +90,37 @@ internal sealed class UiRenderer
                 DrawNode(c.GameObject, m, Vector2.Zero);
             }
         textScale = 1f;
+        covered = false;
+        coverFrom = null;
         RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The last plain opaque image, in drawing order, that covers the whole screen; null if none does.</summary>
+    internal static GameObject? LastScreenCover(GameHost host)
+    {
+        GameObject? last = null;
+        var canvases = host.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].RenderMode != RenderMode.WorldSpace) Cover(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref last);
+        return last;
+    }
+
+    private static void Cover(GameObject go, float w, float h, ref GameObject? last)
+    {
+        if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
+        if (IsPlainOpaque(go, out var r) && r.X <= 0 && r.Y <= 0 && r.XMax >= w && r.YMax >= h) last = go;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Cover(children[i].GameObject, w, h, ref last);
+    }
+
+    // An image that paints every pixel of its rectangle in one opaque colour, whatever the pointer does.
+    private static bool IsPlainOpaque(GameObject go, out Rect r)
+    {
+        r = default;
+        if (go.GetComponent<RectTransform>() is not { } rt || go.GetComponent<Image>() is not { IsActiveAndEnabled: true } img
+            || img.Color.A < 1f || img.Texture != null || img.Icon != null || img.CornerRadius > 0 || img.Type == ImageType.Filled) return false;
+        r = rt.ScreenRect;
+        return true;
     }
 
     /// <summary>How far down from the top and up from the bottom of the screen (in the host's screen units) plain opaque
@@ -101,10 +138,8 @@ internal sealed class UiRenderer
     {
         // A button's look moves with the pointer (tint, a pressed sink), and with it all it holds.
         if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
-        if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<Image>() is { IsActiveAndEnabled: true } img
-            && img.Color.A >= 1f && img.Texture == null && img.Icon == null && img.CornerRadius <= 0 && img.Type != ImageType.Filled)
+        if (IsPlainOpaque(go, out var r))
         {
-            var r = rt.ScreenRect;
             if (r.X <= 0 && r.XMax >= w)
             {
                 if (r.Y <= 0) top = MathF.Max(top, r.YMax);
@@ -169,16 +204,22 @@ internal sealed class UiRenderer
                     rect = rect with { Y = rect.Y + sink };
                 }
             }
-            var image = go.GetComponent<Image>();
-            if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, tint, m.K, button is { IsHovered: true, Interactable: true });
-            var text = go.GetComponent<Text>();
-            if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * m.K, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
-                text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, m.K);
-            var field = go.GetComponent<InputField>();
-            if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, m.K);
+            if (go == coverFrom) covered = false;
+            if (!covered) DrawParts(go, rect, tint, m.K, button is { IsHovered: true, Interactable: true });
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i].GameObject, m, offset);
+    }
+
+    private void DrawParts(GameObject go, Rect rect, Platform.Rendering.Color tint, float k, bool hovered)
+    {
+        var image = go.GetComponent<Image>();
+        if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, tint, k, hovered);
+        var text = go.GetComponent<Text>();
+        if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * k, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
+            text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, k);
+        var field = go.GetComponent<InputField>();
+        if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, k);
     }
 
     private void DrawImage(Image img, Rect r, Platform.Rendering.Color tint, float k, bool hovered)
