@@ -6,6 +6,9 @@ namespace Game.Hero;
 public class FireBreathCutscene : Behaviour, ICutsceneChain
 {
     public GameObject? enemyfire, next, old, blackcar;
+    // The car before it burns: the burnt one is put over it, a little larger, so it goes when that shows (hidden inside,
+    // it was still drawn).
+    public GameObject? car;
 
     public void fire()
     {
@@ -16,6 +19,7 @@ public class FireBreathCutscene : Behaviour, ICutsceneChain
     public void blast()
     {
         if (!Shown.Set(blackcar, true)) return;
+        Shown.Set(car, false);
         Invoke(nameof(NextScene), 1.5f);
     }
 
@@ -27,6 +31,8 @@ public class FireBreathCutscene : Behaviour, ICutsceneChain
     public void SkipToEnd()
     {
         Chain.Halt(this);
-        if (Shown.Set(enemyfire, true) && Shown.Set(blackcar, true)) NextScene();
+        if (!Shown.Set(enemyfire, true) || !Shown.Set(blackcar, true)) return;
+        Shown.Set(car, false);
+        NextScene();
     }
 }

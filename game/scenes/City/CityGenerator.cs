@@ -62,9 +62,10 @@ public static class CityGenerator
 
     /// <summary>The small pieces of a block, merged per material: its posts and trunks, and each building's windows.</summary>
     /// <remarks>A building's windows are objects of their own, made before its walls: the window's static batch then draws
-    /// the panes first (lit panes before the glass behind them), so the depth test skips the wall under them instead of
-    /// shading it twice; and what hides the building hides its windows too, where a block's worth in one mesh was drawn
-    /// whole behind the building in front.</remarks>
+    /// the panes first, so the depth test skips the wall under them instead of shading it twice; and what hides the
+    /// building hides its windows too, where a block's worth in one mesh was drawn whole behind the building in front.
+    /// The glass goes before the lit panes in front of it: far off, where the depth buffer no longer tells the two apart,
+    /// the later one shows, and a pane torn by its own glass flickered.</remarks>
     /// <remarks>One serves a whole city, block after block, its builders emptied by <see cref="Flush"/>: made new for every
     /// block, their growing lists were most of what a city's generation allocated, much of it on the large-object heap.</remarks>
     private sealed class BlockMeshes(Looks looks)
@@ -88,10 +89,10 @@ public static class CityGenerator
         {
             windowsOf = building;
             windows.Clear();
-            Add(windows, "WindowsWarm", Warm, looks.WarmWindow);
-            Add(windows, "WindowsCool", Cool, looks.CoolWindow);
-            Add(windows, "Shopfronts", Shop, looks.Shop);
             Add(windows, "Glass", Glass, looks.Glass);
+            Add(windows, "Shopfronts", Shop, looks.Shop);
+            Add(windows, "WindowsCool", Cool, looks.CoolWindow);
+            Add(windows, "WindowsWarm", Warm, looks.WarmWindow);
         }
 
         private void Add(List<(MeshBuilder, PlanPiece)> into, string name, MeshBuilder b, Material mat)

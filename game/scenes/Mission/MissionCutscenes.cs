@@ -137,7 +137,7 @@ public static class MissionCutscenes
     {
         var old = s.Shot("FlameShot", s.P(-6f, 1.6f, -2f), s.P(-5f, 2f, 0.5f), s.P(1.5f, 1.2f, 2f), shown: true);
         var brute = s.Put(s.Set, Actor(EnemyModels.Build(EnemyKind.Brute)), s.P(-1f, 0, 0), 40);
-        s.Put(s.Set, VehicleModels.BuildCar(VehicleModels.YellowPaint, name: "Car"), s.P(3f, 0, 4f), 90);
+        var car = s.Put(s.Set, VehicleModels.BuildCar(VehicleModels.YellowPaint, name: "Car"), s.P(3f, 0, 4f), 90);
         var black = s.Put(s.Set, VehicleModels.BuildCar(Color.Hex(0x141312), name: "BurntCar"), s.P(3f, 0, 4f), 90);
         black.Transform.LocalScale = new Vector3(1.03f, 1.03f, 1.03f);
         Darken(black);
@@ -153,7 +153,7 @@ public static class MissionCutscenes
         particles.Particle1 = smoke.GameObject; particles.particle2 = flame.GameObject; particles.Enemy2 = brute;
         particles.planeblack = FadePanel(s.Root);
         var f = s.Root.AddComponent<FireBreathCutscene>();
-        f.enemyfire = fire.GameObject; f.blackcar = black; f.next = wide; f.old = old;
+        f.enemyfire = fire.GameObject; f.blackcar = black; f.car = car; f.next = wide; f.old = old;
         chains.Add(particles);
         chains.Add(f);
         cues.Add(new(0.3f, particles, nameof(cutsceneparticleon.particle1on)));

@@ -149,15 +149,15 @@ public class CutsceneTests
         FireBreathCutscene fire = null!;
         AccidentCutscene accident = null!;
         CutSceneOn on = null!;
-        GameObject root = null!, next = null!, old = null!, revive = null!;
+        GameObject root = null!, next = null!, old = null!, revive = null!, black = null!, car = null!;
         using var host = Fixture.Host(() =>
         {
             root = Hidden("Cutscene");
             next = Hidden("Next"); old = Shown("Old"); revive = Hidden("Revive");
             next.Transform.SetParent(root.Transform); old.Transform.SetParent(root.Transform);
-            var flame = Hidden("Flame"); var black = Hidden("Black");
+            var flame = Hidden("Flame"); black = Hidden("Black"); car = Shown("Car");
             fire = root.AddComponent<FireBreathCutscene>();
-            fire.enemyfire = flame; fire.blackcar = black; fire.next = next; fire.old = old;
+            fire.enemyfire = flame; fire.blackcar = black; fire.car = car; fire.next = next; fire.old = old;
             accident = root.AddComponent<AccidentCutscene>();
             accident.Next = Hidden("Shot2"); accident.Player = WithAnimator("Victim"); accident.NextSceneForPlayerrevive = revive; accident.delay = 1f;
             on = new GameObject("On").AddComponent<CutSceneOn>();
@@ -168,6 +168,8 @@ public class CutsceneTests
         accident.Nextscene();
         host.RunFor(1.2f); // the flame and the burnt car are up, the cut to the next shot is pending
         Assert.False(next.ActiveSelf);
+        // The burnt car took the car's place: the one inside it is no longer drawn.
+        Assert.True(black.ActiveSelf && !car.ActiveSelf);
 
         var skip = new GameObject("Skip").AddComponent<CutsceneSkip>();
         skip.Cutscene = root;

@@ -196,6 +196,35 @@ public class CityTests
     }
 
     [Fact]
+    public void A_buildings_windows_come_before_its_walls_and_its_glass_before_the_lit_panes()
+    {
+        // Drawn in this order: the walls' hidden parts fail the depth test, and far off, where the pane and the glass tie in
+        // depth, the pane in front still shows.
+        var (host, _) = Build(CityGenerator.DefaultSeed, 3);
+        using var _h = host;
+        int buildings = 0;
+        static IEnumerable<Transform> Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild);
+        foreach (var block in Children(GameObject.Find("City")!.Transform).Where(t => t.GameObject.Name.StartsWith("Block")))
+        {
+            var seen = new List<string>();
+            foreach (var name in Children(block).Select(t => t.GameObject.Name))
+            {
+                if (name.StartsWith("Building") && !name.EndsWith("Roof") && !name.EndsWith("Top") && !seen.Contains(name))
+                {
+                    buildings++;
+                    Assert.Contains("Glass", seen);
+                    seen.Clear();
+                    seen.Add(name);
+                    continue;
+                }
+                if (name is "WindowsWarm" or "WindowsCool") Assert.Contains("Glass", seen);
+                seen.Add(name);
+            }
+        }
+        Assert.True(buildings > 10);
+    }
+
+    [Fact]
     public void Streets_are_open_buildings_are_solid_and_a_bot_finds_its_way_around_a_block()
     {
         var (host, layout) = Build(CityGenerator.DefaultSeed);
