@@ -138,11 +138,23 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (x1 - x0 >= 1 && y1 - y0 >= 1)
             {
                 var viewport = new Rect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1 - x0), MathF.Round(y1 - y0));
-                ClearScreenUnless(viewport == new Rect(0, 0, w, h) && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor);
+                bool whole = viewport == new Rect(0, 0, w, h);
+                // Only the first view on the screen: a later one may clear it again or draw under the bars.
+                bool first = screenToClear;
+                ClearScreenUnless(whole && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor);
                 Fragments.Begin(FragmentCounter.Part.World);
-                world.CoveredRows = RowsUnderOpaqueUi(host, h);
+                var rows = RowsUnderOpaqueUi(host, h);
+                world.CoveredRows = rows;
+                world.ClearInstead = first && whole ? barsColour : null;
                 Guard(host, "drawing a camera", (this, host, camera, w, h, viewport), DrawWorld);
+                world.ClearInstead = null;
                 DrawCalls += world.DrawCalls;
+                if (world.ClearedInstead)
+                {
+                    float toScreen = host.ScreenHeight / (float)h;
+                    ui.BarsCleared(bars, rows.Top * toScreen, rows.Bottom * toScreen, host.ScreenHeight);
+                }
+                else ui.NoBarsCleared();
             }
         }
         Fragments.End();
@@ -152,12 +164,22 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private long bandsFrame = -1;
     private (float Top, float Bottom) bands;
+    private readonly List<Image> bars = new();
+    private RL.Color? barsColour;
 
     private (int Top, int Bottom) RowsUnderOpaqueUi(GameHost host, int renderHeight)
     {
         if (Gl.NoOcclusion) return default;
-        if (host.Clock.FrameCount != bandsFrame) { bandsFrame = host.Clock.FrameCount; bands = UiRenderer.OpaqueBands(host); }
+        FindBars(host);
         return CoveredRows(bands, host.ScreenHeight, renderHeight);
+    }
+
+    private void FindBars(GameHost host)
+    {
+        if (host.Clock.FrameCount == bandsFrame) return;
+        bandsFrame = host.Clock.FrameCount;
+        bands = UiRenderer.OpaqueBands(host, bars);
+        barsColour = UiRenderer.OneColour(bars);
     }
 
     /// <summary>The whole rows of the render at its top and bottom that bands of the screen (in the host's units) cover,
@@ -174,6 +196,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         watch.Restart();
         if (!drawing) { BeginDrawing(); drawing = true; }
+        if (screenToClear && !Gl.NoOcclusion)
+        {
+            // No view drew: the whole screen is the clear's, so it can be the bars' colour in place of black.
+            FindBars(host);
+            if (barsColour is { } c)
+            {
+                screenToClear = false;
+                ClearBackground(c);
+                ui.BarsCleared(bars, host.ScreenHeight, host.ScreenHeight, host.ScreenHeight);
+            }
+        }
         ClearScreenUnless(false);
         Fragments.Begin(FragmentCounter.Part.Ui);
         try

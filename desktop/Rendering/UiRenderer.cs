@@ -53,7 +53,49 @@ internal sealed class UiRenderer
     /// <summary>Back to raylib's shader once the UI is drawn.</summary>
     public void EndShapes() => Textured();
 
-    public void ResetCounts() { ElementsDrawn = TextsDrawn = CanvasesDrawn = 0; AnyHovered = false; }
+    public void ResetCounts()
+    {
+        ElementsDrawn = TextsDrawn = CanvasesDrawn = 0;
+        AnyHovered = false;
+        clearedBars = null;
+        drawnTop = float.PositiveInfinity;
+        drawnBottom = float.NegativeInfinity;
+    }
+
+    // Bars whose colour the screen's clear already put in the top and bottom rows (screen units): a software rasteriser
+    // pays for a drawn bar in every pixel, for a whole-screen clear in none.
+    private List<Image>? clearedBars;
+    private float clearedTop, clearedBottom, clearedScreenH;
+    // How far up and down what the UI drew so far reaches: the clear stands in for a bar only where nothing was drawn yet.
+    private float drawnTop, drawnBottom;
+
+    /// <summary>This frame's screen was cleared to these bars' colour, and its top and bottom rows (screen units) were
+    /// left so; the bars are drawn only where something else may have come in between.</summary>
+    public void BarsCleared(List<Image> bars, float top, float bottom, float screenHeight)
+    {
+        clearedBars = bars;
+        (clearedTop, clearedBottom, clearedScreenH) = (top, bottom, screenHeight);
+    }
+
+    public void NoBarsCleared() => clearedBars = null;
+
+    /// <summary>The rows of a bar still to draw over a screen whose top and bottom rows were cleared to its colour:
+    /// not those of the clear that nothing drawn before it reaches into.</summary>
+    internal static (float Y0, float Y1) LeftToDraw(float y, float yMax, float screenH, float clearedTop, float clearedBottom,
+        float drawnTop, float drawnBottom)
+    {
+        float y0 = y, y1 = yMax;
+        // Left to the clear: the bar's rows above t (below b), so long as nothing drew on them first.
+        if (y <= 0 && MathF.Max(y, clearedTop) is var t && drawnTop >= MathF.Min(t, yMax)) y0 = t;
+        if (yMax >= screenH && MathF.Min(yMax, screenH - clearedBottom) is var b && drawnBottom <= MathF.Max(b, y)) y1 = b;
+        return (y0, y1);
+    }
+
+    private void Drawn(Rect r, float margin)
+    {
+        drawnTop = MathF.Min(drawnTop, r.Y - margin);
+        drawnBottom = MathF.Max(drawnBottom, r.YMax + margin);
+    }
 
     private static RL.Color Rl(Platform.Rendering.Color c) => GpuResources.ToRl(c);
     private static Platform.Rendering.Color Mul(Platform.Rendering.Color a, Platform.Rendering.Color b)
@@ -108,46 +150,62 @@ internal sealed class UiRenderer
     private static void Cover(GameObject go, float w, float h, ref GameObject? last)
     {
         if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
-        if (IsPlainOpaque(go, out var r) && r.X <= 0 && r.Y <= 0 && r.XMax >= w && r.YMax >= h) last = go;
+        if (PlainOpaque(go, out var r) != null && r.X <= 0 && r.Y <= 0 && r.XMax >= w && r.YMax >= h) last = go;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Cover(children[i].GameObject, w, h, ref last);
     }
 
-    // An image that paints every pixel of its rectangle in one opaque colour, whatever the pointer does.
-    private static bool IsPlainOpaque(GameObject go, out Rect r)
+    // An image that paints every pixel of its rectangle in one opaque colour, whatever the pointer does; null if not.
+    private static Image? PlainOpaque(GameObject go, out Rect r)
     {
         r = default;
         if (go.GetComponent<RectTransform>() is not { } rt || go.GetComponent<Image>() is not { IsActiveAndEnabled: true } img
-            || img.Color.A < 1f || img.Texture != null || img.Icon != null || img.CornerRadius > 0 || img.Type == ImageType.Filled) return false;
+            || img.Color.A < 1f || img.Texture != null || img.Icon != null || img.CornerRadius > 0 || img.Type == ImageType.Filled) return null;
         r = rt.ScreenRect;
-        return true;
+        return img;
     }
 
     /// <summary>How far down from the top and up from the bottom of the screen (in the host's screen units) plain opaque
     /// images the width of the screen cover it (a cutscene's bars, a black fade): the 3D there is never seen.</summary>
-    internal static (float Top, float Bottom) OpaqueBands(GameHost host)
+    /// <remarks>The images found go into <paramref name="found"/> when it is given.</remarks>
+    internal static (float Top, float Bottom) OpaqueBands(GameHost host, List<Image>? found = null)
     {
         float top = 0, bottom = 0;
+        found?.Clear();
         var canvases = host.Ui.CanvasesInOrder();
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].RenderMode != RenderMode.WorldSpace) Bands(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref top, ref bottom);
+            if (canvases[i].RenderMode != RenderMode.WorldSpace) Bands(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref top, ref bottom, found);
         return (top, bottom);
     }
 
-    private static void Bands(GameObject go, float w, float h, ref float top, ref float bottom)
+    /// <summary>The one colour all these bars are drawn in, when they share it and nothing but that colour is drawn for
+    /// them (no outline): then a clear of the screen to it can stand in for them.</summary>
+    internal static RL.Color? OneColour(List<Image> bars)
+    {
+        if (bars.Count == 0) return null;
+        var c = Rl(bars[0].Color);
+        for (int i = 0; i < bars.Count; i++)
+            if (bars[i].Outline != null || !Same(Rl(bars[i].Color), c)) return null;
+        return c;
+
+        static bool Same(RL.Color a, RL.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+    }
+
+    private static void Bands(GameObject go, float w, float h, ref float top, ref float bottom, List<Image>? found)
     {
         // A button's look moves with the pointer (tint, a pressed sink), and with it all it holds.
         if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
-        if (IsPlainOpaque(go, out var r))
+        if (PlainOpaque(go, out var r) is { } img)
         {
-            if (r.X <= 0 && r.XMax >= w)
+            if (r.X <= 0 && r.XMax >= w && (r.Y <= 0 || r.YMax >= h))
             {
                 if (r.Y <= 0) top = MathF.Max(top, r.YMax);
                 if (r.YMax >= h) bottom = MathF.Max(bottom, h - r.Y);
+                found?.Add(img);
             }
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Bands(children[i].GameObject, w, h, ref top, ref bottom);
+        for (int i = 0; i < children.Count; i++) Bands(children[i].GameObject, w, h, ref top, ref bottom, found);
     }
 
     private void DrawWorldCanvas(GameHost host, Canvas c)
@@ -214,12 +272,27 @@ internal sealed class UiRenderer
     private void DrawParts(GameObject go, Rect rect, Platform.Rendering.Color tint, float k, bool hovered)
     {
         var image = go.GetComponent<Image>();
-        if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, tint, k, hovered);
+        if (image != null && image.IsActiveAndEnabled)
+        {
+            if (clearedBars != null && clearedBars.Contains(image))
+            {
+                var (y0, y1) = LeftToDraw(rect.Y, rect.YMax, clearedScreenH, clearedTop, clearedBottom, drawnTop, drawnBottom);
+                if (y1 > y0) DrawImage(image, rect with { Y = y0, Height = y1 - y0 }, tint, k, false);
+                else ElementsDrawn++;
+            }
+            else DrawImage(image, rect, tint, k, hovered);
+            // An outline or a pressed sink may reach a little past the rectangle.
+            Drawn(rect, 2f * k + 2f);
+        }
         var text = go.GetComponent<Text>();
-        if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * k, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
-            text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, k);
+        if (text != null && text.IsActiveAndEnabled)
+        {
+            Drawn(rect, text.FontSize * k * textScale + 2f);
+            DrawText(text.Value, rect, text.FontSize * k, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
+                text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, k);
+        }
         var field = go.GetComponent<InputField>();
-        if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, k);
+        if (field != null && field.IsActiveAndEnabled) { Drawn(rect, 24f * k * textScale + 2f); DrawField(field, rect, k); }
     }
 
     private void DrawImage(Image img, Rect r, Platform.Rendering.Color tint, float k, bool hovered)

@@ -37,6 +37,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// a view on the screen draws nothing there. Set for each view; zero for none.</summary>
     public (int Top, int Bottom) CoveredRows { get; set; }
 
+    /// <summary>A colour to clear the screen to in place of the fog's, for the covered rows' bars; and whether the last
+    /// view drawn did.</summary>
+    public RL.Color? ClearInstead { get; set; }
+    public bool ClearedInstead { get; private set; }
+
     /// <summary>Where the see-through effects of a view on the screen are counted apart, when fragments are counted.</summary>
     internal FragmentCounter? Counter { get; set; }
     public bool ShadersOk => shadersOk;
@@ -136,6 +141,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         batcher.Sync(host);
         DrawCalls = 0;
+        ClearedInstead = false;
         var settings = host.Rendering.Settings;
         int vx = (int)pixelViewport.X, vy = (int)pixelViewport.Y, vw = Math.Max(1, (int)pixelViewport.Width), vh = Math.Max(1, (int)pixelViewport.Height);
         bool partial = vx != 0 || vy != 0 || vw != targetW || vh != targetH;
@@ -176,7 +182,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             switch (cam.ClearFlags)
             {
                 case CameraClearFlags.Skybox:
-                    ClearBackground(GpuResources.ToRl(settings.FogColor with { A = 1 }));
+                    // The sky or the world covers every open row, so the clear's colour shows only under the bars: it can be theirs.
+                    ClearedInstead = shadersOk && rowsCut && !scissored && ClearInstead is not null;
+                    ClearBackground(ClearedInstead ? ClearInstead!.Value : GpuResources.ToRl(settings.FogColor with { A = 1 }));
                     // Drawn after the opaque world, where nothing covers it: shading it first paid for every pixel twice.
                     skyAfter = shadersOk;
                     break;

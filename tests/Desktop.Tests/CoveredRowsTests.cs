@@ -101,4 +101,51 @@ public class CoveredRowsTests
             Assert.Equal(a.Z / a.W, c.Z / c.W, 1e-6f);
         }
     }
+
+    // The screen's clear stands in for the bars only when it can be all of them: one colour, nothing else drawn for them.
+    [Theory]
+    [InlineData("black", true)]
+    [InlineData("two colours", false)]
+    [InlineData("outline", false)]
+    [InlineData("see-through", false)]
+    public void The_bars_found_share_one_colour_or_none(string kind, bool one)
+    {
+        using var host = new GameHost();
+        host.SceneManager.Register("S", _ =>
+        {
+            var canvas = UiKit.Canvas("Frame");
+            foreach (var (anchor, sign) in new[] { (Anchor.Top, 1f), (Anchor.Bottom, -1f) })
+            {
+                var bar = UiKit.Element(canvas, "Bar", anchor, 0, 0, 3000, 84);
+                var color = kind == "two colours" && sign < 0 ? new Color(0.1f, 0, 0) : kind == "see-through" ? Color.Black.WithAlpha(0.5f) : Color.Black;
+                var img = UiKit.AddImage(bar, color);
+                if (kind == "outline") img.Outline = Color.White;
+                bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -42f * sign);
+            }
+        });
+        host.LoadSceneNow("S");
+        host.Frame();
+        var found = new List<Image>();
+        UiRenderer.OpaqueBands(host, found);
+        var c = UiRenderer.OneColour(found);
+        Assert.Equal(one, c is { R: 0, G: 0, B: 0, A: 255 });
+        if (!one) Assert.Null(c);
+    }
+
+    // A 720-row screen cleared to the bars' colour, its top 83 and bottom 83 rows left so by the 3D (a whole cleared
+    // screen where no view drew); what the UI drew before the bar reaches from drawnTop to drawnBottom.
+    [Theory]
+    [InlineData(0f, 84f, 83f, 83f, float.PositiveInfinity, float.NegativeInfinity, 83f, 84f)]   // top bar: only the 3D's spare row
+    [InlineData(636f, 720f, 83f, 83f, 0f, 84f, 636f, 637f)]                                     // bottom bar, after the top one
+    [InlineData(-22f, 62f, 61f, 61f, float.PositiveInfinity, float.NegativeInfinity, 61f, 62f)] // sliding in
+    [InlineData(0f, 84f, 83f, 83f, 40f, 60f, 0f, 84f)]      // something drawn under it first: all of it
+    [InlineData(0f, 84f, 83f, 83f, 100f, 300f, 83f, 84f)]   // drawn first, but below it: no matter
+    [InlineData(636f, 720f, 83f, 83f, 600f, 700f, 636f, 720f)]
+    [InlineData(0f, 720f, 720f, 720f, float.PositiveInfinity, float.NegativeInfinity, 720f, 0f)]   // a whole-screen panel: none
+    [InlineData(0f, 720f, 720f, 720f, 300f, 320f, 0f, 720f)]   // ... unless something was drawn under it
+    [InlineData(0f, 84f, 720f, 720f, 100f, 320f, 720f, 84f)]   // a bar on a screen no view drew: none, whatever lies below it
+    [InlineData(100f, 200f, 83f, 83f, float.PositiveInfinity, float.NegativeInfinity, 100f, 200f)] // not at an edge: all of it
+    public void A_bar_is_drawn_only_where_the_clear_is_not_sure_to_show_it(float y, float yMax, float clearedTop, float clearedBottom,
+        float drawnTop, float drawnBottom, float y0, float y1)
+        => Assert.Equal((y0, y1), UiRenderer.LeftToDraw(y, yMax, 720f, clearedTop, clearedBottom, drawnTop, drawnBottom));
 }
