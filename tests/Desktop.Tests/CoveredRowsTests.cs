@@ -132,6 +132,15 @@ public class CoveredRowsTests
         if (!one) Assert.Null(c);
     }
 
+    // A screen no view drew on was black: the bars' colour may take it only where black would show nowhere.
+    [Theory]
+    [InlineData(0, 84f, 84f, true)]        // black letterbox bars
+    [InlineData(200, 84f, 0f, false)]      // a grey band at the top: the rest of the screen stays black
+    [InlineData(200, 720f, 720f, true)]    // a grey panel over the whole screen
+    [InlineData(200, 400f, 320f, true)]    // two grey bands that meet
+    public void A_screen_no_view_drew_takes_the_bars_colour_only_where_black_shows_nowhere(byte grey, float top, float bottom, bool takes)
+        => Assert.Equal(takes, RaylibRenderer.ScreenCanTake(new Raylib_cs.Color(grey, grey, grey, (byte)255), (top, bottom), 720f));
+
     // A 720-row screen cleared to the bars' colour, its top 83 and bottom 83 rows left so by the 3D (a whole cleared
     // screen where no view drew); what the UI drew before the bar reaches from drawnTop to drawnBottom.
     [Theory]
