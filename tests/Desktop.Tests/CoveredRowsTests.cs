@@ -43,6 +43,34 @@ public class CoveredRowsTests
         Assert.Equal(bottom * host.ScreenHeight / 720f, b, 0.01f);
     }
 
+    // A loading panel over the menu hides all drawn before it; what could let the menu show through does not count.
+    [Theory]
+    [InlineData("opaque", "Cover")]
+    [InlineData("two", "Later")]
+    [InlineData("see-through", null)]
+    [InlineData("rounded", null)]
+    [InlineData("short", null)]
+    [InlineData("button", null)]
+    [InlineData("hidden", null)]
+    public void Only_a_plain_opaque_image_over_the_whole_screen_hides_what_is_drawn_before_it(string kind, string? found)
+    {
+        using var host = new GameHost();
+        host.SceneManager.Register("S", _ =>
+        {
+            var menu = UiKit.Canvas("Menu");
+            UiKit.Button(menu, "Play", "PLAY", Anchor.Center, 0, 0, 300, 90, () => { });
+            var canvas = UiKit.Canvas("Loading");
+            var cover = UiKit.Fill(canvas, "Cover", kind == "short" ? 10f : 0f);
+            UiKit.AddImage(cover, kind == "see-through" ? Color.Black.WithAlpha(0.9f) : Color.Black, corner: kind == "rounded" ? 8 : 0);
+            if (kind == "button") cover.AddComponent<Platform.Ui.Button>();
+            if (kind == "hidden") cover.SetActive(false);
+            if (kind == "two") UiKit.AddImage(UiKit.Fill(cover, "Later"), Color.White);
+        });
+        host.LoadSceneNow("S");
+        host.Frame();
+        Assert.Equal(found, UiRenderer.LastScreenCover(host)?.Name);
+    }
+
     [Theory]
     [InlineData(84f, 84f, 720, 720, 83, 83)]     // a pixel to spare at each edge
     [InlineData(84.6f, 0f, 720, 720, 83, 0)]     // a part-covered row is drawn
