@@ -192,6 +192,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         return (top, bottom);
     }
 
+    /// <summary>Whether a screen no view drew on can be cleared to the bars' colour: only where black would show
+    /// nowhere else, because the bars are black or cover the whole screen.</summary>
+    internal static bool ScreenCanTake(RL.Color bars, (float Top, float Bottom) bands, float screenHeight)
+        => bars is { R: 0, G: 0, B: 0, A: 255 } || bands.Top + bands.Bottom >= screenHeight;
+
     public void EndFrame(GameHost host)
     {
         watch.Restart();
@@ -200,7 +205,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             // No view drew: the whole screen is the clear's, so it can be the bars' colour in place of black.
             FindBars(host);
-            if (barsColour is { } c)
+            if (barsColour is { } c && ScreenCanTake(c, bands, host.ScreenHeight))
             {
                 screenToClear = false;
                 ClearBackground(c);

@@ -108,11 +108,18 @@ internal sealed class UiRenderer
     // The player's text size for the canvases being drawn; world-space labels keep theirs.
     private float textScale = 1f;
 
+    // Set while what is drawn lies under a later opaque image over the whole screen (a loading panel over the menu):
+    // it is walked for its buttons' hover but not drawn. Cleared on reaching that image.
+    private GameObject? coverFrom;
+    private bool covered;
+
     public void DrawCanvases(GameHost host)
     {
         RL.Rlgl.DisableBackfaceCulling();
         textScale = 1f;
         var canvases = host.Ui.CanvasesInOrder();
+        coverFrom = LastScreenCover(host);
+        covered = coverFrom != null;
         // By index: a foreach over the read-only list would box its enumerator.
         for (int i = 0; i < canvases.Count; i++)
             if (canvases[i].RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(host, canvases[i]);
@@ -125,7 +132,37 @@ internal sealed class UiRenderer
                 DrawNode(c.GameObject, m, Vector2.Zero);
             }
         textScale = 1f;
+        covered = false;
+        coverFrom = null;
         RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The last plain opaque image, in drawing order, that covers the whole screen; null if none does.</summary>
+    internal static GameObject? LastScreenCover(GameHost host)
+    {
+        GameObject? last = null;
+        var canvases = host.Ui.CanvasesInOrder();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].RenderMode != RenderMode.WorldSpace) Cover(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref last);
+        return last;
+    }
+
+    private static void Cover(GameObject go, float w, float h, ref GameObject? last)
+    {
+        if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
+        if (PlainOpaque(go, out var r) != null && r.X <= 0 && r.Y <= 0 && r.XMax >= w && r.YMax >= h) last = go;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Cover(children[i].GameObject, w, h, ref last);
+    }
+
+    // An image that paints every pixel of its rectangle in one opaque colour, whatever the pointer does; null if not.
+    private static Image? PlainOpaque(GameObject go, out Rect r)
+    {
+        r = default;
+        if (go.GetComponent<RectTransform>() is not { } rt || go.GetComponent<Image>() is not { IsActiveAndEnabled: true } img
+            || img.Color.A < 1f || img.Texture != null || img.Icon != null || img.CornerRadius > 0 || img.Type == ImageType.Filled) return null;
+        r = rt.ScreenRect;
+        return img;
     }
 
     /// <summary>How far down from the top and up from the bottom of the screen (in the host's screen units) plain opaque
@@ -158,10 +195,8 @@ internal sealed class UiRenderer
     {
         // A button's look moves with the pointer (tint, a pressed sink), and with it all it holds.
         if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
-        if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<Image>() is { IsActiveAndEnabled: true } img
-            && img.Color.A >= 1f && img.Texture == null && img.Icon == null && img.CornerRadius <= 0 && img.Type != ImageType.Filled)
+        if (PlainOpaque(go, out var r) is { } img)
         {
-            var r = rt.ScreenRect;
             if (r.X <= 0 && r.XMax >= w && (r.Y <= 0 || r.YMax >= h))
             {
                 if (r.Y <= 0) top = MathF.Max(top, r.YMax);
@@ -227,28 +262,37 @@ internal sealed class UiRenderer
                     rect = rect with { Y = rect.Y + sink };
                 }
             }
-            var image = go.GetComponent<Image>();
-            if (image != null && image.IsActiveAndEnabled)
-            {
-                if (clearedBars != null && clearedBars.Contains(image))
-                {
-                    var (y0, y1) = LeftToDraw(rect.Y, rect.YMax, clearedScreenH, clearedTop, clearedBottom, drawnTop, drawnBottom);
-                    if (y1 > y0) DrawImage(image, rect with { Y = y0, Height = y1 - y0 }, tint, m.K, false);
-                    else ElementsDrawn++;
-                }
-                else DrawImage(image, rect, tint, m.K, button is { IsHovered: true, Interactable: true });
-                // An outline or a pressed sink may reach a little past the rectangle.
-                Drawn(rect, 2f * m.K + 2f);
-            }
-            var text = go.GetComponent<Text>();
-            if (text != null && text.IsActiveAndEnabled) Drawn(rect, text.FontSize * m.K * textScale + 2f);
-            if (text != null && text.IsActiveAndEnabled) DrawText(text.Value, rect, text.FontSize * m.K, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
-                text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, m.K);
-            var field = go.GetComponent<InputField>();
-            if (field != null && field.IsActiveAndEnabled) { Drawn(rect, 24f * m.K * textScale + 2f); DrawField(field, rect, m.K); }
+            if (go == coverFrom) covered = false;
+            if (!covered) DrawParts(go, rect, tint, m.K, button is { IsHovered: true, Interactable: true });
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i].GameObject, m, offset);
+    }
+
+    private void DrawParts(GameObject go, Rect rect, Platform.Rendering.Color tint, float k, bool hovered)
+    {
+        var image = go.GetComponent<Image>();
+        if (image != null && image.IsActiveAndEnabled)
+        {
+            if (clearedBars != null && clearedBars.Contains(image))
+            {
+                var (y0, y1) = LeftToDraw(rect.Y, rect.YMax, clearedScreenH, clearedTop, clearedBottom, drawnTop, drawnBottom);
+                if (y1 > y0) DrawImage(image, rect with { Y = y0, Height = y1 - y0 }, tint, k, false);
+                else ElementsDrawn++;
+            }
+            else DrawImage(image, rect, tint, k, hovered);
+            // An outline or a pressed sink may reach a little past the rectangle.
+            Drawn(rect, 2f * k + 2f);
+        }
+        var text = go.GetComponent<Text>();
+        if (text != null && text.IsActiveAndEnabled)
+        {
+            Drawn(rect, text.FontSize * k * textScale + 2f);
+            DrawText(text.Value, rect, text.FontSize * k, Mul(text.Color, tint.A < 1 ? tint : Platform.Rendering.Color.White),
+                text.Alignment, text.FontStyle is Platform.Ui.FontStyle.Bold or Platform.Ui.FontStyle.BoldAndItalic, text.WrapLines, text.Shadow, k);
+        }
+        var field = go.GetComponent<InputField>();
+        if (field != null && field.IsActiveAndEnabled) { Drawn(rect, 24f * k * textScale + 2f); DrawField(field, rect, k); }
     }
 
     private void DrawImage(Image img, Rect r, Platform.Rendering.Color tint, float k, bool hovered)

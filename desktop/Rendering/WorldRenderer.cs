@@ -419,7 +419,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly ChunkDrawList chunkDraws = new(), groundDraws = new();
-    private readonly List<(int Part, int Start, int Count)> shownRanges = new(256);
     private readonly List<(int Part, int Start, int Count, bool Ground)> memberRanges = new(256);
     // The ground's stretches in the order they would have gone out with the rest.
     private readonly List<(ChunkLook Look, Platform.Rendering.Texture? Texture, int Start, int Count)> groundRanges = new(16);
@@ -469,9 +468,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         groundDraws.Backwards(chunkDraws, groundRanges);
         RL.Rlgl.DrawRenderBatchActive();
         Gl.DepthLess(true);
-        for (int i = 0; i < groundDraws.Groups; i++)
-            if (groundDraws[i].Count > 0) DrawChunkGroup(groundDraws[i], viewProj);
-        Gl.DepthLess(false);
+        // Back to raylib's test even if a draw throws: every later view and frame assumes it.
+        try
+        {
+            for (int i = 0; i < groundDraws.Groups; i++)
+                if (groundDraws[i].Count > 0) DrawChunkGroup(groundDraws[i], viewProj);
+        }
+        finally { Gl.DepthLess(false); }
     }
 
     private static ChunkLook LookOf(SceneBatcher.Chunk chunk, ChunkPart p) => new(p.Page, chunk.Faceted, chunk.Texture?.Id ?? 0, chunk.DoubleSided);
@@ -862,11 +865,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Clip space to the clip space of a part of the view (normalised, from the bottom-left): what lies outside that
-    /// part falls outside the new clip volume, so a frustum made with it culls to the part.</summary>
     /// <summary>Maps a view of rows vy..vy+vh to a viewport of its rows oy..oy+oh only, each point to the same pixel.</summary>
     internal static Matrix4x4 RowsCrop(int vy, int vh, int oy, int oh) => CropTo(new Rect(0, (oy - vy) / (float)vh, 1, oh / (float)vh));
 
+    /// <summary>Clip space to the clip space of a part of the view (normalised, from the bottom-left): what lies outside that
+    /// part falls outside the new clip volume, so a frustum made with it culls to the part.</summary>
     internal static Matrix4x4 CropTo(Rect part)
     {
         float w = MathF.Max(part.Width, 1e-4f), h = MathF.Max(part.Height, 1e-4f);

@@ -43,6 +43,34 @@ public class CoveredRowsTests
         Assert.Equal(bottom * host.ScreenHeight / 720f, b, 0.01f);
     }
 
+    // A loading panel over the menu hides all drawn before it; what could let the menu show through does not count.
+    [Theory]
+    [InlineData("opaque", "Cover")]
+    [InlineData("two", "Later")]
+    [InlineData("see-through", null)]
+    [InlineData("rounded", null)]
+    [InlineData("short", null)]
+    [InlineData("button", null)]
+    [InlineData("hidden", null)]
+    public void Only_a_plain_opaque_image_over_the_whole_screen_hides_what_is_drawn_before_it(string kind, string? found)
+    {
+        using var host = new GameHost();
+        host.SceneManager.Register("S", _ =>
+        {
+            var menu = UiKit.Canvas("Menu");
+            UiKit.Button(menu, "Play", "PLAY", Anchor.Center, 0, 0, 300, 90, () => { });
+            var canvas = UiKit.Canvas("Loading");
+            var cover = UiKit.Fill(canvas, "Cover", kind == "short" ? 10f : 0f);
+            UiKit.AddImage(cover, kind == "see-through" ? Color.Black.WithAlpha(0.9f) : Color.Black, corner: kind == "rounded" ? 8 : 0);
+            if (kind == "button") cover.AddComponent<Platform.Ui.Button>();
+            if (kind == "hidden") cover.SetActive(false);
+            if (kind == "two") UiKit.AddImage(UiKit.Fill(cover, "Later"), Color.White);
+        });
+        host.LoadSceneNow("S");
+        host.Frame();
+        Assert.Equal(found, UiRenderer.LastScreenCover(host)?.Name);
+    }
+
     [Theory]
     [InlineData(84f, 84f, 720, 720, 83, 83)]     // a pixel to spare at each edge
     [InlineData(84.6f, 0f, 720, 720, 83, 0)]     // a part-covered row is drawn
@@ -103,6 +131,15 @@ public class CoveredRowsTests
         Assert.Equal(one, c is { R: 0, G: 0, B: 0, A: 255 });
         if (!one) Assert.Null(c);
     }
+
+    // A screen no view drew on was black: the bars' colour may take it only where black would show nowhere.
+    [Theory]
+    [InlineData(0, 84f, 84f, true)]        // black letterbox bars
+    [InlineData(200, 84f, 0f, false)]      // a grey band at the top: the rest of the screen stays black
+    [InlineData(200, 720f, 720f, true)]    // a grey panel over the whole screen
+    [InlineData(200, 400f, 320f, true)]    // two grey bands that meet
+    public void A_screen_no_view_drew_takes_the_bars_colour_only_where_black_shows_nowhere(byte grey, float top, float bottom, bool takes)
+        => Assert.Equal(takes, RaylibRenderer.ScreenCanTake(new Raylib_cs.Color(grey, grey, grey, (byte)255), (top, bottom), 720f));
 
     // A 720-row screen cleared to the bars' colour, its top 83 and bottom 83 rows left so by the 3D (a whole cleared
     // screen where no view drew); what the UI drew before the bar reaches from drawnTop to drawnBottom.
