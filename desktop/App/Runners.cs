@@ -405,7 +405,9 @@ internal static class WindowRunner
             if (Environment.GetEnvironmentVariable("SKYLINE_FRAME_LOG") is { Length: > 0 } frameLog) stats.WriteFrameLog(frameLog);
             if (renderer.Fragments.Available)
             {
-                Console.Error.WriteLine(renderer.Fragments.Summary(stats.FirstSecond()));
+                // The counts do not depend on the machine's speed, so neither does what they leave out: the first
+                // second at 60 frames a second, not by the clock (a quick menu put hundreds of frames in that second).
+                Console.Error.WriteLine(renderer.Fragments.Summary(60));
                 if (Environment.GetEnvironmentVariable("SKYLINE_FRAGMENT_LOG") is { Length: > 0 } fragmentLog) renderer.Fragments.WriteLog(fragmentLog);
             }
             int code = HeadlessRunner.Finish(script, bot);
