@@ -155,6 +155,9 @@ public static class CityGenerator
             GameHost.Current.Rendering.MeshesAhead = kept.Plan.Meshes();
             // And where the city's pieces stand, so it can merge them ahead: the first mission's city draws merged at once.
             GameHost.Current.Rendering.RestingAhead = kept.Plan.RestingPieces();
+            // The walkable grid too: it depends on the layout alone, and made here it is not a cost of the first
+            // mission's build frame.
+            kept.Layout.PrepareSearch();
         }
     }
 
