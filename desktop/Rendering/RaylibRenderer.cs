@@ -166,6 +166,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private (float Top, float Bottom) bands;
     private readonly List<Image> bars = new();
     private RL.Color? barsColour;
+    private GameObject? screenCover;
 
     private (int Top, int Bottom) RowsUnderOpaqueUi(GameHost host, int renderHeight)
     {
@@ -178,7 +179,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (host.Clock.FrameCount == bandsFrame) return;
         bandsFrame = host.Clock.FrameCount;
-        bands = UiRenderer.OpaqueBands(host, bars);
+        bands = UiRenderer.OpaqueBands(host, bars, out screenCover);
         barsColour = UiRenderer.OneColour(bars);
     }
 
@@ -216,7 +217,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Fragments.Begin(FragmentCounter.Part.Ui);
         try
         {
-            Guard(host, "drawing the UI", (ui, host), static a => a.ui.DrawCanvases(a.host));
+            FindBars(host);
+            Guard(host, "drawing the UI", (ui, host, screenCover), static a => a.ui.DrawCanvases(a.host, a.screenCover));
             Guard(host, "drawing the GUI", (ui, host), static a => a.ui.DrawGui(a.host));
             ui.DrawOverlays(host, Pointer());
         }

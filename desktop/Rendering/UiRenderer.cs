@@ -113,12 +113,14 @@ internal sealed class UiRenderer
     private GameObject? coverFrom;
     private bool covered;
 
-    public void DrawCanvases(GameHost host)
+    /// <summary>Draws the canvases; <paramref name="cover"/> is this frame's last plain opaque image over the whole
+    /// screen (see <see cref="OpaqueBands(GameHost, List{Image}, out GameObject)"/>), under which nothing is drawn.</summary>
+    public void DrawCanvases(GameHost host, GameObject? cover)
     {
         RL.Rlgl.DisableBackfaceCulling();
         textScale = 1f;
         var canvases = host.Ui.CanvasesInOrder();
-        coverFrom = LastScreenCover(host);
+        coverFrom = cover;
         covered = coverFrom != null;
         // By index: a foreach over the read-only list would box its enumerator.
         for (int i = 0; i < canvases.Count; i++)
@@ -137,24 +139,6 @@ internal sealed class UiRenderer
         RL.Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The last plain opaque image, in drawing order, that covers the whole screen; null if none does.</summary>
-    internal static GameObject? LastScreenCover(GameHost host)
-    {
-        GameObject? last = null;
-        var canvases = host.Ui.CanvasesInOrder();
-        for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].RenderMode != RenderMode.WorldSpace) Cover(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref last);
-        return last;
-    }
-
-    private static void Cover(GameObject go, float w, float h, ref GameObject? last)
-    {
-        if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
-        if (PlainOpaque(go, out var r) != null && r.X <= 0 && r.Y <= 0 && r.XMax >= w && r.YMax >= h) last = go;
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Cover(children[i].GameObject, w, h, ref last);
-    }
-
     // An image that paints every pixel of its rectangle in one opaque colour, whatever the pointer does; null if not.
     private static Image? PlainOpaque(GameObject go, out Rect r)
     {
@@ -168,13 +152,18 @@ internal sealed class UiRenderer
     /// <summary>How far down from the top and up from the bottom of the screen (in the host's screen units) plain opaque
     /// images the width of the screen cover it (a cutscene's bars, a black fade): the 3D there is never seen.</summary>
     /// <remarks>The images found go into <paramref name="found"/> when it is given.</remarks>
-    internal static (float Top, float Bottom) OpaqueBands(GameHost host, List<Image>? found = null)
+    internal static (float Top, float Bottom) OpaqueBands(GameHost host, List<Image>? found = null) => OpaqueBands(host, found, out _);
+
+    /// <summary>As above, and <paramref name="cover"/> is the last such image, in drawing order, over the whole screen
+    /// (a loading panel over the menu): what is drawn before it is never seen.</summary>
+    internal static (float Top, float Bottom) OpaqueBands(GameHost host, List<Image>? found, out GameObject? cover)
     {
         float top = 0, bottom = 0;
+        cover = null;
         found?.Clear();
         var canvases = host.Ui.CanvasesInOrder();
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].RenderMode != RenderMode.WorldSpace) Bands(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref top, ref bottom, found);
+            if (canvases[i].RenderMode != RenderMode.WorldSpace) Bands(canvases[i].GameObject, host.ScreenWidth, host.ScreenHeight, ref top, ref bottom, found, ref cover);
         return (top, bottom);
     }
 
@@ -191,7 +180,7 @@ internal sealed class UiRenderer
         static bool Same(RL.Color a, RL.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
     }
 
-    private static void Bands(GameObject go, float w, float h, ref float top, ref float bottom, List<Image>? found)
+    private static void Bands(GameObject go, float w, float h, ref float top, ref float bottom, List<Image>? found, ref GameObject? cover)
     {
         // A button's look moves with the pointer (tint, a pressed sink), and with it all it holds.
         if (!go.ActiveInHierarchy || go.GetComponent<Button>() != null) return;
@@ -201,11 +190,12 @@ internal sealed class UiRenderer
             {
                 if (r.Y <= 0) top = MathF.Max(top, r.YMax);
                 if (r.YMax >= h) bottom = MathF.Max(bottom, h - r.Y);
+                if (r.Y <= 0 && r.YMax >= h) cover = go;
                 found?.Add(img);
             }
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Bands(children[i].GameObject, w, h, ref top, ref bottom, found);
+        for (int i = 0; i < children.Count; i++) Bands(children[i].GameObject, w, h, ref top, ref bottom, found, ref cover);
     }
 
     private void DrawWorldCanvas(GameHost host, Canvas c)

@@ -68,7 +68,8 @@ public class CoveredRowsTests
         });
         host.LoadSceneNow("S");
         host.Frame();
-        Assert.Equal(found, UiRenderer.LastScreenCover(host)?.Name);
+        UiRenderer.OpaqueBands(host, null, out var cover);
+        Assert.Equal(found, cover?.Name);
     }
 
     [Theory]
